@@ -1,0 +1,36 @@
+namespace Dogfight.Engine;
+
+/// <summary>The ear of the scene. While every listener is switched off, the game's output is muted.</summary>
+public sealed class AudioListener : Component
+{
+    /// <summary>True when listeners exist and none of them is enabled.</summary>
+    public static bool Muted
+    {
+        get
+        {
+            var any = false;
+            foreach (var listener in World.Current.FindComponents<AudioListener>(includeInactive: true))
+            {
+                any = true;
+                if (listener.IsActiveAndEnabled)
+                {
+                    return false;
+                }
+            }
+
+            return any;
+        }
+    }
+
+    protected internal override void OnEnable() => RefreshAll();
+
+    protected internal override void OnDisable() => RefreshAll();
+
+    private void RefreshAll()
+    {
+        foreach (var source in GameObject.World.FindComponents<AudioSource>(includeInactive: true))
+        {
+            GameObject.World.Audio.Refresh(source);
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Collections;
+
+namespace Dogfight.Engine;
+
+/// <summary>
+/// Behaviour attached to a <see cref="GameObject"/>. The world calls, in this order:
+/// creation, enable, start (before its first frame), then per frame physics steps, frame and after-frame calls;
+/// disable and destruction when it goes. A scene's objects are all created before any of them starts.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? gameObject;
+    private bool enabled = true;
+
+    public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component is not attached.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public string Name => GameObject.Name;
+
+    /// <summary>False once the component or its object has been destroyed.</summary>
+    public bool IsAlive { get; internal set; } = true;
+
+    internal bool Created { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool EnableCalled { get; set; }
+
+    internal bool PendingDestroy { get; set; }
+
+    internal List<Routine>? Routines { get; set; }
+
+    /// <summary>True when it gets frame calls: enabled, alive and its object active.</summary>
+    public bool IsActiveAndEnabled => IsAlive && enabled && gameObject is not null && gameObject.ActiveInHierarchy;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+            GameObject.World.OnEnabledChanged(this);
+        }
+    }
+
+    public static bool Alive(Component? component) => component is not null && component.IsAlive;
+
+    public T? GetComponent<T>()
+        where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Starts a resumable routine owned by this component; it runs at once up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator routine) => GameObject.World.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines()
+    {
+        if (Routines is null)
+        {
+            return;
+        }
+
+        foreach (var r in Routines.ToArray())
+        {
+            r.Stop();
+        }
+    }
+
+    /// <summary>Removes this component at the end of the frame.</summary>
+    public void Destroy() => GameObject.World.Destroy(this);
+
+    internal void Bind(GameObject owner) => gameObject = owner;
+
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void OnStart()
+    {
+    }
+
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    protected internal virtual void OnPhysicsStep()
+    {
+    }
+
+    protected internal virtual void OnAfterFrame()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    protected internal virtual void OnQuit()
+    {
+    }
+}

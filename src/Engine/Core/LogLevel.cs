@@ -1,0 +1,8 @@
+namespace Dogfight.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,515 @@
+using System.Collections.Concurrent;
+
+namespace Dogfight.Engine;
+
+/// <summary>
+/// The running game: its objects, clock, scenes, routines and services, stepped one frame at a time.
+/// Frame order: posted callbacks and input, physics steps, start calls, per-frame calls, scene loads and routines,
+/// after-frame calls, end of frame (end-of-frame routines, deferred destruction, input housekeeping).
+/// </summary>
+public sealed class World
+{
+    private const int MaxPhysicsStepsPerFrame = 8;
+    private static World? current;
+
+    private readonly List<GameObject> objects = [];
+    private readonly List<Component> components = [];
+    private readonly List<Component> buffer = [];
+    private readonly List<Component> deferredCreation = [];
+    private readonly List<Component> pendingStart = [];
+    private readonly List<Component> startBuffer = [];
+    private readonly List<GameObject> destroyObjects = [];
+    private readonly List<Component> destroyComponents = [];
+    private readonly ConcurrentQueue<Action> posted = new();
+    private readonly Dictionary<string, int> failureCounts = new(StringComparer.Ordinal);
+    private readonly List<Action> inputStages = [];
+    private int buildDepth;
+    private float physicsAccumulator;
+
+    private World()
+    {
+        Time = new GameClock();
+        Scenes = new SceneManager(this);
+        Routines = new RoutineRunner();
+    }
+
+    /// <summary>The world every object and accessor works in; created on first use.</summary>
+    public static World Current => current ??= new World();
+
+    public GameClock Time { get; }
+
+    public SceneManager Scenes { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public ResourceStore Resources { get; set; } = new(ResourceStore.DefaultRoot());
+
+    public Preferences Preferences { get; set; } = Preferences.InMemory();
+
+    public WebClient Web { get; set; } = WebClient.Shared;
+
+    public InputState Input { get; } = new();
+
+    public IAudioBackend Audio { get; set; } = new SilentAudioBackend();
+
+    public Random Random { get; set; } = new(1);
+
+    /// <summary>True once the application has begun to quit.</summary>
+    public bool Quitting { get; private set; }
+
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    /// <summary>Discards the current world (without running its destruction calls) and starts an empty one.</summary>
+    public static World Reset()
+    {
+        current?.Routines.StopAll();
+        current = new World();
+        return current;
+    }
+
+    /// <summary>Queues work for the main thread; safe from any thread. It runs at the start of the next frame.</summary>
+    public void Post(Action action) => posted.Enqueue(action);
+
+    /// <summary>Adds a step that runs first in every frame (input modules).</summary>
+    public void AddInputStage(Action stage) => inputStages.Add(stage);
+
+    public void RemoveInputStage(Action stage) => inputStages.Remove(stage);
+
+    public GameObject? Find(string name)
+    {
+        foreach (var o in objects)
+        {
+            if (o.IsAlive && o.Name == name)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var o in objects)
+        {
+            if (o.IsAlive && o.Tag == tag && o.ActiveInHierarchy)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    public IEnumerable<GameObject> FindAllWithTag(string tag) =>
+        objects.Where(o => o.IsAlive && o.Tag == tag && o.ActiveInHierarchy).ToArray();
+
+    /// <summary>Live components of a type, active ones only unless asked.</summary>
+    public IEnumerable<T> FindComponents<T>(bool includeInactive = false)
+        where T : class =>
+        components.Where(c => c.IsAlive && (includeInactive || c.IsActiveAndEnabled)).OfType<T>().ToArray();
+
+    public T? FindComponent<T>()
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && c.IsActiveAndEnabled)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Runs a builder with creation calls held back until every object it makes exists.</summary>
+    public void Build(Action builder)
+    {
+        buildDepth++;
+        try
+        {
+            builder();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Building objects failed: {ex.Message}");
+        }
+        finally
+        {
+            buildDepth--;
+        }
+
+        if (buildDepth == 0 && deferredCreation.Count > 0)
+        {
+            var created = deferredCreation.ToArray();
+            deferredCreation.Clear();
+            foreach (var c in created)
+            {
+                Activate(c);
+            }
+        }
+    }
+
+    /// <summary>Runs one frame of <paramref name="delta"/> real seconds.</summary>
+    public void Step(float delta)
+    {
+        Time.Advance(delta);
+        while (posted.TryDequeue(out var action))
+        {
+            Guard("posted callback", null, action);
+        }
+
+        foreach (var stage in inputStages.ToArray())
+        {
+            Guard("input", null, stage);
+        }
+
+        RunStarts();
+        physicsAccumulator += Time.DeltaTime;
+        var steps = 0;
+        while (physicsAccumulator >= Time.FixedDeltaTime && Time.FixedDeltaTime > 0)
+        {
+            physicsAccumulator -= Time.FixedDeltaTime;
+            if (++steps > MaxPhysicsStepsPerFrame)
+            {
+                physicsAccumulator = 0;
+                break;
+            }
+
+            ForEachActive(static c => c.OnPhysicsStep());
+        }
+
+        ForEachStarted(static c => c.OnFrame());
+        Scenes.Process();
+        Routines.Step(endOfFrame: false);
+        ForEachStarted(static c => c.OnAfterFrame());
+        Routines.Step(endOfFrame: true);
+        FlushDestruction();
+        Input.EndFrame();
+    }
+
+    /// <summary>Tells every component the application is quitting; accessors stop searching from here on.</summary>
+    public void Quit()
+    {
+        if (Quitting)
+        {
+            return;
+        }
+
+        Quitting = true;
+        buffer.Clear();
+        buffer.AddRange(components);
+        foreach (var c in buffer)
+        {
+            if (c.IsAlive)
+            {
+                Guard("quit", c, c.OnQuit);
+            }
+        }
+    }
+
+    public void Destroy(GameObject target)
+    {
+        if (!target.IsAlive || target.PendingDestroy)
+        {
+            return;
+        }
+
+        target.PendingDestroy = true;
+        destroyObjects.Add(target);
+    }
+
+    public void Destroy(Component target)
+    {
+        if (!target.IsAlive || target.PendingDestroy)
+        {
+            return;
+        }
+
+        target.PendingDestroy = true;
+        destroyComponents.Add(target);
+    }
+
+    /// <summary>Destroys an object and its children now, with their disable and destruction calls.</summary>
+    public void DestroyImmediate(GameObject target)
+    {
+        if (!target.IsAlive)
+        {
+            return;
+        }
+
+        var hierarchy = new List<GameObject>();
+        Collect(target, hierarchy);
+        foreach (var o in hierarchy)
+        {
+            foreach (var c in o.ComponentList)
+            {
+                if (c.EnableCalled)
+                {
+                    c.EnableCalled = false;
+                    Guard("disable", c, c.OnDisable);
+                }
+            }
+        }
+
+        foreach (var o in hierarchy)
+        {
+            foreach (var c in o.ComponentList)
+            {
+                if (c.Created)
+                {
+                    Guard("destroy", c, c.OnDestroyed);
+                }
+
+                Retire(c);
+            }
+
+            o.IsAlive = false;
+            objects.Remove(o);
+        }
+
+        target.Transform.DetachFromParent();
+    }
+
+    internal void Register(GameObject o) => objects.Add(o);
+
+    internal void OnComponentAdded(Component c)
+    {
+        components.Add(c);
+        if (buildDepth > 0)
+        {
+            deferredCreation.Add(c);
+        }
+        else
+        {
+            Activate(c);
+        }
+    }
+
+    internal void OnActivationChanged(GameObject root, bool active)
+    {
+        var hierarchy = new List<GameObject>();
+        Collect(root, hierarchy);
+        foreach (var o in hierarchy)
+        {
+            if (active && !o.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            foreach (var c in o.ComponentList.ToArray())
+            {
+                if (active)
+                {
+                    Activate(c);
+                }
+                else if (c.EnableCalled)
+                {
+                    c.EnableCalled = false;
+                    Guard("disable", c, c.OnDisable);
+                    c.StopAllRoutines();
+                }
+            }
+        }
+    }
+
+    internal void OnEnabledChanged(Component c)
+    {
+        if (c.Enabled)
+        {
+            Activate(c);
+        }
+        else if (c.EnableCalled)
+        {
+            c.EnableCalled = false;
+            Guard("disable", c, c.OnDisable);
+        }
+    }
+
+    /// <summary>Removes every object that is not marked to survive scene loads.</summary>
+    internal void DestroySceneObjects()
+    {
+        foreach (var o in objects.ToArray())
+        {
+            if (o.IsAlive && o.Transform.Parent is null && !o.Persistent)
+            {
+                DestroyImmediate(o);
+            }
+        }
+    }
+
+    private static void Collect(GameObject o, List<GameObject> into)
+    {
+        into.Add(o);
+        foreach (var child in o.Transform.Children)
+        {
+            Collect(child.GameObject, into);
+        }
+    }
+
+    private void Activate(Component c)
+    {
+        if (!c.IsAlive || buildDepth > 0 && deferredCreation.Contains(c) || !c.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (!c.Created)
+        {
+            c.Created = true;
+            Guard("create", c, c.OnCreate);
+        }
+
+        if (c.IsAlive && c.Enabled && !c.EnableCalled && c.GameObject.ActiveInHierarchy)
+        {
+            c.EnableCalled = true;
+            Guard("enable", c, c.OnEnable);
+            if (!c.Started && !pendingStart.Contains(c))
+            {
+                pendingStart.Add(c);
+            }
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (pendingStart.Count == 0)
+        {
+            return;
+        }
+
+        startBuffer.Clear();
+        startBuffer.AddRange(pendingStart);
+        pendingStart.Clear();
+        foreach (var c in startBuffer)
+        {
+            if (c.Started || !c.IsAlive)
+            {
+                continue;
+            }
+
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            c.Started = true;
+            Guard("start", c, c.OnStart);
+        }
+    }
+
+    private void ForEachActive(Action<Component> call)
+    {
+        buffer.Clear();
+        buffer.AddRange(components);
+        foreach (var c in buffer)
+        {
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                Guard(c, call);
+            }
+        }
+    }
+
+    private void ForEachStarted(Action<Component> call) => ForEachActive(call);
+
+    private void FlushDestruction()
+    {
+        if (destroyComponents.Count > 0)
+        {
+            var list = destroyComponents.ToArray();
+            destroyComponents.Clear();
+            foreach (var c in list)
+            {
+                if (!c.IsAlive)
+                {
+                    continue;
+                }
+
+                if (c.EnableCalled)
+                {
+                    c.EnableCalled = false;
+                    Guard("disable", c, c.OnDisable);
+                }
+
+                if (c.Created)
+                {
+                    Guard("destroy", c, c.OnDestroyed);
+                }
+
+                Retire(c);
+                c.GameObject.ComponentList.Remove(c);
+            }
+        }
+
+        if (destroyObjects.Count > 0)
+        {
+            var list = destroyObjects.ToArray();
+            destroyObjects.Clear();
+            foreach (var o in list)
+            {
+                DestroyImmediate(o);
+            }
+        }
+    }
+
+    private void Retire(Component c)
+    {
+        c.IsAlive = false;
+        c.StopAllRoutines();
+        components.Remove(c);
+        pendingStart.Remove(c);
+    }
+
+    private void Guard(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception ex)
+        {
+            Report("frame", c, ex);
+        }
+    }
+
+    private void Guard(string stage, Component? c, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception ex)
+        {
+            Report(stage, c, ex);
+        }
+    }
+
+    // A failure that repeats every frame is logged once, then at each power of ten, so the log stays readable.
+    private void Report(string stage, Component? c, Exception ex)
+    {
+        var where = c is null ? stage : $"{c.GetType().Name} on '{(c.IsAlive ? c.Name : "destroyed")}' ({stage})";
+        var key = where + "|" + ex.Message;
+        failureCounts.TryGetValue(key, out var count);
+        failureCounts[key] = ++count;
+        if (count == 1)
+        {
+            Log.Error($"{where} failed: {ex.GetType().Name}: {ex.Message}");
+        }
+        else if (IsPowerOfTen(count))
+        {
+            Log.Error($"{where} failed again ({count} times): {ex.Message}");
+        }
+    }
+
+    private static bool IsPowerOfTen(int n)
+    {
+        while (n >= 10 && n % 10 == 0)
+        {
+            n /= 10;
+        }
+
+        return n == 1;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Dogfight.Engine;
+
+/// <summary>
+/// What the player does this frame: the mouse, the keys and the screen size, fed by the window (or a test)
+/// before each frame. Positions are screen pixels, origin top left.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> held = [];
+    private readonly HashSet<Key> pressed = [];
+
+    public Vector2 MousePosition { get; set; }
+
+    public bool MouseHeld { get; private set; }
+
+    public bool MousePressed { get; private set; }
+
+    public bool MouseReleased { get; private set; }
+
+    /// <summary>Size of the drawing surface in pixels.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    public void SetMouseButton(bool down)
+    {
+        if (down && !MouseHeld)
+        {
+            MousePressed = true;
+        }
+        else if (!down && MouseHeld)
+        {
+            MouseReleased = true;
+        }
+
+        MouseHeld = down;
+    }
+
+    public void SetKey(Key key, bool down)
+    {
+        if (down)
+        {
+            if (held.Add(key))
+            {
+                pressed.Add(key);
+            }
+        }
+        else
+        {
+            held.Remove(key);
+        }
+    }
+
+    public bool IsHeld(Key key) => held.Contains(key);
+
+    public bool WasPressed(Key key) => pressed.Contains(key);
+
+    internal void EndFrame()
+    {
+        MousePressed = false;
+        MouseReleased = false;
+        pressed.Clear();
+    }
+}

@@ -1,0 +1,87 @@
+namespace Dogfight.Engine;
+
+/// <summary>Packaged resources under one folder, loaded by a path without extension ("Sound/BGM").</summary>
+public sealed class ResourceStore(string root)
+{
+    private static readonly string[] Extensions = ["", ".txt", ".json", ".lua", ".wav", ".ogg", ".png"];
+    private readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
+
+    public string Root { get; } = Path.GetFullPath(root);
+
+    /// <summary>The content/Resources folder beside the program, or up the tree from it when run from a build folder.</summary>
+    public static string DefaultRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        for (var d = dir; d is not null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "content", "Resources");
+            if (Directory.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return Path.Combine(AppContext.BaseDirectory, "content", "Resources");
+    }
+
+    /// <summary>Full path of a resource, or null when there is none (or the path leaves the folder).</summary>
+    public string? Resolve(string path, params string[] extensions)
+    {
+        if (string.IsNullOrEmpty(path) || Path.IsPathRooted(path))
+        {
+            return null;
+        }
+
+        foreach (var ext in extensions.Length > 0 ? extensions : Extensions)
+        {
+            var full = Path.GetFullPath(Path.Combine(Root, path + ext));
+            if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                return null;
+            }
+
+            if (File.Exists(full))
+            {
+                return full;
+            }
+        }
+
+        return null;
+    }
+
+    public bool Exists(string path) => Resolve(path) is not null;
+
+    public string? LoadText(string path)
+    {
+        var full = Resolve(path);
+        return full is null ? null : File.ReadAllText(full);
+    }
+
+    public byte[]? LoadBytes(string path)
+    {
+        var full = Resolve(path);
+        return full is null ? null : File.ReadAllBytes(full);
+    }
+
+    /// <summary>An audio clip by path, cached; null when no such clip is packaged.</summary>
+    public AudioClip? LoadClip(string path)
+    {
+        if (clips.TryGetValue(path, out var cached))
+        {
+            return cached;
+        }
+
+        var full = Resolve(path, ".wav", ".ogg");
+        var clip = full is null ? null : AudioClip.FromFile(Path.GetFileNameWithoutExtension(full), full);
+        clips[path] = clip;
+        return clip;
+    }
+
+    /// <summary>Loads a packaged text on a later frame, as the asset system does.</summary>
+    public TextLoad LoadTextAsync(string path)
+    {
+        var load = new TextLoad(path);
+        World.Current.Post(() => load.Complete(LoadText(path)));
+        return load;
+    }
+}

@@ -1,0 +1,111 @@
+using System.Collections;
+
+namespace Dogfight.Engine;
+
+/// <summary>A running resumable routine: an iterator stepped once per frame, with nested iterators as sub-steps.</summary>
+public sealed class Routine : IWait
+{
+    private readonly Stack<IEnumerator> stack = new();
+
+    internal Routine(Component? owner, IEnumerator body)
+    {
+        Owner = owner;
+        stack.Push(body);
+    }
+
+    public Component? Owner { get; }
+
+    public bool IsDone { get; private set; }
+
+    bool IWait.KeepWaiting => !IsDone;
+
+    internal object? Waiting { get; private set; }
+
+    internal bool AtEndOfFrame => Waiting == WaitEndOfFrame.Instance;
+
+    public void Stop()
+    {
+        if (IsDone)
+        {
+            return;
+        }
+
+        IsDone = true;
+        stack.Clear();
+        Owner?.Routines?.Remove(this);
+    }
+
+    /// <summary>Steps the routine if its wait is over. Returns false once finished.</summary>
+    internal void Step(bool endOfFrame)
+    {
+        if (IsDone)
+        {
+            return;
+        }
+
+        if (endOfFrame != AtEndOfFrame)
+        {
+            return;
+        }
+
+        if (Waiting is IWait wait && wait.KeepWaiting)
+        {
+            return;
+        }
+
+        Advance();
+    }
+
+    internal void Advance()
+    {
+        Waiting = null;
+        while (!IsDone && stack.Count > 0)
+        {
+            var top = stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Routine of {Owner?.GetType().Name ?? "world"} on '{OwnerName()}' failed: {ex.Message}");
+                Stop();
+                return;
+            }
+
+            if (IsDone)
+            {
+                return;
+            }
+
+            if (!moved)
+            {
+                stack.Pop();
+                continue;
+            }
+
+            var current = top.Current;
+            switch (current)
+            {
+                case IEnumerator nested:
+                    stack.Push(nested);
+                    continue;
+                case WaitSeconds seconds:
+                    seconds.Arm(World.Current.Time.Time);
+                    Waiting = seconds;
+                    return;
+                default:
+                    Waiting = current;
+                    return;
+            }
+        }
+
+        if (stack.Count == 0)
+        {
+            Stop();
+        }
+    }
+
+    private string OwnerName() => Owner is not null && Owner.IsAlive ? Owner.Name : "?";
+}

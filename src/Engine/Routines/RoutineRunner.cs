@@ -1,0 +1,57 @@
+using System.Collections;
+
+namespace Dogfight.Engine;
+
+/// <summary>Steps every running routine once per frame in start order.</summary>
+public sealed class RoutineRunner
+{
+    private readonly List<Routine> running = [];
+    private readonly List<Routine> snapshot = [];
+
+    public int Count => running.Count;
+
+    public Routine Start(Component? owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        if (owner is not null)
+        {
+            owner.Routines ??= [];
+            owner.Routines.Add(routine);
+        }
+
+        running.Add(routine);
+        routine.Advance();
+        return routine;
+    }
+
+    internal void Step(bool endOfFrame)
+    {
+        snapshot.Clear();
+        snapshot.AddRange(running);
+        foreach (var r in snapshot)
+        {
+            if (r.Owner is not null && !r.Owner.IsActiveAndEnabled && !r.Owner.IsAlive)
+            {
+                r.Stop();
+                continue;
+            }
+
+            if (r.Owner is null || r.Owner.GameObject.ActiveInHierarchy)
+            {
+                r.Step(endOfFrame);
+            }
+        }
+
+        running.RemoveAll(r => r.IsDone);
+    }
+
+    internal void StopAll()
+    {
+        foreach (var r in running.ToArray())
+        {
+            r.Stop();
+        }
+
+        running.Clear();
+    }
+}

@@ -1,0 +1,62 @@
+namespace Dogfight.Engine;
+
+/// <summary>Scene builders by name, and loads that replace the current scene on a later frame.</summary>
+public sealed class SceneManager
+{
+    private readonly Dictionary<string, Action> builders = new(StringComparer.Ordinal);
+    private readonly Queue<SceneLoad> pending = new();
+    private readonly World world;
+
+    internal SceneManager(World world)
+    {
+        this.world = world;
+    }
+
+    public string CurrentSceneName { get; private set; } = string.Empty;
+
+    public event Action<string>? SceneLoaded;
+
+    public IEnumerable<string> Names => builders.Keys;
+
+    public void Register(string name, Action builder) => builders[name] = builder;
+
+    public bool Exists(string name) => builders.ContainsKey(name);
+
+    /// <summary>Builds a scene at once, replacing nothing; used for the first scene.</summary>
+    public void LoadNow(string name)
+    {
+        var builder = Lookup(name);
+        CurrentSceneName = name;
+        world.Build(builder);
+        SceneLoaded?.Invoke(name);
+    }
+
+    /// <summary>Starts replacing the current scene; it completes on a later frame.</summary>
+    public SceneLoad LoadAsync(string name)
+    {
+        Lookup(name);
+        var load = new SceneLoad(name);
+        pending.Enqueue(load);
+        return load;
+    }
+
+    internal void Process()
+    {
+        if (pending.Count == 0)
+        {
+            return;
+        }
+
+        var load = pending.Dequeue();
+        world.DestroySceneObjects();
+        CurrentSceneName = load.SceneName;
+        world.Build(builders[load.SceneName]);
+        SceneLoaded?.Invoke(load.SceneName);
+        load.Complete();
+    }
+
+    private Action Lookup(string name) =>
+        builders.TryGetValue(name, out var builder)
+            ? builder
+            : throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+}

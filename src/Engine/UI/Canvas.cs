@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Dogfight.Engine.UI;
+
+/// <summary>
+/// Root of a UI tree. It is laid out in units of a 1280×720 reference screen, scaled to fit the window's
+/// shorter side, so anchored widgets keep their size and stick to their edges on any window shape.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public static readonly Vector2 ReferenceSize = new(1280, 720);
+
+    /// <summary>Higher orders draw on top and are hit first.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public static float ScaleFor(Vector2 screen) => MathF.Min(screen.X / ReferenceSize.X, screen.Y / ReferenceSize.Y);
+
+    /// <summary>Size of the canvas in its own units for a screen size.</summary>
+    public static Vector2 SizeFor(Vector2 screen)
+    {
+        var s = ScaleFor(screen);
+        return s <= 0 ? ReferenceSize : screen / s;
+    }
+}

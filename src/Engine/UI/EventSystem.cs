@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Dogfight.Engine.UI;
+
+/// <summary>
+/// The UI input module: each frame, before anything else runs, it reads pointers from its input source and tells
+/// the widget under each pointer that it was pressed, dragged, released or clicked.
+/// </summary>
+public sealed class EventSystem : Component
+{
+    private readonly Dictionary<int, PointerState> pointers = [];
+    private readonly List<int> seen = [];
+    private readonly List<int> gone = [];
+    private NativeInputSource? native;
+    private Action? stage;
+
+    /// <summary>An input source that replaces the engine's own input while set.</summary>
+    public IInputSource? InputOverride { get; set; }
+
+    public IInputSource Source => InputOverride ?? (native ??= new NativeInputSource(GameObject.World.Input));
+
+    /// <summary>True while some pointer went down on a widget and has not come up yet.</summary>
+    public bool AnyPressed => pointers.Values.Any(p => p.Target is not null);
+
+    protected internal override void OnEnable()
+    {
+        stage ??= Process;
+        GameObject.World.AddInputStage(stage);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (stage is not null)
+        {
+            GameObject.World.RemoveInputStage(stage);
+        }
+
+        pointers.Clear();
+    }
+
+    private void Process()
+    {
+        var source = Source;
+        var screen = GameObject.World.Input.ScreenSize;
+        seen.Clear();
+        for (var i = 0; i < source.TouchCount; i++)
+        {
+            var touch = source.GetTouch(i);
+            var down = touch.Phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+            Feed(touch.FingerId, touch.Position, down, screen);
+        }
+
+        if (source.MousePresent)
+        {
+            Feed(-1, source.MousePosition, source.MouseHeld, screen);
+        }
+
+        gone.Clear();
+        foreach (var id in pointers.Keys)
+        {
+            if (!seen.Contains(id))
+            {
+                gone.Add(id);
+            }
+        }
+
+        foreach (var id in gone)
+        {
+            var p = pointers[id];
+            Feed(id, p.Position, false, screen);
+            pointers.Remove(id);
+        }
+    }
+
+    private void Feed(int id, Vector2 position, bool down, Vector2 screen)
+    {
+        seen.Add(id);
+        pointers.TryGetValue(id, out var state);
+        state ??= new PointerState { Position = position };
+        var delta = position - state.Position;
+        var e = new PointerEvent(id, position, delta, screen);
+        if (down && !state.Down)
+        {
+            state.Target = HandlerAt(position, screen);
+            state.Target?.Press?.OnPress(e);
+        }
+        else if (down && state.Target is not null && delta != Vector2.Zero)
+        {
+            state.Target.Drag?.OnDrag(e);
+        }
+        else if (!down && state.Down && state.Target is { } target)
+        {
+            target.Press?.OnRelease(e);
+            if (target.Click is not null && HandlerAt(position, screen)?.Owner == target.Owner)
+            {
+                target.Click.OnClick(e);
+            }
+
+            state.Target = null;
+        }
+
+        state.Down = down;
+        state.Position = position;
+        pointers[id] = state;
+    }
+
+    private Handlers? HandlerAt(Vector2 position, Vector2 screen)
+    {
+        var hit = UiTree.HitTest(GameObject.World, position, screen);
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            var press = t.GameObject.GetComponent<IPressHandler>();
+            var click = t.GameObject.GetComponent<IClickHandler>();
+            var drag = t.GameObject.GetComponent<IDragHandler>();
+            if (press is not null || click is not null || drag is not null)
+            {
+                return new Handlers(t.GameObject, press, click, drag);
+            }
+        }
+
+        return null;
+    }
+
+    private sealed record Handlers(GameObject Owner, IPressHandler? Press, IClickHandler? Click, IDragHandler? Drag);
+
+    private sealed class PointerState
+    {
+        public bool Down { get; set; }
+
+        public Vector2 Position { get; set; }
+
+        public Handlers? Target { get; set; }
+    }
+}

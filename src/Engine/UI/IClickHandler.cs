@@ -1,0 +1,7 @@
+namespace Dogfight.Engine.UI;
+
+/// <summary>Told when a pointer goes down and comes up on the same widget.</summary>
+public interface IClickHandler
+{
+    void OnClick(PointerEvent e);
+}

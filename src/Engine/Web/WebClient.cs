@@ -1,0 +1,134 @@
+using System.Net;
+using System.Net.Http.Headers;
+
+namespace Dogfight.Engine;
+
+/// <summary>
+/// The game's HTTP GET, over one shared HttpClient. Only https is fetched, except from this machine (loopback);
+/// bodies beyond <see cref="BodyCap"/> and answers slower than the timeout are failed transfers.
+/// </summary>
+public sealed class WebClient
+{
+    public const long DefaultBodyCap = 8L * 1024 * 1024;
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
+
+    private static WebClient? shared;
+    private readonly HttpClient http;
+
+    public WebClient(TimeSpan timeout, long bodyCap)
+    {
+        BodyCap = bodyCap;
+        Timeout = timeout;
+        http = new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All })
+        {
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        };
+        http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Dogfight", "1.0"));
+    }
+
+    /// <summary>One client for the whole process, as sockets are meant to be reused.</summary>
+    public static WebClient Shared => shared ??= new WebClient(DefaultTimeout, DefaultBodyCap);
+
+    public long BodyCap { get; set; }
+
+    public TimeSpan Timeout { get; set; }
+
+    /// <summary>Why an address may not be fetched, or null when it may.</summary>
+    public static string? CheckAddress(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        {
+            return $"not an absolute address: {url}";
+        }
+
+        if (uri.Scheme == Uri.UriSchemeHttps)
+        {
+            return null;
+        }
+
+        if (uri.Scheme == Uri.UriSchemeHttp && IsLoopback(uri))
+        {
+            return null;
+        }
+
+        return $"refused: only https addresses are fetched (or http on this machine): {url}";
+    }
+
+    public static bool IsLoopback(Uri uri) =>
+        uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
+
+    /// <summary>The legacy one-shot download: text, or an error text.</summary>
+    public LegacyDownload Download(string url)
+    {
+        var download = new LegacyDownload(url);
+        Fetch(url, (result, code, body, error) => download.Finish(result == WebResult.Success ? null : error, body));
+        return download;
+    }
+
+    /// <summary>The request object: started by <see cref="WebRequest.Send"/>.</summary>
+    public WebRequest Request(string url) => new(this, url);
+
+    internal void Fetch(string url, Action<WebResult, long, byte[], string> done)
+    {
+        var world = World.Current;
+        var refusal = CheckAddress(url);
+        if (refusal is not null)
+        {
+            world.Post(() => done(WebResult.ConnectionError, 0, [], refusal));
+            return;
+        }
+
+        _ = Task.Run(async () =>
+        {
+            var (result, code, body, error) = await FetchAsync(url).ConfigureAwait(false);
+            world.Post(() => done(result, code, body, error));
+        });
+    }
+
+    private async Task<(WebResult, long, byte[], string)> FetchAsync(string url)
+    {
+        using var cts = new CancellationTokenSource(Timeout);
+        try
+        {
+            using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            var code = (long)response.StatusCode;
+            if (response.Content.Headers.ContentLength > BodyCap)
+            {
+                return (WebResult.DataProcessingError, code, [], $"response larger than {BodyCap} bytes: {url}");
+            }
+
+            await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            using var memory = new MemoryStream();
+            var chunk = new byte[81920];
+            int read;
+            while ((read = await stream.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
+            {
+                if (memory.Length + read > BodyCap)
+                {
+                    return (WebResult.DataProcessingError, code, [], $"response larger than {BodyCap} bytes: {url}");
+                }
+
+                memory.Write(chunk, 0, read);
+            }
+
+            if (!response.IsSuccessStatusCode)
+            {
+                return (WebResult.ProtocolError, code, memory.ToArray(), $"HTTP/1.1 {code} {response.ReasonPhrase}");
+            }
+
+            return (WebResult.Success, code, memory.ToArray(), string.Empty);
+        }
+        catch (OperationCanceledException)
+        {
+            return (WebResult.ConnectionError, 0, [], $"network error: no answer within {Timeout.TotalSeconds:0.#} s from {url}");
+        }
+        catch (HttpRequestException ex)
+        {
+            return (WebResult.ConnectionError, 0, [], $"network error: {ex.Message}");
+        }
+        catch (IOException ex)
+        {
+            return (WebResult.ConnectionError, 0, [], $"network error: {ex.Message}");
+        }
+    }
+}

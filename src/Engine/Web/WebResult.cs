@@ -1,0 +1,10 @@
+namespace Dogfight.Engine;
+
+public enum WebResult
+{
+    InProgress,
+    Success,
+    ConnectionError,
+    ProtocolError,
+    DataProcessingError,
+}
