@@ -1,0 +1,40 @@
+using System.Text;
+
+namespace Dogfight.Tests.Framework;
+
+/// <summary>A temporary folder with small source trees; removed on dispose.</summary>
+internal sealed class PublishTempFolder : IDisposable
+{
+    public PublishTempFolder()
+    {
+        Path = Directory.CreateTempSubdirectory("dogfight-publish-").FullName;
+    }
+
+    public string Path { get; }
+
+    public string Content => System.IO.Path.Combine(Path, "content");
+
+    public string Bucket => System.IO.Path.Combine(Path, "bucket");
+
+    public string KeyFile => System.IO.Path.Combine(Path, "signing.pem");
+
+    /// <summary>Writes a file below <see cref="Content"/>, e.g. "config/AD_ID/a.json".</summary>
+    public PublishTempFolder With(string relative, string text) => With(relative, Encoding.UTF8.GetBytes(text));
+
+    public PublishTempFolder With(string relative, byte[] bytes)
+    {
+        var full = System.IO.Path.Combine(Content, relative);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+        return this;
+    }
+
+    /// <summary>One advert document, one tuning document and two scripts in one folder.</summary>
+    public PublishTempFolder WithSmallBucket() => this
+        .With("config/AD_ID_OV233/OPPO/g1.json", "{\"Reward\": \"123\", \"Name\": \"空战\"}\n")
+        .With("config/Trap_Setting/T.json", "{\"GameSetting\": {\"KillCount\": 3}}\n")
+        .With("scripts/OV/UIStartPanel.lua.txt", "local n = 42\nfunction start() return n end\n")
+        .With("scripts/OV/LuaTimerTicker.lua.txt", "-- ticks\nfunction update() end\n");
+
+    public void Dispose() => Directory.Delete(Path, recursive: true);
+}
