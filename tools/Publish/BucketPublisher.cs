@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Dogfight.Game.Framework;
+using Dogfight.Game;
 
 namespace Dogfight.Publish;
 

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json;
-using Dogfight.Game.Framework;
+using Dogfight.Game;
 
 namespace Dogfight.Publish;
 

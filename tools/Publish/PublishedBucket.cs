@@ -10,5 +10,5 @@ public sealed class PublishedBucket(IReadOnlyList<PublishedFile> files)
     public IEnumerable<string> ManifestPaths => Files.Where(f => f.SourcePath is null).Select(f => f.Path);
 
     public static string SignaturePath(string manifestPath) =>
-        manifestPath[..(manifestPath.LastIndexOf('/') + 1)] + Game.Framework.ScriptManifest.SignatureFileName;
+        manifestPath[..(manifestPath.LastIndexOf('/') + 1)] + Game.ScriptManifest.SignatureFileName;
 }

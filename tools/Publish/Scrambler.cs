@@ -1,4 +1,4 @@
-using Dogfight.Game.Framework;
+using Dogfight.Game;
 
 namespace Dogfight.Publish;
 

@@ -1,4 +1,4 @@
-namespace Dogfight.Game.Framework;
+namespace Dogfight.Game;
 
 /// <summary>Turns a downloaded text from its published (tokenised) form back into plain text.</summary>
 public static class Code4927

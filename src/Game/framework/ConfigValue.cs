@@ -2,7 +2,7 @@ using System.Collections.Immutable;
 using System.Globalization;
 using System.Text.Json;
 
-namespace Dogfight.Game.Framework;
+namespace Dogfight.Game;
 
 /// <summary>
 /// A value looked up in the advert or tuning document. Readers turn it into text (<see cref="ToString"/>) and parse

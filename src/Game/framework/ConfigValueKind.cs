@@ -1,4 +1,4 @@
-namespace Dogfight.Game.Framework;
+namespace Dogfight.Game;
 
 /// <summary>What a configuration value holds; "nothing" is a null <see cref="ConfigValue"/>, not a kind.</summary>
 public enum ConfigValueKind

@@ -1,6 +1,6 @@
 using System.Collections.Immutable;
 
-namespace Dogfight.Game.Framework;
+namespace Dogfight.Game;
 
 /// <summary>
 /// The token tables of the published text form. The publisher writes with them and <see cref="Code4927"/> reads

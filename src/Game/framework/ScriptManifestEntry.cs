@@ -1,4 +1,4 @@
-namespace Dogfight.Game.Framework;
+namespace Dogfight.Game;
 
 /// <summary>One published script: its bare name, the length in bytes of its published file and that file's SHA-256.</summary>
 /// <param name="Sha256">Lower-case hexadecimal, 64 characters.</param>

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Dogfight.Game.Framework;
+using Dogfight.Game;
 
 namespace Dogfight.Tests.Framework;
 

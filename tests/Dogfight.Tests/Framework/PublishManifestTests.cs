@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
-using Dogfight.Game.Framework;
+using Dogfight.Game;
 using Dogfight.Publish;
 
 namespace Dogfight.Tests.Framework;
