@@ -59,10 +59,26 @@ public sealed class World
 
     public IReadOnlyList<GameObject> Objects => objects;
 
-    /// <summary>Discards the current world (without running its destruction calls) and starts an empty one.</summary>
+    /// <summary>
+    /// Discards the current world and starts an empty one. The old world's objects are marked dead without their
+    /// destruction calls, so every cached singleton finds its object afresh.
+    /// </summary>
     public static World Reset()
     {
-        current?.Routines.StopAll();
+        if (current is not null)
+        {
+            current.Routines.StopAll();
+            foreach (var c in current.components)
+            {
+                c.IsAlive = false;
+            }
+
+            foreach (var o in current.objects)
+            {
+                o.IsAlive = false;
+            }
+        }
+
         current = new World();
         return current;
     }

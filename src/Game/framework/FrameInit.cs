@@ -1,0 +1,111 @@
+using Dogfight.Engine;
+
+namespace Dogfight.Game.Framework;
+
+/// <summary>
+/// The start-up behaviour on "Main": holds the platform kind and the bucket address, and runs the start-up chain,
+/// each stage started by the completion of the one before.
+/// </summary>
+public sealed class FrameInit : Component
+{
+    private static FrameInit? instance;
+    private static string? serverPath;
+
+    /// <summary>False when the game starts; true from the moment the application begins to quit.</summary>
+    public static bool isQuit { get; private set; }
+
+    /// <summary>The cached start-up behaviour; looked up on "Main" again while the cache is gone, until quitting.</summary>
+    public static FrameInit Instance
+    {
+        get
+        {
+            if (isQuit)
+            {
+                return instance!;
+            }
+
+            if (instance is null || !instance.IsAlive)
+            {
+                instance = GameObject.Find("Main")!.GetComponent<FrameInit>()!;
+            }
+
+            return instance;
+        }
+    }
+
+    /// <summary>Base address of the bucket, fixed from the settings when first read.</summary>
+    public static string ServerPath => serverPath ??= GameSettings.Current.ServerPath;
+
+    /// <summary>The platform kind of this build, compared exactly.</summary>
+    public string PlatformType { get; set; } = "Wechat";
+
+    /// <summary>Forgets the cached instance, the quit flag and the bucket address, for a fresh run in tests.</summary>
+    public static void ResetStatics()
+    {
+        instance = null;
+        isQuit = false;
+        serverPath = null;
+    }
+
+    /// <summary>Reports loading progress to the host; only the quick-game hosts show it.</summary>
+    public void SetLoadingProgrees(int progress)
+    {
+        switch (Instance.PlatformType)
+        {
+            case "OPPO":
+            case "VIVO":
+                HostServices.ReportMissing(Instance.PlatformType, $"loading progress {progress}");
+                break;
+        }
+    }
+
+    /// <summary>Starts the chain: the Lua code first.</summary>
+    public void LoadAddresBundle() => LoadLuaFinish();
+
+    public void LoadLuaFinish()
+    {
+        Log.Info("FrameInit : Finished");
+        SetLoadingProgrees(50);
+        LoadCosFinish();
+    }
+
+    public void LoadCosFinish()
+    {
+        SetLoadingProgrees(100);
+        var kind = Instance.PlatformType;
+        switch (kind)
+        {
+            case "Wechat":
+                LoadWXFinish();
+                break;
+            case "OPPO":
+            case "VIVO":
+            case "233":
+                HostServices.ReportMissing(kind, "advert set-up");
+                GameSceneManager.Instance.LoadScene("Start");
+                break;
+            default:
+                HostServices.ReportNone(kind);
+                GameSceneManager.Instance.LoadScene("Start");
+                break;
+        }
+    }
+
+    public void LoadWXFinish() => GameSceneManager.Instance.LoadScene("Start");
+
+    protected override void OnCreate() => GameObject.KeepAcrossScenes();
+
+    protected override void OnStart()
+    {
+        var kind = Instance.PlatformType;
+        if (kind is "OPPO" or "VIVO")
+        {
+            HostServices.ReportMissing(kind, "loading notice");
+        }
+
+        SetLoadingProgrees(0);
+        LoadAddresBundle();
+    }
+
+    protected override void OnQuit() => isQuit = true;
+}

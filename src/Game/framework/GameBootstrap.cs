@@ -1,0 +1,31 @@
+using Dogfight.Engine;
+using Dogfight.Game.Scenes;
+
+namespace Dogfight.Game.Framework;
+
+/// <summary>Sets up a fresh world for the settings and loads the first scene; the shell then steps frames.</summary>
+public static class GameBootstrap
+{
+    public static World Start(GameSettings settings)
+    {
+        GameSettings.Current = settings;
+        ResetSingletons();
+        var world = World.Reset();
+        var dataDir = settings.ResolveDataDirectory();
+        world.Preferences = Preferences.Open(Path.Combine(dataDir, "preferences.json"));
+        world.Web = new WebClient(TimeSpan.FromSeconds(settings.HttpTimeoutSeconds), settings.HttpBodyCapBytes);
+        world.Random = new Random(settings.Seed);
+        world.Scenes.SceneLoaded += name => Log.Info($"Scene loaded: {name}");
+        SceneCatalog.RegisterAll(world.Scenes);
+        world.Scenes.LoadNow(LaunchScene.Name);
+        return world;
+    }
+
+    /// <summary>Forgets every cached singleton so a new world starts clean.</summary>
+    public static void ResetSingletons()
+    {
+        FrameInit.ResetStatics();
+        HostServices.Reset();
+        StartupFailure.Reset();
+    }
+}

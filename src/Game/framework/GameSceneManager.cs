@@ -1,0 +1,57 @@
+using Dogfight.Engine;
+
+namespace Dogfight.Game.Framework;
+
+/// <summary>Switches between the game's scenes by a short key and binds a scene's scripted panel once it has loaded.</summary>
+public sealed class GameSceneManager : Component
+{
+    private static GameSceneManager? instance;
+    private readonly Dictionary<string, Action<SceneLoad>> completions = new(StringComparer.Ordinal);
+
+    public static GameSceneManager Instance
+    {
+        get
+        {
+            if (instance is null || !instance.IsAlive)
+            {
+                instance = GameObject.Find("Main")!.GetComponent<GameSceneManager>()!;
+            }
+
+            return instance;
+        }
+    }
+
+    /// <summary>Scene of each key; keys are compared exactly.</summary>
+    public static string? SceneFor(string key) => key switch
+    {
+        "Start" => "FrameStart",
+        "Match" => "FrameMatching",
+        "Game" => "FrameGame",
+        "End" => "FrameEnd",
+        _ => null,
+    };
+
+    /// <summary>Starts loading the scene of a key and returns at once; an unknown key does nothing.</summary>
+    public void LoadScene(string name)
+    {
+        var scene = SceneFor(name);
+        if (scene is null)
+        {
+            return;
+        }
+
+        var load = GameObject.World.Scenes.LoadAsync(scene);
+        if (!completions.TryGetValue(name, out var completion))
+        {
+            completion = CompletionFor(name);
+            completions[name] = completion;
+        }
+
+        load.Completed += completion;
+    }
+
+    private static Action<SceneLoad> CompletionFor(string key) => key switch
+    {
+        _ => static _ => { },
+    };
+}

@@ -1,0 +1,29 @@
+using Dogfight.Engine;
+using Dogfight.Engine.UI;
+
+namespace Dogfight.Game.Framework;
+
+/// <summary>Pictures several screens share, kept on "Main" for the whole run.</summary>
+public sealed class GlobalResManager : Component
+{
+    private static GlobalResManager? instance;
+
+    public static GlobalResManager Instance
+    {
+        get
+        {
+            if (instance is null || !instance.IsAlive)
+            {
+                instance = GameObject.Find("Main")!.GetComponent<GlobalResManager>()!;
+            }
+
+            return instance;
+        }
+    }
+
+    /// <summary>One head picture per role, indexed by role number.</summary>
+    public List<Sprite> RoleHeadSprites { get; } = [];
+
+    /// <summary>A second list of head pictures, offered to the scripts.</summary>
+    public List<Sprite> HeadColorSprites { get; } = [];
+}

@@ -1,0 +1,20 @@
+using Dogfight.Engine;
+
+namespace Dogfight.Game.Framework;
+
+/// <summary>
+/// Kept for scripts that name panels: every screen is its own scene whose panel shows itself, so asking for a
+/// known panel changes nothing; an unknown name is a script mistake and is logged.
+/// </summary>
+public sealed class UIManager : Component
+{
+    private static readonly HashSet<string> Panels = ["Start", "Match", "Trap1", "Trap2", "Trap3", "Game", "End"];
+
+    public void ShowPanel(string scenename)
+    {
+        if (!Panels.Contains(scenename))
+        {
+            Log.Warning($"UIManager: no panel named \"{scenename}\"");
+        }
+    }
+}

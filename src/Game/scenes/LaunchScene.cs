@@ -1,0 +1,47 @@
+using System.Numerics;
+using Dogfight.Engine;
+using Dogfight.Engine.UI;
+using Dogfight.Game.Framework;
+
+namespace Dogfight.Game.Scenes;
+
+/// <summary>The first scene: the persistent managers under their names, and the loading screen on "Canvas".</summary>
+public static class LaunchScene
+{
+    public const string Name = "Launch";
+
+    public static void Build()
+    {
+        var settings = GameSettings.Current;
+
+        var main = new GameObject("Main");
+        main.AddComponent<FrameInit>().PlatformType = settings.PlatformType;
+        main.AddComponent<GameSceneManager>();
+        main.AddComponent<GlobalResManager>();
+        main.AddComponent<UIManager>();
+        main.AddComponent<CheckFrame>();
+
+        var camera = new GameObject("LaunchCamera");
+        camera.AddComponent<Camera>().Background = new Color(18, 32, 64);
+
+        BuildCanvas();
+    }
+
+    private static void BuildCanvas()
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>().Stretch();
+        canvas.AddComponent<EventSystem>();
+
+        var backdrop = Ui.Panel(canvas.Transform, "Backdrop", new Color(18, 32, 64));
+        backdrop.GetComponent<RectTransform>()!.Stretch();
+
+        var title = Ui.Label(canvas.Transform, "Title", "王牌空战", 72, Color.White);
+        title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(900, 110));
+        title.AddComponent<Shadow>().EffectColor = new Color(0, 0, 0, 160);
+
+        var subtitle = Ui.Label(canvas.Transform, "Loading", "Loading…", 30, new Color(190, 210, 240));
+        subtitle.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(600, 50));
+    }
+}
