@@ -1,6 +1,6 @@
 using Dogfight.Engine;
 
-namespace Dogfight.Game.Framework;
+namespace Dogfight.Game;
 
 /// <summary>Counts the frames it sees and removes itself on its second one.</summary>
 public sealed class CheckFrame : Component

@@ -1,6 +1,6 @@
 using Dogfight.Engine;
 
-namespace Dogfight.Game.Framework;
+namespace Dogfight.Game;
 
 /// <summary>
 /// The start-up behaviour on "Main": holds the platform kind and the bucket address, and runs the start-up chain,

@@ -1,7 +1,6 @@
 using Dogfight.Engine;
-using Dogfight.Game.Scenes;
 
-namespace Dogfight.Game.Framework;
+namespace Dogfight.Game;
 
 /// <summary>Sets up a fresh world for the settings and loads the first scene; the shell then steps frames.</summary>
 public static class GameBootstrap

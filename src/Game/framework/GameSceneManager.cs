@@ -1,6 +1,6 @@
 using Dogfight.Engine;
 
-namespace Dogfight.Game.Framework;
+namespace Dogfight.Game;
 
 /// <summary>Switches between the game's scenes by a short key and binds a scene's scripted panel once it has loaded.</summary>
 public sealed class GameSceneManager : Component

@@ -1,7 +1,7 @@
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
 
-namespace Dogfight.Game.Framework;
+namespace Dogfight.Game;
 
 /// <summary>Pictures several screens share, kept on "Main" for the whole run.</summary>
 public sealed class GlobalResManager : Component

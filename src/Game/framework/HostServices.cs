@@ -1,6 +1,6 @@
 using Dogfight.Engine;
 
-namespace Dogfight.Game.Framework;
+namespace Dogfight.Game;
 
 /// <summary>Says once per kind and service when a platform kind has no host service for a start-up step.</summary>
 internal static class HostServices

@@ -1,6 +1,6 @@
 using Dogfight.Engine;
 
-namespace Dogfight.Game.Framework;
+namespace Dogfight.Game;
 
 /// <summary>
 /// Kept for scripts that name panels: every screen is its own scene whose panel shows itself, so asking for a

@@ -1,6 +1,6 @@
 using Dogfight.Engine;
 
-namespace Dogfight.Game.Scenes;
+namespace Dogfight.Game;
 
 /// <summary>The "FrameEnd" scene. Its contents are being built; until then it holds only a camera.</summary>
 public static class FrameEndScene

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
-using Dogfight.Game.Framework;
 
-namespace Dogfight.Game.Scenes;
+namespace Dogfight.Game;
 
 /// <summary>The first scene: the persistent managers under their names, and the loading screen on "Canvas".</summary>
 public static class LaunchScene

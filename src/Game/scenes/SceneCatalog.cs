@@ -1,6 +1,6 @@
 using Dogfight.Engine;
 
-namespace Dogfight.Game.Scenes;
+namespace Dogfight.Game;
 
 /// <summary>Every scene of the game, registered by name.</summary>
 public static class SceneCatalog

@@ -1,7 +1,7 @@
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
 
-namespace Dogfight.Game.Scenes;
+namespace Dogfight.Game;
 
 /// <summary>Small helpers for building UI objects in scene code.</summary>
 public static class Ui
