@@ -1,0 +1,73 @@
+using Dogfight.Engine;
+using Dogfight.Hosts.QuickGame;
+
+namespace Dogfight.Game;
+
+/// <summary>
+/// Stored integer settings by key. The platform kind, read at every call, picks the storage: the quick-game
+/// host's storage on "OPPO" and "VIVO", the engine's preferences elsewhere. A key never stored reads as -99.
+/// </summary>
+public sealed class PlayerPrefsManager : Component
+{
+    /// <summary>What a read gives for a key that was never stored.</summary>
+    public const int NeverStored = -99;
+
+    private static PlayerPrefsManager? instance;
+
+    /// <summary>
+    /// The cached manager; looked up on "Main" again while the cache is empty or destroyed. Without one on
+    /// "Main" the caller fails with a clear error (the frame guard logs it).
+    /// </summary>
+    public static PlayerPrefsManager Instance
+    {
+        get
+        {
+            if (instance is null || !instance.IsAlive)
+            {
+                instance = GameObject.Find("Main")?.GetComponent<PlayerPrefsManager>()
+                    ?? throw new InvalidOperationException("No PlayerPrefsManager on \"Main\".");
+            }
+
+            return instance;
+        }
+        set => instance = value;
+    }
+
+    public int GetData(string key) => FrameInit.Instance.PlatformType switch
+    {
+        "OPPO" or "VIVO" => QuickGameStorage.Current.GetInt(key, NeverStored),
+        _ => World.Current.Preferences.GetInt(key, NeverStored),
+    };
+
+    public void SetData(string key, int value)
+    {
+        switch (FrameInit.Instance.PlatformType)
+        {
+            case "Wechat":
+            case "QQ":
+            case "233":
+                WritePreference(key, value);
+                break;
+            case "OPPO":
+            case "VIVO":
+                QuickGameStorage.Current.SetInt(key, value);
+                break;
+
+            // An unknown kind reads the engine preferences but stores nothing.
+        }
+    }
+
+    // The value is already held in memory when saving fails, so the run goes on; the player's setting is
+    // only lost for the next start, which the warning says.
+    private static void WritePreference(string key, int value)
+    {
+        try
+        {
+            World.Current.Preferences.SetInt(key, value);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Stored setting \"{key}\" could not be saved: {ex.Message}");
+        }
+    }
+}
