@@ -1,0 +1,210 @@
+using System.Collections;
+using System.Text.Json;
+using Dogfight.Engine;
+
+namespace Dogfight.Game;
+
+/// <summary>
+/// Fetches the advert document (scrambled, one per platform kind and game identifier) and the tuning document
+/// (plain, one per game type) from the bucket during start-up, keeps both parsed for the run and answers lookups
+/// by key or by section and key. Lives on its own persistent object "COSDataManager".
+/// </summary>
+public sealed class COSDataManager : Component
+{
+    private const string AdvertDocument = "advert document";
+    private const string TuningDocument = "tuning document";
+
+    private static COSDataManager? instance;
+
+    /// <summary>The cached manager; found on "COSDataManager" again while the cache is empty, destroyed or of another world.</summary>
+    public static COSDataManager Instance
+    {
+        get
+        {
+            if (instance is null || !instance.IsAlive || instance.GameObject.World != World.Current)
+            {
+                instance = GameObject.Find("COSDataManager")?.GetComponent<COSDataManager>()
+                    ?? throw new InvalidOperationException("No COSDataManager on \"COSDataManager\".");
+            }
+
+            return instance;
+        }
+    }
+
+    /// <summary>
+    /// Where the WeChat host's synchronous account information comes from: the running mini program's app id.
+    /// The WeChat host sets it; until then the app id of the settings stands in.
+    /// </summary>
+    public static Func<string> WeChatAppId { get; set; } = () => GameSettings.Current.WeChatAppId;
+
+    /// <summary>Bucket base address, from <see cref="FrameInit.ServerPath"/> at creation.</summary>
+    public string basepath { get; private set; } = string.Empty;
+
+    /// <summary>Folder of the advert document, by platform kind.</summary>
+    public string adidpath { get; private set; } = "AD_ID/";
+
+    /// <summary>Folder of the tuning document.</summary>
+    public string trapstpath { get; private set; } = "Trap_Setting/";
+
+    /// <summary>The game identifier: the advert document's name; on "Wechat" the mini program's app id.</summary>
+    public string wxid { get; set; } = string.Empty;
+
+    /// <summary>The game type: the tuning document's name.</summary>
+    public string GameType { get; set; } = string.Empty;
+
+    /// <summary>The parsed advert document; null until fetched and parsed.</summary>
+    public JsonElement? ADIDJsonData { get; private set; }
+
+    /// <summary>The parsed tuning document; null until fetched and parsed.</summary>
+    public JsonElement? TrapSettingJsonData { get; private set; }
+
+    /// <summary>The completion given to <see cref="Load"/>.</summary>
+    public Action? actionFinish { get; private set; }
+
+    public string AdvertAddress => basepath + adidpath + wxid + ".json";
+
+    public string TuningAddress => basepath + trapstpath + GameType + ".json";
+
+    /// <summary>Fetches both documents, one after the other; <paramref name="finishcall"/> runs once when they are in.</summary>
+    public void Load(Action finishcall)
+    {
+        actionFinish = finishcall;
+        StartRoutine(Download());
+    }
+
+    public void SwitchPlatForm()
+    {
+        switch (FrameInit.Instance.PlatformType)
+        {
+            case "Wechat":
+                adidpath = "AD_ID/";
+                break;
+            case "OPPO":
+                adidpath = "AD_ID_OV233/OPPO/";
+                break;
+            case "VIVO":
+                adidpath = "AD_ID_OV233/VIVO/";
+                break;
+            case "233":
+                adidpath = "AD_ID_OV233/233/";
+                break;
+
+            // "QQ" and unknown kinds keep the folder they have.
+        }
+    }
+
+    /// <summary>The advert document's top-level <paramref name="key"/>; nothing for an absent document, key, null or object.</summary>
+    public ConfigValue? GetADIDData(string key) => Lookup(ADIDJsonData, key);
+
+    /// <summary>
+    /// <paramref name="key2"/> inside the advert document's section <paramref name="key"/>; nothing when the document
+    /// or the section is absent. A section that is not an object, or lacks the key, is a <see cref="KeyNotFoundException"/>.
+    /// </summary>
+    public ConfigValue? GetADIDDataSe(string key, string key2) => Lookup(ADIDJsonData, AdvertDocument, key, key2);
+
+    /// <summary>The tuning document's top-level <paramref name="key"/>; nothing for an absent document, key, null or object.</summary>
+    public ConfigValue? GetTrapData(string key) => Lookup(TrapSettingJsonData, key);
+
+    /// <summary>
+    /// <paramref name="key2"/> inside the tuning document's section <paramref name="key"/>; nothing when the document
+    /// or the section is absent. A section that is not an object, or lacks the key, is a <see cref="KeyNotFoundException"/>.
+    /// </summary>
+    public ConfigValue? GetTrapDataSe(string key, string key2) => Lookup(TrapSettingJsonData, TuningDocument, key, key2);
+
+    protected override void OnCreate()
+    {
+        basepath = FrameInit.ServerPath;
+        SwitchPlatForm();
+        if (FrameInit.Instance.PlatformType == "Wechat")
+        {
+            wxid = WeChatAppId();
+        }
+
+        GameObject.KeepAcrossScenes();
+    }
+
+    private static ConfigValue? Lookup(JsonElement? document, string key) =>
+        document is { ValueKind: JsonValueKind.Object } root && root.TryGetProperty(key, out var entry)
+            ? ConfigValue.FromJson(entry)
+            : null;
+
+    private static ConfigValue? Lookup(JsonElement? document, string name, string key, string key2)
+    {
+        if (document is not { ValueKind: JsonValueKind.Object } root || !root.TryGetProperty(key, out var section))
+        {
+            return null;
+        }
+
+        if (section.ValueKind != JsonValueKind.Object)
+        {
+            throw new KeyNotFoundException($"{name}: \"{key}\" is not a section, so it has no key \"{key2}\"");
+        }
+
+        return section.TryGetProperty(key2, out var entry)
+            ? ConfigValue.FromJson(entry)
+            : throw new KeyNotFoundException($"{name}: section \"{key}\" has no key \"{key2}\"");
+    }
+
+    /// <summary>The parsed document, or null after reporting why it cannot be used.</summary>
+    private static JsonElement? Parse(string text, string name, string url)
+    {
+        try
+        {
+            using var parsed = JsonDocument.Parse(text);
+            return parsed.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            StartupFailure.Report($"{name} {url}", $"not valid JSON: {e.Message}");
+            return null;
+        }
+    }
+
+    private IEnumerator Download()
+    {
+        SwitchPlatForm();
+        var advertUrl = AdvertAddress;
+        var tuningUrl = TuningAddress;
+
+        var advert = BucketDownload.Start(advertUrl, FrameInit.Instance.PlatformType);
+        yield return advert;
+        var advertFailed = !advert.Succeeded;
+        if (advertFailed)
+        {
+            StartupFailure.Report($"{AdvertDocument} {advertUrl}", advert.Error.Length > 0 ? advert.Error : "download failed");
+            GameObject.Find("Main")?.Destroy();
+        }
+        else
+        {
+            ADIDJsonData = Parse(Code4927.scode(advert.Text), AdvertDocument, advertUrl);
+            if (ADIDJsonData is null)
+            {
+                yield break;
+            }
+        }
+
+        var tuning = BucketDownload.Start(tuningUrl, FrameInit.Instance.PlatformType);
+        yield return tuning;
+        if (!tuning.Succeeded)
+        {
+            if (!tuning.IsLegacy)
+            {
+                Log.Info(tuning.Error);
+            }
+        }
+        else
+        {
+            TrapSettingJsonData = Parse(tuning.Text, TuningDocument, tuningUrl);
+            if (TrapSettingJsonData is null)
+            {
+                yield break;
+            }
+        }
+
+        var finish = actionFinish;
+        if (finish is not null && !advertFailed && GameObject.Find("Main") is not null)
+        {
+            finish();
+        }
+    }
+}

@@ -1,0 +1,52 @@
+using System.Collections;
+using Dogfight.Engine;
+
+namespace Dogfight.Game;
+
+/// <summary>
+/// Asks the region lookup service where the player is, once per run, alongside start-up; keeps the answer as text
+/// for the scripts (<see cref="GetCity"/>). Lives on "Main".
+/// </summary>
+public sealed class ToolDataManager : Component
+{
+    private static ToolDataManager? instance;
+
+    /// <summary>The cached manager; found on "Main" again while the cache is empty, destroyed or of another world.</summary>
+    public static ToolDataManager Instance
+    {
+        get
+        {
+            if (instance is null || !instance.IsAlive || instance.GameObject.World != World.Current)
+            {
+                instance = GameObject.Find("Main")?.GetComponent<ToolDataManager>()
+                    ?? throw new InvalidOperationException("No ToolDataManager on \"Main\".");
+            }
+
+            return instance;
+        }
+    }
+
+    /// <summary>Full address of the region lookup service; set with the scene.</summary>
+    public string CheckCityHttpPath { get; set; } = string.Empty;
+
+    /// <summary>The service's answer, whole; empty until it has arrived, and for good after a failed check.</summary>
+    public string cityStr { get; private set; } = string.Empty;
+
+    public string GetCity() => cityStr;
+
+    protected override void OnCreate() => StartRoutine(CheckCity());
+
+    private IEnumerator CheckCity()
+    {
+        var download = BucketDownload.Start(CheckCityHttpPath, FrameInit.Instance.PlatformType);
+        yield return download;
+        if (download.Succeeded)
+        {
+            cityStr = download.Text;
+        }
+        else if (!download.IsLegacy)
+        {
+            Log.Info(download.Error);
+        }
+    }
+}

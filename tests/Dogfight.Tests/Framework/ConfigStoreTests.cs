@@ -1,0 +1,203 @@
+using System.Net;
+using WebClient = Dogfight.Engine.WebClient;
+using System.Net.Sockets;
+using Dogfight.Engine;
+using Dogfight.Game;
+using Dogfight.Publish;
+
+namespace Dogfight.Tests.Framework;
+
+[Collection("Engine")]
+public sealed class ConfigStoreTests : IDisposable
+{
+    private const string Tuning = """
+        {
+          "GameSetting": { "KillCount": 3, "Nul": null, "Obj": { "a": 1 }, "Marked": "[`k7`]" },
+          "Top": 5, "NullTop": null, "NotSection": 7, "NullSection": null,
+          "Arr": [1, { "a": 1 }, 2147483648]
+        }
+        """;
+
+    private readonly ConfigTestBucket bucket = new();
+
+    public void Dispose() => bucket.Dispose();
+
+    [Theory]
+    [InlineData("Wechat", "AD_ID/wxTEST.json")]
+    [InlineData("OPPO", "AD_ID_OV233/OPPO/g1.json")]
+    [InlineData("VIVO", "AD_ID_OV233/VIVO/g1.json")]
+    [InlineData("233", "AD_ID_OV233/233/g1.json")]
+    [InlineData("QQ", "AD_ID/g1.json")]
+    [InlineData("wechat", "AD_ID/g1.json")]
+    public void Addresses_follow_the_platform_kind(string platform, string advert)
+    {
+        var store = bucket.StartStore(platform, "https://bucket.example/");
+
+        Assert.Equal("https://bucket.example/" + advert, store.AdvertAddress);
+        Assert.Equal("https://bucket.example/Trap_Setting/T.json", store.TuningAddress);
+        Assert.True(store.GameObject.Persistent);
+        Assert.Same(store, COSDataManager.Instance);
+    }
+
+    [Theory]
+    [InlineData("OPPO")]
+    [InlineData("Wechat")]
+    public void Both_documents_load_the_advert_one_unscrambled_and_the_completion_runs_once(string platform)
+    {
+        var advertPath = platform == "Wechat" ? "AD_ID/wxTEST.json" : "AD_ID_OV233/OPPO/g1.json";
+        bucket.With(advertPath, Scrambler.Scramble("{\"Reward\": \"123\", \"Sec\": {\"Banner\": 42}}"))
+            .With("Trap_Setting/T.json", Tuning);
+        var store = bucket.StartStore(platform, bucket.BaseAddress);
+        Assert.Null(store.GetADIDData("Reward"));
+        Assert.Null(store.GetTrapDataSe("GameSetting", "Nope"));
+
+        var finished = 0;
+        store.Load(() => finished++);
+        bucket.StepUntil(() => finished > 0);
+        bucket.StepFrames(5);
+
+        Assert.Equal(1, finished);
+        Assert.Equal("123", store.GetADIDData("Reward")!.ToString());
+        Assert.Equal(42, store.GetADIDDataSe("Sec", "Banner")!.Value);
+        Assert.Equal(3, store.GetTrapDataSe("GameSetting", "KillCount")!.Value);
+        Assert.Equal("[`k7`]", store.GetTrapDataSe("GameSetting", "Marked")!.ToString());
+    }
+
+    [Fact]
+    public void Lookups_follow_the_rules_for_keys_sections_nulls_and_objects()
+    {
+        bucket.With("AD_ID_OV233/OPPO/g1.json", "{}").With("Trap_Setting/T.json", Tuning);
+        var store = Loaded("OPPO");
+
+        Assert.Equal(5, store.GetTrapData("Top")!.Value);
+        Assert.Null(store.GetTrapData("Missing"));
+        Assert.Null(store.GetTrapData("NullTop"));
+        Assert.Null(store.GetTrapData("GameSetting"));
+        var array = store.GetTrapData("Arr")!;
+        Assert.Equal(ConfigValueKind.Array, array.Kind);
+        Assert.Null(array.Items[1]);
+        Assert.Equal(ConfigValueKind.Int64, array.Items[2]!.Kind);
+
+        Assert.Null(store.GetTrapDataSe("Missing", "KillCount"));
+        Assert.Null(store.GetTrapDataSe("GameSetting", "Nul"));
+        Assert.Null(store.GetTrapDataSe("GameSetting", "Obj"));
+        Assert.Null(store.GetADIDDataSe("Missing", "x"));
+
+        var missing = Assert.Throws<KeyNotFoundException>(() => store.GetTrapDataSe("GameSetting", "Nope"));
+        Assert.Equal("tuning document: section \"GameSetting\" has no key \"Nope\"", missing.Message);
+        foreach (var notSection in new[] { "NotSection", "NullSection", "Top" })
+        {
+            var error = Assert.Throws<KeyNotFoundException>(() => store.GetTrapDataSe(notSection, "x"));
+            Assert.Contains($"\"{notSection}\" is not a section", error.Message, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData("OPPO", true)]
+    [InlineData("Wechat", false)]
+    public void A_missing_tuning_document_still_completes_once_and_is_logged_on_the_request_transport(string platform, bool logged)
+    {
+        var advertPath = platform == "Wechat" ? "AD_ID/wxTEST.json" : "AD_ID_OV233/OPPO/g1.json";
+        bucket.With(advertPath, "{\"Reward\": 1}");
+        var store = bucket.StartStore(platform, bucket.BaseAddress);
+        var finished = 0;
+
+        store.Load(() => finished++);
+        bucket.StepUntil(() => finished > 0);
+        bucket.StepFrames(5);
+
+        Assert.Equal(1, finished);
+        Assert.NotNull(store.GetADIDData("Reward"));
+        Assert.Null(store.TrapSettingJsonData);
+        Assert.Null(store.GetTrapDataSe("GameSetting", "KillCount"));
+        Assert.Equal(logged, bucket.LogLines.Contains("[Info] HTTP/1.1 404 Not Found"));
+        Assert.Null(StartupFailure.Message);
+    }
+
+    [Fact]
+    public void A_missing_advert_document_destroys_main_reports_the_address_and_never_completes()
+    {
+        bucket.With("Trap_Setting/T.json", Tuning);
+        var store = bucket.StartStore("VIVO", bucket.BaseAddress);
+        var finished = 0;
+
+        store.Load(() => finished++);
+        bucket.StepUntil(() => store.TrapSettingJsonData is not null);
+        bucket.StepFrames(5);
+
+        Assert.Equal(0, finished);
+        Assert.Null(GameObject.Find("Main"));
+        Assert.Null(store.ADIDJsonData);
+        Assert.Equal($"advert document {bucket.BaseAddress}AD_ID_OV233/VIVO/g1.json: HTTP/1.1 404 Not Found", StartupFailure.Message);
+    }
+
+    [Theory]
+    [InlineData("advert")]
+    [InlineData("tuning")]
+    public void A_document_that_is_not_json_ends_start_up_with_the_parse_error(string broken)
+    {
+        const string Bad = "{\n  \"Reward\": 1,,\n}";
+        bucket.With("AD_ID_OV233/233/g1.json", broken == "advert" ? Scrambler.Scramble(Bad) : "{}")
+            .With("Trap_Setting/T.json", broken == "tuning" ? Bad : Tuning);
+        var store = bucket.StartStore("233", bucket.BaseAddress);
+        var finished = 0;
+
+        store.Load(() => finished++);
+        bucket.StepUntil(() => StartupFailure.Message is not null);
+        bucket.StepFrames(10);
+
+        Assert.Equal(0, finished);
+        var path = broken == "advert" ? "AD_ID_OV233/233/g1.json" : "Trap_Setting/T.json";
+        Assert.StartsWith($"{broken} document {bucket.BaseAddress}{path}: not valid JSON:", StartupFailure.Message, StringComparison.Ordinal);
+        Assert.Contains("LineNumber: 1", StartupFailure.Message, StringComparison.Ordinal);
+        Assert.Null(store.TrapSettingJsonData);
+        Assert.NotNull(GameObject.Find("Main"));
+    }
+
+    [Fact]
+    public void A_plain_http_bucket_off_this_machine_is_refused()
+    {
+        var store = bucket.StartStore("OPPO", "http://bucket.example/");
+
+        store.Load(() => { });
+        bucket.StepUntil(() => StartupFailure.Message is not null);
+
+        Assert.Contains("only https addresses are fetched", StartupFailure.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_body_over_the_cap_is_a_failed_transfer()
+    {
+        bucket.With("AD_ID_OV233/OPPO/g1.json", "{\"Pad\": \"" + new string('-', 4096) + "\"}");
+        var store = bucket.StartStore("OPPO", bucket.BaseAddress, web: new WebClient(TimeSpan.FromSeconds(10), 1024));
+
+        store.Load(() => { });
+        bucket.StepUntil(() => StartupFailure.Message is not null);
+
+        Assert.Contains("response larger than 1024 bytes", StartupFailure.Message, StringComparison.Ordinal);
+        Assert.Null(store.ADIDJsonData);
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_times_out_as_a_network_error()
+    {
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var address = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/";
+        var store = bucket.StartStore("OPPO", address, web: new WebClient(TimeSpan.FromMilliseconds(300), WebClient.DefaultBodyCap));
+
+        store.Load(() => { });
+        bucket.StepUntil(() => StartupFailure.Message is not null);
+
+        Assert.Contains("network error: no answer within", StartupFailure.Message, StringComparison.Ordinal);
+    }
+
+    private COSDataManager Loaded(string platform)
+    {
+        var store = bucket.StartStore(platform, bucket.BaseAddress);
+        var finished = false;
+        store.Load(() => finished = true);
+        bucket.StepUntil(() => finished);
+        return store;
+    }
+}

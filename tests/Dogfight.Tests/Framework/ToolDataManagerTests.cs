@@ -1,0 +1,42 @@
+using Dogfight.Game;
+
+namespace Dogfight.Tests.Framework;
+
+[Collection("Engine")]
+public sealed class ToolDataManagerTests : IDisposable
+{
+    private const string Answer = "city=深圳 [`k7`] {not json";
+
+    private readonly ConfigTestBucket bucket = new();
+
+    public void Dispose() => bucket.Dispose();
+
+    [Theory]
+    [InlineData("OPPO")]
+    [InlineData("Wechat")]
+    public void The_answer_is_kept_whole_as_text_once_it_arrives(string platform)
+    {
+        bucket.With("Tool/checkcity.json", Answer);
+
+        var tool = bucket.StartRegionCheck(platform, bucket.BaseAddress + "Tool/checkcity.json");
+        Assert.Equal("", tool.GetCity());
+        bucket.StepUntil(() => tool.GetCity().Length > 0);
+
+        Assert.Equal(Answer, tool.GetCity());
+        Assert.Same(tool, ToolDataManager.Instance);
+    }
+
+    [Theory]
+    [InlineData("233", true)]
+    [InlineData("Wechat", false)]
+    public void A_failed_check_leaves_the_answer_empty_and_logs_only_on_the_request_transport(string platform, bool logged)
+    {
+        var tool = bucket.StartRegionCheck(platform, bucket.BaseAddress + "Tool/missing.json");
+
+        bucket.StepFrames(60);
+
+        Assert.Equal("", tool.GetCity());
+        Assert.Equal(logged, bucket.LogLines.Contains("[Info] HTTP/1.1 404 Not Found"));
+        Assert.DoesNotContain(bucket.LogLines, l => l.Contains("[Error]", StringComparison.Ordinal));
+    }
+}
