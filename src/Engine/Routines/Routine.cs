@@ -7,6 +7,9 @@ public sealed class Routine : IWait
 {
     private readonly Stack<IEnumerator> stack = new();
 
+    // Frame in which the routine last yielded a plain "next frame" wait; it must not resume in that same frame.
+    private int yieldedFrame = -1;
+
     internal Routine(Component? owner, IEnumerator body)
     {
         Owner = owner;
@@ -49,6 +52,11 @@ public sealed class Routine : IWait
         }
 
         if (Waiting is IWait wait && wait.KeepWaiting)
+        {
+            return;
+        }
+
+        if (Waiting is null && yieldedFrame == World.Current.Time.FrameCount)
         {
             return;
         }
@@ -97,6 +105,7 @@ public sealed class Routine : IWait
                     return;
                 default:
                     Waiting = current;
+                    yieldedFrame = World.Current.Time.FrameCount;
                     return;
             }
         }
