@@ -8,6 +8,10 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class FrameInit : Component
 {
+    public const float DefaultMusicVolume = 0.6f;
+    public const float DefaultEffectVolume = 0.8f;
+    public const float DefaultEffectInterval = 0.3f;
+
     private static FrameInit? instance;
     private static string? serverPath;
 
@@ -66,12 +70,13 @@ public sealed class FrameInit : Component
     {
         Log.Info("FrameInit : Finished");
         SetLoadingProgrees(50);
-        LoadCosFinish();
+        COSDataManager.Instance.Load(LoadCosFinish);
     }
 
     public void LoadCosFinish()
     {
         SetLoadingProgrees(100);
+        StartSound();
         var kind = Instance.PlatformType;
         switch (kind)
         {
@@ -92,6 +97,30 @@ public sealed class FrameInit : Component
     }
 
     public void LoadWXFinish() => GameSceneManager.Instance.LoadScene("Start");
+
+    /// <summary>
+    /// Reads a sound value of the tuning document as a float. A missing or unparsable value must not stop the game
+    /// at its loading screen, so it falls back to the shipped default with a warning.
+    /// </summary>
+    public static float ReadSoundValue(string key, float fallback)
+    {
+        var text = COSDataManager.Instance.GetTrapDataSe("SoundSetting", key)?.ToString();
+        if (text is not null && float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value) && float.IsFinite(value))
+        {
+            return value;
+        }
+
+        Log.Warning($"SoundSetting \"{key}\" is {(text is null ? "missing" : $"not a number (\"{text}\")")}; using {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return fallback;
+    }
+
+    private static void StartSound()
+    {
+        var bgvalue = ReadSoundValue("BGMVolume", DefaultMusicVolume);
+        var efvalue = ReadSoundValue("EFVolume", DefaultEffectVolume);
+        var efxTime = ReadSoundValue("EFXTime", DefaultEffectInterval);
+        Log.Info($"Sound settings: BGMVolume {bgvalue}, EFVolume {efvalue}, EFXTime {efxTime}");
+    }
 
     protected override void OnCreate() => GameObject.KeepAcrossScenes();
 

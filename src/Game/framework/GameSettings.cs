@@ -69,7 +69,8 @@ public sealed class GameSettings
     public long LuaMemoryCapBytes { get; set; } = 64L * 1024 * 1024;
 
     /// <summary>Public key (SubjectPublicKeyInfo, base64) that signs the bucket's script manifests.</summary>
-    public string ScriptPublicKey { get; set; } = string.Empty;
+    public string ScriptPublicKey { get; set; } =
+        "MFkwEwYHKoZIzj0CAQYIKoZIzj0DAQcDQgAELa3Taoda6xISnZa+sikmG4NJbVcOR9FQRQYGKslUynGTUSQHzd3D9Xh4v7CVCWWIPBIkcEP50K0EGmC1nQUlpQ==";
 
     public double HttpTimeoutSeconds { get; set; } = 30;
 
@@ -86,6 +87,7 @@ public sealed class GameSettings
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         WriteIndented = true,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
     /// <summary>Reads a settings file; a missing file gives the defaults, a bad one an exception naming the problem.</summary>

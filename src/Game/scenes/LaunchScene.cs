@@ -19,6 +19,11 @@ public static class LaunchScene
         main.AddComponent<GlobalResManager>();
         main.AddComponent<UIManager>();
         main.AddComponent<CheckFrame>();
+        main.AddComponent<ToolDataManager>().CheckCityHttpPath = settings.ResolveCheckCityPath();
+
+        var cos = new GameObject("COSDataManager").AddComponent<COSDataManager>();
+        cos.wxid = settings.wxid;
+        cos.GameType = settings.GameType;
 
         var camera = new GameObject("LaunchCamera");
         camera.AddComponent<Camera>().Background = new Color(18, 32, 64);
