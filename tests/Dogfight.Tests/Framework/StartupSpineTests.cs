@@ -6,9 +6,9 @@ namespace Dogfight.Tests.Framework;
 [Collection("Engine")]
 public sealed class StartupSpineTests : IDisposable
 {
-    private readonly string dataDir = Directory.CreateTempSubdirectory("spine").FullName;
+    private GameRun? run;
 
-    public void Dispose() => Directory.Delete(dataDir, recursive: true);
+    public void Dispose() => run?.Dispose();
 
     [Fact]
     public void Launch_scene_holds_the_managers_under_their_names_and_keeps_main_across_loads()
@@ -38,7 +38,7 @@ public sealed class StartupSpineTests : IDisposable
     public void A_key_not_in_the_table_leaves_the_current_scene(string key)
     {
         var world = Start("Wechat");
-        Step(5);
+        run!.StepUntilLogged("Scene loaded: FrameStart");
         var before = world.Scenes.CurrentSceneName;
         GameSceneManager.Instance.LoadScene(key);
         Step(3);
@@ -49,7 +49,7 @@ public sealed class StartupSpineTests : IDisposable
     public void Scene_load_by_key_completes_on_a_later_frame()
     {
         var world = Start("Wechat");
-        Step(5);
+        run!.StepUntilLogged("Scene loaded: FrameStart");
         GameSceneManager.Instance.LoadScene("Game");
         Assert.NotEqual("FrameGame", world.Scenes.CurrentSceneName);
         Step(1);
@@ -85,8 +85,8 @@ public sealed class StartupSpineTests : IDisposable
 
     private World Start(string kind)
     {
-        var settings = new GameSettings { PlatformType = kind, DataDirectory = dataDir, ServerPath = "http://127.0.0.1:9/" };
-        return GameBootstrap.Start(settings);
+        run = new GameRun(kind);
+        return run.World;
     }
 
     private static void Step(int frames)
