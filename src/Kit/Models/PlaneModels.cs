@@ -11,14 +11,15 @@ public static class PlaneModels
 {
     private static readonly PlaneStyle[] Styles =
     [
-        new("Falcon", new Color(214, 48, 49), new Color(245, 245, 245), BuildFalcon),
-        new("Hornet", new Color(250, 196, 20), new Color(40, 40, 48), BuildHornet),
-        new("Mallard", new Color(70, 160, 80), new Color(235, 220, 170), BuildMallard),
-        new("Raven", new Color(92, 84, 130), new Color(40, 36, 60), BuildRaven),
-        new("Orca", new Color(40, 110, 200), new Color(240, 240, 250), BuildOrca),
+        new("Falcon", new Color(214, 48, 49), new Color(245, 245, 245), BuildFalcon, new Vector3(3f, 0.02f, -1.2f), 1.1f),
+        new("Hornet", new Color(250, 196, 20), new Color(40, 40, 48), BuildHornet, new Vector3(2.5f, 0.12f, -1.7f), 1.3f),
+        new("Mallard", new Color(70, 160, 80), new Color(235, 220, 170), BuildMallard, new Vector3(2.6f, 1.62f, 2f), 1.2f),
+        new("Raven", new Color(92, 84, 130), new Color(40, 36, 60), BuildRaven, new Vector3(2.7f, 0.17f, -1.6f), 1.3f),
+        new("Orca", new Color(40, 110, 200), new Color(240, 240, 250), BuildOrca, new Vector3(4f, 0.43f, 0.45f), 1f),
     ];
 
     private static readonly Lazy<Mesh>[] Meshes = Styles.Select(s => new Lazy<Mesh>(() => s.Build(s))).ToArray();
+    private static readonly Dictionary<(int, Color), Mesh> Markers = [];
 
     /// <summary>Number of roles; a role index runs from 0 to Count − 1.</summary>
     public static int Count => Styles.Length;
@@ -33,6 +34,27 @@ public static class PlaneModels
     public static Color ColorOf(int role) => Styles[Wrap(role)].Main;
 
     public static Color TrimOf(int role) => Styles[Wrap(role)].Trim;
+
+    /// <summary>Round plates on top of both wings in a side's colour, laid over the role's model.</summary>
+    public static Mesh SideMarker(int role, Color color)
+    {
+        var key = (Wrap(role), color);
+        lock (Markers)
+        {
+            if (!Markers.TryGetValue(key, out var mesh))
+            {
+                var style = Styles[key.Item1];
+                var b = new MeshBuilder { Shade = false };
+                var size = new Vector3(style.MarkerSize, 0.05f, style.MarkerSize);
+                b.Box(style.MarkerSpot, size, color);
+                b.Box(style.MarkerSpot with { X = -style.MarkerSpot.X }, size, color);
+                mesh = b.Build(style.Name + "Marker");
+                Markers[key] = mesh;
+            }
+
+            return mesh;
+        }
+    }
 
     private static int Wrap(int role) => ((role % Styles.Length) + Styles.Length) % Styles.Length;
 
@@ -129,5 +151,5 @@ public static class PlaneModels
         return b.Build("Orca");
     }
 
-    private sealed record PlaneStyle(string Name, Color Main, Color Trim, Func<PlaneStyle, Mesh> Build);
+    private sealed record PlaneStyle(string Name, Color Main, Color Trim, Func<PlaneStyle, Mesh> Build, Vector3 MarkerSpot, float MarkerSize);
 }

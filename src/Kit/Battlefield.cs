@@ -1,0 +1,365 @@
+using System.Numerics;
+using Dogfight.Engine;
+
+namespace Dogfight.Kit;
+
+/// <summary>
+/// The fight's shared state in one scene: every live plane, the projectiles in flight and the puffs of fire and
+/// smoke. Each physics step it moves the projectiles, finds their hits through a broad-phase grid, and brings down
+/// planes that fly into the ground. Projectile and puff objects are reused, so a steady fight allocates nothing.
+/// </summary>
+public sealed class Battlefield : Component
+{
+    private static Battlefield? instance;
+
+    private readonly List<PlaneFlight> planes = [];
+    private readonly List<Projectile> flying = [];
+    private readonly Dictionary<Prefab, Stack<Projectile>> spent = [];
+    private readonly List<Puff> puffs = [];
+    private readonly Stack<Puff> idlePuffs = new();
+    private readonly SpatialGrid grid = new(40f);
+    private readonly SpatialGrid.Visitor<HitQuery> hitVisitor = VisitHit;
+
+    /// <summary>Height of the sea or ground; a plane below it crashes.</summary>
+    public float GroundHeight { get; set; }
+
+    /// <summary>Centre of the arena at fighting height.</summary>
+    public Vector3 Centre { get; set; } = new(1400, 150, 0);
+
+    /// <summary>Horizontal radius pilots keep within.</summary>
+    public float Radius { get; set; } = 1400f;
+
+    /// <summary>Height pilots keep above the ground.</summary>
+    public float SafeAltitude { get; set; } = 45f;
+
+    /// <summary>Height pilots keep below.</summary>
+    public float Ceiling { get; set; } = 700f;
+
+    /// <summary>Groups of tags that fight on one side; any two tags not in one group are enemies.</summary>
+    public string[][] Sides { get; set; } = [["Player", "Friend"], ["Enemy"]];
+
+    public IReadOnlyList<PlaneFlight> Planes => planes;
+
+    public int ProjectilesInFlight => flying.Count;
+
+    /// <summary>Raised when a plane is shot down or crashes, after its removal was asked and before its death handlers.</summary>
+    public event Action<PlaneFlight>? PlaneDown;
+
+    /// <summary>Raised when a projectile hits a plane.</summary>
+    public event Action<PlaneFlight, Projectile>? PlaneHit;
+
+    /// <summary>The battlefield of the world's current scene, created on first use as an object named after its class.</summary>
+    public static Battlefield Instance(World world)
+    {
+        var existing = Existing(world);
+        if (existing is not null)
+        {
+            return existing;
+        }
+
+        instance = new GameObject(nameof(Battlefield)).AddComponent<Battlefield>();
+        return instance;
+    }
+
+    /// <summary>The live battlefield of the world, or null; never creates one.</summary>
+    public static Battlefield? Existing(World world)
+    {
+        if (instance is not null && instance.IsAlive && instance.GameObject.World == world)
+        {
+            return instance;
+        }
+
+        instance = world.Find(nameof(Battlefield))?.GetComponent<Battlefield>();
+        return instance;
+    }
+
+    public bool IsEnemy(string tagA, string tagB)
+    {
+        if (tagA == tagB)
+        {
+            return false;
+        }
+
+        foreach (var side in Sides)
+        {
+            if (Array.IndexOf(side, tagA) >= 0 && Array.IndexOf(side, tagB) >= 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    internal void Register(PlaneFlight plane)
+    {
+        if (!planes.Contains(plane))
+        {
+            planes.Add(plane);
+        }
+    }
+
+    internal void Unregister(PlaneFlight plane) => planes.Remove(plane);
+
+    internal void ReportDown(PlaneFlight plane) => PlaneDown?.Invoke(plane);
+
+    /// <summary>Sends a projectile from a template on its way, reusing a spent one of the same template when there is one.</summary>
+    public Projectile Launch(WeaponLauncher weapon, Vector3 position, Quaternion rotation, Vector3 velocity, GameObject owner, PlaneFlight? target)
+    {
+        Projectile? p = null;
+        if (spent.TryGetValue(weapon.Projectile, out var pool))
+        {
+            while (pool.Count > 0 && p is null)
+            {
+                var candidate = pool.Pop();
+                if (candidate.IsAlive)
+                {
+                    p = candidate;
+                }
+            }
+        }
+
+        if (p is null)
+        {
+            var made = weapon.Projectile.Instantiate(position, rotation);
+            p = made.GetComponent<Projectile>() ?? made.AddComponent<Projectile>();
+            p.Source = weapon.Projectile;
+            p.Renderer = made.GetComponent<MeshRenderer>();
+        }
+
+        p.Transform.Position = position;
+        p.Transform.Rotation = rotation;
+        p.Owner = owner;
+        p.OwnerTag = owner.Tag;
+        p.Velocity = velocity;
+        p.HomingTarget = target;
+        p.Homing = weapon.Homing;
+        p.LifeTime = weapon.Range;
+        p.Age = 0;
+        p.NextSmoke = 0;
+        p.InFlight = true;
+        if (p.Renderer is not null)
+        {
+            p.Renderer.Enabled = true;
+        }
+
+        flying.Add(p);
+        return p;
+    }
+
+    /// <summary>A burst of fire and smoke where a plane blows up.</summary>
+    public void Explode(Vector3 position, Vector3 velocity)
+    {
+        var random = GameObject.World.Random;
+        for (var i = 0; i < 14; i++)
+        {
+            var dir = RandomDirection(random);
+            var colour = i < 5 ? EffectModels.FireYellow : i < 10 ? EffectModels.FireOrange : EffectModels.SmokeDark;
+            var speed = 6f + (float)(random.NextDouble() * 14);
+            EmitPuff(position + (dir * 2f), (velocity * 0.3f) + (dir * speed), 2.5f, 7f + (float)(random.NextDouble() * 5), 0.8f + (i * 0.08f), colour);
+        }
+    }
+
+    /// <summary>A small flash where a projectile strikes.</summary>
+    public void Spark(Vector3 position, Vector3 velocity) =>
+        EmitPuff(position, velocity * 0.5f, 1.2f, 3f, 0.25f, EffectModels.FireYellow);
+
+    /// <summary>Shows a puff growing from <paramref name="size0"/> to <paramref name="size1"/> over its life, then hides it.</summary>
+    public void EmitPuff(Vector3 position, Vector3 velocity, float size0, float size1, float life, Color color)
+    {
+        if (!idlePuffs.TryPop(out var puff))
+        {
+            var o = new GameObject("Puff");
+            puff = new Puff(o.Transform, o.AddComponent<MeshRenderer>());
+        }
+
+        puff.Renderer.Mesh = EffectModels.Puff(color);
+        puff.Renderer.Enabled = true;
+        puff.Transform.Position = position;
+        puff.Transform.Rotation = MathUtil.FromEuler(position.X * 37f, position.Y * 53f, position.Z * 17f);
+        puff.Transform.LocalScale = new Vector3(size0);
+        puff.Velocity = velocity;
+        puff.Age = 0;
+        puff.Life = life;
+        puff.Size0 = size0;
+        puff.Size1 = size1;
+        puffs.Add(puff);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        var dt = GameObject.World.Time.FixedDeltaTime;
+        grid.Clear();
+        foreach (var plane in planes)
+        {
+            grid.Insert(plane, plane.Transform.Position);
+        }
+
+        StepProjectiles(dt);
+        for (var i = planes.Count - 1; i >= 0; i--)
+        {
+            if (i < planes.Count && planes[i].Transform.Position.Y < GroundHeight)
+            {
+                planes[i].Kill();
+            }
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        var dt = GameObject.World.Time.DeltaTime;
+        for (var i = puffs.Count - 1; i >= 0; i--)
+        {
+            var puff = puffs[i];
+            puff.Age += dt;
+            if (puff.Age >= puff.Life || !puff.Renderer.IsAlive)
+            {
+                puff.Renderer.Enabled = false;
+                RemoveAt(puffs, i);
+                idlePuffs.Push(puff);
+                continue;
+            }
+
+            var t = puff.Age / puff.Life;
+            puff.Velocity *= MathF.Max(0f, 1f - (2f * dt));
+            puff.Transform.Position += puff.Velocity * dt;
+            puff.Transform.LocalScale = new Vector3(MathUtil.Lerp(puff.Size0, puff.Size1, t) * (t > 0.8f ? (1f - t) * 5f : 1f));
+        }
+    }
+
+    private void StepProjectiles(float dt)
+    {
+        for (var i = flying.Count - 1; i >= 0; i--)
+        {
+            var p = flying[i];
+            if (!p.IsAlive)
+            {
+                RemoveAt(flying, i);
+                continue;
+            }
+
+            p.Age += dt;
+            if (p.Homing > 0 && p.HomingTarget is { } target && target.IsAlive && !target.IsDead)
+            {
+                var speed = p.Velocity.Length();
+                var wanted = Vector3.Normalize(target.Transform.Position - p.Transform.Position);
+                var current = p.Velocity / MathF.Max(speed, 1e-3f);
+                var angle = MathUtil.Angle(current, wanted);
+                if (angle > 1e-3f)
+                {
+                    var turn = MathF.Min(1f, p.Homing * dt / angle);
+                    p.Velocity = Vector3.Normalize(Vector3.Lerp(current, wanted, turn)) * speed;
+                    p.Transform.Rotation = MathUtil.LookRotation(p.Velocity, Vector3.UnitY);
+                }
+            }
+
+            var from = p.Transform.Position;
+            var to = from + (p.Velocity * dt);
+            p.Transform.Position = to;
+            if (p.SmokeInterval > 0 && p.Age >= p.NextSmoke)
+            {
+                p.NextSmoke = p.Age + p.SmokeInterval;
+                EmitPuff(from, Vector3.Zero, 0.8f, 3.2f, 1.1f, EffectModels.SmokeLight);
+            }
+
+            var query = new HitQuery(this, p, from, to);
+            var reach = new Vector3(8f);
+            grid.Query(Vector3.Min(from, to) - reach, Vector3.Max(from, to) + reach, ref query, hitVisitor);
+            if (query.Victim is { } victim)
+            {
+                Spark(to, victim.Velocity);
+                Retire(p, i);
+                PlaneHit?.Invoke(victim, p);
+                victim.ApplyHit(p);
+            }
+            else if (p.Age >= p.LifeTime || to.Y < GroundHeight)
+            {
+                Retire(p, i);
+            }
+        }
+    }
+
+    private static bool VisitHit(PlaneFlight plane, ref HitQuery q)
+    {
+        if (plane.IsDead || plane.GameObject == q.Projectile.Owner || !q.Field.IsEnemy(q.Projectile.OwnerTag, plane.GameObject.Tag))
+        {
+            return true;
+        }
+
+        var centre = plane.Transform.Position;
+        var segment = q.To - q.From;
+        var lengthSquared = segment.LengthSquared();
+        var t = lengthSquared > 0 ? Math.Clamp(Vector3.Dot(centre - q.From, segment) / lengthSquared, 0f, 1f) : 0f;
+        var closest = q.From + (segment * t);
+        if (Vector3.DistanceSquared(closest, centre) <= plane.HitRadius * plane.HitRadius)
+        {
+            q.Victim = plane;
+            return false;
+        }
+
+        return true;
+    }
+
+    private void Retire(Projectile p, int index)
+    {
+        RemoveAt(flying, index);
+        p.InFlight = false;
+        p.HomingTarget = null;
+        if (p.Renderer is not null)
+        {
+            p.Renderer.Enabled = false;
+        }
+
+        if (p.Source is null)
+        {
+            return;
+        }
+
+        if (!spent.TryGetValue(p.Source, out var pool))
+        {
+            pool = new Stack<Projectile>();
+            spent[p.Source] = pool;
+        }
+
+        pool.Push(p);
+    }
+
+    private static void RemoveAt<T>(List<T> list, int index)
+    {
+        var last = list.Count - 1;
+        list[index] = list[last];
+        list.RemoveAt(last);
+    }
+
+    private static Vector3 RandomDirection(Random random)
+    {
+        var v = new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.3f, (float)random.NextDouble() - 0.5f);
+        return v.LengthSquared() < 1e-6f ? Vector3.UnitY : Vector3.Normalize(v);
+    }
+
+    private struct HitQuery(Battlefield field, Projectile projectile, Vector3 from, Vector3 to)
+    {
+        public readonly Battlefield Field = field;
+        public readonly Projectile Projectile = projectile;
+        public readonly Vector3 From = from;
+        public readonly Vector3 To = to;
+        public PlaneFlight? Victim;
+    }
+
+    private sealed class Puff(Transform transform, MeshRenderer renderer)
+    {
+        public Transform Transform { get; } = transform;
+
+        public MeshRenderer Renderer { get; } = renderer;
+
+        public Vector3 Velocity { get; set; }
+
+        public float Age { get; set; }
+
+        public float Life { get; set; }
+
+        public float Size0 { get; set; }
+
+        public float Size1 { get; set; }
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Dogfight.Engine;
+
+namespace Dogfight.Kit;
+
+/// <summary>
+/// The flight model of one plane: health, speeds, turn rate and attitude. The plane always flies nose first at its
+/// current speed. Roll and pitch are eased towards commanded angles (the axis control); the turn control swings the
+/// heading about the vertical axis. All rotation rates are the template's rates scaled by the turn rate, so a
+/// plane's configured turn rate sets how nimble it is.
+/// </summary>
+public sealed class PlaneFlight : Component
+{
+    private float yaw;
+    private float pitch;
+    private float roll;
+    private float turnThisFrame;
+    private float bank;
+    private bool attitudeRead;
+
+    /// <summary>Health; the plane is shot down when a hit takes it to 0 or below.</summary>
+    public int HP { get; set; } = 100;
+
+    /// <summary>Current speed in units per second.</summary>
+    public float Speed { get; set; } = 40f;
+
+    public float SpeedMax { get; set; } = 40f;
+
+    /// <summary>Turn rate: a factor on every rotation rate of the plane.</summary>
+    public float RotationSpeed { get; set; } = 1f;
+
+    /// <summary>Easing rate of the roll towards its commanded angle, per second.</summary>
+    public float RollSpeed { get; set; } = 2.5f;
+
+    /// <summary>Easing rate of the pitch towards its commanded angle, per second.</summary>
+    public float PitchSpeed { get; set; } = 2.5f;
+
+    /// <summary>Heading change in degrees per second for a turn command of 1.</summary>
+    public float YawSpeed { get; set; } = 25f;
+
+    /// <summary>Attitude in degrees commanded by an axis value of 1.</summary>
+    public float DegreesPerAxisUnit { get; set; } = 30f;
+
+    /// <summary>Steepest climb or dive in degrees.</summary>
+    public float PitchLimit { get; set; } = 60f;
+
+    /// <summary>How far the model leans into a turn, in degrees per unit of turn command.</summary>
+    public float BankAngle { get; set; } = 22f;
+
+    /// <summary>Radius of the sphere projectiles must reach to hit the plane.</summary>
+    public float HitRadius { get; set; } = 5f;
+
+    /// <summary>The child that carries the drawn model; it leans into turns without changing the flight path.</summary>
+    public Transform? Model { get; set; }
+
+    /// <summary>Created where the plane is shot down.</summary>
+    public Prefab? ExplosionPrefab { get; set; }
+
+    /// <summary>The owner of the last projectile that hit this plane.</summary>
+    public GameObject? LastAttacker { get; set; }
+
+    public bool IsDead { get; private set; }
+
+    public Vector3 Velocity => Transform.Forward * Speed;
+
+    /// <summary>Heading in degrees (0 = +Z, 90 = +X).</summary>
+    public float Yaw => yaw;
+
+    /// <summary>Pitch in degrees, positive nose down.</summary>
+    public float Pitch => pitch;
+
+    public float Roll => roll;
+
+    /// <summary>The turn commands given this frame, summed (for the lean and for pilots).</summary>
+    public float TurnCommand => turnThisFrame;
+
+    /// <summary>Raised when a projectile hits, after the damage is applied.</summary>
+    public event Action<PlaneFlight, Projectile>? Hit;
+
+    /// <summary>The axis control: eases the roll towards x and the pitch towards y (in axis units).</summary>
+    public void AxisControl(Vector2 axis)
+    {
+        ReadAttitude();
+        var dt = GameObject.World.Time.DeltaTime;
+        var rollTarget = axis.X * DegreesPerAxisUnit;
+        var pitchTarget = Math.Clamp(axis.Y * DegreesPerAxisUnit, -PitchLimit, PitchLimit);
+        roll = MathUtil.Lerp(roll, rollTarget, RollSpeed * RotationSpeed * dt);
+        pitch = MathUtil.Lerp(pitch, pitchTarget, PitchSpeed * RotationSpeed * dt);
+        ApplyAttitude();
+    }
+
+    /// <summary>The turn control: swings the heading by turn × yaw speed × frame time.</summary>
+    public void TurnControl(float turn)
+    {
+        ReadAttitude();
+        var dt = GameObject.World.Time.DeltaTime;
+        yaw = MathUtil.Wrap360(yaw + (turn * YawSpeed * RotationSpeed * dt));
+        turnThisFrame += turn;
+        ApplyAttitude();
+    }
+
+    /// <summary>Takes a projectile hit: records the attacker, and while health is not negative applies the damage.</summary>
+    public void ApplyHit(Projectile projectile)
+    {
+        if (IsDead)
+        {
+            return;
+        }
+
+        LastAttacker = projectile.Owner;
+        if (HP < 0)
+        {
+            return;
+        }
+
+        HP -= projectile.DamageAmount;
+        Hit?.Invoke(this, projectile);
+        if (HP <= 0)
+        {
+            Kill();
+        }
+    }
+
+    /// <summary>Shoots the plane down: explosion, removal at the end of the frame, then the death notice.</summary>
+    public void Kill()
+    {
+        if (IsDead || !IsAlive)
+        {
+            return;
+        }
+
+        IsDead = true;
+        var battlefield = Battlefield.Existing(GameObject.World);
+        battlefield?.Unregister(this);
+        battlefield?.Explode(Transform.Position, Velocity);
+        ExplosionPrefab?.Instantiate(Transform.Position, Transform.Rotation);
+        GameObject.Destroy();
+        battlefield?.ReportDown(this);
+        foreach (var component in GameObject.Components)
+        {
+            if (component is IDeathHandler handler && component.IsAlive)
+            {
+                try
+                {
+                    handler.OnDead();
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"Death handler {component.GetType().Name} on '{Name}' failed: {ex.Message}");
+                }
+            }
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (!IsDead)
+        {
+            Battlefield.Instance(GameObject.World).Register(this);
+        }
+    }
+
+    protected override void OnDisable() => Battlefield.Existing(GameObject.World)?.Unregister(this);
+
+    protected override void OnStart() => ReadAttitude();
+
+    protected override void OnPhysicsStep()
+    {
+        Transform.Position += Velocity * GameObject.World.Time.FixedDeltaTime;
+    }
+
+    protected override void OnAfterFrame()
+    {
+        var dt = GameObject.World.Time.DeltaTime;
+        bank = MathUtil.Lerp(bank, -Math.Clamp(turnThisFrame, -2f, 2f) * BankAngle, 4f * dt);
+        turnThisFrame = 0f;
+        if (Model is not null)
+        {
+            Model.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathUtil.Rad(bank));
+        }
+    }
+
+    // The attitude is kept as three angles so the controls never drift; it is taken from the transform once, after placement.
+    private void ReadAttitude()
+    {
+        if (attitudeRead)
+        {
+            return;
+        }
+
+        attitudeRead = true;
+        var e = Transform.EulerAngles;
+        pitch = Signed(e.X);
+        yaw = e.Y;
+        roll = Signed(e.Z);
+    }
+
+    private void ApplyAttitude() => Transform.Rotation = MathUtil.FromEuler(pitch, yaw, roll);
+
+    private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
+}

@@ -1,0 +1,31 @@
+using Dogfight.Engine;
+
+namespace Dogfight.Kit;
+
+/// <summary>Sits on a player plane; when the plane starts it hands each of its cockpit cameras to the scene's player view.</summary>
+public sealed class PlayerManager : Component
+{
+    private readonly List<GameObject> cockpitCameras = [];
+
+    /// <summary>The plane's own cameras, disabled until the view switch picks one.</summary>
+    public IReadOnlyList<GameObject> CockpitCameras => cockpitCameras;
+
+    public void AddCockpitCamera(GameObject cam) => cockpitCameras.Add(cam);
+
+    protected override void OnStart()
+    {
+        var view = GameObject.World.FindComponent<IPlayerView>();
+        if (view is null)
+        {
+            return;
+        }
+
+        foreach (var cam in cockpitCameras)
+        {
+            if (cam.IsAlive)
+            {
+                view.AddCamera(cam);
+            }
+        }
+    }
+}
