@@ -22,6 +22,9 @@ public sealed class InputState
     /// <summary>Size of the drawing surface in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
+    /// <summary>False while the window is in the background or minimised; hosts raise their hidden/shown events from it.</summary>
+    public bool Focused { get; set; } = true;
+
     public void SetMouseButton(bool down)
     {
         if (down && !MouseHeld)

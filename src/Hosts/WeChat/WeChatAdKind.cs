@@ -1,0 +1,9 @@
+namespace Dogfight.Hosts.WeChat;
+
+public enum WeChatAdKind
+{
+    Banner,
+    Custom,
+    Interstitial,
+    RewardedVideo,
+}

@@ -1,0 +1,94 @@
+using System.Text.RegularExpressions;
+using Dogfight.Engine;
+
+namespace Dogfight.Hosts.WeChat;
+
+/// <summary>
+/// The host's advert service. Adverts are made by unit id and load on their own; the desktop draws each one as
+/// an overlay on a canvas above every scene. A unit id the host does not know answers every load with an error.
+/// </summary>
+public sealed partial class WeChatAdService
+{
+    public const string OverlayObjectName = "WeChatAdverts";
+    public const int OverlaySortOrder = 1000;
+
+    private readonly List<WeChatAd> adverts = [];
+    private int nextId = 1;
+    private WeChatAdOverlay? overlay;
+
+    /// <summary>How long a rewarded video plays before it can be collected, in real seconds.</summary>
+    public float RewardedVideoSeconds { get; set; } = 5f;
+
+    /// <summary>How long an interstitial stays up before its close button appears, in real seconds.</summary>
+    public float InterstitialCloseDelaySeconds { get; set; } = 3f;
+
+    /// <summary>Adverts made and not destroyed, oldest first.</summary>
+    public IReadOnlyList<WeChatAd> Adverts => adverts;
+
+    /// <summary>True while an interstitial or a rewarded video covers the screen.</summary>
+    public bool FullScreenShown
+    {
+        get
+        {
+            foreach (var ad in adverts)
+            {
+                if (ad.IsShown && ad.Kind is WeChatAdKind.Interstitial or WeChatAdKind.RewardedVideo)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>Unit ids are "adunit-" and sixteen lowercase hexadecimal digits; the host knows no other.</summary>
+    public static bool IsKnownUnit(string? unitId) => unitId is not null && UnitIdPattern().IsMatch(unitId);
+
+    public WeChatBannerAd CreateBannerAd(string unitId) => Add(new WeChatBannerAd(this, nextId++, unitId));
+
+    /// <summary>A grid of <paramref name="columns"/> × <paramref name="rows"/> tiles whose top left corner sits at (<paramref name="left"/>, <paramref name="top"/>) canvas units from the screen's top left.</summary>
+    public WeChatCustomAd CreateCustomAd(string unitId, float left, float top, int columns, int rows) =>
+        Add(new WeChatCustomAd(this, nextId++, unitId, left, top, columns, rows));
+
+    public WeChatInterstitialAd CreateInterstitialAd(string unitId) => Add(new WeChatInterstitialAd(this, nextId++, unitId));
+
+    public WeChatRewardedVideoAd CreateRewardedVideoAd(string unitId) => Add(new WeChatRewardedVideoAd(this, nextId++, unitId));
+
+    internal void Forget(WeChatAd ad) => adverts.Remove(ad);
+
+    /// <summary>The overlay canvas, made again when a new world has replaced the one it lived in.</summary>
+    internal Transform OverlayRoot()
+    {
+        if (!Component.Alive(overlay) || overlay!.GameObject.World != World.Current)
+        {
+            var root = WeChatOverlayUi.Canvas(OverlayObjectName, OverlaySortOrder);
+            overlay = new WeChatAdOverlay(this);
+            root.AddComponent(overlay);
+        }
+
+        return overlay.Transform;
+    }
+
+    internal void Tick(float seconds)
+    {
+        for (var i = adverts.Count - 1; i >= 0; i--)
+        {
+            if (i < adverts.Count && adverts[i].IsShown)
+            {
+                adverts[i].Tick(seconds);
+            }
+        }
+    }
+
+    private T Add<T>(T ad)
+        where T : WeChatAd
+    {
+        adverts.Add(ad);
+        ad.Load();
+        return ad;
+    }
+
+    [GeneratedRegex("^adunit-[0-9a-f]{16}$", RegexOptions.CultureInvariant)]
+    private static partial Regex UnitIdPattern();
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Dogfight.Engine;
+using Dogfight.Engine.UI;
+
+namespace Dogfight.Hosts.WeChat;
+
+/// <summary>A custom advert: a grid of game tiles in a panel, placed where the game asked, with a close button.</summary>
+public sealed class WeChatCustomAd : WeChatAd
+{
+    public const float TileWidth = 104;
+    public const float TileHeight = 124;
+    private const float Padding = 12;
+
+    private static readonly string[] TileNames =
+    [
+        "消除乐园", "飞刀高手", "极速跑酷", "守卫王城", "深海垂钓", "山道赛车", "方块拼拼", "弹珠射手", "像素农场", "水果切切",
+    ];
+
+    private static readonly Color[] TileColors =
+    [
+        new(255, 99, 71), new(64, 158, 255), new(103, 194, 58), new(230, 162, 60), new(144, 97, 249), new(0, 184, 169),
+    ];
+
+    internal WeChatCustomAd(WeChatAdService service, int id, string unitId, float left, float top, int columns, int rows)
+        : base(service, id, unitId)
+    {
+        Left = left;
+        Top = top;
+        Columns = Math.Clamp(columns, 1, 10);
+        Rows = Math.Clamp(rows, 1, 5);
+    }
+
+    /// <summary>The player closed the grid.</summary>
+    public event Action? Closed;
+
+    public override WeChatAdKind Kind => WeChatAdKind.Custom;
+
+    public float Left { get; }
+
+    public float Top { get; }
+
+    public int Columns { get; }
+
+    public int Rows { get; }
+
+    private protected override GameObject BuildPanel(Transform overlay)
+    {
+        var size = new Vector2((Columns * TileWidth) + (2 * Padding), (Rows * TileHeight) + (2 * Padding) + 28);
+        var panel = WeChatOverlayUi.Panel(overlay, "CustomAd" + Id, new Color(255, 255, 255, 235), 12);
+        WeChatOverlayUi.Rect(panel).Place(new Vector2(0, 1), new Vector2(Left, -Top), size, new Vector2(0, 1));
+        var title = WeChatOverlayUi.Label(panel.Transform, "Title", "好玩推荐", 20, new Color(90, 90, 100), TextAlignment.MiddleLeft);
+        WeChatOverlayUi.Rect(title).Place(new Vector2(0, 1), new Vector2(Padding, -6), new Vector2(160, 24), new Vector2(0, 1));
+        for (var row = 0; row < Rows; row++)
+        {
+            for (var column = 0; column < Columns; column++)
+            {
+                Tile(panel.Transform, (row * Columns) + column, new Vector2(Padding + (column * TileWidth), -(Padding + 28 + (row * TileHeight))));
+            }
+        }
+
+        WeChatOverlayUi.Badge(panel.Transform, new Vector2(1, 0), new Vector2(-6, 6));
+        var close = WeChatOverlayUi.Button(panel.Transform, "AdClose", "×", new Color(150, 150, 160), OnCloseClicked, 22);
+        WeChatOverlayUi.Rect(close).Place(new Vector2(1, 1), new Vector2(-4, -4), new Vector2(30, 30), new Vector2(1, 1));
+        return panel;
+    }
+
+    private protected override void ForgetCloseListeners() => Closed = null;
+
+    // Tiles differ by the advert's id too, so two grids on one screen do not look alike.
+    private void Tile(Transform parent, int index, Vector2 topLeft)
+    {
+        var pick = index + (Id * 3);
+        var icon = WeChatOverlayUi.Panel(parent, "Tile" + index, TileColors[pick % TileColors.Length], 18);
+        WeChatOverlayUi.Rect(icon).Place(new Vector2(0, 1), topLeft + new Vector2(12, -4), new Vector2(80, 80), new Vector2(0, 1));
+        var name = WeChatOverlayUi.Label(parent, "TileName" + index, TileNames[pick % TileNames.Length], 18, new Color(50, 50, 60));
+        WeChatOverlayUi.Rect(name).Place(new Vector2(0, 1), topLeft + new Vector2(0, -88), new Vector2(TileWidth, 28), new Vector2(0, 1));
+    }
+
+    private void OnCloseClicked()
+    {
+        ClosedByPlayer(reload: false);
+        Raise(Closed, "close");
+    }
+}

@@ -1,0 +1,147 @@
+using Dogfight.Engine;
+
+namespace Dogfight.Hosts.WeChat;
+
+/// <summary>
+/// Our stand-in for the WeChat mini-game host on the desktop. Its answers arrive on a later frame, on the main
+/// thread, as the device's do; the window's focus plays the part of the game going to the background and back.
+/// </summary>
+public sealed class WeChatHost
+{
+    /// <summary>The result the initialisation reports: success.</summary>
+    public const int InitialisedOk = 0;
+
+    /// <summary>The entry scene number the desktop reports to shown and hidden listeners.</summary>
+    public const int DesktopScene = 1001;
+
+    public const string ObjectName = "WeChatHost";
+
+    private static WeChatHost? current;
+
+    private readonly List<Action<WeChatLifecycleInfo>> shownListeners = [];
+    private readonly List<Action<WeChatLifecycleInfo>> hiddenListeners = [];
+    private readonly WeChatLifecycleInfo lifecycleInfo = new(DesktopScene);
+    private WeChatHostDriver? driver;
+    private WeChatPerformanceOverlay? performanceOverlay;
+
+    public WeChatHost(string appId)
+    {
+        AppId = appId;
+        Adverts = new WeChatAdService();
+    }
+
+    /// <summary>The host of this run. The game sets it up with the mini program's app id before start-up.</summary>
+    public static WeChatHost Current
+    {
+        get => current ??= new WeChatHost(string.Empty);
+        set => current = value;
+    }
+
+    public string AppId { get; }
+
+    public WeChatAdService Adverts { get; }
+
+    /// <summary>True once the first initialisation has answered.</summary>
+    public bool Initialised { get; private set; }
+
+    /// <summary>True from a shown event until the next hidden one.</summary>
+    public bool Shown { get; private set; }
+
+    public bool PerformanceOverlayOpen => Component.Alive(performanceOverlay);
+
+    /// <summary>
+    /// Initialises the host; <paramref name="done"/> gets the result on the next frame. Every call answers; the
+    /// first answer also starts the shown/hidden events, beginning with a shown event on the frame after it.
+    /// </summary>
+    public void Initialise(Action<int> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        var world = World.Current;
+        world.Post(() =>
+        {
+            if (!Initialised)
+            {
+                Initialised = true;
+                EnsureDriver(world).ShowFrom(world.Time.FrameCount + 1);
+            }
+
+            done(InitialisedOk);
+        });
+    }
+
+    /// <summary>Opens the performance statistics overlay (frame time, frames per second, managed memory, draw calls).</summary>
+    public void OpenPerformanceOverlay()
+    {
+        if (PerformanceOverlayOpen)
+        {
+            return;
+        }
+
+        performanceOverlay = WeChatPerformanceOverlay.Build(World.Current);
+        Log.Info("WeChat host: performance overlay open");
+    }
+
+    public void AddShownListener(Action<WeChatLifecycleInfo> listener) => shownListeners.Add(listener);
+
+    public void RemoveShownListener(Action<WeChatLifecycleInfo> listener) => shownListeners.Remove(listener);
+
+    public void AddHiddenListener(Action<WeChatLifecycleInfo> listener) => hiddenListeners.Add(listener);
+
+    public void RemoveHiddenListener(Action<WeChatLifecycleInfo> listener) => hiddenListeners.Remove(listener);
+
+    public void VibrateShort(WeChatVibrateOption option)
+    {
+        var amplitude = option.Type switch
+        {
+            "heavy" => 11f,
+            "light" => 4f,
+            _ => 7f,
+        };
+        Log.Info("WeChat vibration: short");
+        ScreenShake.For(World.Current).Shake(0.15f, amplitude);
+    }
+
+    public void VibrateLong(WeChatVibrateOption option)
+    {
+        Log.Info("WeChat vibration: long");
+        ScreenShake.For(World.Current).Shake(0.4f, 12f);
+    }
+
+    public WeChatAccountInfo GetAccountInfo() => new(new WeChatMiniProgramInfo(AppId, "release"));
+
+    internal void SetShown(bool shown)
+    {
+        if (shown == Shown)
+        {
+            return;
+        }
+
+        Shown = shown;
+        var listeners = shown ? shownListeners : hiddenListeners;
+        foreach (var listener in listeners.ToArray())
+        {
+            try
+            {
+                listener(lifecycleInfo);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"WeChat host: {(shown ? "shown" : "hidden")} listener failed: {ex.Message}");
+            }
+        }
+    }
+
+    private WeChatHostDriver EnsureDriver(World world)
+    {
+        if (Component.Alive(driver) && driver!.GameObject.World == world)
+        {
+            return driver;
+        }
+
+        var holder = new GameObject(ObjectName);
+        holder.KeepAcrossScenes();
+        driver = new WeChatHostDriver(this);
+        holder.AddComponent(driver);
+        return driver;
+    }
+}
