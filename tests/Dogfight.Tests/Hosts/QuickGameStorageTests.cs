@@ -63,7 +63,7 @@ public sealed class QuickGameStorageTests : IDisposable
         var storage = QuickGameStorage.OpenIn(dir);
 
         Assert.Equal(-99, storage.GetInt("CurrentRole", -99));
-        Assert.Equal(1, log.Count($"[Warning] Quick-game storage {QuickGameStorage.FileName} is unreadable"));
+        Assert.Equal(1, log.Count($"[Warning] Preferences file {QuickGameStorage.FileName} is unreadable"));
         Assert.Equal(content, File.ReadAllText(FilePath + ".corrupt-1"));
         storage.SetInt("CurrentRole", 2);
         Assert.Equal(2, QuickGameStorage.OpenIn(dir).GetInt("CurrentRole", -99));

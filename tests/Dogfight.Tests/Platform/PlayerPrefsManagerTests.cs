@@ -102,7 +102,7 @@ public sealed class PlayerPrefsManagerTests : IDisposable
 
     [Theory]
     [InlineData("QQ", PreferencesFile, "[Warning] Preferences file preferences.json is unreadable")]
-    [InlineData("VIVO", QuickGameStorage.FileName, "[Warning] Quick-game storage quickgame-storage.json is unreadable")]
+    [InlineData("VIVO", QuickGameStorage.FileName, "[Warning] Preferences file quickgame-storage.json is unreadable")]
     public void A_truncated_store_reads_as_never_stored_with_a_warning_and_is_kept_aside(string kind, string file, string warning)
     {
         var path = Path.Combine(dataDir, file);

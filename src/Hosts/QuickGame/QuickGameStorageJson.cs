@@ -1,9 +1,0 @@
-using System.Text.Json.Serialization;
-
-namespace Dogfight.Hosts.QuickGame;
-
-[JsonSerializable(typeof(SortedDictionary<string, int>))]
-[JsonSourceGenerationOptions(WriteIndented = true)]
-internal sealed partial class QuickGameStorageJson : JsonSerializerContext
-{
-}
