@@ -1,0 +1,193 @@
+using KeraLua;
+
+namespace Dogfight.Scripting;
+
+/// <summary>
+/// One call from a script into a bound member: checked argument reads (numbered from 1, the receiver
+/// not counted) and the result. A bad argument throws; the bridge turns that into the script's error
+/// <c>bad argument #1 to 'Name' (string expected, got number)</c>.
+/// </summary>
+public ref struct HostCall
+{
+    private readonly Lua _lua;
+    private readonly HostMember _member;
+    private readonly int _first;
+    private ScriptArgKind _resultKind;
+    private double _resultNumber;
+    private object? _resultValue;
+
+    internal HostCall(ScriptVm vm, Lua lua, HostMember member, int top)
+    {
+        Vm = vm;
+        _lua = lua;
+        _member = member;
+        _first = member.HasSelf ? 3 : 2;
+        Count = Math.Max(0, top - _first + 1);
+    }
+
+    /// <summary>Number of arguments the script passed.</summary>
+    public int Count { get; }
+
+    public string Name => _member.Name;
+
+    internal ScriptVm Vm { get; }
+
+    public string String(int n)
+    {
+        int index = Index(n);
+        if (_lua.Type(index) != LuaType.String)
+        {
+            throw TypeError(n, "string");
+        }
+
+        return _lua.ToString(index, false) ?? string.Empty;
+    }
+
+    /// <summary>Strings and numbers as they read, booleans and nil by name, other values by their type name.</summary>
+    public string Text(int n)
+    {
+        int index = Index(n);
+        return _lua.Type(index) switch
+        {
+            LuaType.String or LuaType.Number => _lua.ToString(index, false) ?? string.Empty,
+            LuaType.Boolean => _lua.ToBoolean(index) ? "true" : "false",
+            LuaType.None or LuaType.Nil => "nil",
+            var type => _lua.TypeName(type),
+        };
+    }
+
+    public double Number(int n)
+    {
+        int index = Index(n);
+        if (_lua.Type(index) != LuaType.Number)
+        {
+            throw TypeError(n, "number");
+        }
+
+        double value = _lua.ToNumber(index);
+        return double.IsNaN(value) ? throw ArgumentError(n, "number expected, got nan") : value;
+    }
+
+    public float Float(int n)
+    {
+        double value = Number(n);
+        return double.IsFinite(value) && Math.Abs(value) > float.MaxValue ? throw ArgumentError(n, "value out of range") : (float)value;
+    }
+
+    public int Int(int n)
+    {
+        long value = Long(n);
+        return value is < int.MinValue or > int.MaxValue ? throw ArgumentError(n, "value out of range") : (int)value;
+    }
+
+    public long Long(int n)
+    {
+        int index = Index(n);
+        if (_lua.Type(index) != LuaType.Number)
+        {
+            throw TypeError(n, "number");
+        }
+
+        if (_lua.IsInteger(index))
+        {
+            return _lua.ToInteger(index);
+        }
+
+        double value = _lua.ToNumber(index);
+        bool integral = double.IsFinite(value) && Math.Floor(value) == value && value >= -9.2233720368547758E18 && value < 9.2233720368547758E18;
+        return integral ? (long)value : throw ArgumentError(n, "number has no integer representation");
+    }
+
+    public bool Bool(int n)
+    {
+        int index = Index(n);
+        return _lua.Type(index) == LuaType.Boolean ? _lua.ToBoolean(index) : throw TypeError(n, "boolean");
+    }
+
+    public T Object<T>(int n)
+        where T : class
+    {
+        return Vm.ToHostObject(_lua, Index(n)) as T ?? throw TypeError(n, Vm.ScriptNameOf(typeof(T)));
+    }
+
+    /// <summary>A host object or nil.</summary>
+    public T? OptionalObject<T>(int n)
+        where T : class
+    {
+        int index = Index(n);
+        return _lua.Type(index) is LuaType.Nil or LuaType.None ? null : Object<T>(n);
+    }
+
+    /// <summary>
+    /// A script function as a delegate of an allowed shape (<see cref="System.Action"/>, <see cref="Action{String}"/>,
+    /// <see cref="Action{Double}"/>, <see cref="Func{Double, Double, Double}"/>); the same function gives the same delegate.
+    /// </summary>
+    public TDelegate Callback<TDelegate>(int n)
+        where TDelegate : Delegate
+    {
+        int index = Index(n);
+        if (_lua.Type(index) == LuaType.UserData && Vm.ToHostObject(_lua, index) is TDelegate host)
+        {
+            return host;
+        }
+
+        if (_lua.Type(index) != LuaType.Function)
+        {
+            throw TypeError(n, "function");
+        }
+
+        if (!Vm.Policy.IsCallbackAllowed(typeof(TDelegate)))
+        {
+            throw ArgumentError(n, $"callbacks of type {typeof(TDelegate).Name} are not allowed");
+        }
+
+        return Vm.CallbackFor(_lua, index).As<TDelegate>();
+    }
+
+    public void Return(bool value) => Set(ScriptArgKind.Boolean, value ? 1 : 0, null);
+
+    public void Return(double value) => Set(ScriptArgKind.Number, value, null);
+
+    public void Return(string? value) => Set(value is null ? ScriptArgKind.Nil : ScriptArgKind.String, 0, value);
+
+    /// <summary>A host object (or null for nil); it must have a binding on the allowlist.</summary>
+    public void ReturnObject(object? value) => Set(value is null ? ScriptArgKind.Nil : ScriptArgKind.Host, 0, value);
+
+    /// <summary>An error for argument <paramref name="n"/> to throw from a member body.</summary>
+    public readonly Exception ArgumentError(int n, string message) => new ScriptArgumentException($"bad argument #{n} to '{_member.Name}' ({message})");
+
+    internal readonly ScriptArg Result => _resultKind switch
+    {
+        ScriptArgKind.Boolean => _resultNumber != 0,
+        ScriptArgKind.Number => _resultNumber,
+        ScriptArgKind.String => (string?)_resultValue,
+        ScriptArgKind.Host => ScriptArg.Host(_resultValue),
+        _ => ScriptArg.Nil,
+    };
+
+    internal readonly void CheckCount()
+    {
+        if (Count < _member.MinArguments || Count > _member.MaxArguments)
+        {
+            string expected = _member.MinArguments == _member.MaxArguments ? $"{_member.MinArguments}" : $"{_member.MinArguments} to {_member.MaxArguments}";
+            throw new ScriptArgumentException($"wrong number of arguments to '{_member.Name}' ({expected} expected, got {Count})");
+        }
+    }
+
+    private readonly int Index(int n)
+    {
+        return n >= 1 && n <= _member.MaxArguments ? _first + n - 1 : throw new ArgumentOutOfRangeException(nameof(n), $"'{_member.Name}' takes at most {_member.MaxArguments} arguments");
+    }
+
+    private readonly Exception TypeError(int n, string expected)
+    {
+        return ArgumentError(n, $"{expected} expected, got {Vm.TypeNameAt(_lua, _first + n - 1)}");
+    }
+
+    private void Set(ScriptArgKind kind, double number, object? value)
+    {
+        _resultKind = kind;
+        _resultNumber = number;
+        _resultValue = value;
+    }
+}

@@ -1,0 +1,82 @@
+namespace Dogfight.Scripting;
+
+/// <summary>Builds a <see cref="HostType"/> member by member.</summary>
+public sealed class HostTypeBuilder<T>
+    where T : class
+{
+    private static readonly Func<object, bool> IsT = static o => o is T;
+    private readonly Type _type;
+    private readonly string _name;
+    private readonly List<HostMember> _members = [];
+
+    internal HostTypeBuilder(Type type, string name)
+    {
+        _type = type;
+        _name = name;
+    }
+
+    /// <summary>Takes the instance members of a base type's binding (declared members of the same name win).</summary>
+    public HostTypeBuilder<T> Inherit(HostType baseType)
+    {
+        if (!baseType.ClrType.IsAssignableFrom(_type))
+        {
+            throw new ArgumentException($"{baseType.Name} is not a base of {_name}", nameof(baseType));
+        }
+
+        foreach (var member in baseType.Members)
+        {
+            if (member.HasSelf && !_members.Any(m => m.Name == member.Name && m.Kind == member.Kind))
+            {
+                _members.Add(member);
+            }
+        }
+
+        return this;
+    }
+
+    public HostTypeBuilder<T> Method(string name, int arguments, HostMethod<T> body) => Method(name, arguments, arguments, body);
+
+    public HostTypeBuilder<T> Method(string name, int minArguments, int maxArguments, HostMethod<T> body)
+    {
+        return Add(new HostMember(_type, name, HostMemberKind.Method, minArguments, maxArguments, (ref HostCall c, object? s) => body(ref c, (T)s!), IsT));
+    }
+
+    /// <summary>A property; the setter reads the new value as argument 1.</summary>
+    public HostTypeBuilder<T> Property(string name, HostMethod<T> get, HostMethod<T>? set = null)
+    {
+        Add(new HostMember(_type, name, HostMemberKind.Getter, 0, 0, (ref HostCall c, object? s) => get(ref c, (T)s!), IsT));
+        if (set is not null)
+        {
+            Add(new HostMember(_type, name, HostMemberKind.Setter, 1, 1, (ref HostCall c, object? s) => set(ref c, (T)s!), IsT));
+        }
+
+        return this;
+    }
+
+    public HostTypeBuilder<T> StaticMethod(string name, int arguments, HostStaticMethod body) => StaticMethod(name, arguments, arguments, body);
+
+    public HostTypeBuilder<T> StaticMethod(string name, int minArguments, int maxArguments, HostStaticMethod body)
+    {
+        return Add(new HostMember(_type, name, HostMemberKind.StaticMethod, minArguments, maxArguments, (ref HostCall c, object? _) => body(ref c), null));
+    }
+
+    public HostTypeBuilder<T> StaticProperty(string name, HostStaticMethod get, HostStaticMethod? set = null)
+    {
+        Add(new HostMember(_type, name, HostMemberKind.StaticGetter, 0, 0, (ref HostCall c, object? _) => get(ref c), null));
+        if (set is not null)
+        {
+            Add(new HostMember(_type, name, HostMemberKind.StaticSetter, 1, 1, (ref HostCall c, object? _) => set(ref c), null));
+        }
+
+        return this;
+    }
+
+    public HostType Build() => new(_type, _name, [.. _members]);
+
+    private HostTypeBuilder<T> Add(HostMember member)
+    {
+        _members.RemoveAll(m => m.Name == member.Name && m.Kind == member.Kind);
+        _members.Add(member);
+        return this;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Dogfight.Scripting;
+
+internal enum ScriptArgKind
+{
+    Nil,
+    Boolean,
+    Number,
+    String,
+    Table,
+    Host,
+}
