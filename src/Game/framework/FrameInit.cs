@@ -119,7 +119,8 @@ public sealed class FrameInit : Component
         var bgvalue = ReadSoundValue("BGMVolume", DefaultMusicVolume);
         var efvalue = ReadSoundValue("EFVolume", DefaultEffectVolume);
         var efxTime = ReadSoundValue("EFXTime", DefaultEffectInterval);
-        Log.Info($"Sound settings: BGMVolume {bgvalue}, EFVolume {efvalue}, EFXTime {efxTime}");
+        Sound.Instance?.Init(bgvalue, efvalue, efxTime);
+        Sound.Instance?.PlayBg("BGM");
     }
 
     protected override void OnCreate() => GameObject.KeepAcrossScenes();

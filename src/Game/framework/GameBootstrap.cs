@@ -1,4 +1,5 @@
 using Dogfight.Engine;
+using Dogfight.Hosts.QuickGame;
 
 namespace Dogfight.Game;
 
@@ -12,6 +13,7 @@ public static class GameBootstrap
         var world = World.Reset();
         var dataDir = settings.ResolveDataDirectory();
         world.Preferences = Preferences.Open(Path.Combine(dataDir, "preferences.json"));
+        QuickGameStorage.Current = QuickGameStorage.OpenIn(dataDir);
         world.Web = new WebClient(TimeSpan.FromSeconds(settings.HttpTimeoutSeconds), settings.HttpBodyCapBytes);
         world.Random = new Random(settings.Seed);
         world.Scenes.SceneLoaded += name => Log.Info($"Scene loaded: {name}");

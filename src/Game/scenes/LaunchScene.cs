@@ -19,11 +19,17 @@ public static class LaunchScene
         main.AddComponent<GlobalResManager>();
         main.AddComponent<UIManager>();
         main.AddComponent<CheckFrame>();
+        main.AddComponent<PlayerPrefsManager>();
+        main.AddComponent<RoundManager>();
         main.AddComponent<ToolDataManager>().CheckCityHttpPath = settings.ResolveCheckCityPath();
 
         var cos = new GameObject("COSDataManager").AddComponent<COSDataManager>();
         cos.wxid = settings.wxid;
         cos.GameType = settings.GameType;
+
+        var sound = new GameObject("Sound");
+        sound.AddComponent<AudioListener>();
+        sound.AddComponent<Sound>().isOpen = settings.SoundIsOpen;
 
         var camera = new GameObject("LaunchCamera");
         camera.AddComponent<Camera>().Background = new Color(18, 32, 64);

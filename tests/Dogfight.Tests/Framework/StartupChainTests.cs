@@ -1,0 +1,44 @@
+using Dogfight.Engine;
+using Dogfight.Game;
+
+namespace Dogfight.Tests.Framework;
+
+[Collection("Engine")]
+public sealed class StartupChainTests
+{
+    public static TheoryData<string, string[]> Chains => new()
+    {
+        { "Wechat", ["FrameInit : Finished", "Sound Inited: music volume", "Sound: music BGM started", "Scene loaded: FrameStart"] },
+        { "OPPO", ["loading notice", "FrameInit : Finished", "Sound Inited: music volume", "Sound: music BGM started", "Scene loaded: FrameStart"] },
+        { "VIVO", ["loading notice", "FrameInit : Finished", "Sound Inited: music volume", "Sound: music BGM started", "Scene loaded: FrameStart"] },
+        { "233", ["FrameInit : Finished", "Sound Inited: music volume", "Sound: music BGM started", "Scene loaded: FrameStart"] },
+        { "QQ", ["FrameInit : Finished", "Sound Inited: music volume", "Sound: music BGM started", "no host services exist", "Scene loaded: FrameStart"] },
+        // A kind outside the five is playable but silent: the sound manager plays nothing for it.
+        { "Steam", ["FrameInit : Finished", "Sound Inited: music volume", "no host services exist", "Scene loaded: FrameStart"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Chains))]
+    public void Each_platform_kind_runs_the_chain_in_order_and_reaches_the_start_screen(string kind, string[] expected)
+    {
+        using var run = new GameRun(kind);
+        run.StepUntilLogged("Scene loaded: FrameStart");
+        var positions = expected.Select(run.IndexOf).ToArray();
+        Assert.All(positions, p => Assert.True(p >= 0, $"missing one of [{string.Join(", ", expected)}] in:\n{string.Join('\n', run.Log.Lines)}"));
+        Assert.Equal(positions.Order(), positions);
+        Assert.Equal(1, run.Log.Count("FrameInit : Finished"));
+        Assert.Equal(1, run.Log.Count("Scene loaded: FrameStart"));
+        Assert.DoesNotContain(run.Log.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
+        var played = ((SilentAudioBackend)run.World.Audio).Played;
+        Assert.Equal(expected.Contains("Sound: music BGM started"), played.Contains("BGM"));
+    }
+
+    [Fact]
+    public void Missing_sound_values_fall_back_to_defaults_with_a_warning()
+    {
+        using var run = new GameRun("Wechat", s => s.GameType = "NoSuchTuning");
+        run.StepUntilLogged("Scene loaded: FrameStart");
+        Assert.True(run.Log.Contains("[Warning] SoundSetting \"BGMVolume\" is missing; using 0.6"));
+        Assert.True(run.Log.Contains("Sound Inited: music volume 0.6, effect volume 0.8, EFXTime 0.3"));
+    }
+}
