@@ -26,5 +26,13 @@ public sealed class Prefab(string name, Func<GameObject> factory)
         return made!;
     }
 
+    /// <summary>A copy at the position and rotation the template gives itself.</summary>
+    public GameObject InstantiateInPlace()
+    {
+        GameObject? made = null;
+        World.Current.Build(() => made = factory());
+        return made!;
+    }
+
     public override string ToString() => Name;
 }

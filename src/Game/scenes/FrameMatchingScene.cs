@@ -1,9 +1,93 @@
+using System.Numerics;
 using Dogfight.Engine;
+using Dogfight.Engine.UI;
 
 namespace Dogfight.Game;
 
-/// <summary>The "FrameMatching" scene. Its contents are being built; until then it holds only a camera.</summary>
+/// <summary>
+/// The "FrameMatching" scene: two rows of five seats, the player's blue side over the red side, filled one by one
+/// by the matching panel before the round starts.
+/// </summary>
 public static class FrameMatchingScene
 {
-    public static void Build() => new GameObject("FrameMatchingCamera").AddComponent<Camera>();
+    private const float SeatSpacing = 170f;
+
+    public static void Build()
+    {
+        var camera = new GameObject("MatchingCamera");
+        camera.AddComponent<Camera>().Background = new Color(26, 44, 96);
+
+        var canvas = ScreenWidgets.Canvas("MatchingCanvas");
+        canvas.AddComponent<EventSystem>();
+        var backdrop = ScreenWidgets.Panel(canvas.Transform, "Backdrop", new Color(26, 44, 96));
+        backdrop.GetComponent<RectTransform>()!.Stretch();
+        var glow = ScreenWidgets.Panel(canvas.Transform, "Glow", new Color(60, 100, 200, 120), 60);
+        glow.GetComponent<RectTransform>()!.Stretch(60, 90, 60, 110);
+
+        var panelObject = new GameObject("MatchingPanel", canvas.Transform);
+        panelObject.AddComponent<RectTransform>().Stretch();
+        var panel = panelObject.AddComponent<UIMatchingPanel>();
+        panel.isQuick = GameSettings.Current.MatchingIsQuick;
+
+        var title = ScreenWidgets.Label(panelObject.Transform, "Title", "匹配对手", 56, Color.White);
+        title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(600, 80));
+
+        BuildTeamBand(panelObject.Transform, "BlueBand", "蓝队", ScreenWidgets.BlueSide, 150);
+        BuildTeamBand(panelObject.Transform, "RedBand", "红队", ScreenWidgets.RedSide, -150);
+
+        var vs = ScreenWidgets.Label(panelObject.Transform, "Versus", "VS", 64, ScreenWidgets.Gold);
+        vs.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(160, 80));
+
+        for (var i = 0; i < UIMatchingPanel.PlayerCount; i++)
+        {
+            var blue = i < 5;
+            var position = new Vector2(((i % 5) - 2) * SeatSpacing, blue ? 150 : -150);
+            BuildSeat(panelObject.Transform, i, position);
+            panel.PlayerHeads.Add(BuildHeadSlot(panelObject.Transform, i, position, blue ? ScreenWidgets.BlueSide : ScreenWidgets.RedSide));
+        }
+
+        var status = ScreenWidgets.Label(panelObject.Transform, "Status", string.Empty, 32, new Color(220, 232, 255));
+        status.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(700, 50));
+        var line = panelObject.AddComponent<MatchingStatus>();
+        line.Panel = panel;
+        line.Label = status.GetComponent<Text>();
+    }
+
+    private static void BuildTeamBand(Transform parent, string name, string label, Color side, float y)
+    {
+        var band = ScreenWidgets.Panel(parent, name, side.WithAlpha(70), 30);
+        band.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, y - 8), new Vector2(960, 196));
+        var tag = ScreenWidgets.Panel(band.Transform, "Tag", side, 18);
+        tag.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(-70, 0), new Vector2(110, 44));
+        var text = ScreenWidgets.Label(tag.Transform, "Label", label, 26, Color.White);
+        text.GetComponent<RectTransform>()!.Stretch();
+    }
+
+    // The empty seat shown until its head slot is filled.
+    private static void BuildSeat(Transform parent, int index, Vector2 position)
+    {
+        var seat = ScreenWidgets.Panel(parent, "Seat" + index, new Color(255, 255, 255, 40), 60);
+        seat.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), position + new Vector2(0, 14), new Vector2(120, 120));
+        var mark = ScreenWidgets.Label(seat.Transform, "Mark", "?", 60, new Color(255, 255, 255, 120));
+        mark.GetComponent<Outline>()!.Enabled = false;
+        mark.GetComponent<RectTransform>()!.Stretch();
+    }
+
+    // A head slot: ring (child 0), head picture (child 1), name (child 2); hidden until found.
+    private static GameObject BuildHeadSlot(Transform parent, int index, Vector2 position, Color side)
+    {
+        var slot = new GameObject("Head" + index, parent);
+        slot.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), position, new Vector2(150, 170));
+
+        var ring = ScreenWidgets.Panel(slot.Transform, "Ring", index == 0 ? ScreenWidgets.Gold : side, 66);
+        ring.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -72), new Vector2(132, 132));
+        var head = ScreenWidgets.Panel(slot.Transform, "Picture", Color.White, 0);
+        head.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -72), new Vector2(118, 118));
+        head.GetComponent<Image>()!.PreserveAspect = true;
+        var name = ScreenWidgets.Label(slot.Transform, "Name", index == 0 ? "玩家1 (我)" : "玩家" + (index + 1), 24, Color.White);
+        name.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(160, 30));
+
+        slot.SetActive(false);
+        return slot;
+    }
 }

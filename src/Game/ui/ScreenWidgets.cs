@@ -1,0 +1,80 @@
+using System.Numerics;
+using Dogfight.Engine;
+using Dogfight.Engine.UI;
+
+namespace Dogfight.Game;
+
+/// <summary>The round screens' building blocks: chunky rounded buttons with a pressed-in lip, cards and outlined labels.</summary>
+public static class ScreenWidgets
+{
+    public static readonly Color Ink = new(28, 32, 56);
+    public static readonly Color Gold = new(255, 196, 36);
+    public static readonly Color Sky = new(64, 156, 255);
+    public static readonly Color BlueSide = new(52, 132, 240);
+    public static readonly Color RedSide = new(236, 72, 84);
+
+    public static Color Darker(Color c, float by) => Color.Lerp(c, Color.Black, by) with { A = c.A };
+
+    public static Color Lighter(Color c, float by) => Color.Lerp(c, Color.White, by) with { A = c.A };
+
+    /// <summary>A pressable button with <see cref="ButtonClickScale"/>: a darker lip under a face with the label.</summary>
+    public static GameObject Button(Transform parent, string name, string label, Color face, Color textColor, float fontSize, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var radius = MathF.Min(size.X, size.Y) * 0.3f;
+        var root = new GameObject(name, parent);
+        root.AddComponent<RectTransform>().Place(anchor, position, size);
+        var lip = root.AddComponent<Image>();
+        lip.Color = Darker(face, 0.35f);
+        lip.CornerRadius = radius;
+
+        var top = Panel(root.Transform, "Face", face, radius);
+        top.GetComponent<RectTransform>()!.Stretch(0, 8, 0, 0);
+        var gloss = Panel(top.Transform, "Gloss", Lighter(face, 0.35f), radius * 0.8f);
+        gloss.GetComponent<RectTransform>()!.Stretch(10, (size.Y - 8) * 0.55f, 10, 6);
+
+        var text = Label(top.Transform, "Label", label, fontSize, textColor);
+        text.GetComponent<RectTransform>()!.Stretch();
+
+        root.AddComponent<Button>();
+        root.AddComponent<ButtonClickScale>();
+        return root;
+    }
+
+    public static GameObject Panel(Transform parent, string name, Color color, float cornerRadius = 0)
+    {
+        var o = new GameObject(name, parent);
+        o.AddComponent<RectTransform>();
+        var image = o.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = cornerRadius;
+
+        // Decoration only: presses go to the button or card underneath.
+        image.RaycastTarget = false;
+        return o;
+    }
+
+    /// <summary>A label with a dark outline so it reads on any background.</summary>
+    public static GameObject Label(Transform parent, string name, string text, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter)
+    {
+        var o = new GameObject(name, parent);
+        o.AddComponent<RectTransform>();
+        var t = o.AddComponent<Text>();
+        t.Content = text;
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = alignment;
+        var outline = o.AddComponent<Outline>();
+        outline.EffectColor = new Color(0, 0, 0, 110);
+        outline.EffectDistance = new Vector2(2, -2);
+        return o;
+    }
+
+    /// <summary>A full-screen canvas with the event system, for a screen's widgets.</summary>
+    public static GameObject Canvas(string name, int sortOrder = 0)
+    {
+        var canvas = new GameObject(name);
+        canvas.AddComponent<Canvas>().SortOrder = sortOrder;
+        canvas.AddComponent<RectTransform>().Stretch();
+        return canvas;
+    }
+}

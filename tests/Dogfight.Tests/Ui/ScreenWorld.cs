@@ -1,0 +1,67 @@
+using Dogfight.Engine;
+using Dogfight.Game;
+
+namespace Dogfight.Tests.Ui;
+
+/// <summary>
+/// A fresh world with the persistent "Main" the screens talk to (start-up chain switched off), in-memory stored
+/// settings and the game's scenes, except that "FrameGame" is a marker scene so a test can see the switch.
+/// </summary>
+internal sealed class ScreenWorld
+{
+    public const float Frame = 1f / 60f;
+
+    private ScreenWorld(World world, GameObject main)
+    {
+        World = world;
+        Main = main;
+    }
+
+    public World World { get; }
+
+    public GameObject Main { get; }
+
+    public string Scene => World.Scenes.CurrentSceneName;
+
+    public static ScreenWorld Create(string platform = "Wechat")
+    {
+        GameBootstrap.ResetSingletons();
+        var world = World.Reset();
+        world.Preferences = Preferences.InMemory();
+        SceneCatalog.RegisterAll(world.Scenes);
+        world.Scenes.Register("FrameGame", () => new GameObject("GameMarker"));
+
+        var main = new GameObject("Main");
+        var init = main.AddComponent<FrameInit>();
+        init.PlatformType = platform;
+        init.Enabled = false;
+        main.AddComponent<GameSceneManager>();
+        main.AddComponent<GlobalResManager>().RoleHeadSprites.AddRange(RoleHeadPictures.DrawAll(32));
+        main.AddComponent<RoundManager>();
+        main.AddComponent<PlayerPrefsManager>();
+        return new ScreenWorld(world, main);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            World.Step(Frame);
+        }
+    }
+
+    /// <summary>Steps until the scene is current, failing after a generous number of frames.</summary>
+    public int StepUntilScene(string scene, int limit = 600)
+    {
+        for (var i = 1; i <= limit; i++)
+        {
+            World.Step(Frame);
+            if (Scene == scene)
+            {
+                return i;
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException($"scene {scene} not reached in {limit} frames (now {Scene})");
+    }
+}
