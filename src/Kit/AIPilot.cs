@@ -16,6 +16,9 @@ public sealed class AIPilot : Component
     private double breakOffUntil;
     private double nextRocket;
     private Vector3 breakDirection;
+    private Vector3 aimError;
+    private double nextAimChange;
+    private double burstPhase;
 
     public PlaneFlight? Target { get; set; }
 
@@ -25,17 +28,25 @@ public sealed class AIPilot : Component
     public float GunRange { get; set; } = 420f;
 
     /// <summary>Widest angle in degrees between nose and aim point at which it fires its gun.</summary>
-    public float GunCone { get; set; } = 4f;
+    public float GunCone { get; set; } = 3f;
 
     public float RocketRange { get; set; } = 650f;
 
     public float RocketCone { get; set; } = 10f;
 
     /// <summary>Mean seconds between two rockets.</summary>
-    public float RocketEvery { get; set; } = 5f;
+    public float RocketEvery { get; set; } = 8f;
 
     /// <summary>Closest it presses an attack before breaking away.</summary>
     public float BreakOffDistance { get; set; } = 45f;
+
+    /// <summary>How far off the target, in units, its aim wanders (a pilot who never misses is no fun).</summary>
+    public float AimError { get; set; } = 11f;
+
+    /// <summary>Seconds of each gun burst, and of the pause after it.</summary>
+    public float BurstOn { get; set; } = 0.6f;
+
+    public float BurstOff { get; set; } = 1.0f;
 
     /// <summary>Speed of its gun rounds, for leading the target.</summary>
     public float RoundSpeed { get; set; } = 640f;
@@ -47,6 +58,7 @@ public sealed class AIPilot : Component
         var random = GameObject.World.Random;
         nextRetarget = GameObject.World.Time.Time + random.NextDouble();
         nextRocket = GameObject.World.Time.Time + (RocketEvery * random.NextDouble());
+        burstPhase = random.NextDouble() * (BurstOn + BurstOff);
     }
 
     protected override void OnFrame()
@@ -157,12 +169,20 @@ public sealed class AIPilot : Component
             return breakDirection;
         }
 
-        var aim = targetPosition + (Target.Velocity * (distance / RoundSpeed));
+        if (now >= nextAimChange)
+        {
+            var random = GameObject.World.Random;
+            nextAimChange = now + 0.5 + random.NextDouble();
+            aimError = new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f) * (2f * AimError);
+        }
+
+        var aim = targetPosition + (Target.Velocity * (distance / RoundSpeed)) + aimError;
         var toAim = aim - position;
         var error = MathUtil.Angle(forward, toAim);
         if (weapons is not null)
         {
-            if (distance < GunRange && error < GunCone)
+            var burst = (now + burstPhase) % (BurstOn + BurstOff) < BurstOn;
+            if (burst && distance < GunRange && error < GunCone)
             {
                 weapons.LaunchWeapon(0);
             }

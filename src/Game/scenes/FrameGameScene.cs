@@ -1,9 +1,247 @@
+using System.Numerics;
 using Dogfight.Engine;
+using Dogfight.Engine.UI;
+using Dogfight.Kit;
+using Dogfight.Kit.Models;
 
 namespace Dogfight.Game;
 
-/// <summary>The "FrameGame" scene. Its contents are being built; until then it holds only a camera.</summary>
+/// <summary>
+/// The "FrameGame" scene: the chase camera with the player's plane templates, the two sides' spawners, the
+/// battlefield over the sea and islands, and the HUD with score bars, stick, fire button, message and countdown.
+/// </summary>
 public static class FrameGameScene
 {
-    public static void Build() => new GameObject("FrameGameCamera").AddComponent<Camera>();
+    public static readonly Color BlueSide = new(70, 160, 255);
+    public static readonly Color RedSide = new(255, 70, 60);
+
+    public static void Build()
+    {
+        var armoury = new Armoury(o => o.AddComponent<Damage>());
+
+        var field = new GameObject("Battlefield").AddComponent<Battlefield>();
+        field.Centre = FlightEnvironment.Centre + new Vector3(0, 150, 0);
+        field.Radius = 1500f;
+        field.SafeAltitude = 45f;
+        field.Ceiling = 650f;
+
+        new GameObject("Environment").AddComponent<EnvCreate>().ENVPrefab = FlightEnvironment.Template;
+
+        var panel = BuildHud(out var stick, out var fire);
+
+        var cameraObject = new GameObject("FlightCamera");
+        cameraObject.Transform.Position = new Vector3(2030, 30, 0);
+        cameraObject.Transform.LookAt(new Vector3(1980, 17, 0));
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Background = FlightEnvironment.SkyColor;
+        camera.FarClip = 20000f;
+        cameraObject.AddComponent<AudioListener>();
+        var view = cameraObject.AddComponent<FlightView>();
+        view.PlayerPrefab = Templates("Player", role => Plane(role, BlueSide, player: true, "Player", armoury));
+        panel.GetComponentInChildren<PlaneMarkers>()!.View = view;
+
+        var controller = new GameObject("SpawnerController").AddComponent<SpawnerController>();
+        controller.friendSpawner = Spawner("FriendSpawner", new Vector3(2080, 70, 60), "Friend", BlueSide, armoury);
+        controller.enemySpawner = Spawner("EnemySpawner", new Vector3(1000, 150, 0), "Enemy", RedSide, armoury);
+
+        var keys = new GameObject("FlightKeyboard").AddComponent<FlightKeyboard>();
+        keys.Stick = stick;
+        keys.FireButton = fire;
+        new GameObject("RoundSounds").AddComponent<RoundSounds>();
+    }
+
+    private static EnemySpawner Spawner(string name, Vector3 at, string tag, Color side, Armoury armoury)
+    {
+        var o = new GameObject(name);
+        o.Transform.Position = at;
+        var spawner = o.AddComponent<EnemySpawner>();
+        spawner.Tag = tag;
+        spawner.radius = 60;
+        spawner.Objectman = Templates(name, role => Plane(role, side, player: false, tag, armoury));
+        return spawner;
+    }
+
+    private static Prefab[] Templates(string prefix, Func<int, GameObject> make) =>
+        Enumerable.Range(0, PlaneModels.Count).Select(role => new Prefab(prefix + role, () => make(role))).ToArray();
+
+    private static GameObject Plane(int role, Color side, bool player, string tag, Armoury armoury)
+    {
+        var plane = PlaneTemplates.Build(role, side, player, armoury);
+        plane.Tag = tag;
+        if (player)
+        {
+            plane.AddComponent<PlayerDead>();
+        }
+        else
+        {
+            plane.AddComponent<EnemyDead>();
+        }
+
+        plane.GetComponent<PlaneFlight>()!.ExplosionPrefab = Wreck(role);
+        return plane;
+    }
+
+    private static readonly Dictionary<int, Prefab> Wrecks = [];
+
+    // What is left of a plane: its model, burnt dark, tumbling down trailing smoke, gone after a few seconds.
+    private static Prefab Wreck(int role)
+    {
+        lock (Wrecks)
+        {
+            if (!Wrecks.TryGetValue(role, out var prefab))
+            {
+                prefab = new Prefab("Wreck" + role, () =>
+                {
+                    var o = new GameObject("Wreck");
+                    var renderer = o.AddComponent<MeshRenderer>();
+                    renderer.Mesh = PlaneModels.ForRole(role);
+                    renderer.Tint = new Color(90, 80, 75);
+                    var body = o.AddComponent<RigidBody>();
+                    body.Mass = 4000f;
+                    body.Velocity = new Vector3(0, -28f, 0);
+                    o.AddComponent<DeadEffect>();
+                    o.AddComponent<DeadTime>().LifeTime = 3f;
+                    o.AddComponent<SmokeEmitter>();
+                    return o;
+                });
+                Wrecks[role] = prefab;
+            }
+
+            return prefab;
+        }
+    }
+
+    private static UIGamePanel BuildHud(out Joystick stick, out Button fire)
+    {
+        var canvas = ScreenWidgets.Canvas("GamePanel", 5);
+        canvas.AddComponent<EventSystem>();
+        var panel = canvas.AddComponent<UIGamePanel>();
+        panel.isQuick = GameSettings.Current.GamePanelIsQuick;
+        var hud = canvas.AddComponent<RoundHud>();
+        hud.Panel = panel;
+
+        var markers = new GameObject("Markers", canvas.Transform);
+        markers.AddComponent<RectTransform>().Stretch();
+        markers.AddComponent<PlaneMarkers>();
+
+        // Score board: blue on the left, red on the right, the target between them.
+        var board = ScreenWidgets.Panel(canvas.Transform, "ScoreBoard", new Color(16, 24, 48, 170), 22);
+        board.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(700, 64));
+        panel.imgBluePercent = Bar(board.Transform, "BlueBar", BlueSide, new Vector2(-190, -6));
+        panel.imgRedPercent = Bar(board.Transform, "RedBar", RedSide, new Vector2(190, -6));
+        panel.txtBlueScore = Score(board.Transform, "BlueScore", new Vector2(-310, 0), BlueSide);
+        panel.txtRedScore = Score(board.Transform, "RedScore", new Vector2(310, 0), RedSide);
+        SideLabel(board.Transform, "BlueLabel", "蓝队", new Vector2(-190, 17));
+        SideLabel(board.Transform, "RedLabel", "红队", new Vector2(190, 17));
+        var goal = ScreenWidgets.Label(board.Transform, "Goal", string.Empty, 22, ScreenWidgets.Gold);
+        goal.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 40));
+        hud.GoalLabel = goal.GetComponent<Text>();
+
+        // Health and weapon under the plane.
+        var health = ScreenWidgets.Panel(canvas.Transform, "Health", new Color(0, 0, 0, 140), 8);
+        health.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(320, 18));
+        var healthFill = ScreenWidgets.Panel(health.Transform, "Fill", new Color(90, 230, 110), 8);
+        healthFill.GetComponent<RectTransform>()!.Stretch(3, 3, 3, 3);
+        var healthImage = healthFill.GetComponent<Image>()!;
+        healthImage.FillMethod = FillMethod.Horizontal;
+        hud.HealthBar = healthImage;
+        var weaponLabel = ScreenWidgets.Label(canvas.Transform, "Weapon", string.Empty, 20, Color.White);
+        weaponLabel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(400, 30));
+        hud.WeaponLabel = weaponLabel.GetComponent<Text>();
+
+        stick = Stick(canvas.Transform, out var joyObject);
+        panel.btnJoy = joyObject;
+
+        var fireObject = ScreenWidgets.Panel(canvas.Transform, "FireButton", new Color(235, 70, 60, 220), 0);
+        fireObject.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-170, 165), new Vector2(170, 170));
+        var fireImage = fireObject.GetComponent<Image>()!;
+        fireImage.Sprite = HudSprites.Disc;
+        fireImage.RaycastTarget = true;
+        var fireLabel = ScreenWidgets.Label(fireObject.Transform, "Label", "开火", 40, Color.White);
+        fireLabel.GetComponent<RectTransform>()!.Stretch();
+        fire = fireObject.AddComponent<Button>();
+        fire.OnClick += panel.OnbtnFireClick;
+        fireObject.AddComponent<HoldToFire>();
+        panel.btnFire = fireObject;
+
+        var viewButton = ScreenWidgets.Button(canvas.Transform, "ViewButton", "视角 C", new Color(60, 90, 160), Color.White, 22, new Vector2(1f, 1f), new Vector2(-90, -44), new Vector2(130, 56));
+        viewButton.GetComponent<Button>()!.OnClick += () => KitPlayer.SwitchView(World.Current);
+
+        var message = ScreenWidgets.Label(canvas.Transform, "Message", string.Empty, 84, Color.White);
+        message.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(640, 150), new Vector2(420, 120));
+        message.AddComponent<Shadow>().EffectDistance = new Vector2(4, -4);
+        panel.messageScript = message.AddComponent<Message_Motion_CS>();
+
+        var circleBack = ScreenWidgets.Panel(canvas.Transform, "Respawning", new Color(10, 16, 36, 170), 0);
+        circleBack.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(190, 190));
+        circleBack.GetComponent<Image>()!.Sprite = HudSprites.Disc;
+        var ring = ScreenWidgets.Panel(circleBack.Transform, "Timer", ScreenWidgets.Gold, 0);
+        ring.GetComponent<RectTransform>()!.Stretch(12, 12, 12, 12);
+        var ringImage = ring.GetComponent<Image>()!;
+        ringImage.Sprite = HudSprites.Ring;
+        ringImage.FillMethod = FillMethod.Radial360;
+        ringImage.FillAmount = 0f;
+        var respawn = circleBack.AddComponent<Respawning_Circle_CS>();
+        respawn.timerCircleImage = ringImage;
+        panel.respawningScript = respawn;
+        var respawnLabel = ScreenWidgets.Label(circleBack.Transform, "Label", "复活中", 30, Color.White);
+        respawnLabel.GetComponent<RectTransform>()!.Stretch();
+        hud.RespawnLabel = respawnLabel.GetComponent<Text>();
+        hud.RespawnCircle = circleBack.GetComponent<Image>();
+        return panel;
+    }
+
+    private static Image Bar(Transform board, string name, Color colour, Vector2 at)
+    {
+        var back = ScreenWidgets.Panel(board, name + "Back", new Color(0, 0, 0, 120), 6);
+        back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), at, new Vector2(190, 16));
+        var fill = ScreenWidgets.Panel(back.Transform, name, colour, 6);
+        fill.GetComponent<RectTransform>()!.Stretch(2, 2, 2, 2);
+        var image = fill.GetComponent<Image>()!;
+        image.FillMethod = FillMethod.Horizontal;
+        return image;
+    }
+
+    private static Text Score(Transform board, string name, Vector2 at, Color colour)
+    {
+        var label = ScreenWidgets.Label(board, name, "0", 40, colour);
+        label.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), at, new Vector2(70, 56));
+        return label.GetComponent<Text>()!;
+    }
+
+    private static void SideLabel(Transform board, string name, string text, Vector2 at)
+    {
+        var label = ScreenWidgets.Label(board, name, text, 18, Color.White);
+        label.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), at, new Vector2(120, 24));
+    }
+
+    private static Joystick Stick(Transform canvas, out GameObject joyObject)
+    {
+        joyObject = ScreenWidgets.Panel(canvas, "Joystick", new Color(255, 255, 255, 60), 0);
+        joyObject.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(200, 190), new Vector2(230, 230));
+        var backImage = joyObject.GetComponent<Image>()!;
+        backImage.Sprite = HudSprites.Disc;
+        backImage.RaycastTarget = true;
+        var handle = ScreenWidgets.Panel(joyObject.Transform, "Handle", new Color(255, 255, 255, 200), 0);
+        var handleRect = handle.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));
+        handle.GetComponent<Image>()!.Sprite = HudSprites.Disc;
+        var stick = joyObject.AddComponent<Joystick>();
+        stick.Handle = handleRect;
+        stick.HandleRange = 0.6f;
+        stick.DeadZone = 0.15f;
+
+        var joy2 = joyObject.AddComponent<Joy2>();
+        joy2.type = "Move";
+        (string Name, Vector2 At, float Angle)[] arrows = [("Up", new(0, 150), 90), ("Down", new(0, -150), 270), ("Left", new(-150, 0), 180), ("Right", new(150, 0), 0)];
+        for (var i = 0; i < arrows.Length; i++)
+        {
+            var arrow = ScreenWidgets.Panel(joyObject.Transform, "Arrow" + arrows[i].Name, new Color(255, 255, 255, 210), 0);
+            arrow.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), arrows[i].At, new Vector2(46, 46));
+            var image = arrow.GetComponent<Image>()!;
+            image.Sprite = HudSprites.PointerAt(arrows[i].Angle);
+            joy2.imgArrows[i] = image;
+        }
+
+        return stick;
+    }
 }

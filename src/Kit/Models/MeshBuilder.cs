@@ -104,6 +104,46 @@ public sealed class MeshBuilder
         return Slab(outline, new Vector3(thickness, 0, 0), color);
     }
 
+    /// <summary>
+    /// A ring-sided body standing on the XZ plane: a <paramref name="sides"/>-gon of radius <paramref name="bottomRadius"/>
+    /// at <paramref name="bottom"/> narrowing to <paramref name="topRadius"/> at <paramref name="height"/> above it
+    /// (a point when 0). <paramref name="roughness"/> moves each corner in or out for a hand-made look.
+    /// </summary>
+    public MeshBuilder Frustum(Vector3 bottom, float bottomRadius, float topRadius, float height, int sides, Color color, float roughness = 0f, int seed = 0)
+    {
+        var random = new Random(seed);
+        var top = bottom + new Vector3(0, height, 0);
+        var inside = bottom + new Vector3(0, height * 0.5f, 0);
+        var lower = new Vector3[sides];
+        var upper = new Vector3[sides];
+        for (var i = 0; i < sides; i++)
+        {
+            var angle = i * MathF.PI * 2f / sides;
+            var wobble = 1f + (((float)random.NextDouble() - 0.5f) * 2f * roughness);
+            var dir = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * wobble;
+            lower[i] = bottom + (dir * bottomRadius);
+            upper[i] = top + (dir * topRadius);
+        }
+
+        for (var i = 0; i < sides; i++)
+        {
+            var j = (i + 1) % sides;
+            Triangle(lower[i], lower[j], upper[j], inside, color);
+            Triangle(lower[i], upper[j], upper[i], inside, color);
+            Triangle(top, upper[i], upper[j], inside, color);
+            Triangle(bottom, lower[i], lower[j], inside, color);
+        }
+
+        return this;
+    }
+
+    /// <summary>One triangle whose front faces away from <paramref name="behind"/>.</summary>
+    public MeshBuilder Face(Vector3 a, Vector3 b, Vector3 c, Vector3 behind, Color color)
+    {
+        Triangle(a, b, c, behind, color);
+        return this;
+    }
+
     public Mesh Build(string name) => new(name, [.. vertices], [.. triangles], [.. colors]);
 
     private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 inside, Color color)

@@ -1,0 +1,54 @@
+using Dogfight.Engine;
+using Dogfight.Kit;
+
+namespace Dogfight.Game;
+
+/// <summary>
+/// Sits on every projectile template: when a projectile object is made, it sets the damage from its kind. The three
+/// values are read from the tuning once per run, by the first projectile, and kept for every later round.
+/// </summary>
+public sealed class Damage : Component
+{
+    public static int bulletNormal { get; set; } = -1;
+
+    public static int bulletrocket { get; set; } = -1;
+
+    public static int bulletrocketA2 { get; set; } = -1;
+
+    /// <summary>Forgets the values read (a new run, or a test).</summary>
+    public static void ResetStatics()
+    {
+        bulletNormal = -1;
+        bulletrocket = -1;
+        bulletrocketA2 = -1;
+    }
+
+    protected override void OnCreate()
+    {
+        if (bulletNormal == -1)
+        {
+            bulletNormal = TuningValues.Int("bulletNormal", 8);
+        }
+
+        if (bulletrocket == -1)
+        {
+            bulletrocket = TuningValues.Int("bulletrocket", 30);
+        }
+
+        if (bulletrocketA2 == -1)
+        {
+            bulletrocketA2 = TuningValues.Int("bulletrocketA2", 45);
+        }
+
+        var projectile = GetComponent<Projectile>();
+        if (projectile is not null)
+        {
+            projectile.DamageAmount = projectile.Kind switch
+            {
+                2 => bulletrocketA2,
+                1 => bulletrocket,
+                _ => bulletNormal,
+            };
+        }
+    }
+}

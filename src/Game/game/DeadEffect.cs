@@ -1,0 +1,32 @@
+using System.Numerics;
+using Dogfight.Engine;
+
+namespace Dogfight.Game;
+
+/// <summary>Sets a wreck tumbling: one random torque on its rigid body when it starts.</summary>
+public sealed class DeadEffect : Component
+{
+    protected override void OnStart()
+    {
+        var body = GetComponent<RigidBody>();
+        if (body is null)
+        {
+            return;
+        }
+
+        var random = GameObject.World.Random;
+        var spin = RandomRotation(random);
+        body.AddTorque(MathUtil.ToEuler(spin) * random.Next(100, 2000));
+    }
+
+    // A uniformly random rotation (Shoemake's method).
+    private static Quaternion RandomRotation(Random random)
+    {
+        var u1 = random.NextDouble();
+        var u2 = random.NextDouble() * 2 * Math.PI;
+        var u3 = random.NextDouble() * 2 * Math.PI;
+        var a = Math.Sqrt(1 - u1);
+        var b = Math.Sqrt(u1);
+        return new Quaternion((float)(a * Math.Sin(u2)), (float)(a * Math.Cos(u2)), (float)(b * Math.Sin(u3)), (float)(b * Math.Cos(u3)));
+    }
+}

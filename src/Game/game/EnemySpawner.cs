@@ -1,0 +1,104 @@
+using System.Collections;
+using System.Globalization;
+using Dogfight.Engine;
+using Dogfight.Kit;
+
+namespace Dogfight.Game;
+
+/// <summary>
+/// Creates the AI planes of one side around its own position, named by roster index and tagged for its side. The
+/// three tuning values are shared by both spawners and read once per run, at the first AI plane.
+/// </summary>
+public sealed class EnemySpawner : Component
+{
+    public static int OthersHP { get; set; } = -1;
+
+    public static float OthersSpeed { get; set; } = -1f;
+
+    public static float otherRSpeed { get; set; } = -1f;
+
+    /// <summary>The AI plane template of each role.</summary>
+    public Prefab[] Objectman { get; set; } = [];
+
+    /// <summary>Half-size of the square around the spawner in which planes appear.</summary>
+    public int radius { get; set; } = 10;
+
+    /// <summary>Tag given to every plane of this spawner; targeting and damage tell sides apart by it.</summary>
+    public string Tag { get; set; } = "Enemy";
+
+    public static void ResetStatics()
+    {
+        OthersHP = -1;
+        OthersSpeed = -1f;
+        otherRSpeed = -1f;
+    }
+
+    public void CreateAI(int index, int role, bool isDelay)
+    {
+        if (IsRoundOver())
+        {
+            return;
+        }
+
+        if (isDelay)
+        {
+            StartRoutine(DelaySpawn(index, role));
+        }
+        else
+        {
+            Create(index, role);
+        }
+    }
+
+    public IEnumerator DelaySpawn(int index, int role)
+    {
+        yield return new WaitSeconds(FlightView.DeleySpawnTime);
+        if (!IsRoundOver())
+        {
+            Create(index, role);
+        }
+    }
+
+    public GameObject? Create(int index, int role)
+    {
+        if (OthersHP == -1)
+        {
+            OthersHP = TuningValues.Int("OthersHP", 140);
+        }
+
+        if (OthersSpeed == -1f)
+        {
+            OthersSpeed = TuningValues.Int("OthersSpeed", 40);
+        }
+
+        if (otherRSpeed == -1f)
+        {
+            otherRSpeed = TuningValues.Float("otherRSpeed", 1.2f);
+        }
+
+        if (role < 0 || role >= Objectman.Length)
+        {
+            Log.Error($"EnemySpawner '{Name}': role {role} of participant {index} has no plane template; it is not created");
+            return null;
+        }
+
+        var random = GameObject.World.Random;
+        var rx = random.Next(-radius, radius);
+        var rz = random.Next(-radius, radius);
+        var plane = Objectman[role].Instantiate(Transform.Position + new System.Numerics.Vector3(rx, 0, rz), System.Numerics.Quaternion.Identity);
+        plane.Tag = Tag;
+        plane.Name = index.ToString(CultureInfo.InvariantCulture);
+        var flight = plane.GetComponent<PlaneFlight>();
+        if (flight is not null)
+        {
+            flight.HP = OthersHP;
+            flight.Speed = OthersSpeed;
+            flight.SpeedMax = OthersSpeed;
+            flight.RotationSpeed = otherRSpeed;
+        }
+
+        return plane;
+    }
+
+    private static bool IsRoundOver() => UIGamePanel.Instance?.isGameOver ?? false;
+}

@@ -1,0 +1,241 @@
+using System.Collections;
+using System.Numerics;
+using Dogfight.Engine;
+using Dogfight.Kit;
+
+namespace Dogfight.Game;
+
+/// <summary>
+/// The flight scene's chase camera, on "FlightCamera". It sets itself up from the tuning, creates the player's plane
+/// (and re-creates it after a death), follows it smoothly in every physics step and cycles the views.
+/// </summary>
+public sealed class FlightView : Component, IPlayerView
+{
+    private static readonly Vector3 SpawnPosition = new(2000, 17, 0);
+    private static readonly Vector3 SpawnEuler = new(0, -90, 0);
+    private int indexCamera;
+    private Vector3 positionTargetUp;
+
+    /// <summary>The camera also takes the followed plane's roll.</summary>
+    public bool RotateAlongTarget { get; set; } = true;
+
+    public GameObject? Target { get; set; }
+
+    /// <summary>The views the camera switch cycles through; destroyed entries stay and are skipped.</summary>
+    public GameObject[] Cameras { get; set; } = [];
+
+    public float FollowSpeedMult { get; set; } = 0.5f;
+
+    public float TurnSpeedMult { get; set; } = 5f;
+
+    /// <summary>x: look-ahead along the nose; y: height factor of the camera direction; z: camera distance.</summary>
+    public Vector3 Offset { get; set; } = new(10, 0.5f, 10);
+
+    /// <summary>The player's plane template of each role.</summary>
+    public Prefab[] PlayerPrefab { get; set; } = [];
+
+    /// <summary>Respawn delay in seconds for the player and the AI planes; kept across rounds.</summary>
+    public static float DeleySpawnTime { get; set; } = 2f;
+
+    public bool isOpenPassWay { get; set; } = true;
+
+    public int CurrentCameraIndex => indexCamera;
+
+    public static void ResetStatics() => DeleySpawnTime = 2f;
+
+    public void CreatePlayer(bool isDelay)
+    {
+        if (IsRoundOver())
+        {
+            return;
+        }
+
+        if (!isDelay)
+        {
+            SpawnPlayer();
+            return;
+        }
+
+        UIGamePanel.Instance?.respawningScript?.Respawn(DeleySpawnTime);
+        StartRoutine(DelayCreatePlayer());
+    }
+
+    public IEnumerator DelayCreatePlayer()
+    {
+        yield return new WaitSeconds(DeleySpawnTime);
+        if (!IsRoundOver())
+        {
+            SpawnPlayer();
+        }
+    }
+
+    public void SpawnPlayer()
+    {
+        var role = RoundManager.Instance.GetRole(0);
+        if (PlayerPrefab.Length == 0)
+        {
+            Log.Error("FlightView: no player plane templates; the player has no plane");
+            return;
+        }
+
+        if (role < 0 || role >= PlayerPrefab.Length)
+        {
+            Log.Error($"FlightView: player role {role} has no plane template; flying role 0");
+            role = 0;
+        }
+
+        var plane = PlayerPrefab[role].Instantiate(SpawnPosition, MathUtil.FromEuler(SpawnEuler));
+        Target = plane;
+        plane.Name = "0";
+
+        var control = plane.GetComponent<PlaneControl>();
+        var flight = plane.GetComponent<PlaneFlight>();
+        KitPlayer.Control = control;
+        KitPlayer.Flight = flight;
+        KitPlayer.HudWeapon = control?.GetComponent<WeaponController>();
+        if (flight is not null)
+        {
+            flight.HP = TuningValues.Int("PlayerHP", 150);
+            var speed = TuningValues.Float("PlayerSpeed", 45f);
+            flight.Speed = speed;
+            flight.SpeedMax = speed;
+            flight.RotationSpeed = TuningValues.Float("playerRSpeed", 1.6f);
+        }
+    }
+
+    public void AddCamera(GameObject cam)
+    {
+        var longer = new GameObject[Cameras.Length + 1];
+        Cameras.CopyTo(longer, 0);
+        longer[^1] = cam;
+        Cameras = longer;
+    }
+
+    public void SwitchCameras()
+    {
+        if (Cameras.Length == 0)
+        {
+            return;
+        }
+
+        indexCamera++;
+        if (indexCamera >= Cameras.Length)
+        {
+            indexCamera = 0;
+        }
+
+        foreach (var entry in Cameras)
+        {
+            Enable(entry, false);
+        }
+
+        Enable(Cameras[indexCamera], true);
+    }
+
+    protected override void OnCreate()
+    {
+        Offset = new Vector3(TuningValues.Float("OffCameraX", 10f), TuningValues.Float("OffCameraY", 0.5f), TuningValues.Float("OffCameraZ", 16f));
+        var fieldOfView = TuningValues.Float("OffCamearFOV", 65f);
+        if (isOpenPassWay && GameObject.World.Find("WXManager") is not null && PassWay())
+        {
+            Offset = new Vector3(14.7f, 3f, 27.7f);
+            fieldOfView = 91f;
+        }
+
+        var cam = GetComponent<Camera>();
+        if (cam is not null)
+        {
+            cam.FieldOfView = fieldOfView;
+        }
+
+        DeleySpawnTime = TuningValues.Int("DeleySpawnTime", 3);
+        AddCamera(GameObject);
+        CreatePlayer(false);
+    }
+
+    protected override void OnStart()
+    {
+        if (Target is null)
+        {
+            Target = GameObject.World.FindComponent<PlayerManager>()?.GameObject;
+        }
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (Target is null || !Target.IsAlive)
+        {
+            return;
+        }
+
+        var plane = Target.Transform;
+        var p = plane.Position;
+        var f = plane.Forward;
+        var u = plane.Up;
+        var dt = GameObject.World.Time.FixedDeltaTime;
+        Transform.LookAt(p + (f * Offset.X));
+        positionTargetUp = Vector3.Lerp(positionTargetUp, -f + (u * Offset.Y), Math.Clamp(dt * TurnSpeedMult, 0f, 1f));
+        var desired = p + (positionTargetUp * Offset.Z);
+        var distance = Vector3.Distance(desired, Transform.Position);
+        Transform.Position = Vector3.Lerp(Transform.Position, desired, Math.Clamp(dt * distance * FollowSpeedMult, 0f, 1f));
+        if (RotateAlongTarget)
+        {
+            var roll = plane.EulerAngles.Z;
+            Transform.Rotation = Quaternion.Normalize(Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathUtil.Rad(roll)));
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        foreach (var entry in Cameras)
+        {
+            if (entry is not null && entry.IsAlive && entry.GetComponent<Camera>() is { Enabled: true })
+            {
+                return;
+            }
+        }
+
+        Enable(GameObject, true);
+    }
+
+    private static bool IsRoundOver() => UIGamePanel.Instance?.isGameOver ?? false;
+
+    private static bool PassWay()
+    {
+        ConfigValue? value;
+        try
+        {
+            value = COSDataManager.Instance.GetADIDData("PassWay");
+        }
+        catch (InvalidOperationException)
+        {
+            value = null;
+        }
+
+        if (value is not null && value.TryParseBoolean(out var on))
+        {
+            return on;
+        }
+
+        Log.Error($"FlightView: advert value \"PassWay\" is {(value is null ? "missing" : $"\"{value}\", not true or false")}; using the tuned camera");
+        return false;
+    }
+
+    private static void Enable(GameObject? entry, bool on)
+    {
+        if (entry is null || !entry.IsAlive)
+        {
+            return;
+        }
+
+        if (entry.GetComponent<Camera>() is { } cam)
+        {
+            cam.Enabled = on;
+        }
+
+        if (entry.GetComponent<AudioListener>() is { } listener)
+        {
+            listener.Enabled = on;
+        }
+    }
+}

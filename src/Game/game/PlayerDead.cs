@@ -1,0 +1,22 @@
+using Dogfight.Engine;
+using Dogfight.Kit;
+
+namespace Dogfight.Game;
+
+/// <summary>The player plane's death handler: credits the kill, vibrates, and has the player re-created after the delay.</summary>
+public sealed class PlayerDead : Component, IDeathHandler
+{
+    /// <summary>The flight view of the current flight scene, looked up again once it has gone.</summary>
+    public static FlightView? FlightView { get; set; }
+
+    public void OnDead()
+    {
+        KillCredit.Give(GetComponent<PlaneFlight>());
+        if (!Alive(FlightView))
+        {
+            FlightView = GameObject.World.Find("FlightCamera")?.GetComponent<FlightView>();
+        }
+
+        FlightView?.CreatePlayer(true);
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Dogfight.Engine;
+using Dogfight.Engine.UI;
+using Dogfight.Kit;
+
+namespace Dogfight.Game;
+
+/// <summary>
+/// Helps the player find the fight: a side-coloured diamond (and the pilot's name when near) over every plane in
+/// view, an arrow at the screen's edge towards each enemy out of view, and a gunsight ahead of the player's nose.
+/// Widgets are made once and reused, so it allocates nothing per frame.
+/// </summary>
+public sealed class PlaneMarkers : Component
+{
+    private const float EdgeInset = 46f;
+    private const float NameRange = 700f;
+    private static readonly Color BlueSide = new(70, 160, 255);
+    private static readonly Color RedSide = new(255, 70, 60);
+    private readonly List<Marker> markers = [];
+    private readonly List<RectTransform> arrows = [];
+    private RectTransform? sight;
+
+    /// <summary>Most planes marked at once.</summary>
+    public int Capacity { get; set; } = 24;
+
+    /// <summary>How far ahead of the nose the gunsight sits.</summary>
+    public float SightDistance { get; set; } = 260f;
+
+    public FlightView? View { get; set; }
+
+    protected override void OnCreate()
+    {
+        for (var i = 0; i < Capacity; i++)
+        {
+            var marker = Ui.Panel(Transform, "Marker", Color.White);
+            marker.GetComponent<Image>()!.Sprite = HudSprites.Diamond;
+            marker.GetComponent<Image>()!.RaycastTarget = false;
+            var label = Ui.Label(marker.Transform, "Name", string.Empty, 16, Color.White);
+            label.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, 14), new Vector2(200, 22));
+            label.AddComponent<Shadow>();
+            markers.Add(new Marker(marker.GetComponent<RectTransform>()!, marker.GetComponent<Image>()!, label.GetComponent<Text>()!));
+            marker.SetActive(false);
+
+            var arrow = Ui.Panel(Transform, "EdgeArrow", RedSide);
+            arrow.GetComponent<Image>()!.RaycastTarget = false;
+            arrows.Add(arrow.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(34, 34)));
+            arrow.SetActive(false);
+        }
+
+        var sightObject = Ui.Panel(Transform, "Gunsight", new Color(255, 255, 255, 190));
+        sightObject.GetComponent<Image>()!.Sprite = HudSprites.Sight;
+        sightObject.GetComponent<Image>()!.RaycastTarget = false;
+        sight = sightObject.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(54, 54));
+        sightObject.SetActive(false);
+    }
+
+    protected override void OnAfterFrame()
+    {
+        var world = GameObject.World;
+        var field = Battlefield.Existing(world);
+        var camera = ActiveCamera();
+        var screen = world.Input.ScreenSize;
+        var canvas = Canvas.SizeFor(screen);
+        var player = KitPlayer.Flight;
+        var playerAlive = Alive(player) && !player!.IsDead;
+        var used = 0;
+        var arrowsUsed = 0;
+        if (field is not null && camera is not null)
+        {
+            foreach (var plane in field.Planes)
+            {
+                if (plane == player || plane.IsDead)
+                {
+                    continue;
+                }
+
+                var isEnemy = plane.GameObject.Tag == "Enemy";
+                var inFront = CameraProjection.WorldToScreen(camera, plane.Transform.Position, screen, out var pixel);
+                var onScreen = inFront && pixel.X >= 0 && pixel.Y >= 0 && pixel.X <= screen.X && pixel.Y <= screen.Y;
+                var point = RectTransform.ScreenToCanvas(pixel, screen);
+                if (onScreen && used < markers.Count)
+                {
+                    var distance = Vector3.Distance(plane.Transform.Position, camera.Transform.Position);
+                    ShowMarker(markers[used++], plane, point, distance, isEnemy);
+                }
+                else if (!onScreen && isEnemy && arrowsUsed < arrows.Count)
+                {
+                    ShowArrow(arrows[arrowsUsed++], point, canvas, inFront);
+                }
+            }
+
+            if (sight is not null)
+            {
+                var sightPixel = Vector2.Zero;
+                var ahead = playerAlive && CameraProjection.WorldToScreen(camera, player!.Transform.Position + (player.Transform.Forward * SightDistance), screen, out sightPixel);
+                sight.GameObject.SetActive(ahead);
+                if (ahead)
+                {
+                    sight.AnchoredPosition = RectTransform.ScreenToCanvas(sightPixel, screen);
+                }
+            }
+        }
+
+        for (var i = used; i < markers.Count; i++)
+        {
+            markers[i].Rect.GameObject.SetActive(false);
+        }
+
+        for (var i = arrowsUsed; i < arrows.Count; i++)
+        {
+            arrows[i].GameObject.SetActive(false);
+        }
+    }
+
+    private static void ShowMarker(Marker marker, PlaneFlight plane, Vector2 point, float distance, bool isEnemy)
+    {
+        var colour = isEnemy ? RedSide : BlueSide;
+        marker.Rect.GameObject.SetActive(true);
+        var size = Math.Clamp(3000f / MathF.Max(distance, 1f), 18f, 44f);
+        marker.Rect.Place(Vector2.Zero, point, new Vector2(size, size));
+        marker.Image.Color = colour;
+        var near = distance < NameRange;
+        marker.Label.Enabled = near;
+        if (near && KillCredit.TryIndex(plane.GameObject, out var index))
+        {
+            marker.Label.Content = RoundManager.Instance.GetName(index);
+            marker.Label.Color = colour;
+        }
+    }
+
+    private static void ShowArrow(RectTransform arrow, Vector2 point, Vector2 canvas, bool inFront)
+    {
+        var centre = canvas / 2f;
+        var direction = point - centre;
+        if (!inFront)
+        {
+            direction = -direction;
+        }
+
+        if (direction.LengthSquared() < 1e-6f)
+        {
+            direction = -Vector2.UnitY;
+        }
+
+        // Push the direction out to the inset border of the canvas.
+        var half = centre - new Vector2(EdgeInset);
+        var scale = MathF.Min(half.X / MathF.Max(MathF.Abs(direction.X), 1e-4f), half.Y / MathF.Max(MathF.Abs(direction.Y), 1e-4f));
+        arrow.GameObject.SetActive(true);
+        arrow.AnchoredPosition = centre + (direction * scale);
+        var image = arrow.GetComponent<Image>();
+        if (image is not null)
+        {
+            image.Sprite = HudSprites.PointerAt(MathF.Atan2(direction.Y, direction.X) * MathUtil.Rad2Deg);
+        }
+    }
+
+    private Camera? ActiveCamera()
+    {
+        if (View is null || !View.IsAlive)
+        {
+            return null;
+        }
+
+        foreach (var entry in View.Cameras)
+        {
+            if (entry is not null && entry.IsAlive && entry.GetComponent<Camera>() is { IsActiveAndEnabled: true } cam)
+            {
+                return cam;
+            }
+        }
+
+        return null;
+    }
+
+    private sealed record Marker(RectTransform Rect, Image Image, Text Label);
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+using Dogfight.Engine;
+using Dogfight.Game;
+using Dogfight.Kit;
+using Dogfight.Publish;
+using Dogfight.Tests.Framework;
+
+namespace Dogfight.Tests.Game;
+
+/// <summary>
+/// A world with the configuration loaded from a loopback bucket, "Main" with the roster (0 to 4 blue, 5 to 9 red)
+/// and the scene switcher, and the flight scene registered (with an empty "FrameEnd"). Dispose to tear it down.
+/// </summary>
+internal sealed class FlightRound : IDisposable
+{
+    public static readonly Dictionary<string, string> Shipped = new()
+    {
+        ["OffCameraX"] = "10", ["OffCameraY"] = "0.5", ["OffCameraZ"] = "16", ["OffCamearFOV"] = "65",
+        ["DeleySpawnTime"] = "3", ["PlayerHP"] = "150", ["PlayerSpeed"] = "45", ["playerRSpeed"] = "1.6",
+        ["OthersHP"] = "140", ["OthersSpeed"] = "40", ["otherRSpeed"] = "1.2", ["JoySpeed"] = "2",
+        ["bulletNormal"] = "8", ["bulletrocket"] = "30", ["bulletrocketA2"] = "45", ["KillCount"] = "20",
+    };
+
+    private readonly ConfigTestBucket bucket = new();
+
+    public FlightRound(Dictionary<string, string>? tuning = null, string platform = "QQ", string advert = "{}", bool resetStatics = true)
+    {
+        if (resetStatics)
+        {
+            Damage.ResetStatics();
+            EnemySpawner.ResetStatics();
+            FlightView.ResetStatics();
+        }
+
+        KitPlayer.Reset();
+        PlayerDead.FlightView = null;
+        var values = new Dictionary<string, string>(Shipped);
+        foreach (var (key, value) in tuning ?? [])
+        {
+            values[key] = value;
+        }
+
+        var section = string.Join(", ", values.Select(kv => $"\"{kv.Key}\": {kv.Value}"));
+        var advertPath = platform == "Wechat" ? "AD_ID/wxTEST.json" : "AD_ID/g1.json";
+        bucket.With(advertPath, Scrambler.Scramble(advert)).With("Trap_Setting/T.json", "{ \"GameSetting\": { " + section + " } }");
+        var store = bucket.StartStore(platform, bucket.BaseAddress);
+        var loaded = false;
+        store.Load(() => loaded = true);
+        bucket.StepUntil(() => loaded);
+
+        var main = GameObject.Find("Main")!;
+        Roster = main.AddComponent<RoundManager>();
+        main.AddComponent<GameSceneManager>();
+        Roster.Init(10);
+        for (var i = 0; i < 10; i++)
+        {
+            Roster.SetColor(i, i < 5);
+            Roster.SetRole(i, i % 5);
+            Roster.SetName(i, "P" + i.ToString(CultureInfo.InvariantCulture));
+        }
+
+        World.Scenes.Register("FrameGame", FrameGameScene.Build);
+        World.Scenes.Register("FrameEnd", () => new GameObject("EndMarker"));
+    }
+
+    public World World => bucket.World;
+
+    public RoundManager Roster { get; }
+
+    public IReadOnlyList<string> LogLines => bucket.LogLines;
+
+    public const float Frame = 1f / 60f;
+
+    public void StartRound() => World.Scenes.LoadNow("FrameGame");
+
+    public void Step(int frames = 1, float delta = Frame)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            World.Step(delta);
+        }
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
+
+    public GameObject? Plane(int index) => World.Find(index.ToString(CultureInfo.InvariantCulture));
+
+    public void Dispose()
+    {
+        KitPlayer.Reset();
+        PlayerDead.FlightView = null;
+        bucket.Dispose();
+    }
+}
