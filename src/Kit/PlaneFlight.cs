@@ -42,7 +42,7 @@ public sealed class PlaneFlight : Component
     public float DegreesPerAxisUnit { get; set; } = 30f;
 
     /// <summary>Steepest climb or dive in degrees.</summary>
-    public float PitchLimit { get; set; } = 60f;
+    public float PitchLimit { get; set; } = 80f;
 
     /// <summary>How far the model leans into a turn, in degrees per unit of turn command.</summary>
     public float BankAngle { get; set; } = 22f;

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Dogfight.Engine;
+using Dogfight.Kit;
+
+namespace Dogfight.Tests.Kit;
+
+[Collection("Engine")]
+public sealed class BattlefieldTests
+{
+    [Fact]
+    public void Rounds_hit_only_enemies_record_the_attacker_and_bring_a_plane_down_once_at_zero_health()
+    {
+        var world = World.Reset();
+        var armoury = new Armoury(o => o.GetComponent<Projectile>()!.DamageAmount = 25);
+        var shooter = Plane(world, "1", "Friend", new Vector3(0, 100, 0), armoury);
+        var friend = Plane(world, "2", "Player", new Vector3(0, 100, 60), armoury);
+        var enemy = Plane(world, "7", "Enemy", new Vector3(0, 100, 120), armoury);
+        var deaths = new List<string>();
+        enemy.GameObject.AddComponent(new DeathRecorder(deaths));
+        world.Step(0.02f);
+
+        var gun = shooter.GetComponent<WeaponController>()!;
+        for (var burst = 0; burst < 6; burst++)
+        {
+            gun.LaunchWeapon(0);
+            for (var i = 0; i < 10; i++)
+            {
+                world.Step(0.02f);
+            }
+        }
+
+        Assert.Equal(100, friend.HP);
+        Assert.Null(friend.LastAttacker);
+        Assert.Same(shooter.GameObject, enemy.LastAttacker);
+        Assert.Equal(["7"], deaths);
+        Assert.False(enemy.GameObject.IsAlive);
+        Assert.DoesNotContain(enemy, Battlefield.Existing(world)!.Planes);
+    }
+
+    [Fact]
+    public void A_hit_on_negative_health_records_the_attacker_but_takes_nothing()
+    {
+        var world = World.Reset();
+        var armoury = new Armoury();
+        var victim = Plane(world, "5", "Enemy", Vector3.Zero, armoury);
+        victim.HP = -3;
+        Projectile? shot = null;
+        world.Build(() => shot = new GameObject("Shot").AddComponent<Projectile>());
+        shot!.DamageAmount = 10;
+        shot.Owner = new GameObject("0");
+        victim.ApplyHit(shot);
+        Assert.Equal(-3, victim.HP);
+        Assert.Same(shot.Owner, victim.LastAttacker);
+        Assert.False(victim.IsDead);
+    }
+
+    [Fact]
+    public void The_broad_phase_finds_the_one_plane_on_a_round_s_path_among_hundreds()
+    {
+        var world = World.Reset();
+        var armoury = new Armoury(o => o.GetComponent<Projectile>()!.DamageAmount = 1);
+        var planes = new List<PlaneFlight>();
+        for (var i = 0; i < 400; i++)
+        {
+            var at = new Vector3((i % 20) * 30f, 100 + ((i / 20) * 30f), 400);
+            planes.Add(Plane(world, (10 + i).ToString(System.Globalization.CultureInfo.InvariantCulture), "Enemy", at, armoury));
+        }
+
+        var shooter = Plane(world, "1", "Friend", new Vector3(90, 160, 0), armoury);
+        world.Step(0.02f);
+        shooter.GetComponent<WeaponController>()!.Weapons[0].Spread = 0;
+        shooter.GetComponent<WeaponController>()!.Weapons[0].Muzzles = [new Vector3(0, 0, 6)];
+        shooter.GetComponent<WeaponController>()!.LaunchWeapon(0);
+        for (var i = 0; i < 60; i++)
+        {
+            world.Step(0.02f);
+        }
+
+        var hit = planes.Where(p => p.LastAttacker is not null).ToArray();
+        Assert.Single(hit);
+        Assert.Equal(new Vector3(90, 160, 400), hit[0].Transform.Position with { Z = 400 });
+    }
+
+    private static PlaneFlight Plane(World world, string name, string tag, Vector3 at, Armoury armoury)
+    {
+        PlaneFlight? flight = null;
+        world.Build(() =>
+        {
+            var o = new GameObject(name) { Tag = tag };
+            flight = o.AddComponent<PlaneFlight>();
+            flight.Speed = 0;
+            flight.HP = 100;
+            var weapons = o.AddComponent<WeaponController>();
+            weapons.Add(new WeaponLauncher("Gun", armoury.Gun) { Spread = 0, Muzzles = [new Vector3(0, 0, 6)] });
+            o.Transform.Position = at;
+        });
+        return flight!;
+    }
+
+    private sealed class DeathRecorder(List<string> deaths) : Component, IDeathHandler
+    {
+        public void OnDead() => deaths.Add(Name);
+    }
+}
