@@ -1,0 +1,187 @@
+using System.Collections;
+using System.Text;
+using Dogfight.Engine;
+
+namespace Dogfight.Game;
+
+/// <summary>
+/// Fetches the listed Lua scripts of the platform's bucket folder one after another, checks each against the
+/// folder's signed manifest, decodes it and keeps it by name for the whole run. It runs no script itself.
+/// </summary>
+public sealed class FrameLuaManager : Component
+{
+    public const string ScriptSuffix = ".lua.txt";
+
+    /// <summary>The folder QQ and unknown kinds take, so they still reach a scripted start screen.</summary>
+    public const string FallbackFolder = "FrameLuaCode/Horizontal/";
+
+    private static FrameLuaManager? instance;
+
+    /// <summary>The cached manager, or the one on "Main" once the cached one is gone.</summary>
+    public static FrameLuaManager Instance
+    {
+        get
+        {
+            if (instance is null || !instance.IsAlive)
+            {
+                instance = GameObject.Find("Main")?.GetComponent<FrameLuaManager>()
+                    ?? throw new InvalidOperationException("\"Main\" has no FrameLuaManager.");
+            }
+
+            return instance;
+        }
+    }
+
+    /// <summary>Bare script names, fetched in this order.</summary>
+    public List<string> LoadLuaNames { get; set; } = [.. GameSettings.Current.LoadLuaNames];
+
+    /// <summary>Script name to decoded text.</summary>
+    public Dictionary<string, ScriptText> Scripts { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Base address of the platform's Lua folder; set by <see cref="SwitchPlatForm"/> only.</summary>
+    public string HttpPath { get; private set; } = string.Empty;
+
+    /// <summary>The bucket folder of <see cref="HttpPath"/>, as the manifest names it.</summary>
+    public string LuaFolder { get; private set; } = string.Empty;
+
+    /// <summary>Public key (base64 SubjectPublicKeyInfo, P-256) the folder's manifest must be signed with.</summary>
+    public string ScriptPublicKey { get; set; } = GameSettings.Current.ScriptPublicKey;
+
+    /// <summary>Chooses the folder, then starts fetching; <paramref name="actionFinish"/> runs once every listed file was tried.</summary>
+    public void Load(Action actionFinish)
+    {
+        SwitchPlatForm();
+        StartRoutine(LoadLogic(actionFinish));
+    }
+
+    public void SwitchPlatForm()
+    {
+        var kind = FrameInit.Instance.PlatformType;
+        LuaFolder = kind switch
+        {
+            "Wechat" => "FrameLuaCode/Horizontal/",
+            "OPPO" or "VIVO" => "FrameLuaCode/OV/",
+            "233" => "FrameLuaCode/233/",
+            _ => FallbackFolder,
+        };
+        if (kind is not ("Wechat" or "OPPO" or "VIVO" or "233"))
+        {
+            Log.Info($"FrameLuaManager: platform \"{kind}\" has no Lua folder of its own; using {FallbackFolder}");
+        }
+
+        HttpPath = FrameInit.ServerPath + LuaFolder;
+    }
+
+    /// <summary>The decoded text of a downloaded script.</summary>
+    /// <exception cref="KeyNotFoundException">No text was stored under <paramref name="Name"/>.</exception>
+    public ScriptText GetLua(string Name) =>
+        Scripts.TryGetValue(Name, out var text) ? text : throw new KeyNotFoundException($"no downloaded Lua script named \"{Name}\"");
+
+    internal static void ResetStatics() => instance = null;
+
+    private IEnumerator LoadLogic(Action actionFinish)
+    {
+        var manifest = new ManifestFetch();
+        if (LoadLuaNames.Count > 0)
+        {
+            yield return manifest.Run(this);
+        }
+
+        for (int index = 0; index < LoadLuaNames.Count; index++)
+        {
+            var name = LoadLuaNames[index];
+            var fetch = new Fetch(HttpPath + name + ScriptSuffix);
+            yield return fetch.Run();
+            if (fetch.Body is null)
+            {
+                continue;
+            }
+
+            if (!manifest.Check(name, fetch.Body, out var refusal))
+            {
+                Log.Error($"Lua script \"{name}\" refused: {refusal}");
+                continue;
+            }
+
+            Scripts[name] = ScriptText.Downloaded(Code4927.scode(Encoding.UTF8.GetString(fetch.Body)));
+        }
+
+        actionFinish();
+    }
+
+    /// <summary>One file over the transport of the platform kind, read afresh for every file.</summary>
+    private sealed class Fetch(string url)
+    {
+        /// <summary>The received bytes, or null when the transfer failed.</summary>
+        public byte[]? Body { get; private set; }
+
+        public IEnumerator Run()
+        {
+            var web = World.Current.Web;
+            if (FrameInit.Instance.PlatformType == "Wechat")
+            {
+                var download = web.Download(url);
+                yield return download;
+                Body = string.IsNullOrEmpty(download.Error) ? download.Bytes : null;
+                yield break;
+            }
+
+            if (!Uri.TryCreate(url, UriKind.Absolute, out _))
+            {
+                Log.Info($"not an absolute address: {url}");
+                yield break;
+            }
+
+            var request = web.Request(url).Send();
+            yield return request;
+            if (request.Result == WebResult.Success)
+            {
+                Body = request.Bytes;
+            }
+            else
+            {
+                Log.Info(request.Error);
+            }
+        }
+    }
+
+    /// <summary>The folder's manifest and its signature; without a verified manifest every script is refused.</summary>
+    private sealed class ManifestFetch
+    {
+        private ScriptManifest? manifest;
+        private string error = "the script manifest was not fetched";
+
+        public IEnumerator Run(FrameLuaManager owner)
+        {
+            var list = new Fetch(owner.HttpPath + ScriptManifest.ManifestFileName);
+            yield return list.Run();
+            var signature = new Fetch(owner.HttpPath + ScriptManifest.SignatureFileName);
+            yield return signature.Run();
+            if (list.Body is null || signature.Body is null)
+            {
+                error = "the script manifest or its signature could not be fetched";
+                yield break;
+            }
+
+            if (ScriptManifest.TryLoad(list.Body, Encoding.ASCII.GetString(signature.Body), owner.ScriptPublicKey, owner.LuaFolder, out var loaded, out var why))
+            {
+                manifest = loaded;
+            }
+            else
+            {
+                error = why;
+            }
+        }
+
+        public bool Check(string name, byte[] published, out string refusal)
+        {
+            if (manifest is null)
+            {
+                refusal = error;
+                return false;
+            }
+
+            return manifest.Check(name, published, out refusal);
+        }
+    }
+}

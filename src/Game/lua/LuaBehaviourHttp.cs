@@ -1,0 +1,118 @@
+using Dogfight.Engine;
+using Dogfight.Scripting;
+
+namespace Dogfight.Game;
+
+/// <summary>
+/// Binds a scene object to a downloaded script. All downloaded-script behaviours share one virtual machine and
+/// keep their environments by name for the whole run, so a panel bound again finds what its script set before.
+/// The script's "update" and "ondestroy" are held as function references, so the per-frame step is one call.
+/// </summary>
+public class LuaBehaviourHttp : Component
+{
+    /// <summary>An "update" failing this many times is not called again until the behaviour is bound anew.</summary>
+    public const int MaxUpdateFailures = 10;
+
+    private static ScriptVm? vm;
+    private static readonly Dictionary<string, ScriptTable> Environments = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, ScriptText> Texts = new(StringComparer.Ordinal);
+    private ScriptFunction? update;
+    private int updateFailures;
+
+    /// <summary>The machine of every downloaded-script behaviour, created on first use and never closed.</summary>
+    public static ScriptVm luaEnv => vm ??= LuaMachine.Create();
+
+    /// <summary>Environment name to environment; entries are never removed.</summary>
+    public static IReadOnlyDictionary<string, ScriptTable> scenvs => Environments;
+
+    /// <summary>Environment name to script text; the first text stored under a name stays.</summary>
+    public static IReadOnlyDictionary<string, ScriptText> luascs => Texts;
+
+    /// <summary>Name of the downloaded script.</summary>
+    public string LuaName { get; set; } = string.Empty;
+
+    /// <summary>Environment name; empty means the <see cref="LuaName"/>.</summary>
+    public string EnvName { get; set; } = string.Empty;
+
+    public ScriptFunction? luaUpdate => update;
+
+    public ScriptFunction? luaOnDestroy { get; private set; }
+
+    /// <summary>The shared environment this behaviour is bound to, or null while unbound.</summary>
+    protected ScriptTable? Environment => Environments.GetValueOrDefault(EnvName);
+
+    /// <summary>Binds to the downloaded script named <see cref="LuaName"/>.</summary>
+    /// <exception cref="KeyNotFoundException">No script of that name was downloaded.</exception>
+    /// <exception cref="ScriptException">The script failed.</exception>
+    public void Init() => BindLua(FrameLuaManager.Instance.GetLua(LuaName));
+
+    /// <exception cref="ScriptException">The script or its "loaded" failed; the environment and text stay registered.</exception>
+    public void BindLua(ScriptText value)
+    {
+        if (EnvName.Length == 0)
+        {
+            EnvName = LuaName;
+        }
+
+        Texts.TryAdd(EnvName, value);
+        if (!Environments.TryGetValue(EnvName, out var env))
+        {
+            env = luaEnv.NewEnvironment();
+            Environments[EnvName] = env;
+        }
+
+        env.Set("self", ScriptArg.Host(this));
+        var text = Texts[EnvName];
+        luaEnv.Run(text.Text, text.ChunkName, env);
+
+        using var loaded = env.GetFunction("loaded");
+        Forget();
+        update = env.GetFunction("update");
+        luaOnDestroy = env.GetFunction("ondestroy");
+        updateFailures = 0;
+        loaded?.Call();
+        BindFunc();
+    }
+
+    /// <summary>Forgets the machine and every environment, for a fresh run in tests.</summary>
+    internal static void ResetClassState()
+    {
+        Environments.Clear();
+        Texts.Clear();
+        vm?.Dispose();
+        vm = null;
+    }
+
+    /// <summary>Run at the end of every binding, after "loaded": derived classes fetch their script functions here.</summary>
+    protected virtual void BindFunc()
+    {
+    }
+
+    /// <summary>Run when the object is destroyed, after "ondestroy".</summary>
+    protected virtual void OffFunc()
+    {
+    }
+
+    protected override void OnFrame() => LuaUpdateCall.Run(ref update, ref updateFailures, this);
+
+    protected override void OnDestroyed()
+    {
+        try
+        {
+            luaOnDestroy?.Call();
+        }
+        finally
+        {
+            Forget();
+            OffFunc();
+        }
+    }
+
+    private void Forget()
+    {
+        update?.Dispose();
+        luaOnDestroy?.Dispose();
+        update = null;
+        luaOnDestroy = null;
+    }
+}

@@ -1,0 +1,25 @@
+using Dogfight.Scripting;
+
+namespace Dogfight.Game;
+
+/// <summary>
+/// Every game and engine type scripts may use, as code-built member tables. To open a class of yours to scripts:
+/// write a small static class beside it (for UITrapPanel: ui/UITrapPanelLua.cs) with
+/// <c>public static HostType Binding { get; } = HostType.For&lt;UITrapPanel&gt;("UITrapPanel").Inherit(LuaBehaviourHttpLua.Binding).Method(...).Build();</c>,
+/// add its <c>Binding</c> to <see cref="All"/> and its type to <see cref="ExampleGenConfig.HostTypes"/>.
+/// A binding whose type is not on that list is refused with a warning.
+/// </summary>
+public static class LuaBindings
+{
+    public static IReadOnlyList<HostType> All { get; } =
+    [
+        GameObjectLua.Binding,
+        TransformLua.Binding,
+        ComponentLua.Binding,
+        GameClockLua.Binding,
+        LuaBehaviourHttpLua.Binding,
+        LuaTimerTickerLua.Binding,
+        GameSceneManagerLua.Binding,
+        FrameInitLua.Binding,
+    ];
+}

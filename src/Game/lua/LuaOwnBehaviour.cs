@@ -1,0 +1,100 @@
+using Dogfight.Engine;
+using Dogfight.Scripting;
+
+namespace Dogfight.Game;
+
+/// <summary>
+/// The behaviour classes whose objects each run their script in an environment of their own, released on
+/// destruction. <typeparamref name="TClass"/> is the class itself: static state of a generic type is per class,
+/// so each class has its own machine and its own maintenance clock (at most one tick a second per class).
+/// </summary>
+public abstract class LuaOwnBehaviour<TClass> : Component
+    where TClass : LuaOwnBehaviour<TClass>
+{
+    private static readonly LuaClassMachine Machine = new();
+    private ScriptFunction? update;
+    private int updateFailures;
+
+    /// <summary>The class's machine, created on first use and never closed.</summary>
+    public static ScriptVm luaEnv => Machine.luaEnv;
+
+    /// <summary>Game time of the class's last maintenance tick; 0 at start.</summary>
+    public static float lastGCTime => Machine.lastGCTime;
+
+    public static float GCInterval => LuaClassMachine.GCInterval;
+
+    public ScriptText? luaScript { get; private set; }
+
+    public ScriptTable? scriptEnv { get; private set; }
+
+    public ScriptFunction? luaUpdate => update;
+
+    public ScriptFunction? luaOnDestroy { get; private set; }
+
+    /// <summary>Runs <paramref name="value"/> in a new environment of this object, calls "loaded", then the hook.</summary>
+    /// <exception cref="ScriptException">The script or its "loaded" failed.</exception>
+    public void BindLua(ScriptText value)
+    {
+        luaScript = value;
+        scriptEnv?.Dispose();
+        scriptEnv = luaEnv.NewEnvironment();
+        scriptEnv.Set("self", ScriptArg.Host(this));
+        luaEnv.Run(value.Text, value.ChunkName, scriptEnv);
+
+        using var loaded = scriptEnv.GetFunction("loaded");
+        Forget();
+        update = scriptEnv.GetFunction("update");
+        luaOnDestroy = scriptEnv.GetFunction("ondestroy");
+        updateFailures = 0;
+        loaded?.Call();
+        BindFunc();
+    }
+
+    /// <summary>Forgets the class's machine, for a fresh run in tests.</summary>
+    internal static void ResetClassState() => Machine.Reset();
+
+    /// <summary>Run at the end of every binding, after "loaded".</summary>
+    protected virtual void BindFunc()
+    {
+    }
+
+    /// <summary>Run when the object is destroyed, after "ondestroy".</summary>
+    protected virtual void OffFunc()
+    {
+    }
+
+    protected override void OnFrame()
+    {
+        try
+        {
+            LuaUpdateCall.Run(ref update, ref updateFailures, this);
+        }
+        finally
+        {
+            Machine.TickIfDue();
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        try
+        {
+            luaOnDestroy?.Call();
+        }
+        finally
+        {
+            Forget();
+            OffFunc();
+            scriptEnv?.Dispose();
+            scriptEnv = null;
+        }
+    }
+
+    private void Forget()
+    {
+        update?.Dispose();
+        luaOnDestroy?.Dispose();
+        update = null;
+        luaOnDestroy = null;
+    }
+}

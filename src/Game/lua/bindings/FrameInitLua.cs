@@ -1,0 +1,13 @@
+using Dogfight.Scripting;
+
+namespace Dogfight.Game;
+
+/// <summary>The platform kind for scripts: <c>CS.FrameInit.Instance.PlatformType</c>.</summary>
+public static class FrameInitLua
+{
+    public static HostType Binding { get; } = HostType.For<FrameInit>("FrameInit")
+        .Inherit(ComponentLua.Binding)
+        .Property("PlatformType", static (ref HostCall c, FrameInit s) => c.Return(s.PlatformType))
+        .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(FrameInit.Instance))
+        .Build();
+}

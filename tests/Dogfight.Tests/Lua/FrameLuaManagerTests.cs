@@ -1,0 +1,147 @@
+using Dogfight.Engine;
+using Dogfight.Game;
+
+namespace Dogfight.Tests.Lua;
+
+[Collection("Engine")]
+public sealed class FrameLuaManagerTests
+{
+    private const string Ticker = "-- ticks\nfunction update() n = (n or 0) + 1 end\n";
+    private const string Panel = "function loaded() CS.Debug.Log('panel ' .. 1 + 2) end\n";
+
+    [Fact]
+    public void An_empty_list_calls_back_before_Load_returns_and_fetches_nothing()
+    {
+        using var world = new LuaTestWorld();
+        var loader = world.AddMain("OPPO");
+        int calls = 0;
+
+        loader.Load(() => calls++);
+
+        Assert.Equal(1, calls);
+        Assert.Empty(loader.Scripts);
+        world.Step(5);
+        Assert.Equal(1, calls);
+    }
+
+    [Theory]
+    [InlineData("Wechat", "FrameLuaCode/Horizontal/", "Horizontal")]
+    [InlineData("OPPO", "FrameLuaCode/OV/", "OV")]
+    [InlineData("VIVO", "FrameLuaCode/OV/", "OV")]
+    [InlineData("233", "FrameLuaCode/233/", "233")]
+    [InlineData("QQ", "FrameLuaCode/Horizontal/", "Horizontal")]
+    [InlineData("Steam", "FrameLuaCode/Horizontal/", "Horizontal")]
+    public void Published_scripts_arrive_decoded_from_the_platform_folder(string platform, string folder, string source)
+    {
+        using var world = new LuaTestWorld().Publish(source, ("LuaTimerTicker", Ticker), ("UIStartPanel", Panel));
+        var loader = world.AddMain(platform, "LuaTimerTicker", "UIStartPanel", "UIStartPanel");
+        int calls = 0;
+
+        loader.Load(() => calls++);
+        world.StepUntil(() => calls > 0);
+
+        Assert.EndsWith(folder, loader.HttpPath, StringComparison.Ordinal);
+        Assert.Equal(1, calls);
+        Assert.Equal(Ticker, loader.GetLua("LuaTimerTicker").Text);
+        Assert.Equal(Panel, loader.GetLua("UIStartPanel").Text);
+        Assert.Equal(string.Empty, loader.GetLua("UIStartPanel").ResourceName);
+        Assert.DoesNotContain(world.Log.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("OPPO", 4)]
+    [InlineData("Wechat", 0)]
+    public void With_every_download_failing_the_callback_still_runs_once(string platform, int loggedFailures)
+    {
+        using var world = new LuaTestWorld().Serve();
+        var loader = world.AddMain(platform, "A", "B");
+        int calls = 0;
+
+        loader.Load(() => calls++);
+        world.StepUntil(() => calls > 0);
+        world.Step(3);
+
+        Assert.Equal(1, calls);
+        Assert.Empty(loader.Scripts);
+        Assert.Equal(loggedFailures, world.Log.Lines.Count(l => l.StartsWith("[Info] HTTP/1.1 404", StringComparison.Ordinal)));
+        var ex = Assert.Throws<KeyNotFoundException>(() => loader.GetLua("A"));
+        Assert.Contains("\"A\"", ex.Message);
+    }
+
+    [Fact]
+    public void The_transport_is_chosen_per_file_but_the_folder_once()
+    {
+        using var world = new LuaTestWorld().Publish("OV", ("UIStartPanel", Panel));
+        var loader = world.AddMain("OPPO", "Missing1", "Missing2", "UIStartPanel");
+        using var switcher = Log.Subscribe((_, text) =>
+        {
+            if (text.StartsWith("HTTP/1.1 404", StringComparison.Ordinal))
+            {
+                FrameInit.Instance.PlatformType = "Wechat";
+            }
+        });
+        int calls = 0;
+
+        loader.Load(() => calls++);
+        world.StepUntil(() => calls > 0);
+
+        // The first missing file went by request and was logged; the second by the silent legacy download.
+        Assert.Equal(1, world.Log.Lines.Count(l => l.StartsWith("[Info] HTTP/1.1 404", StringComparison.Ordinal)));
+        Assert.EndsWith("FrameLuaCode/OV/", loader.HttpPath, StringComparison.Ordinal);
+        Assert.Equal(Panel, loader.GetLua("UIStartPanel").Text);
+    }
+
+    [Fact]
+    public void A_tampered_script_is_refused_and_the_others_are_kept()
+    {
+        using var world = new LuaTestWorld().Publish("OV", ("LuaTimerTicker", Ticker), ("UIStartPanel", Panel));
+        var published = Path.Combine(world.BucketRoot, "FrameLuaCode", "OV", "UIStartPanel.lua.txt");
+        var bytes = File.ReadAllBytes(published);
+        bytes[^1] ^= 1;
+        File.WriteAllBytes(published, bytes);
+        var loader = world.AddMain("VIVO", "LuaTimerTicker", "UIStartPanel");
+        int calls = 0;
+
+        loader.Load(() => calls++);
+        world.StepUntil(() => calls > 0);
+
+        Assert.Equal(["LuaTimerTicker"], loader.Scripts.Keys);
+        Assert.Contains("[Error] Lua script \"UIStartPanel\" refused: script \"UIStartPanel\" does not match its manifest hash", world.Log.Lines);
+    }
+
+    [Theory]
+    [InlineData("signature")]
+    [InlineData("missing")]
+    [InlineData("key")]
+    public void Without_a_manifest_that_verifies_every_script_is_refused_with_one_error_each(string fault)
+    {
+        using var world = new LuaTestWorld().Publish("OV", ("LuaTimerTicker", Ticker), ("UIStartPanel", Panel));
+        var signature = Path.Combine(world.BucketRoot, "FrameLuaCode", "OV", ScriptManifest.SignatureFileName);
+        switch (fault)
+        {
+            case "signature":
+                using (var other = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256))
+                {
+                    var manifest = File.ReadAllBytes(Path.Combine(world.BucketRoot, "FrameLuaCode", "OV", ScriptManifest.ManifestFileName));
+                    File.WriteAllText(signature, Convert.ToBase64String(other.SignData(manifest, System.Security.Cryptography.HashAlgorithmName.SHA256)));
+                }
+
+                break;
+            case "missing":
+                File.Delete(signature);
+                break;
+            default:
+                GameSettings.Current.ScriptPublicKey = "not a key";
+                break;
+        }
+
+        var loader = world.AddMain("OPPO", "LuaTimerTicker", "UIStartPanel");
+        int calls = 0;
+
+        loader.Load(() => calls++);
+        world.StepUntil(() => calls > 0);
+
+        Assert.Empty(loader.Scripts);
+        Assert.Equal(2, world.Log.Lines.Count(l => l.StartsWith("[Error] Lua script \"", StringComparison.Ordinal)));
+    }
+}

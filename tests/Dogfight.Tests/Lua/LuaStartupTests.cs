@@ -1,0 +1,41 @@
+using Dogfight.Game;
+using Dogfight.Tests.Framework;
+
+namespace Dogfight.Tests.Lua;
+
+[Collection("Engine")]
+public sealed class LuaStartupTests
+{
+    [Theory]
+    [InlineData("Wechat", "Horizontal")]
+    [InlineData("OPPO", "OV")]
+    [InlineData("VIVO", "OV")]
+    [InlineData("233", "233")]
+    [InlineData("QQ", "Horizontal")]
+    public void The_shipped_scripts_load_verify_and_bind_the_timer_service(string platform, string folder)
+    {
+        var sources = Directory.GetFiles(Path.Combine(PublishRepository.Content, "scripts", folder), "*" + FrameLuaManager.ScriptSuffix)
+            .Select(path => (Path.GetFileName(path)[..^FrameLuaManager.ScriptSuffix.Length], File.ReadAllText(path)))
+            .ToArray();
+        using var world = new LuaTestWorld().Publish(folder, sources);
+        var loader = world.AddMain(platform, [.. GameSettings.DefaultLuaNames]);
+        var ticker = world.Add<LuaTimerTicker>("LuaTimerTicker");
+        ticker.LuaName = "LuaTimerTicker";
+        bool done = false;
+
+        loader.Load(() =>
+        {
+            LuaTimerTicker.Instance.Init();
+            done = true;
+        });
+        world.StepUntil(() => done);
+        int fired = 0;
+        ticker.onece(0.1f, () => fired++);
+        world.Step(10);
+
+        Assert.Equal(GameSettings.DefaultLuaNames.Order(), loader.Scripts.Keys.Order());
+        Assert.Contains("[Info] LuaTimerTicker Inited", world.Log.Lines);
+        Assert.Equal(1, fired);
+        Assert.DoesNotContain(world.Log.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.StartsWith("[Warning]", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,111 @@
+using Dogfight.Engine;
+using Dogfight.Game;
+using Dogfight.Tests.Framework;
+
+namespace Dogfight.Tests.Lua;
+
+[Collection("Engine")]
+public sealed class LuaTimerTickerTests
+{
+    private static readonly string TimerScript = File.ReadAllText(Path.Combine(PublishRepository.Content, "scripts", "OV", "LuaTimerTicker.lua.txt"));
+
+    [Fact]
+    public void Timers_fire_on_game_time_in_registration_order()
+    {
+        using var world = new LuaTestWorld();
+        var ticker = Bind(world, TimerScript);
+        var fired = new List<string>();
+        Action repeating = () => fired.Add("loop");
+
+        ticker.onece(0.5f, () => fired.Add("half"));
+        ticker.onece(0f, () => fired.Add("now"));
+        ticker.loop(0.25f, repeating);
+        ticker.onece(-1f, () => fired.Add("past"));
+        world.Step(1, 0.25f);
+        world.Step(1, 0.25f);
+        ticker.remove(repeating);
+        ticker.remove(() => fired.Add("never registered"));
+        world.Step(4, 0.25f);
+
+        Assert.Equal(["now", "loop", "past", "half", "loop"], fired);
+        Assert.Contains("[Info] LuaTimerTicker Inited", world.Log.Lines);
+    }
+
+    [Fact]
+    public void A_failing_callback_is_logged_and_the_other_timers_still_fire()
+    {
+        using var world = new LuaTestWorld();
+        var ticker = Bind(world, TimerScript);
+        int calls = 0;
+
+        ticker.onece(0f, () => throw new InvalidOperationException("boom"));
+        ticker.onece(0f, () => calls++);
+        world.Step();
+
+        Assert.Equal(1, calls);
+        Assert.Contains(world.Log.Lines, l => l.StartsWith("[Error] LuaTimerTicker: a timer callback failed:", StringComparison.Ordinal) && l.Contains("boom", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Remove_hands_the_script_the_very_callback_Loop_got_and_a_closed_ticker_leaves_the_script_alone()
+    {
+        using var world = new LuaTestWorld();
+        var ticker = Bind(world, """
+            calls = 0
+            function Once(d, cb) calls = calls + 1 end
+            function Loop(i, cb) calls = calls + 1; looped = cb; interval = i end
+            function Remove(cb) calls = calls + 1; same = cb == looped end
+            """);
+        Action callback = () => { };
+
+        ticker.loop(1.5f, callback);
+        ticker.remove(callback);
+        ticker.isOpen = false;
+        ticker.onece(1f, callback);
+        ticker.loop(1f, callback);
+        ticker.remove(callback);
+
+        var env = LuaBehaviourHttp.scenvs["LuaTimerTicker"];
+        Assert.True(env.GetBoolean("same") == true);
+        Assert.Equal(1.5, env.GetNumber("interval"));
+        Assert.Equal(2, env.GetNumber("calls"));
+    }
+
+    [Fact]
+    public void The_ticker_and_its_timers_survive_a_scene_change()
+    {
+        using var world = new LuaTestWorld();
+        world.World.Scenes.Register("Next", () => new GameObject("Other"));
+        var ticker = Bind(world, TimerScript);
+        int calls = 0;
+        ticker.onece(1f, () => calls++);
+
+        var load = world.World.Scenes.LoadAsync("Next");
+        world.StepUntil(() => load.IsDone);
+        world.Step(70);
+
+        Assert.Same(ticker, LuaTimerTicker.Instance);
+        Assert.True(ticker.IsAlive);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void Operations_before_binding_fail_with_a_clear_error()
+    {
+        using var world = new LuaTestWorld();
+        var ticker = world.Add<LuaTimerTicker>("LuaTimerTicker");
+
+        var ex = Assert.Throws<InvalidOperationException>(() => ticker.onece(1f, () => { }));
+
+        Assert.Contains("\"Once\"", ex.Message);
+    }
+
+    private static LuaTimerTicker Bind(LuaTestWorld world, string script)
+    {
+        var ticker = world.Add<LuaTimerTicker>("LuaTimerTicker");
+        ticker.LuaName = "LuaTimerTicker";
+        ticker.BindLua(ScriptText.Downloaded(script));
+        world.Step();
+        return ticker;
+    }
+}
