@@ -16,8 +16,7 @@ public class LuaBehaviourHttp : Component
     private static ScriptVm? vm;
     private static readonly Dictionary<string, ScriptTable> Environments = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, ScriptText> Texts = new(StringComparer.Ordinal);
-    private ScriptFunction? update;
-    private int updateFailures;
+    private readonly LuaScriptFunctions functions = new();
 
     /// <summary>The machine of every downloaded-script behaviour, created on first use and never closed.</summary>
     public static ScriptVm luaEnv => vm ??= LuaMachine.Create();
@@ -34,9 +33,9 @@ public class LuaBehaviourHttp : Component
     /// <summary>Environment name; empty means the <see cref="LuaName"/>.</summary>
     public string EnvName { get; set; } = string.Empty;
 
-    public ScriptFunction? luaUpdate => update;
+    public ScriptFunction? luaUpdate => functions.Update;
 
-    public ScriptFunction? luaOnDestroy { get; private set; }
+    public ScriptFunction? luaOnDestroy => functions.OnDestroy;
 
     /// <summary>The shared environment this behaviour is bound to, or null while unbound.</summary>
     protected ScriptTable? Environment => Environments.GetValueOrDefault(EnvName);
@@ -66,10 +65,7 @@ public class LuaBehaviourHttp : Component
         luaEnv.Run(text.Text, text.ChunkName, env);
 
         using var loaded = env.GetFunction("loaded");
-        Forget();
-        update = env.GetFunction("update");
-        luaOnDestroy = env.GetFunction("ondestroy");
-        updateFailures = 0;
+        functions.Read(env);
         loaded?.Call();
         BindFunc();
     }
@@ -93,26 +89,17 @@ public class LuaBehaviourHttp : Component
     {
     }
 
-    protected override void OnFrame() => LuaUpdateCall.Run(ref update, ref updateFailures, this);
+    protected override void OnFrame() => functions.RunUpdate(this);
 
     protected override void OnDestroyed()
     {
         try
         {
-            luaOnDestroy?.Call();
+            functions.RunDestroy();
         }
         finally
         {
-            Forget();
             OffFunc();
         }
-    }
-
-    private void Forget()
-    {
-        update?.Dispose();
-        luaOnDestroy?.Dispose();
-        update = null;
-        luaOnDestroy = null;
     }
 }

@@ -12,8 +12,7 @@ public abstract class LuaOwnBehaviour<TClass> : Component
     where TClass : LuaOwnBehaviour<TClass>
 {
     private static readonly LuaClassMachine Machine = new();
-    private ScriptFunction? update;
-    private int updateFailures;
+    private readonly LuaScriptFunctions functions = new();
 
     /// <summary>The class's machine, created on first use and never closed.</summary>
     public static ScriptVm luaEnv => Machine.luaEnv;
@@ -27,9 +26,9 @@ public abstract class LuaOwnBehaviour<TClass> : Component
 
     public ScriptTable? scriptEnv { get; private set; }
 
-    public ScriptFunction? luaUpdate => update;
+    public ScriptFunction? luaUpdate => functions.Update;
 
-    public ScriptFunction? luaOnDestroy { get; private set; }
+    public ScriptFunction? luaOnDestroy => functions.OnDestroy;
 
     /// <summary>Runs <paramref name="value"/> in a new environment of this object, calls "loaded", then the hook.</summary>
     /// <exception cref="ScriptException">The script or its "loaded" failed.</exception>
@@ -42,10 +41,7 @@ public abstract class LuaOwnBehaviour<TClass> : Component
         luaEnv.Run(value.Text, value.ChunkName, scriptEnv);
 
         using var loaded = scriptEnv.GetFunction("loaded");
-        Forget();
-        update = scriptEnv.GetFunction("update");
-        luaOnDestroy = scriptEnv.GetFunction("ondestroy");
-        updateFailures = 0;
+        functions.Read(scriptEnv);
         loaded?.Call();
         BindFunc();
     }
@@ -67,7 +63,7 @@ public abstract class LuaOwnBehaviour<TClass> : Component
     {
         try
         {
-            LuaUpdateCall.Run(ref update, ref updateFailures, this);
+            functions.RunUpdate(this);
         }
         finally
         {
@@ -79,22 +75,13 @@ public abstract class LuaOwnBehaviour<TClass> : Component
     {
         try
         {
-            luaOnDestroy?.Call();
+            functions.RunDestroy();
         }
         finally
         {
-            Forget();
             OffFunc();
             scriptEnv?.Dispose();
             scriptEnv = null;
         }
-    }
-
-    private void Forget()
-    {
-        update?.Dispose();
-        luaOnDestroy?.Dispose();
-        update = null;
-        luaOnDestroy = null;
     }
 }

@@ -1,0 +1,72 @@
+using Dogfight.Engine;
+using Dogfight.Scripting;
+
+namespace Dogfight.Game;
+
+/// <summary>
+/// A bound script's "update" and "ondestroy", read once per binding so the per-frame step is one direct call.
+/// An "update" that keeps failing is dropped after <see cref="LuaBehaviourHttp.MaxUpdateFailures"/> failures.
+/// </summary>
+internal sealed class LuaScriptFunctions
+{
+    private int updateFailures;
+
+    public ScriptFunction? Update { get; private set; }
+
+    public ScriptFunction? OnDestroy { get; private set; }
+
+    /// <summary>Replaces the held functions with the environment's.</summary>
+    public void Read(ScriptTable environment)
+    {
+        Forget();
+        Update = environment.GetFunction("update");
+        OnDestroy = environment.GetFunction("ondestroy");
+        updateFailures = 0;
+    }
+
+    /// <summary>Calls "update" if there is one; its error goes on to the frame, which logs it.</summary>
+    public void RunUpdate(Component owner)
+    {
+        if (Update is null)
+        {
+            return;
+        }
+
+        try
+        {
+            Update.Call();
+        }
+        catch (ScriptException)
+        {
+            if (++updateFailures >= LuaBehaviourHttp.MaxUpdateFailures)
+            {
+                Log.Error($"{owner.GetType().Name} on '{owner.Name}': \"update\" failed {updateFailures} times; it is no longer called");
+                Update.Dispose();
+                Update = null;
+            }
+
+            throw;
+        }
+    }
+
+    /// <summary>Calls "ondestroy" if there is one, then forgets both functions whatever it did.</summary>
+    public void RunDestroy()
+    {
+        try
+        {
+            OnDestroy?.Call();
+        }
+        finally
+        {
+            Forget();
+        }
+    }
+
+    private void Forget()
+    {
+        Update?.Dispose();
+        OnDestroy?.Dispose();
+        Update = null;
+        OnDestroy = null;
+    }
+}
