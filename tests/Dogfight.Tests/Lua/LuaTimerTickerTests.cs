@@ -72,6 +72,28 @@ public sealed class LuaTimerTickerTests
     }
 
     [Fact]
+    public void Scripts_reach_the_ticker_through_CS_and_remove_their_own_function()
+    {
+        using var world = new LuaTestWorld();
+        Bind(world, TimerScript);
+        var panel = world.Add<LuaBehaviourHttp>("Panel");
+        panel.LuaName = "Panel";
+        panel.BindLua(ScriptText.Downloaded("""
+            ticks = 0
+            local function tick() ticks = ticks + 1 end
+            function loaded() CS.LuaTimerTicker.Instance:loop(0, tick) end
+            function stop() CS.LuaTimerTicker.Instance:remove(tick) end
+            """));
+
+        using var stop = LuaBehaviourHttp.scenvs["Panel"].GetFunction("stop")!;
+        world.Step(3);
+        stop.Call();
+        world.Step(3);
+
+        Assert.Equal(3, LuaBehaviourHttp.scenvs["Panel"].GetNumber("ticks"));
+    }
+
+    [Fact]
     public void The_ticker_and_its_timers_survive_a_scene_change()
     {
         using var world = new LuaTestWorld();
