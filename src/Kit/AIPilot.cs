@@ -95,8 +95,9 @@ public sealed class AIPilot : Component
         PlaneFlight? best = null;
         var bestScore = float.MaxValue;
         var tag = GameObject.Tag;
-        foreach (var other in field.Planes)
+        for (var i = 0; i < field.Planes.Count; i++)
         {
+            var other = field.Planes[i];
             if (other == flight || other.IsDead || !field.IsEnemy(tag, other.GameObject.Tag))
             {
                 continue;

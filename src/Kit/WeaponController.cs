@@ -79,8 +79,9 @@ public sealed class WeaponController : Component
         var bestAngle = LockCone;
         var position = Transform.Position;
         var forward = Transform.Forward;
-        foreach (var plane in battlefield.Planes)
+        for (var i = 0; i < battlefield.Planes.Count; i++)
         {
+            var plane = battlefield.Planes[i];
             if (plane.GameObject == GameObject || plane.IsDead || !battlefield.IsEnemy(GameObject.Tag, plane.GameObject.Tag))
             {
                 continue;

@@ -28,5 +28,7 @@ public static class GameBootstrap
         FrameInit.ResetStatics();
         HostServices.Reset();
         StartupFailure.Reset();
+        WXHostSetup.Start(GameSettings.Current);
+        RoundStatics.Reset();
     }
 }

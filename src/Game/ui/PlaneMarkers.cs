@@ -67,8 +67,9 @@ public sealed class PlaneMarkers : Component
         var arrowsUsed = 0;
         if (field is not null && camera is not null)
         {
-            foreach (var plane in field.Planes)
+            for (var i = 0; i < field.Planes.Count; i++)
             {
+                var plane = field.Planes[i];
                 if (plane == player || plane.IsDead)
                 {
                     continue;

@@ -22,33 +22,20 @@ internal sealed class FlightRound : IDisposable
     };
 
     private readonly ConfigTestBucket bucket = new();
+    private readonly COSDataManager store;
 
-    public FlightRound(Dictionary<string, string>? tuning = null, string platform = "QQ", string advert = "{}", bool resetStatics = true)
+    public FlightRound(Dictionary<string, string>? tuning = null, string platform = "QQ", string advert = "{}")
     {
-        if (resetStatics)
-        {
-            Damage.ResetStatics();
-            EnemySpawner.ResetStatics();
-            FlightView.ResetStatics();
-        }
-
-        KitPlayer.Reset();
-        PlayerDead.FlightView = null;
-        var values = new Dictionary<string, string>(Shipped);
-        foreach (var (key, value) in tuning ?? [])
-        {
-            values[key] = value;
-        }
-
-        var section = string.Join(", ", values.Select(kv => $"\"{kv.Key}\": {kv.Value}"));
         var advertPath = platform == "Wechat" ? "AD_ID/wxTEST.json" : "AD_ID/g1.json";
-        bucket.With(advertPath, Scrambler.Scramble(advert)).With("Trap_Setting/T.json", "{ \"GameSetting\": { " + section + " } }");
-        var store = bucket.StartStore(platform, bucket.BaseAddress);
-        var loaded = false;
-        store.Load(() => loaded = true);
-        bucket.StepUntil(() => loaded);
+        bucket.With(advertPath, Scrambler.Scramble(advert));
+        WriteTuning(tuning);
+
+        // A fresh run: the start-up resets every program-wide value.
+        store = bucket.StartStore(platform, bucket.BaseAddress);
+        LoadTuning();
 
         var main = GameObject.Find("Main")!;
+        main.KeepAcrossScenes();
         Roster = main.AddComponent<RoundManager>();
         main.AddComponent<GameSceneManager>();
         Roster.Init(10);
@@ -73,6 +60,20 @@ internal sealed class FlightRound : IDisposable
 
     public void StartRound() => World.Scenes.LoadNow("FrameGame");
 
+    /// <summary>Publishes other tuning and fetches it again, as a later start of the same run would see it.</summary>
+    public void ChangeTuning(Dictionary<string, string> tuning)
+    {
+        WriteTuning(tuning);
+        LoadTuning();
+    }
+
+    /// <summary>Replaces the flight scene with a new copy of itself, as the next round does.</summary>
+    public void NextRound()
+    {
+        World.Scenes.LoadAsync("FrameGame");
+        Step();
+    }
+
     public void Step(int frames = 1, float delta = Frame)
     {
         for (var i = 0; i < frames; i++)
@@ -84,6 +85,25 @@ internal sealed class FlightRound : IDisposable
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
 
     public GameObject? Plane(int index) => World.Find(index.ToString(CultureInfo.InvariantCulture));
+
+    private void WriteTuning(Dictionary<string, string>? tuning)
+    {
+        var values = new Dictionary<string, string>(Shipped);
+        foreach (var (key, value) in tuning ?? [])
+        {
+            values[key] = value;
+        }
+
+        var section = string.Join(", ", values.Select(kv => $"\"{kv.Key}\": {kv.Value}"));
+        bucket.With("Trap_Setting/T.json", "{ \"GameSetting\": { " + section + " } }");
+    }
+
+    private void LoadTuning()
+    {
+        var loaded = false;
+        store.Load(() => loaded = true);
+        bucket.StepUntil(() => loaded);
+    }
 
     public void Dispose()
     {

@@ -54,20 +54,17 @@ public sealed class SpawnerControllerTests
     [Fact]
     public void The_tuning_statics_are_read_at_the_first_plane_of_the_run_and_kept_for_later_rounds()
     {
-        using (var first = new FlightRound(new() { ["OthersHP"] = "60", ["bulletNormal"] = "10" }))
-        {
-            first.StartRound();
-            first.Step();
-            first.Plane(1)!.GetComponent<WeaponController>()!.LaunchWeapon(0);
-        }
+        using var round = new FlightRound(new() { ["OthersHP"] = "60", ["bulletNormal"] = "10" });
+        round.StartRound();
+        round.Step();
+        round.Plane(1)!.GetComponent<WeaponController>()!.LaunchWeapon(0);
 
-        using var second = new FlightRound(new() { ["OthersHP"] = "99", ["bulletNormal"] = "50" }, resetStatics: false);
-        second.StartRound();
-        second.Step();
-        Assert.Equal(60, second.Plane(6)!.GetComponent<PlaneFlight>()!.HP);
-        var weapons = second.Plane(6)!.GetComponent<WeaponController>()!;
-        Assert.True(weapons.LaunchWeapon(0));
-        var bullet = second.World.Objects.First(o => o.Name == "Bullet").GetComponent<Projectile>()!;
+        round.ChangeTuning(new() { ["OthersHP"] = "99", ["bulletNormal"] = "50" });
+        round.NextRound();
+        round.Step();
+        Assert.Equal(60, round.Plane(6)!.GetComponent<PlaneFlight>()!.HP);
+        Assert.True(round.Plane(6)!.GetComponent<WeaponController>()!.LaunchWeapon(0));
+        var bullet = round.World.Objects.Last(o => o.Name == "Bullet").GetComponent<Projectile>()!;
         Assert.Equal(10, bullet.DamageAmount);
     }
 
