@@ -44,10 +44,17 @@ public static class ExampleGenConfig
         typeof(LuaTimerTicker),
         typeof(GameSceneManager),
         typeof(FrameInit),
+        typeof(UIStartPanel),
+        typeof(UIEndPanel),
         typeof(COSDataManager),
         typeof(Sound),
         typeof(RoundManager),
         typeof(ChooseRoleShow),
+        typeof(UITrapPanel),
+        typeof(PlayerPrefsManager),
+        typeof(Dogfight.Engine.UI.Text),
+        typeof(Dogfight.Engine.UI.Image),
+        typeof(Dogfight.Engine.UI.Button),
     ];
 
     /// <summary>The engine's event callback without arguments is <see cref="Action"/> itself.</summary>

@@ -21,5 +21,15 @@ public static class LuaBindings
         LuaTimerTickerLua.Binding,
         GameSceneManagerLua.Binding,
         FrameInitLua.Binding,
+        TextLua.Binding,
+        ImageLua.Binding,
+        ButtonLua.Binding,
+        UIStartPanelLua.Binding,
+        UIEndPanelLua.Binding,
+        UITrapPanelLua.Binding,
+        RoundManagerLua.Binding,
+        ChooseRoleShowLua.Binding,
+        PlayerPrefsManagerLua.Binding,
+        SoundLua.Binding,
     ];
 }

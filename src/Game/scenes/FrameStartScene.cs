@@ -1,9 +1,85 @@
+using System.Numerics;
 using Dogfight.Engine;
+using Dogfight.Engine.UI;
+using Dogfight.Kit.Models;
 
 namespace Dogfight.Game;
 
-/// <summary>The "FrameStart" scene. Its contents are being built; until then it holds only a camera.</summary>
+/// <summary>
+/// The "FrameStart" scene: the player's planes turning slowly on a showroom in the sky, the title, previous/next
+/// role buttons and the start button. The panel "StartPanel" is driven by its script, which picks the role and
+/// moves on; the trap panel "Trap1" waits hidden above the screen.
+/// </summary>
 public static class FrameStartScene
 {
-    public static void Build() => new GameObject("FrameStartCamera").AddComponent<Camera>();
+    public static void Build()
+    {
+        var camera = new GameObject("StartCamera");
+        camera.AddComponent<Camera>().Background = MenuBackdrop.SkyColor;
+        camera.Transform.Position = new Vector3(0, 5, -27);
+        camera.Transform.LookAt(new Vector3(0, 0.5f, 0));
+
+        new GameObject("Environment").AddComponent<EnvCreate>().ENVPrefab = MenuBackdrop.Prefab;
+        var display = BuildRoleDisplay();
+
+        var canvas = ScreenWidgets.Canvas("StartCanvas");
+        canvas.AddComponent<EventSystem>();
+        var panel = new GameObject("StartPanel", canvas.Transform);
+        panel.AddComponent<RectTransform>().Stretch();
+        panel.AddComponent<UIStartPanel>().LuaName = "UIStartPanel";
+
+        BuildTitle(panel.Transform);
+        BuildRoleCard(panel.Transform, display);
+
+        ScreenWidgets.Button(panel.Transform, "PrevButton", "<", ScreenWidgets.Sky, Color.White, 64, new Vector2(0.5f, 0.5f), new Vector2(-400, 20), new Vector2(120, 120));
+        ScreenWidgets.Button(panel.Transform, "NextButton", ">", ScreenWidgets.Sky, Color.White, 64, new Vector2(0.5f, 0.5f), new Vector2(400, 20), new Vector2(120, 120));
+        ScreenWidgets.Button(panel.Transform, "StartButton", "开始游戏", ScreenWidgets.Gold, ScreenWidgets.Ink, 52, new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(380, 116));
+
+        // Opened by the start panel's script when it chooses to.
+        TrapPanelLayout.Build("Trap1");
+    }
+
+    // One child per role, each its own plane model; the script's ShowRole picks the one shown.
+    private static ChooseRoleShow BuildRoleDisplay()
+    {
+        var root = new GameObject("RoleShow");
+        root.Transform.Position = new Vector3(0, 1.2f, 0);
+        var display = root.AddComponent<ChooseRoleShow>();
+        for (var role = 0; role < PlaneModels.Count; role++)
+        {
+            var plane = new GameObject("Role" + role, root.Transform);
+            plane.Transform.LocalEulerAngles = new Vector3(-8, 150, 12);
+            plane.AddComponent<MeshRenderer>().Mesh = PlaneModels.ForRole(role);
+            plane.AddComponent<SlowSpin>().DegreesPerSecond = 28f;
+            plane.SetActive(role == 0);
+        }
+
+        return display;
+    }
+
+    private static void BuildTitle(Transform panel)
+    {
+        var title = ScreenWidgets.Label(panel, "Title", "王牌空战", 84, Color.White);
+        title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(720, 110));
+        title.AddComponent<Shadow>().EffectColor = new Color(18, 50, 120, 200);
+        var ribbon = ScreenWidgets.Panel(panel, "Ribbon", new Color(255, 255, 255, 70), 20);
+        ribbon.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -158), new Vector2(360, 40));
+        var subtitle = ScreenWidgets.Label(ribbon.Transform, "Subtitle", "5 V 5  空中混战", 28, ScreenWidgets.Ink);
+        subtitle.GetComponent<Outline>()!.Enabled = false;
+        subtitle.GetComponent<RectTransform>()!.Stretch();
+    }
+
+    private static void BuildRoleCard(Transform panel, ChooseRoleShow display)
+    {
+        var card = ScreenWidgets.Panel(panel, "RoleCard", new Color(20, 40, 90, 170), 28);
+        card.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 290), new Vector2(320, 64));
+        var name = ScreenWidgets.Label(card.Transform, "RoleName", string.Empty, 38, Color.White);
+        name.GetComponent<RectTransform>()!.Stretch(20, 0, 100, 0);
+        var count = ScreenWidgets.Label(card.Transform, "RoleCount", string.Empty, 26, ScreenWidgets.Gold, TextAlignment.MiddleRight);
+        count.GetComponent<RectTransform>()!.Stretch(200, 0, 24, 0);
+        var caption = card.AddComponent<RoleCaption>();
+        caption.Display = display;
+        caption.NameText = name.GetComponent<Text>();
+        caption.CountText = count.GetComponent<Text>();
+    }
 }

@@ -1,11 +1,14 @@
 using Dogfight.Engine;
+using Dogfight.Engine.UI;
 using Dogfight.Game;
+using Dogfight.Tests.Framework;
 
 namespace Dogfight.Tests.Ui;
 
 /// <summary>
 /// A fresh world with the persistent "Main" the screens talk to (start-up chain switched off), in-memory stored
-/// settings and the game's scenes, except that "FrameGame" is a marker scene so a test can see the switch.
+/// settings, the panel scripts read from their readable sources as if downloaded, and the game's scenes, except
+/// that "FrameGame" is a marker scene so a test can see the switch.
 /// </summary>
 internal sealed class ScreenWorld
 {
@@ -26,6 +29,7 @@ internal sealed class ScreenWorld
     public static ScreenWorld Create(string platform = "Wechat")
     {
         GameBootstrap.ResetSingletons();
+        LuaStatics.Reset();
         var world = World.Reset();
         world.Preferences = Preferences.InMemory();
         SceneCatalog.RegisterAll(world.Scenes);
@@ -39,7 +43,39 @@ internal sealed class ScreenWorld
         main.AddComponent<GlobalResManager>().RoleHeadSprites.AddRange(RoleHeadPictures.DrawAll(32));
         main.AddComponent<RoundManager>();
         main.AddComponent<PlayerPrefsManager>();
+        var scripts = main.AddComponent<FrameLuaManager>();
+        foreach (var name in PanelScripts)
+        {
+            scripts.Scripts[name] = ScriptText.Downloaded(File.ReadAllText(ScriptPath("Horizontal", name)));
+        }
+
         return new ScreenWorld(world, main);
+    }
+
+    public static string[] PanelScripts { get; } = ["UIStartPanel", "UIEndPanel", "UITrapPanel"];
+
+    public static string ScriptPath(string folder, string name) =>
+        Path.Combine(PublishRepository.Content, "scripts", folder, name + FrameLuaManager.ScriptSuffix);
+
+    /// <summary>Loads a scene by key and steps until it is current.</summary>
+    public void Enter(string key, string scene)
+    {
+        GameSceneManager.Instance.LoadScene(key);
+        StepUntilScene(scene);
+    }
+
+    public GameObject Object(string path)
+    {
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var root = slash < 0 ? GameObject.Find(path) : GameObject.Find(path[..slash]);
+        var found = slash < 0 ? root : root?.Transform.Find(path[(slash + 1)..])?.GameObject;
+        return found ?? throw new Xunit.Sdk.XunitException($"no object {path}");
+    }
+
+    public void Click(string path)
+    {
+        Object(path).GetComponent<Button>()!.Click();
+        Step();
     }
 
     public void Step(int frames = 1)

@@ -1,0 +1,20 @@
+using Dogfight.Engine;
+using Dogfight.Engine.UI;
+using Dogfight.Scripting;
+
+namespace Dogfight.Game;
+
+/// <summary>
+/// Buttons for the panel scripts: <c>CS.Button.Of(gameObject):AddListener(function() ... end)</c> runs the
+/// function on every click; <c>RemoveAllListeners()</c> drops them; <c>Interactable</c> switches presses off.
+/// </summary>
+public static class ButtonLua
+{
+    public static HostType Binding { get; } = HostType.For<Button>("Button")
+        .Inherit(ComponentLua.Binding)
+        .Method("AddListener", 1, static (ref HostCall c, Button s) => s.OnClick += c.Callback<Action>(1))
+        .Method("RemoveAllListeners", 0, static (ref HostCall c, Button s) => s.RemoveAllListeners())
+        .Property("Interactable", static (ref HostCall c, Button s) => c.Return(s.Interactable), static (ref HostCall c, Button s) => s.Interactable = c.Bool(1))
+        .StaticMethod("Of", 1, static (ref HostCall c) => c.ReturnObject(c.OptionalObject<GameObject>(1)?.GetComponent<Button>()))
+        .Build();
+}

@@ -1,0 +1,15 @@
+using Dogfight.Engine;
+using Dogfight.Engine.UI;
+using Dogfight.Scripting;
+
+namespace Dogfight.Game;
+
+/// <summary>Images for the panel scripts: <c>CS.Image.Of(gameObject):SetColor(52, 132, 240)</c> (alpha optional).</summary>
+public static class ImageLua
+{
+    public static HostType Binding { get; } = HostType.For<Image>("Image")
+        .Inherit(ComponentLua.Binding)
+        .Method("SetColor", 3, 4, static (ref HostCall c, Image s) => s.Color = ColorArgs.Read(ref c))
+        .StaticMethod("Of", 1, static (ref HostCall c) => c.ReturnObject(c.OptionalObject<GameObject>(1)?.GetComponent<Image>()))
+        .Build();
+}

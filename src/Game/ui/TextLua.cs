@@ -1,0 +1,19 @@
+using Dogfight.Engine;
+using Dogfight.Engine.UI;
+using Dogfight.Scripting;
+
+namespace Dogfight.Game;
+
+/// <summary>
+/// Texts for the panel scripts: <c>local t = CS.Text.Of(gameObject)</c>, <c>t.Content = "玩家1"</c>,
+/// <c>t:SetColor(255, 214, 10, 255)</c> (alpha optional).
+/// </summary>
+public static class TextLua
+{
+    public static HostType Binding { get; } = HostType.For<Text>("Text")
+        .Inherit(ComponentLua.Binding)
+        .Property("Content", static (ref HostCall c, Text s) => c.Return(s.Content), static (ref HostCall c, Text s) => s.Content = c.Text(1))
+        .Method("SetColor", 3, 4, static (ref HostCall c, Text s) => s.Color = ColorArgs.Read(ref c))
+        .StaticMethod("Of", 1, static (ref HostCall c) => c.ReturnObject(c.OptionalObject<GameObject>(1)?.GetComponent<Text>()))
+        .Build();
+}

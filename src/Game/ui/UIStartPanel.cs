@@ -1,0 +1,32 @@
+using Dogfight.Engine;
+
+namespace Dogfight.Game;
+
+/// <summary>The start screen's panel on "StartPanel"; everything it shows and does is in its script.</summary>
+public sealed class UIStartPanel : LuaBehaviourHttp
+{
+    private static UIStartPanel? instance;
+
+    /// <summary>The cached panel, or the one on "StartPanel" of the current scene once the cached one is gone.</summary>
+    public static UIStartPanel Instance
+    {
+        get
+        {
+            if (instance is null || !instance.IsAlive)
+            {
+                instance = GameObject.Find("StartPanel")?.GetComponent<UIStartPanel>()
+                    ?? throw new InvalidOperationException("The scene has no \"StartPanel\" with a UIStartPanel.");
+            }
+
+            return instance;
+        }
+    }
+
+    protected override void BindFunc()
+    {
+    }
+
+    protected override void OffFunc()
+    {
+    }
+}
