@@ -81,7 +81,7 @@ public sealed class FrameInit : Component
         switch (kind)
         {
             case "Wechat":
-                LoadWXFinish();
+                InitWeChat();
                 break;
             case "OPPO":
             case "VIVO":
@@ -97,6 +97,20 @@ public sealed class FrameInit : Component
     }
 
     public void LoadWXFinish() => GameSceneManager.Instance.LoadScene("Start");
+
+    // A WeChat build without its bridge object still reaches the first screen, only without adverts.
+    private void InitWeChat()
+    {
+        var bridge = WXManager.Instance;
+        if (bridge is null)
+        {
+            Log.Error("FrameInit: no \"WXManager\" object; WeChat adverts are off");
+            LoadWXFinish();
+            return;
+        }
+
+        bridge.InitWX(LoadWXFinish);
+    }
 
     /// <summary>
     /// Reads a sound value of the tuning document as a float. A missing or unparsable value must not stop the game

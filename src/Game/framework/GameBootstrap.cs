@@ -29,6 +29,7 @@ public static class GameBootstrap
         HostServices.Reset();
         StartupFailure.Reset();
         WXHostSetup.Start(GameSettings.Current);
+        WXHostSetup.Start(GameSettings.Current);
         RoundStatics.Reset();
     }
 }

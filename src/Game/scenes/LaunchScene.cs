@@ -31,6 +31,8 @@ public static class LaunchScene
         sound.AddComponent<AudioListener>();
         sound.AddComponent<Sound>().isOpen = settings.SoundIsOpen;
 
+        WXManagerObject.Build(settings);
+
         var camera = new GameObject("LaunchCamera");
         camera.AddComponent<Camera>().Background = new Color(18, 32, 64);
 

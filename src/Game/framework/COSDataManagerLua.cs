@@ -1,0 +1,22 @@
+using Dogfight.Scripting;
+
+namespace Dogfight.Game;
+
+/// <summary>
+/// The two configuration documents for scripts, each value as its text (nil when absent):
+/// <c>CS.COSDataManager.Instance:GetADIDDataSe("WXAD", "Banner")</c>. A key missing from an existing section is a
+/// script error, so wrap such a lookup in pcall when the key may be absent.
+/// </summary>
+public static class COSDataManagerLua
+{
+    public static HostType Binding { get; } = HostType.For<COSDataManager>("COSDataManager")
+        .Inherit(ComponentLua.Binding)
+        .Property("wxid", static (ref HostCall c, COSDataManager s) => c.Return(s.wxid))
+        .Property("GameType", static (ref HostCall c, COSDataManager s) => c.Return(s.GameType))
+        .Method("GetADIDData", 1, static (ref HostCall c, COSDataManager s) => c.Return(s.GetADIDData(c.String(1))?.ToString()))
+        .Method("GetADIDDataSe", 2, static (ref HostCall c, COSDataManager s) => c.Return(s.GetADIDDataSe(c.String(1), c.String(2))?.ToString()))
+        .Method("GetTrapData", 1, static (ref HostCall c, COSDataManager s) => c.Return(s.GetTrapData(c.String(1))?.ToString()))
+        .Method("GetTrapDataSe", 2, static (ref HostCall c, COSDataManager s) => c.Return(s.GetTrapDataSe(c.String(1), c.String(2))?.ToString()))
+        .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(COSDataManager.Instance))
+        .Build();
+}

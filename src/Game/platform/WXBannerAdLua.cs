@@ -1,0 +1,13 @@
+using Dogfight.Hosts.WeChat;
+using Dogfight.Scripting;
+
+namespace Dogfight.Game;
+
+/// <summary>A host banner for scripts: the advert's members and <c>ad:OnClose(function() end)</c>.</summary>
+public static class WXBannerAdLua
+{
+    public static HostType Binding { get; } = HostType.For<WeChatBannerAd>("WeChatBannerAd")
+        .Inherit(WXAdLua.Binding)
+        .Method("OnClose", 1, static (ref HostCall c, WeChatBannerAd s) => s.Closed += c.Callback<Action>(1))
+        .Build();
+}

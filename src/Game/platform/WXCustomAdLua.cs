@@ -1,0 +1,13 @@
+using Dogfight.Hosts.WeChat;
+using Dogfight.Scripting;
+
+namespace Dogfight.Game;
+
+/// <summary>A host grid advert for scripts: the advert's members and <c>ad:OnClose(function() end)</c>.</summary>
+public static class WXCustomAdLua
+{
+    public static HostType Binding { get; } = HostType.For<WeChatCustomAd>("WeChatCustomAd")
+        .Inherit(WXAdLua.Binding)
+        .Method("OnClose", 1, static (ref HostCall c, WeChatCustomAd s) => s.Closed += c.Callback<Action>(1))
+        .Build();
+}

@@ -1,0 +1,20 @@
+using Dogfight.Hosts.QuickGame;
+using Dogfight.Hosts.WeChat;
+
+namespace Dogfight.Game;
+
+/// <summary>Puts fresh host stand-ins in place for a run, before the first scene is built.</summary>
+public static class WXHostSetup
+{
+    /// <summary>
+    /// A WeChat host running the mini program of <see cref="GameSettings.WeChatAppId"/>, whose account
+    /// information gives the configuration store its app id; a quick-game host that has not reported its version.
+    /// </summary>
+    public static void Start(GameSettings settings)
+    {
+        WeChatHost.Current = new WeChatHost(settings.WeChatAppId);
+        COSDataManager.WeChatAppId = static () => WeChatHost.Current.GetAccountInfo().MiniProgram.AppId;
+        QuickGamePlatformVersion.Current = new QuickGamePlatformVersion();
+        WXManager.ResetStatics();
+    }
+}

@@ -1,0 +1,13 @@
+using Dogfight.Hosts.WeChat;
+using Dogfight.Scripting;
+
+namespace Dogfight.Game;
+
+/// <summary>A host interstitial for scripts: the advert's members and <c>ad:OnClose(function() end)</c>.</summary>
+public static class WXInterstitialAdLua
+{
+    public static HostType Binding { get; } = HostType.For<WeChatInterstitialAd>("WeChatInterstitialAd")
+        .Inherit(WXAdLua.Binding)
+        .Method("OnClose", 1, static (ref HostCall c, WeChatInterstitialAd s) => s.Closed += c.Callback<Action>(1))
+        .Build();
+}

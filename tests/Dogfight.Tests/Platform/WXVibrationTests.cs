@@ -1,0 +1,90 @@
+using Dogfight.Engine;
+using Dogfight.Game;
+using Dogfight.Hosts.QuickGame;
+
+namespace Dogfight.Tests.Platform;
+
+[Collection("Engine")]
+public sealed class WXVibrationTests
+{
+    private const string WeChatShort = "[Info] WeChat vibration: short";
+    private const string WeChatLong = "[Info] WeChat vibration: long";
+    private const string QuickShort = "[Info] Quick-game vibration: short";
+
+    [Theory]
+    [InlineData("Wechat", false, WeChatShort)]
+    [InlineData("Wechat", true, WeChatLong)]
+    [InlineData("OPPO", false, QuickShort)]
+    [InlineData("OPPO", true, QuickShort)]
+    [InlineData("VIVO", false, QuickShort)]
+    [InlineData("VIVO", true, QuickShort)]
+    [InlineData("QQ", false, null)]
+    [InlineData("QQ", true, null)]
+    [InlineData("233", true, null)]
+    [InlineData("wechat", true, null)]
+    public void Each_kind_vibrates_its_own_way_and_the_quick_game_hosts_only_short(string kind, bool isLong, string? expected)
+    {
+        using var world = new WXTestWorld(kind);
+        world.AddBridge();
+        PlayerPrefsManager.Instance.SetData("isOpenVib", 1);
+        if (isLong)
+        {
+            WXManager.VirbLong();
+        }
+        else
+        {
+            WXManager.VirbShort();
+        }
+
+        var lines = world.Log.Lines.Where(l => l.Contains("vibration", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(expected is null ? [] : [expected], lines);
+        world.Step();
+        Assert.Equal(expected is not null, world.World.FindComponent<ScreenShake>()?.Active ?? false);
+    }
+
+    [Theory]
+    [InlineData("OPPO", -1, 1, true)]
+    [InlineData("VIVO", -1, 1, true)]
+    [InlineData("OPPO", 1099, 1, true)]
+    [InlineData("OPPO", 1076, 1, false)]
+    [InlineData("VIVO", 1040, 1, true)]
+    [InlineData("VIVO", 1035, 1, false)]
+    [InlineData("OPPO", 1105, 0, false)]
+    [InlineData("VIVO", 1105, -99, false)]
+    [InlineData("VIVO", -1, 2, false)]
+    public void The_quick_game_vibration_needs_the_version_and_the_stored_switch_at_exactly_one(string kind, int version, int isOpenVib, bool vibrates)
+    {
+        using var world = new WXTestWorld(kind);
+        if (version != QuickGamePlatformVersion.NotReported)
+        {
+            QuickGamePlatformVersion.Current.Receive($"{{\"version\":\"{version}\"}}");
+        }
+
+        if (isOpenVib != PlayerPrefsManager.NeverStored)
+        {
+            PlayerPrefsManager.Instance.SetData("isOpenVib", isOpenVib);
+        }
+
+        OVManager.VibShort();
+        Assert.Equal(vibrates ? 1 : 0, world.Log.Count(QuickShort));
+    }
+
+    [Theory]
+    [InlineData("OPPO", -1, true)]
+    [InlineData("OPPO", 1094, true)]
+    [InlineData("OPPO", 1093, false)]
+    [InlineData("VIVO", 1091, true)]
+    [InlineData("VIVO", 1090, false)]
+    [InlineData("Wechat", 2000, false)]
+    [InlineData("Wechat", -1, true)]
+    public void CheckVersionAPI_compares_the_kinds_own_minimum_and_passes_everything_before_a_report(string kind, int version, bool expected)
+    {
+        using var world = new WXTestWorld(kind);
+        if (version != QuickGamePlatformVersion.NotReported)
+        {
+            QuickGamePlatformVersion.Current.Receive($"{{\"version\":{version}}}");
+        }
+
+        Assert.Equal(expected, OVManager.CheckVersionAPI(1094, 1091));
+    }
+}
