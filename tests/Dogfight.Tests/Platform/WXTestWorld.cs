@@ -1,5 +1,6 @@
 using Dogfight.Engine;
 using Dogfight.Game;
+using Dogfight.Hosts.QuickGame;
 using Dogfight.Hosts.WeChat;
 
 namespace Dogfight.Tests.Platform;
@@ -19,6 +20,7 @@ internal sealed class WXTestWorld : IDisposable
         LuaStatics.Reset();
         World = World.Reset();
         World.Preferences = Preferences.InMemory();
+        QuickGameStorage.Current = QuickGameStorage.InMemory();
         Host = new WeChatHost("wx0123456789abcdef");
         WeChatHost.Current = Host;
         Log = new LogRecorder();
