@@ -2,9 +2,5 @@ namespace Dogfight.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.Error.WriteLine("The desktop shell is being assembled; run the tests for now.");
-        return args.Length == 0 ? 0 : 2;
-    }
+    public static int Main(string[] args) => DesktopRunner.Run(args, Console.Out, Console.Error);
 }

@@ -11,6 +11,12 @@ public sealed class RenderStats : Component
     /// <summary>Draw calls of the last frame drawn; 0 when nothing draws (headless).</summary>
     public int DrawCalls { get; set; }
 
+    /// <summary>
+    /// Milliseconds the last frame took to simulate and draw, not counting the wait for the next frame's turn;
+    /// 0 when nothing draws (headless).
+    /// </summary>
+    public float FrameMilliseconds { get; set; }
+
     /// <summary>The world's stats, or null when no overlay asked for them.</summary>
     public static RenderStats? In(World world) => world.FindComponent<RenderStats>();
 

@@ -14,6 +14,8 @@ public sealed class WebClient
 
     private static WebClient? shared;
     private readonly HttpClient http;
+    private readonly object idle = new();
+    private int inFlight;
 
     public WebClient(TimeSpan timeout, long bodyCap)
     {
@@ -32,6 +34,31 @@ public sealed class WebClient
     public long BodyCap { get; set; }
 
     public TimeSpan Timeout { get; set; }
+
+    /// <summary>Transfers started whose answer has not yet been handed to the main thread.</summary>
+    public int InFlight => Volatile.Read(ref inFlight);
+
+    /// <summary>
+    /// Blocks until every transfer in flight has handed its answer to the main thread, or the time is up; true
+    /// when none is left. Headless runs call it between frames so the network never races the fixed frame clock.
+    /// </summary>
+    public bool WaitIdle(TimeSpan timeout)
+    {
+        lock (idle)
+        {
+            var deadline = DateTime.UtcNow + timeout;
+            while (inFlight > 0)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(idle, left))
+                {
+                    return inFlight == 0;
+                }
+            }
+
+            return true;
+        }
+    }
 
     /// <summary>Why an address may not be fetched, or null when it may.</summary>
     public static string? CheckAddress(string url)
@@ -78,10 +105,22 @@ public sealed class WebClient
             return;
         }
 
+        Interlocked.Increment(ref inFlight);
         _ = Task.Run(async () =>
         {
-            var (result, code, body, error) = await FetchAsync(url).ConfigureAwait(false);
-            world.Post(() => done(result, code, body, error));
+            try
+            {
+                var (result, code, body, error) = await FetchAsync(url).ConfigureAwait(false);
+                world.Post(() => done(result, code, body, error));
+            }
+            finally
+            {
+                lock (idle)
+                {
+                    inFlight--;
+                    Monitor.PulseAll(idle);
+                }
+            }
         });
     }
 

@@ -1,0 +1,179 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Net;
+
+namespace Dogfight.Desktop;
+
+/// <summary>Turns the program's arguments into <see cref="DesktopOptions"/>, or says clearly why it cannot.</summary>
+public static class DesktopCommandLine
+{
+    /// <summary>Exit code of a bad command line or settings file.</summary>
+    public const int UsageError = 2;
+
+    private const int MinSide = 160;
+    private const int MaxSide = 16384;
+
+    /// <summary>
+    /// Parses <paramref name="args"/>. Returns the options to run with, or null when the program should end at once
+    /// with <paramref name="exitCode"/>: 0 after help or version was written, <see cref="UsageError"/> after the
+    /// errors were written to <paramref name="error"/>.
+    /// </summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var platform = new Option<string?>("--platform") { Description = "Platform kind: Wechat, OPPO, VIVO, QQ or 233.", HelpName = "KIND" };
+        var server = new Option<string?>("--server") { Description = "Bucket base address (https, or http on loopback); default: the embedded bucket.", HelpName = "URL" };
+        var headless = new Option<bool>("--headless") { Description = "No window and no audio device; fixed 1/60 s frames as fast as possible." };
+        var frames = new Option<int?>("--frames") { Description = "Quit cleanly after N frames.", HelpName = "N" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Drive the screens and the player's plane so rounds run unattended." };
+        var quick = new Option<bool>("--quick") { Description = "Quick mode of the matching screen and of the round's HUD." };
+        var log = new Option<string?>("--log") { Description = "Write every log entry to FILE, one line each.", HelpName = "FILE" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the frame given by --at (window only).", HelpName = "FILE" };
+        var at = new Option<int?>("--at") { Description = "Frame (from 1) the screenshot shows.", HelpName = "FRAME" };
+        var settings = new Option<string?>("--settings") { Description = "Settings file instead of the shipped settings.json.", HelpName = "FILE" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the stored settings and host storage.", HelpName = "DIR" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N" };
+        var width = new Option<int?>("--width") { Description = $"Window width in pixels (default {DesktopOptions.DefaultWidth}).", HelpName = "W" };
+        var height = new Option<int?>("--height") { Description = $"Window height in pixels (default {DesktopOptions.DefaultHeight}).", HelpName = "H" };
+
+        Positive(frames);
+        Positive(at);
+        Positive(width, MinSide, MaxSide);
+        Positive(height, MinSide, MaxSide);
+        NotBlank(platform);
+        NotBlank(log);
+        NotBlank(screenshot);
+        NotBlank(settings);
+        NotBlank(dataDir);
+        server.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } text && !TryParseServer(text, out _, out var problem))
+            {
+                result.AddError($"--server: {problem}");
+            }
+        });
+
+        var root = new RootCommand("Sky Ace, a casual 3D dogfight.")
+        {
+            platform, server, headless, frames, autoplay, quick, log, screenshot, at, settings, dataDir, seed, width, height,
+        };
+        root.Validators.Add(result =>
+        {
+            var shotFile = result.GetValue(screenshot);
+            var shotFrame = result.GetValue(at);
+            if (shotFile is not null && shotFrame is null)
+            {
+                result.AddError("--screenshot needs --at FRAME.");
+            }
+            else if (shotFile is null && shotFrame is not null)
+            {
+                result.AddError("--at needs --screenshot FILE.");
+            }
+            else if (shotFile is not null && result.GetValue(headless))
+            {
+                result.AddError("--screenshot needs the window; a --headless run draws nothing.");
+            }
+            else if (shotFrame is { } f && result.GetValue(frames) is { } n && f > n)
+            {
+                result.AddError($"--at {f} is after the last frame (--frames {n}).");
+            }
+        });
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors)
+            {
+                error.WriteLine($"Dogfight: {e.Message}");
+            }
+
+            error.WriteLine("Try '--help' for the options.");
+            exitCode = UsageError;
+            return null;
+        }
+
+        // Help and version are the only actions; without one the game runs.
+        if (parsed.Action is not null)
+        {
+            exitCode = parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+
+        exitCode = 0;
+        Uri? serverUri = null;
+        if (parsed.GetValue(server) is { } serverText)
+        {
+            TryParseServer(serverText, out serverUri, out _);
+        }
+
+        return new DesktopOptions
+        {
+            Platform = parsed.GetValue(platform),
+            Server = serverUri,
+            Headless = parsed.GetValue(headless),
+            Frames = parsed.GetValue(frames),
+            Autoplay = parsed.GetValue(autoplay),
+            Quick = parsed.GetValue(quick),
+            LogFile = parsed.GetValue(log),
+            ScreenshotFile = parsed.GetValue(screenshot),
+            ScreenshotFrame = parsed.GetValue(at),
+            SettingsFile = parsed.GetValue(settings),
+            DataDirectory = parsed.GetValue(dataDir),
+            Seed = parsed.GetValue(seed),
+            Width = parsed.GetValue(width) ?? DesktopOptions.DefaultWidth,
+            Height = parsed.GetValue(height) ?? DesktopOptions.DefaultHeight,
+        };
+    }
+
+    /// <summary>
+    /// A bucket base address the game may use: absolute https, or plain http only to this machine (the embedded
+    /// bucket and test servers). The result ends in "/" so document paths append to it.
+    /// </summary>
+    public static bool TryParseServer(string text, out Uri? uri, out string? problem)
+    {
+        uri = null;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var parsed) || parsed.Scheme is not ("https" or "http"))
+        {
+            problem = $"'{text}' is not an http(s) address.";
+            return false;
+        }
+
+        if (parsed.Scheme == "http" && !IsLoopback(parsed))
+        {
+            problem = $"'{text}' must use https (plain http is allowed only to this machine).";
+            return false;
+        }
+
+        if (!string.IsNullOrEmpty(parsed.Query) || !string.IsNullOrEmpty(parsed.Fragment))
+        {
+            problem = $"'{text}' must not carry a query or fragment.";
+            return false;
+        }
+
+        uri = parsed.AbsolutePath.EndsWith('/') ? parsed : new Uri(parsed.AbsoluteUri + "/");
+        problem = null;
+        return true;
+    }
+
+    private static bool IsLoopback(Uri uri) =>
+        uri.IsLoopback || (IPAddress.TryParse(uri.DnsSafeHost, out var ip) && IPAddress.IsLoopback(ip));
+
+    private static void Positive(Option<int?> option, int min = 1, int max = int.MaxValue) =>
+        option.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is { } v && (v < min || v > max))
+            {
+                result.AddError(max == int.MaxValue
+                    ? $"{option.Name} must be at least {min} (got {v})."
+                    : $"{option.Name} must be between {min} and {max} (got {v}).");
+            }
+        });
+
+    private static void NotBlank(Option<string?> option) =>
+        option.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } v && string.IsNullOrWhiteSpace(v))
+            {
+                result.AddError($"{option.Name} needs a value.");
+            }
+        });
+}

@@ -1,0 +1,40 @@
+namespace Dogfight.Desktop;
+
+/// <summary>What the command line asked for. Null means "not given": the settings file or the default decides.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>Platform kind, overriding the settings file.</summary>
+    public string? Platform { get; init; }
+
+    /// <summary>Bucket base address, ending in "/"; null means the settings file's, else the embedded bucket.</summary>
+    public Uri? Server { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Quit cleanly after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public bool Quick { get; init; }
+
+    public string? LogFile { get; init; }
+
+    public string? ScreenshotFile { get; init; }
+
+    /// <summary>The frame (counted from 1) the screenshot shows.</summary>
+    public int? ScreenshotFrame { get; init; }
+
+    public string? SettingsFile { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    public int? Seed { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+}

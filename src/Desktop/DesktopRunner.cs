@@ -1,0 +1,192 @@
+using Dogfight.Desktop.Audio;
+using Dogfight.Engine;
+using Dogfight.Game;
+
+namespace Dogfight.Desktop;
+
+/// <summary>
+/// One run of the program: options, log, settings, the embedded bucket, the window or headless host, the game's
+/// start-up and the frame loop, and an orderly shut-down whatever happens.
+/// </summary>
+public static class DesktopRunner
+{
+    /// <summary>Exit code when the window cannot be opened.</summary>
+    public const int NoWindowExit = 1;
+
+    public const string SettingsFileName = "settings.json";
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        var options = DesktopCommandLine.Parse(args, output, error, out var exitCode);
+        if (options is null)
+        {
+            return exitCode;
+        }
+
+        LogFile log;
+        try
+        {
+            log = LogFile.Open(options.LogFile, error);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"Dogfight: cannot write the log file {options.LogFile}: {ex.Message}");
+            return DesktopCommandLine.UsageError;
+        }
+
+        using (log)
+        {
+            var settings = LoadSettings(options, error);
+            return settings is null ? DesktopCommandLine.UsageError : Play(options, settings, error);
+        }
+    }
+
+    /// <summary>The settings file (the --settings one, else the shipped one beside the program) with the command line's overrides.</summary>
+    private static GameSettings? LoadSettings(DesktopOptions options, TextWriter error)
+    {
+        var path = options.SettingsFile;
+        if (path is null)
+        {
+            var shipped = Path.Combine(AppContext.BaseDirectory, SettingsFileName);
+            path = File.Exists(shipped) ? shipped : null;
+        }
+
+        GameSettings settings;
+        try
+        {
+            settings = GameSettings.Load(path);
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"Dogfight: {ex.Message}");
+            return null;
+        }
+
+        if (options.Platform is { } platform)
+        {
+            settings.PlatformType = platform;
+        }
+
+        if (options.Server is { } server)
+        {
+            settings.ServerPath = server.AbsoluteUri;
+        }
+        else if (!string.IsNullOrEmpty(settings.ServerPath))
+        {
+            if (!DesktopCommandLine.TryParseServer(settings.ServerPath, out var fromFile, out var problem))
+            {
+                error.WriteLine($"Dogfight: settings ServerPath: {problem}");
+                return null;
+            }
+
+            settings.ServerPath = fromFile!.AbsoluteUri;
+        }
+
+        if (options.Quick)
+        {
+            settings.MatchingIsQuick = true;
+            settings.GamePanelIsQuick = true;
+        }
+
+        if (options.Seed is { } seed)
+        {
+            settings.Seed = seed;
+        }
+
+        if (options.DataDirectory is { } dataDir)
+        {
+            settings.DataDirectory = Path.GetFullPath(dataDir);
+        }
+
+        return settings;
+    }
+
+    private static int Play(DesktopOptions options, GameSettings settings, TextWriter error)
+    {
+        var resources = ResourceStore.DefaultRoot();
+        IFrameHost host;
+        if (options.Headless)
+        {
+            host = new HeadlessHost(options.Width, options.Height);
+        }
+        else if (WindowHost.Open(options, Path.Combine(resources, "Fonts"), out var problem) is { } window)
+        {
+            host = window;
+        }
+        else
+        {
+            error.WriteLine($"Dogfight: {problem}");
+            return NoWindowExit;
+        }
+
+        BucketServer? bucket = null;
+        IAudioBackend? audio = null;
+        World? world = null;
+        void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;
+            (host as HeadlessHost)?.RequestClose();
+            (host as WindowHost)?.RequestClose();
+        }
+
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            string? shellFailure = null;
+            if (string.IsNullOrEmpty(settings.ServerPath))
+            {
+                bucket = StartBucket(Path.GetFullPath(Path.Combine(resources, "..", "bucket")), settings, out shellFailure);
+            }
+
+            audio = RaylibAudioBackend.Open(options.Headless);
+            if (shellFailure is null)
+            {
+                try
+                {
+                    world = GameBootstrap.Start(settings);
+                }
+                catch (Exception ex)
+                {
+                    shellFailure = $"Start-up: {ex.GetType().Name}: {ex.Message}";
+                    Log.Error($"Start-up failed: {shellFailure}");
+                }
+            }
+
+            world ??= World.Current;
+            world.Audio = audio;
+            if (options.Autoplay)
+            {
+                Log.Info("Autoplay: on");
+            }
+
+            return FrameLoop.Run(host, world, options, () => shellFailure ?? StartupFailure.Message, error);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+            world?.Quit();
+            (audio as IDisposable)?.Dispose();
+            host.Dispose();
+            bucket?.Dispose();
+        }
+    }
+
+    /// <summary>Serves the shipped bucket on loopback and points the settings at it.</summary>
+    private static BucketServer? StartBucket(string folder, GameSettings settings, out string? failure)
+    {
+        try
+        {
+            var server = BucketServer.Start(folder);
+            settings.ServerPath = server.BaseAddress.AbsoluteUri;
+            Log.Info($"Bucket: serving {folder} at {server.BaseAddress}");
+            failure = null;
+            return server;
+        }
+        catch (Exception ex) when (ex is IOException or System.Net.Sockets.SocketException)
+        {
+            failure = $"Embedded bucket: {ex.Message}";
+            Log.Error($"Start-up failed: {failure}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,107 @@
+using Dogfight.Engine;
+using Dogfight.Game;
+
+namespace Dogfight.Desktop;
+
+/// <summary>
+/// The one loop of every run, windowed or headless: input, autoplay drivers, the world's step, audio, draw.
+/// A start-up failure stops the world: headless runs end with <see cref="StartupFailedExit"/>, the window shows
+/// the failure until it is closed.
+/// </summary>
+internal static class FrameLoop
+{
+    public const int StartupFailedExit = 3;
+
+    /// <summary>Runs frames until the host closes, the world quits or <see cref="DesktopOptions.Frames"/> frames ran; returns the exit code.</summary>
+    public static int Run(IFrameHost host, World world, DesktopOptions options, Func<string?> failure, TextWriter error)
+    {
+        var frame = 0;
+        string? failed = null;
+        var faults = new FaultLog();
+        while (!host.CloseRequested && !world.Quitting)
+        {
+            failed ??= failure();
+            if (failed is not null && host.Headless)
+            {
+                error.WriteLine($"Dogfight: start-up failed: {failed}");
+                return StartupFailedExit;
+            }
+
+            var delta = host.BeginFrame(world);
+            frame++;
+            if (failed is null)
+            {
+                try
+                {
+                    if (options.Autoplay)
+                    {
+                        AutoplayDrivers.BeforeFrame(world);
+                    }
+
+                    world.Step(delta);
+                    world.Audio.Update();
+                }
+                catch (Exception ex)
+                {
+                    faults.Report("frame", ex);
+                }
+
+                try
+                {
+                    host.Draw(world, frame);
+                }
+                catch (Exception ex)
+                {
+                    faults.Report("drawing", ex);
+                }
+            }
+            else
+            {
+                try
+                {
+                    host.DrawFailure(failed, frame);
+                }
+                catch (Exception ex)
+                {
+                    faults.Report("drawing", ex);
+                }
+            }
+
+            if (options.Frames is { } last && frame >= last)
+            {
+                break;
+            }
+        }
+
+        return failed is null ? 0 : StartupFailedExit;
+    }
+
+    /// <summary>Logs a failure that escaped a frame once, then at each power of ten, and lets the loop go on.</summary>
+    private sealed class FaultLog
+    {
+        private readonly Dictionary<string, int> counts = new(StringComparer.Ordinal);
+
+        public void Report(string stage, Exception ex)
+        {
+            var key = stage + "|" + ex.GetType().Name + "|" + ex.Message;
+            counts.TryGetValue(key, out var n);
+            counts[key] = ++n;
+            if (n == 1 || IsPowerOfTen(n))
+            {
+                Log.Error(n == 1
+                    ? $"Desktop: {stage} failed: {ex.GetType().Name}: {ex.Message}"
+                    : $"Desktop: {stage} failed again ({n} times): {ex.Message}");
+            }
+        }
+
+        private static bool IsPowerOfTen(int n)
+        {
+            while (n >= 10 && n % 10 == 0)
+            {
+                n /= 10;
+            }
+
+            return n == 1;
+        }
+    }
+}

@@ -1,0 +1,21 @@
+using Dogfight.Engine;
+
+namespace Dogfight.Desktop;
+
+/// <summary>What the frame loop runs in: the window, or nothing at all (headless).</summary>
+internal interface IFrameHost : IDisposable
+{
+    bool Headless { get; }
+
+    /// <summary>True once the player (or the terminal) asked to quit.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Feeds this frame's input into the world; returns the frame delta in seconds.</summary>
+    float BeginFrame(World world);
+
+    /// <summary>Draws the world as frame number <paramref name="frame"/> (counted from 1).</summary>
+    void Draw(World world, int frame);
+
+    /// <summary>Draws the start-up failure screen as frame number <paramref name="frame"/>.</summary>
+    void DrawFailure(string message, int frame);
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Dogfight.Engine.UI;
+using Raylib_cs;
+
+namespace Dogfight.Desktop.Rendering;
+
+/// <summary>What the window shows when start-up cannot go on: what failed and why, and how to leave.</summary>
+internal sealed class ErrorScreen(GlyphAtlas atlas, TextDrawer text)
+{
+    public const string Title = "启动失败 · Start-up failed";
+    public const string Hint = "Close the window or press Esc to quit.";
+
+    public void Draw(string message, Vector2 screen)
+    {
+        atlas.Require(Title);
+        atlas.Require(message);
+        atlas.Require(Hint);
+        atlas.Flush();
+
+        var s = Canvas.ScaleFor(screen);
+        Raylib.ClearBackground(new Color(40, 18, 22, 255));
+        var margin = 80 * s;
+        var width = screen.X - (2 * margin);
+        Raylib.DrawRectangleRec(new Rectangle(margin - (24 * s), 90 * s, 8 * s, screen.Y - (200 * s)), new Color(230, 57, 70, 255));
+
+        text.Layout(Title, new RectF(margin, 90 * s, width, 60 * s), 44 * s, TextAlignment.UpperLeft);
+        text.Draw(Vector2.Zero, new Color(255, 235, 235, 255));
+        text.Layout(message, new RectF(margin, 180 * s, width, screen.Y - (320 * s)), 28 * s, TextAlignment.UpperLeft);
+        text.Draw(Vector2.Zero, Color.White);
+        text.Layout(Hint, new RectF(margin, screen.Y - (110 * s), width, 40 * s), 24 * s, TextAlignment.UpperLeft);
+        text.Draw(Vector2.Zero, new Color(200, 170, 175, 255));
+    }
+}
