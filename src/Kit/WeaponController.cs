@@ -21,6 +21,10 @@ public sealed class WeaponController : Component
     /// <summary>Raised after each launch that fired.</summary>
     public event Action<WeaponController, WeaponLauncher>? Fired;
 
+    /// <summary>True when the launch would fire now (the current weapon has waited out its rate of fire).</summary>
+    public bool CurrentReady =>
+        IsActiveAndEnabled && CurrentWeapon >= 0 && CurrentWeapon < weapons.Count && weapons[CurrentWeapon].Ready(GameObject.World.Time.Time);
+
     public WeaponController Add(WeaponLauncher weapon)
     {
         weapons.Add(weapon);

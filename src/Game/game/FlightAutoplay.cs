@@ -63,7 +63,8 @@ public sealed class FlightAutoplay
         }
 
         stick.Drive(Push(flight, desired));
-        if (target is not null && aimOffset.Length() < FireRange && MathUtil.Angle(flight.Transform.Forward, aimOffset) < FireCone)
+        var ready = KitPlayer.HudWeapon is { } weapon && Component.Alive(weapon) && weapon.CurrentReady;
+        if (ready && target is not null && aimOffset.Length() < FireRange && MathUtil.Angle(flight.Transform.Forward, aimOffset) < FireCone)
         {
             world.Find("FireButton")?.GetComponent<Button>()?.Click();
         }

@@ -7,7 +7,7 @@ namespace Dogfight.Game;
 
 /// <summary>
 /// Desktop keys for the round, through the same widgets a finger uses: arrows or WASD push the stick, Space presses
-/// the fire button (again every frame while held; the weapon keeps its own rate), C switches the view.
+/// the fire button (again each time the weapon is ready while held), C switches the view.
 /// </summary>
 public sealed class FlightKeyboard : Component
 {
@@ -48,7 +48,9 @@ public sealed class FlightKeyboard : Component
             steering = push != Vector2.Zero;
         }
 
-        if (input.IsHeld(Key.Space) && FireButton is not null && FireButton.GameObject.ActiveInHierarchy)
+        // Held Space presses again whenever the weapon can fire, as holding the fire button does.
+        var ready = KitPlayer.HudWeapon is { } weapon && Alive(weapon) && weapon.CurrentReady;
+        if (input.IsHeld(Key.Space) && (input.WasPressed(Key.Space) || ready) && FireButton is not null && FireButton.GameObject.ActiveInHierarchy)
         {
             FireButton.Click();
         }

@@ -12,6 +12,7 @@ public sealed class PlayerDead : Component, IDeathHandler
     public void OnDead()
     {
         KillCredit.Give(GetComponent<PlaneFlight>());
+        WXManager.VirbShort();
         if (!Alive(FlightView))
         {
             FlightView = GameObject.World.Find("FlightCamera")?.GetComponent<FlightView>();

@@ -1,9 +1,13 @@
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
+using Dogfight.Kit;
 
 namespace Dogfight.Game;
 
-/// <summary>Keeps clicking its button every frame while a pointer holds it down, so holding the fire button keeps firing.</summary>
+/// <summary>
+/// Keeps clicking its button while a pointer holds it down, each time the player's weapon can fire again, so holding
+/// the fire button keeps firing without a click (and its vibration) on every frame.
+/// </summary>
 public sealed class HoldToFire : Component
 {
     private Button? button;
@@ -21,7 +25,7 @@ public sealed class HoldToFire : Component
 
     protected override void OnFrame()
     {
-        if (held > 0)
+        if (held > 0 && KitPlayer.HudWeapon is { } weapon && Alive(weapon) && weapon.CurrentReady)
         {
             button?.Click();
         }

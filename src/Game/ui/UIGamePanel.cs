@@ -71,7 +71,7 @@ public sealed class UIGamePanel : Component
         roster.SetScore(index, roster.GetScore(index) + 1);
         if (index == 0)
         {
-            Vibrate();
+            WXManager.VirbShort();
             messageScript?.Show_Message("+1", 1.0f, Blue);
         }
 
@@ -123,7 +123,7 @@ public sealed class UIGamePanel : Component
         isGameOver = true;
         btnFire?.SetActive(false);
         btnJoy?.SetActive(false);
-        Vibrate();
+        WXManager.VirbShort();
         RoundEnded?.Invoke(countFriend >= goal);
         StartRoutine(GameOverIE());
     }
@@ -148,7 +148,7 @@ public sealed class UIGamePanel : Component
             return;
         }
 
-        Vibrate();
+        WXManager.VirbShort();
         KitPlayer.HudWeapon?.LaunchWeapon();
     }
 
@@ -188,9 +188,5 @@ public sealed class UIGamePanel : Component
         }
 
         return limited;
-    }
-
-    private static void Vibrate()
-    {
     }
 }

@@ -26,12 +26,10 @@ internal sealed class FlightRound : IDisposable
 
     public FlightRound(Dictionary<string, string>? tuning = null, string platform = "QQ", string advert = "{}")
     {
-        var advertPath = platform == "Wechat" ? "AD_ID/wxTEST.json" : "AD_ID/g1.json";
-        bucket.With(advertPath, Scrambler.Scramble(advert));
-        WriteTuning(tuning);
-
         // A fresh run: the start-up resets every program-wide value.
         store = bucket.StartStore(platform, bucket.BaseAddress);
+        bucket.With("AD_ID/" + store.wxid + ".json", Scrambler.Scramble(advert));
+        WriteTuning(tuning);
         LoadTuning();
 
         var main = GameObject.Find("Main")!;
