@@ -28,8 +28,7 @@ public static class GameBootstrap
         FrameInit.ResetStatics();
         HostServices.Reset();
         StartupFailure.Reset();
-        WXHostSetup.Start(GameSettings.Current);
-        WXHostSetup.Start(GameSettings.Current);
+        WXHostSetup.Start();
         RoundStatics.Reset();
     }
 }

@@ -7,12 +7,13 @@ namespace Dogfight.Game;
 public static class WXHostSetup
 {
     /// <summary>
-    /// A WeChat host running the mini program of <see cref="GameSettings.WeChatAppId"/>, whose account
-    /// information gives the configuration store its app id; a quick-game host that has not reported its version.
+    /// A WeChat host running the mini program of the current settings' <see cref="GameSettings.WeChatAppId"/>
+    /// (read when asked, so settings put in place afterwards count), whose account information gives the
+    /// configuration store its app id; a quick-game host that has not reported its version.
     /// </summary>
-    public static void Start(GameSettings settings)
+    public static void Start()
     {
-        WeChatHost.Current = new WeChatHost(settings.WeChatAppId);
+        WeChatHost.Current = new WeChatHost(static () => GameSettings.Current.WeChatAppId);
         COSDataManager.WeChatAppId = static () => WeChatHost.Current.GetAccountInfo().MiniProgram.AppId;
         QuickGamePlatformVersion.Current = new QuickGamePlatformVersion();
         WXManager.ResetStatics();

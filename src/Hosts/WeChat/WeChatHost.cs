@@ -21,12 +21,19 @@ public sealed class WeChatHost
     private readonly List<Action<WeChatLifecycleInfo>> shownListeners = [];
     private readonly List<Action<WeChatLifecycleInfo>> hiddenListeners = [];
     private readonly WeChatLifecycleInfo lifecycleInfo = new(DesktopScene);
+    private readonly Func<string> appId;
     private WeChatHostDriver? driver;
     private WeChatPerformanceOverlay? performanceOverlay;
 
     public WeChatHost(string appId)
+        : this(() => appId)
     {
-        AppId = appId;
+    }
+
+    /// <summary>A host whose mini program's app id is read at each request, for set-ups that settle it later.</summary>
+    public WeChatHost(Func<string> appId)
+    {
+        this.appId = appId;
         Adverts = new WeChatAdService();
     }
 
@@ -37,7 +44,7 @@ public sealed class WeChatHost
         set => current = value;
     }
 
-    public string AppId { get; }
+    public string AppId => appId();
 
     public WeChatAdService Adverts { get; }
 
