@@ -1,0 +1,1 @@
+Z6VpcV6NjHlq8L8BWAUhl82CV91o43gau1L1zTVgtFbhEYAN2CkVH9bpmu0qgcFuizxfN7uMxDxfYFrh6d0Ifw==
