@@ -1,4 +1,5 @@
 using Dogfight.Engine;
+using Dogfight.Scripting;
 
 namespace Dogfight.Game;
 
@@ -64,12 +65,13 @@ public sealed class FrameInit : Component
     }
 
     /// <summary>Starts the chain: the Lua code first.</summary>
-    public void LoadAddresBundle() => LoadLuaFinish();
+    public void LoadAddresBundle() => FrameLuaManager.Instance.Load(LoadLuaFinish);
 
     public void LoadLuaFinish()
     {
         Log.Info("FrameInit : Finished");
         SetLoadingProgrees(50);
+        BindTimerService();
         COSDataManager.Instance.Load(LoadCosFinish);
     }
 
@@ -126,6 +128,19 @@ public sealed class FrameInit : Component
 
         Log.Warning($"SoundSetting \"{key}\" is {(text is null ? "missing" : $"not a number (\"{text}\")")}; using {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         return fallback;
+    }
+
+    // A timer script that failed to download or to run leaves the game without script timers, not stuck.
+    private static void BindTimerService()
+    {
+        try
+        {
+            LuaTimerTicker.Instance.Init();
+        }
+        catch (Exception ex) when (ex is ScriptException or KeyNotFoundException or NullReferenceException)
+        {
+            Log.Error($"LuaTimerTicker: not bound: {ex.Message}");
+        }
     }
 
     private static void StartSound()

@@ -28,6 +28,7 @@ public static class GameBootstrap
         FrameInit.ResetStatics();
         HostServices.Reset();
         StartupFailure.Reset();
+        LuaStatics.Reset();
         WXHostSetup.Start();
         RoundStatics.Reset();
     }

@@ -15,6 +15,7 @@ public static class LaunchScene
 
         var main = new GameObject("Main");
         main.AddComponent<FrameInit>().PlatformType = settings.PlatformType;
+        main.AddComponent<FrameLuaManager>();
         main.AddComponent<GameSceneManager>();
         main.AddComponent<GlobalResManager>();
         main.AddComponent<UIManager>();
@@ -26,6 +27,8 @@ public static class LaunchScene
         var cos = new GameObject("COSDataManager").AddComponent<COSDataManager>();
         cos.wxid = settings.wxid;
         cos.GameType = settings.GameType;
+
+        new GameObject("LuaTimerTicker").AddComponent<LuaTimerTicker>().LuaName = "LuaTimerTicker";
 
         var sound = new GameObject("Sound");
         sound.AddComponent<AudioListener>();
