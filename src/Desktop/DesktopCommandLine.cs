@@ -35,10 +35,11 @@ public static class DesktopCommandLine
         var width = new Option<int?>("--width") { Description = $"Window width in pixels (default {DesktopOptions.DefaultWidth}).", HelpName = "W" };
         var height = new Option<int?>("--height") { Description = $"Window height in pixels (default {DesktopOptions.DefaultHeight}).", HelpName = "H" };
 
-        Positive(frames);
-        Positive(at);
-        Positive(width, MinSide, MaxSide);
-        Positive(height, MinSide, MaxSide);
+        WholeNumber(frames);
+        WholeNumber(at);
+        WholeNumber(width, MinSide, MaxSide);
+        WholeNumber(height, MinSide, MaxSide);
+        WholeNumber(seed, int.MinValue);
         NotBlank(platform);
         NotBlank(log);
         NotBlank(screenshot);
@@ -56,34 +57,18 @@ public static class DesktopCommandLine
         {
             platform, server, headless, frames, autoplay, quick, log, screenshot, at, settings, dataDir, seed, width, height,
         };
-        root.Validators.Add(result =>
-        {
-            var shotFile = result.GetValue(screenshot);
-            var shotFrame = result.GetValue(at);
-            if (shotFile is not null && shotFrame is null)
-            {
-                result.AddError("--screenshot needs --at FRAME.");
-            }
-            else if (shotFile is null && shotFrame is not null)
-            {
-                result.AddError("--at needs --screenshot FILE.");
-            }
-            else if (shotFile is not null && result.GetValue(headless))
-            {
-                result.AddError("--screenshot needs the window; a --headless run draws nothing.");
-            }
-            else if (shotFrame is { } f && result.GetValue(frames) is { } n && f > n)
-            {
-                result.AddError($"--at {f} is after the last frame (--frames {n}).");
-            }
-        });
-
         var parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
+        var problems = parsed.Errors.Select(e => e.Message).ToList();
+        if (problems.Count == 0)
         {
-            foreach (var e in parsed.Errors)
+            problems.AddRange(Conflicts(parsed.GetValue(screenshot), parsed.GetValue(at), parsed.GetValue(headless), parsed.GetValue(frames)));
+        }
+
+        if (problems.Count > 0)
+        {
+            foreach (var problem in problems)
             {
-                error.WriteLine($"Dogfight: {e.Message}");
+                error.WriteLine($"Dogfight: {problem}");
             }
 
             error.WriteLine("Try '--help' for the options.");
@@ -157,16 +142,47 @@ public static class DesktopCommandLine
     private static bool IsLoopback(Uri uri) =>
         uri.IsLoopback || (IPAddress.TryParse(uri.DnsSafeHost, out var ip) && IPAddress.IsLoopback(ip));
 
-    private static void Positive(Option<int?> option, int min = 1, int max = int.MaxValue) =>
-        option.Validators.Add(result =>
+    private static IEnumerable<string> Conflicts(string? shotFile, int? shotFrame, bool headless, int? frames)
+    {
+        if (shotFile is not null && shotFrame is null)
         {
-            if (result.GetValueOrDefault<int?>() is { } v && (v < min || v > max))
+            yield return "--screenshot needs --at FRAME.";
+        }
+        else if (shotFile is null && shotFrame is not null)
+        {
+            yield return "--at needs --screenshot FILE.";
+        }
+        else if (shotFile is not null && headless)
+        {
+            yield return "--screenshot needs the window; a --headless run draws nothing.";
+        }
+        else if (shotFrame is { } f && frames is { } n && f > n)
+        {
+            yield return $"--at {f} is after the last frame (--frames {n}).";
+        }
+    }
+
+    // Parsed by hand so a wrong number gives one clear message instead of a type name.
+    private static void WholeNumber(Option<int?> option, int min = 1, int max = int.MaxValue) =>
+        option.CustomParser = result =>
+        {
+            var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+            if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v))
+            {
+                result.AddError($"{option.Name} needs a whole number (got '{text}').");
+                return null;
+            }
+
+            if (v < min || v > max)
             {
                 result.AddError(max == int.MaxValue
-                    ? $"{option.Name} must be at least {min} (got {v})."
+                    ? $"{option.Name} must be at least {min.ToString(System.Globalization.CultureInfo.InvariantCulture)} (got {v})."
                     : $"{option.Name} must be between {min} and {max} (got {v}).");
+                return null;
             }
-        });
+
+            return v;
+        };
 
     private static void NotBlank(Option<string?> option) =>
         option.Validators.Add(result =>

@@ -111,7 +111,9 @@ internal sealed unsafe class TextureCache : IDisposable
             return null;
         }
 
+        // Clamped, so a sprite's edge never blends with its opposite edge when filtered.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
 

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Dogfight.Engine;
+using Dogfight.Engine.UI;
+using Dogfight.Kit;
+using EngineColor = Dogfight.Engine.Color;
+using EngineImage = Dogfight.Engine.UI.Image;
+using RayColor = Raylib_cs.Color;
+
+namespace Dogfight.Tests.Desktop;
+
+/// <summary>The renderer in a real window: what must show where, read back from the drawn pixels.</summary>
+[Collection("Engine")]
+public sealed class WindowTests : IDisposable
+{
+    private static readonly RayColor Black = new(0, 0, 0, 255);
+    private readonly Transform canvas;
+
+    public WindowTests()
+    {
+        World.Reset();
+        var root = new GameObject("Canvas");
+        root.AddComponent<Canvas>();
+        root.AddComponent<RectTransform>().Stretch();
+        canvas = root.Transform;
+    }
+
+    public void Dispose() => World.Reset();
+
+    [WindowFact]
+    public void Panels_and_fills_cover_their_rectangles_and_nothing_else()
+    {
+        var red = Panel("Red", new Vector2(100, -100), new Vector2(200, 100), new EngineColor(255, 0, 0));
+        var half = Panel("Half", new Vector2(400, -100), new Vector2(200, 100), new EngineColor(0, 255, 0));
+        half.FillMethod = FillMethod.Horizontal;
+        half.FillAmount = 0.5f;
+        var quarter = Panel("Quarter", new Vector2(700, -100), new Vector2(200, 200), new EngineColor(0, 0, 255));
+        quarter.FillMethod = FillMethod.Radial360;
+        quarter.FillAmount = 0.25f;
+        var rounded = Panel("Rounded", new Vector2(100, -400), new Vector2(200, 100), new EngineColor(255, 255, 0));
+        rounded.CornerRadius = 40;
+        Panel("Hidden", new Vector2(400, -400), new Vector2(200, 100), new EngineColor(255, 0, 255)).GameObject.SetActive(false);
+
+        using var window = new TestWindow();
+        window.Render(World.Current);
+
+        var r = Screen(window, red);
+        Assert.Equal(new RayColor(255, 0, 0, 255), window.Pixel(r.Center.X, r.Center.Y));
+        Assert.Equal(Black, window.Pixel(r.X - 4, r.Center.Y));
+        Assert.Equal(Black, window.Pixel(r.Center.X, r.Y + r.Height + 4));
+
+        var h = Screen(window, half);
+        Assert.Equal(new RayColor(0, 255, 0, 255), window.Pixel(h.X + (h.Width * 0.25f), h.Center.Y));
+        Assert.Equal(Black, window.Pixel(h.X + (h.Width * 0.75f), h.Center.Y));
+
+        // A quarter turn clockwise from the bottom fills the bottom-left quarter.
+        var q = Screen(window, quarter);
+        var blue = new RayColor(0, 0, 255, 255);
+        Assert.Equal(blue, window.Pixel(q.X + (q.Width * 0.25f), q.Y + (q.Height * 0.75f)));
+        Assert.Equal(Black, window.Pixel(q.X + (q.Width * 0.75f), q.Y + (q.Height * 0.75f)));
+        Assert.Equal(Black, window.Pixel(q.X + (q.Width * 0.25f), q.Y + (q.Height * 0.25f)));
+
+        var c = Screen(window, rounded);
+        Assert.Equal(new RayColor(255, 255, 0, 255), window.Pixel(c.Center.X, c.Center.Y));
+        Assert.Equal(Black, window.Pixel(c.X + 1, c.Y + 1));
+
+        Assert.Equal(0, window.CountDiffering(window.Size.X / 2 - 60, window.Size.Y - 80, 80, 40, Black));
+    }
+
+    [WindowFact]
+    public void Chinese_text_draws_glyphs_and_its_shadow_behind_it()
+    {
+        var label = Label("Title", "空战 Ace", 60, EngineColor.White);
+        var shadow = label.GameObject.AddComponent<Shadow>();
+        shadow.EffectColor = new EngineColor(255, 0, 0);
+        shadow.EffectDistance = new Vector2(6, -6);
+        var empty = Label("Empty", string.Empty, 60, EngineColor.White);
+        empty.Rect!.AnchoredPosition = new Vector2(0, -200);
+
+        using var window = new TestWindow();
+        var before = window.GlyphCount;
+        window.Render(World.Current);
+
+        Assert.Equal(before + 2, window.GlyphCount);
+        var r = Screen(window, label);
+        var bright = 0;
+        var reddish = 0;
+        for (var y = (int)r.Y; y < r.Y + r.Height; y++)
+        {
+            for (var x = (int)r.X; x < r.X + r.Width; x++)
+            {
+                var p = window.Pixel(x, y);
+                bright += p.G > 180 ? 1 : 0;
+                reddish += p.R > 200 && p.G < 60 && p.B < 60 ? 1 : 0;
+            }
+        }
+
+        Assert.True(bright > 200, $"only {bright} white pixels where the text is");
+        Assert.True(reddish > 50, $"only {reddish} shadow pixels");
+
+        // The left half holds the two Chinese glyphs: ink must be there too, not only in the Latin word.
+        Assert.True(window.CountDiffering(r.X, r.Y, r.Width / 2, r.Height, Black) > 200);
+        var e = Screen(window, empty);
+        Assert.Equal(0, window.CountDiffering(e.X, e.Y, e.Width, e.Height, Black));
+    }
+
+    [WindowFact]
+    public void Meshes_show_where_the_camera_projects_them_and_not_behind_it()
+    {
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.Background = new EngineColor(0, 0, 80);
+        Cube("Ahead", new Vector3(4, 2, 20), new EngineColor(0, 255, 0));
+        Cube("Behind", new Vector3(0, 0, -20), new EngineColor(255, 0, 0));
+
+        using var window = new TestWindow();
+        var calls = window.Render(World.Current);
+
+        Assert.True(CameraProjection.WorldToScreen(camera, new Vector3(4, 2, 20), window.Size, out var ahead));
+        var green = new RayColor(0, 255, 0, 255);
+        Assert.Equal(green, window.Pixel(ahead.X, ahead.Y));
+        Assert.NotEqual(green, window.Pixel(window.Size.X - ahead.X, ahead.Y));
+        Assert.NotEqual(green, window.Pixel(ahead.X, window.Size.Y - ahead.Y));
+        var centre = window.Pixel(window.Size.X / 2, window.Size.Y / 2);
+        Assert.False(centre.R > 200 && centre.G < 50, "a mesh behind the camera was drawn");
+        Assert.Equal(2, calls); // sky and the one cube in view
+    }
+
+    [WindowFact]
+    public void A_sprite_made_of_pixels_is_drawn_and_redrawn_after_it_changes()
+    {
+        var pixels = new byte[] { 255, 0, 0, 255, 0, 0, 255, 255 };
+        var sprite = Sprite.FromPixels("pair", 2, 1, pixels);
+        var image = Panel("Sprite", new Vector2(100, -100), new Vector2(400, 200), EngineColor.White);
+        image.Sprite = sprite;
+
+        using var window = new TestWindow();
+        window.Render(World.Current);
+        var r = Screen(window, image);
+        var left = window.Pixel(r.X + (r.Width * 0.1f), r.Center.Y);
+        var right = window.Pixel(r.X + (r.Width * 0.9f), r.Center.Y);
+        Assert.True(left.R > 200 && left.B < 60, $"left is {left}");
+        Assert.True(right.B > 200 && right.R < 60, $"right is {right}");
+
+        pixels[0] = 0;
+        pixels[1] = 255;
+        sprite.MarkChanged();
+        window.Render(World.Current);
+        left = window.Pixel(r.X + (r.Width * 0.1f), r.Center.Y);
+        Assert.True(left.G > 200 && left.R < 60, $"left after the change is {left}");
+    }
+
+    [WindowFact]
+    public void The_draw_calls_reach_the_worlds_render_stats()
+    {
+        var stats = RenderStats.For(World.Current);
+        Panel("A", new Vector2(100, -100), new Vector2(100, 100), EngineColor.Gray);
+        Panel("B", new Vector2(300, -100), new Vector2(100, 100), EngineColor.Gray);
+
+        using var window = new TestWindow();
+        var calls = window.Render(World.Current);
+
+        Assert.Equal(2, calls);
+        Assert.Equal(calls, stats.DrawCalls);
+    }
+
+    private static RectF Screen(TestWindow window, Graphic g) => g.Rect!.ScreenRect(window.Size);
+
+    private EngineImage Panel(string name, Vector2 topLeft, Vector2 size, EngineColor color)
+    {
+        var o = new GameObject(name, canvas);
+        o.AddComponent<RectTransform>().Place(new Vector2(0, 1), topLeft, size, new Vector2(0, 1));
+        var image = o.AddComponent<EngineImage>();
+        image.Color = color;
+        return image;
+    }
+
+    private Text Label(string name, string content, float size, EngineColor color)
+    {
+        var o = new GameObject(name, canvas);
+        o.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 120));
+        var text = o.AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = size;
+        text.Color = color;
+        return text;
+    }
+
+    private static void Cube(string name, Vector3 position, EngineColor color)
+    {
+        Vector3[] v =
+        [
+            new(-1, -1, -1), new(1, -1, -1), new(1, 1, -1), new(-1, 1, -1),
+            new(-1, -1, 1), new(1, -1, 1), new(1, 1, 1), new(-1, 1, 1),
+        ];
+        int[] t = [0, 1, 2, 0, 2, 3, 4, 6, 5, 4, 7, 6, 0, 4, 5, 0, 5, 1, 3, 2, 6, 3, 6, 7, 0, 3, 7, 0, 7, 4, 1, 5, 6, 1, 6, 2];
+        var o = new GameObject(name);
+        o.Transform.Position = position;
+        o.AddComponent<MeshRenderer>().Mesh = new Mesh(name, v, t, [.. v.Select(_ => color)]);
+    }
+}
