@@ -6,8 +6,9 @@ using Dogfight.Engine.UI;
 namespace Dogfight.Hosts.WeChat;
 
 /// <summary>
-/// The host's performance statistics: frame time, frames per second, managed memory and the renderer's draw
-/// calls, averaged and redrawn a few times a second so the numbers can be read.
+/// The host's performance statistics: frame time (the time the window spent on a frame, where it reports one),
+/// frames per second, managed memory and the renderer's draw calls, averaged and redrawn a few times a second so
+/// the numbers can be read.
 /// </summary>
 internal sealed class WeChatPerformanceOverlay : Component
 {
@@ -19,6 +20,7 @@ internal sealed class WeChatPerformanceOverlay : Component
     private Text? memory;
     private Text? drawCalls;
     private float window;
+    private float busyMilliseconds;
     private int frames;
 
     public static WeChatPerformanceOverlay Build(World world)
@@ -41,11 +43,13 @@ internal sealed class WeChatPerformanceOverlay : Component
     protected override void OnAfterFrame()
     {
         window += GameObject.World.Time.UnscaledDeltaTime;
+        busyMilliseconds += RenderStats.In(GameObject.World)?.FrameMilliseconds ?? 0;
         frames++;
         if (window >= RefreshSeconds)
         {
             Refresh(window, frames);
             window = 0;
+            busyMilliseconds = 0;
             frames = 0;
         }
     }
@@ -60,7 +64,9 @@ internal sealed class WeChatPerformanceOverlay : Component
     private void Refresh(float seconds, int frameCount)
     {
         var inv = CultureInfo.InvariantCulture;
-        var ms = frameCount > 0 ? seconds * 1000f / frameCount : 0f;
+        // The window reports how long each frame kept it busy; headless there is only the frame's length.
+        var total = busyMilliseconds > 0 ? busyMilliseconds : seconds * 1000f;
+        var ms = frameCount > 0 ? total / frameCount : 0f;
         var fps = seconds > 0 ? frameCount / seconds : 0f;
         frameTime!.Content = string.Format(inv, "frame {0:0.0} ms", ms);
         framesPerSecond!.Content = string.Format(inv, "fps {0:0}", fps);

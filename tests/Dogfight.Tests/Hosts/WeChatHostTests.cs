@@ -133,6 +133,11 @@ public sealed class WeChatHostTests : IDisposable
         Assert.Contains("fps 60", lines);
         Assert.Contains(lines, l => l.StartsWith("managed ", StringComparison.Ordinal) && l.EndsWith(" MB", StringComparison.Ordinal));
         Assert.Contains("draw calls 37", lines);
+
+        // Where the window reports its busy time per frame, that is the frame time shown.
+        RenderStats.In(world)!.FrameMilliseconds = 4f;
+        Step(30);
+        Assert.Contains("frame 4.0 ms", WeChatOverlayProbe.Texts(canvas.GameObject));
     }
 
     private void InitialiseAndShow()
