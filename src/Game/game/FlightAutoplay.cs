@@ -9,7 +9,7 @@ namespace Dogfight.Game;
 /// Flies the player's plane in the flight scene the way a player would: it pushes the on-screen stick towards the
 /// nearest red plane (climbing first when low) and presses the fire button when the nose is on it.
 /// </summary>
-public sealed class FlightAutoplay
+public sealed class FlightAutoplay : IAutoplayDriver
 {
     private const float LowAltitude = 60f;
     private const float HighAltitude = 520f;
@@ -17,6 +17,9 @@ public sealed class FlightAutoplay
     private const float FireCone = 6f;
     private const float YawDeadBand = 2f;
     private const float PitchDeadBand = 3f;
+
+    /// <summary>The one driver the flight scene registers; it keeps no state between frames.</summary>
+    public static FlightAutoplay Shared { get; } = new();
 
     public void BeforeFrame(World world)
     {

@@ -48,6 +48,9 @@ public static class FrameGameScene
         keys.Stick = stick;
         keys.FireButton = fire;
         new GameObject("RoundSounds").AddComponent<RoundSounds>();
+
+        // Runs only under --autoplay; registering again is a no-op.
+        AutoplayDrivers.Register(FlightAutoplay.Shared);
     }
 
     private static EnemySpawner Spawner(string name, Vector3 at, string tag, Color side, Armoury armoury)
