@@ -34,16 +34,33 @@ public sealed partial class ProgramRunTests : IDisposable
     [Fact]
     public void A_start_up_that_cannot_go_on_exits_with_3_and_names_what_failed()
     {
-        var closed = new TcpListener(IPAddress.Loopback, 0);
-        closed.Start();
-        var port = ((IPEndPoint)closed.LocalEndpoint).Port;
-        closed.Stop();
-
+        var port = ClosedPort();
         var (code, _, error) = GameProcess.Run(temp.FullName, "--headless", "--frames", "600", "--server", $"https://127.0.0.1:{port}/", "--data-dir", Data);
 
         Assert.Equal(3, code);
         Assert.Contains("Dogfight: start-up failed:", error, StringComparison.Ordinal);
         Assert.Contains($"127.0.0.1:{port}", error, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void The_window_shows_the_start_up_failure_until_it_closes_and_exits_with_3()
+    {
+        var port = ClosedPort();
+        var shot = Path.Combine(temp.FullName, "failed.png");
+        var (code, _, error) = GameProcess.Run(temp.FullName, "--frames", "40", "--screenshot", shot, "--at", "35", "--server", $"https://127.0.0.1:{port}/", "--data-dir", Data);
+
+        Assert.True(code == 3, $"exit {code}; stderr:\n{error}");
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            // The error screen's red bar runs down the left margin; the game's screens never put it there.
+            var bar = Raylib.GetImageColor(image, 60, 360);
+            Assert.True(bar.R > 200 && bar.G < 90 && bar.B < 100, $"no error bar: {bar}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     [Theory]
@@ -110,6 +127,16 @@ public sealed partial class ProgramRunTests : IDisposable
     }
 
     private string Data => Path.Combine(temp.FullName, "data");
+
+    /// <summary>A loopback port nothing listens on, so a connection there is refused at once.</summary>
+    private static int ClosedPort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
 
     [GeneratedRegex(@"^\[(Info|Warning|Error)\] \S")]
     private static partial Regex LogLine();
