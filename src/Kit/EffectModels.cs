@@ -44,7 +44,7 @@ public static class EffectModels
         {
             if (!Puffs.TryGetValue(color, out var mesh))
             {
-                var b = new MeshBuilder();
+                var b = new MeshBuilder { ShadeFloor = 0.75f };
                 b.Loft(new Vector3(0, 0, -1), Vector2.Zero, Vector3.Zero, new Vector2(0.75f, 0.75f), color);
                 b.Loft(Vector3.Zero, new Vector2(0.75f, 0.75f), new Vector3(0, 0, 1), Vector2.Zero, color);
                 mesh = b.Build("Puff");

@@ -153,9 +153,9 @@ public static class FlightEnvironment
 
     private static Mesh BuildClouds()
     {
-        var b = new MeshBuilder();
-        var white = new Color(252, 252, 255);
-        var shade = new Color(222, 228, 238);
+        var b = new MeshBuilder { ShadeFloor = 0.86f };
+        var white = new Color(255, 255, 255);
+        var shade = new Color(236, 240, 248);
         var random = new Random(3);
         for (var c = 0; c < 34; c++)
         {
@@ -169,8 +169,8 @@ public static class FlightEnvironment
                 var size = 35f + (float)(random.NextDouble() * 45);
                 var offset = new Vector3((p - (puffs / 2f)) * size * 0.8f, (float)(random.NextDouble() * size * 0.4f), (float)((random.NextDouble() - 0.5) * size));
                 var at = centre + offset;
-                b.Loft(at - new Vector3(0, 0, size), new Vector2(size * 0.9f, size * 0.35f), at, new Vector2(size * 1.1f, size * 0.6f), white);
-                b.Loft(at, new Vector2(size * 1.1f, size * 0.6f), at + new Vector3(0, 0, size), new Vector2(size * 0.8f, size * 0.3f), p % 2 == 0 ? white : shade);
+                b.Frustum(at, size, size * 0.45f, size * 0.7f, 7, p % 2 == 0 ? white : shade, 0.15f, c * 10 + p);
+                b.Frustum(at, size, size * 0.7f, -size * 0.2f, 7, shade, 0.15f, c * 10 + p);
             }
         }
 

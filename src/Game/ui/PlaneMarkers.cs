@@ -13,7 +13,7 @@ namespace Dogfight.Game;
 public sealed class PlaneMarkers : Component
 {
     private const float EdgeInset = 46f;
-    private const float NameRange = 700f;
+    private const float NameRange = 380f;
     private static readonly Color BlueSide = new(70, 160, 255);
     private static readonly Color RedSide = new(255, 70, 60);
     private readonly List<Marker> markers = [];

@@ -18,6 +18,9 @@ public sealed class MeshBuilder
     /// <summary>When off, faces keep their exact colour (markers, effects).</summary>
     public bool Shade { get; set; } = true;
 
+    /// <summary>Brightness of a face turned away from the light; 1 would be no shading at all.</summary>
+    public float ShadeFloor { get; set; } = 0.55f;
+
     public int TriangleCount => triangles.Count / 3;
 
     /// <summary>An axis-aligned box.</summary>
@@ -166,7 +169,7 @@ public sealed class MeshBuilder
             normal = -normal;
         }
 
-        var shade = Shade ? 0.55f + (0.45f * MathF.Max(0f, Vector3.Dot(Vector3.Normalize(normal), Light))) : 1f;
+        var shade = Shade ? ShadeFloor + ((1f - ShadeFloor) * MathF.Max(0f, Vector3.Dot(Vector3.Normalize(normal), Light))) : 1f;
         var shaded = new Color((byte)(color.R * shade), (byte)(color.G * shade), (byte)(color.B * shade), color.A);
         var start = vertices.Count;
         vertices.Add(a);
