@@ -41,9 +41,10 @@ public abstract class WeChatAd
 
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>Asks for an advert; a request still on its way answers for both.</summary>
     public void Load()
     {
-        if (Refused("load"))
+        if (Refused("load") || loading)
         {
             return;
         }

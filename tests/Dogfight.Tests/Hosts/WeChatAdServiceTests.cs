@@ -53,6 +53,7 @@ public sealed class WeChatAdServiceTests : IDisposable
     public void Show_while_loading_shows_once_loaded()
     {
         var ad = Watch(service.CreateBannerAd(Known));
+        ad.Load();
         ad.Show();
         Assert.False(ad.IsShown);
         Step();
