@@ -52,6 +52,21 @@ public sealed class GameSceneManager : Component
 
     private static Action<SceneLoad> CompletionFor(string key) => key switch
     {
+        "Start" => static _ => BindPanel("StartPanel", static () => UIStartPanel.Instance),
+        "End" => static _ => BindPanel("EndPanel", static () => UIEndPanel.Instance),
         _ => static _ => { },
     };
+
+    // The scene stays up without its script when the binding fails, and the log says why.
+    private static void BindPanel(string name, Func<LuaBehaviourHttp> panel)
+    {
+        try
+        {
+            panel().Init();
+        }
+        catch (Exception ex) when (ex is NullReferenceException or KeyNotFoundException or Dogfight.Scripting.ScriptException)
+        {
+            Log.Error($"GameSceneManager: {name} not bound: {ex.Message}");
+        }
+    }
 }
