@@ -48,8 +48,8 @@ public class RoundBench
             flight.RotationSpeed = 1.2f;
         }
 
-        // Let the pools of rounds and puffs fill before measuring.
-        for (var i = 0; i < 600; i++)
+        // A hundred seconds of fighting first, so the pools of rounds and puffs have grown to what the fight needs.
+        for (var i = 0; i < 6000; i++)
         {
             world.Step(1f / 60);
         }
