@@ -15,8 +15,6 @@ internal sealed class MeshCache : IDisposable
     private readonly Dictionary<EngineMesh, Entry> entries = [];
     private readonly List<EngineMesh> stale = [];
 
-    public int Count => entries.Count;
-
     /// <summary>The uploaded mesh, or null for an empty or malformed one (logged once per mesh).</summary>
     public RayMesh? Get(EngineMesh mesh, int frame)
     {

@@ -105,23 +105,6 @@ internal sealed unsafe class TextDrawer(GlyphAtlas atlas)
         origin = new Vector2(rect.X, top + ((lineHeight - pixelSize) / 2f));
     }
 
-    /// <summary>Width in pixels of the widest laid-out line.</summary>
-    public float MeasuredWidth
-    {
-        get
-        {
-            var widest = 0f;
-            foreach (var line in lines)
-            {
-                widest = MathF.Max(widest, line.Width);
-            }
-
-            return widest;
-        }
-    }
-
-    public int LineCount => lines.Count;
-
     /// <summary>Draws the last layout moved by <paramref name="offset"/> pixels; returns the number of glyph quads.</summary>
     public int Draw(Vector2 offset, Color color)
     {

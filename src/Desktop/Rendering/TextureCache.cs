@@ -16,8 +16,6 @@ internal sealed unsafe class TextureCache : IDisposable
     private readonly Dictionary<Sprite, Entry> entries = [];
     private readonly List<Sprite> stale = [];
 
-    public int Count => entries.Count;
-
     /// <summary>The sprite's texture, or null when it cannot be loaded (logged once per sprite).</summary>
     public Texture2D? Get(Sprite sprite, int frame)
     {

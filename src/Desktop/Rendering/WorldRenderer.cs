@@ -24,8 +24,6 @@ internal sealed class WorldRenderer : IDisposable
         material = Raylib.LoadMaterialDefault();
     }
 
-    public int CachedMeshes => meshes.Count;
-
     /// <summary>Draws the sky and the meshes; returns the number of draw calls.</summary>
     public int Draw(World world, Camera camera, Vector2 screen, Vector2 shakePixels, int frame)
     {
