@@ -12,34 +12,16 @@ internal static class WeChatOverlayUi
     /// <summary>A canvas above every scene canvas, on its own object that survives scene loads.</summary>
     public static GameObject Canvas(string name, int sortOrder)
     {
-        var root = new GameObject(name);
+        var root = UiFactory.Canvas(name, sortOrder);
         root.KeepAcrossScenes();
-        root.AddComponent<Canvas>().SortOrder = sortOrder;
-        root.AddComponent<RectTransform>().Stretch();
         return root;
     }
 
-    public static GameObject Panel(Transform parent, string name, Color color, float cornerRadius = 0)
-    {
-        var o = new GameObject(name, parent);
-        o.AddComponent<RectTransform>();
-        var image = o.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = cornerRadius;
-        return o;
-    }
+    public static GameObject Panel(Transform parent, string name, Color color, float cornerRadius = 0) =>
+        UiFactory.Panel(parent, name, color, cornerRadius);
 
-    public static Text Label(Transform parent, string name, string text, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter)
-    {
-        var o = new GameObject(name, parent);
-        o.AddComponent<RectTransform>();
-        var t = o.AddComponent<Text>();
-        t.Content = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.Alignment = alignment;
-        return t;
-    }
+    public static Text Label(Transform parent, string name, string text, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter) =>
+        UiFactory.Label(parent, name, text, size, color, alignment);
 
     public static Button Button(Transform parent, string name, string text, Color color, Action onClick, float fontSize = 28)
     {
