@@ -64,7 +64,7 @@ public sealed class GameSceneManager : Component
         {
             panel().Init();
         }
-        catch (Exception ex) when (ex is NullReferenceException or KeyNotFoundException or Dogfight.Scripting.ScriptException)
+        catch (Exception ex) when (ex is NullReferenceException or InvalidOperationException or KeyNotFoundException or Dogfight.Scripting.ScriptException)
         {
             Log.Error($"GameSceneManager: {name} not bound: {ex.Message}");
         }

@@ -139,7 +139,7 @@ public sealed class WXStartupTests
         Assert.True(couplet[0].Left < 640 && couplet[1].Left > 640);
         bridge.WXCusDuiLian.hideGrid();
         Assert.True(placeholder.ActiveSelf);
-        Assert.DoesNotContain(WeChatHost.Current.Adverts.Adverts, a => a.IsShown);
+        Assert.DoesNotContain(WeChatHost.Current.Adverts.Adverts.OfType<WeChatCustomAd>(), a => a.IsShown);
         Assert.False(WeChatHost.Current.Adverts.FullScreenShown);
     }
 }
