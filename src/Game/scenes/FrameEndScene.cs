@@ -16,8 +16,8 @@ public static class FrameEndScene
     {
         var camera = new GameObject("EndCamera");
         camera.AddComponent<Camera>().Background = MenuBackdrop.SkyColor;
-        camera.Transform.Position = new Vector3(0, 5, -27);
-        camera.Transform.LookAt(new Vector3(0, 0.5f, 0));
+        camera.Transform.Position = new Vector3(0, -1, -27);
+        camera.Transform.LookAt(new Vector3(0, 1.6f, 0));
         new GameObject("Environment").AddComponent<EnvCreate>().ENVPrefab = MenuBackdrop.Prefab;
 
         var canvas = ScreenWidgets.Canvas("EndCanvas");
@@ -50,6 +50,9 @@ public static class FrameEndScene
 
         ScreenWidgets.Button(panel.Transform, "AgainButton", "再来一局", ScreenWidgets.Gold, ScreenWidgets.Ink, 44, new Vector2(0.5f, 0f), new Vector2(-190, 80), new Vector2(320, 100));
         ScreenWidgets.Button(panel.Transform, "HomeButton", "返回首页", ScreenWidgets.Sky, Color.White, 44, new Vector2(0.5f, 0f), new Vector2(190, 80), new Vector2(320, 100));
+
+        // Only consulted in autoplay runs.
+        AutoplayDrivers.Register(ScreensAutoplay.Shared);
     }
 
     private static float ColumnX(int column) => column == 0 ? -300 : 300;

@@ -21,7 +21,7 @@ public static class FrameMatchingScene
         canvas.AddComponent<EventSystem>();
         var backdrop = ScreenWidgets.Panel(canvas.Transform, "Backdrop", new Color(26, 44, 96));
         backdrop.GetComponent<RectTransform>()!.Stretch();
-        var glow = ScreenWidgets.Panel(canvas.Transform, "Glow", new Color(60, 100, 200, 120), 60);
+        var glow = ScreenWidgets.Panel(canvas.Transform, "Glow", new Color(60, 100, 200, 60), 60);
         glow.GetComponent<RectTransform>()!.Stretch(60, 90, 60, 110);
 
         var panelObject = new GameObject("MatchingPanel", canvas.Transform);
@@ -55,7 +55,7 @@ public static class FrameMatchingScene
 
     private static void BuildTeamBand(Transform parent, string name, string label, Color side, float y)
     {
-        var band = ScreenWidgets.Panel(parent, name, side.WithAlpha(70), 30);
+        var band = ScreenWidgets.Panel(parent, name, ScreenWidgets.Darker(side, 0.25f).WithAlpha(170), 30);
         band.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, y - 8), new Vector2(960, 196));
         var tag = ScreenWidgets.Panel(band.Transform, "Tag", side, 18);
         tag.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(-70, 0), new Vector2(110, 44));

@@ -16,8 +16,8 @@ public static class FrameStartScene
     {
         var camera = new GameObject("StartCamera");
         camera.AddComponent<Camera>().Background = MenuBackdrop.SkyColor;
-        camera.Transform.Position = new Vector3(0, 5, -27);
-        camera.Transform.LookAt(new Vector3(0, 0.5f, 0));
+        camera.Transform.Position = new Vector3(0, -1, -25);
+        camera.Transform.LookAt(new Vector3(0, 1.6f, 0));
 
         new GameObject("Environment").AddComponent<EnvCreate>().ENVPrefab = MenuBackdrop.Prefab;
         var display = BuildRoleDisplay();
@@ -33,22 +33,25 @@ public static class FrameStartScene
 
         ScreenWidgets.Button(panel.Transform, "PrevButton", "<", ScreenWidgets.Sky, Color.White, 64, new Vector2(0.5f, 0.5f), new Vector2(-400, 20), new Vector2(120, 120));
         ScreenWidgets.Button(panel.Transform, "NextButton", ">", ScreenWidgets.Sky, Color.White, 64, new Vector2(0.5f, 0.5f), new Vector2(400, 20), new Vector2(120, 120));
-        ScreenWidgets.Button(panel.Transform, "StartButton", "开始游戏", ScreenWidgets.Gold, ScreenWidgets.Ink, 52, new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(380, 116));
+        ScreenWidgets.Button(panel.Transform, "StartButton", "开始游戏", ScreenWidgets.Gold, ScreenWidgets.Ink, 52, new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(380, 112));
 
         // Opened by the start panel's script when it chooses to.
         TrapPanelLayout.Build("Trap1");
+
+        // Only consulted in autoplay runs.
+        AutoplayDrivers.Register(ScreensAutoplay.Shared);
     }
 
     // One child per role, each its own plane model; the script's ShowRole picks the one shown.
     private static ChooseRoleShow BuildRoleDisplay()
     {
         var root = new GameObject("RoleShow");
-        root.Transform.Position = new Vector3(0, 1.2f, 0);
+        root.Transform.Position = new Vector3(0, 3.2f, 0);
         var display = root.AddComponent<ChooseRoleShow>();
         for (var role = 0; role < PlaneModels.Count; role++)
         {
             var plane = new GameObject("Role" + role, root.Transform);
-            plane.Transform.LocalEulerAngles = new Vector3(-8, 150, 12);
+            plane.Transform.LocalEulerAngles = new Vector3(-8, 115, 12);
             plane.AddComponent<MeshRenderer>().Mesh = PlaneModels.ForRole(role);
             plane.AddComponent<SlowSpin>().DegreesPerSecond = 28f;
             plane.SetActive(role == 0);
@@ -61,7 +64,12 @@ public static class FrameStartScene
     {
         var title = ScreenWidgets.Label(panel, "Title", "王牌空战", 84, Color.White);
         title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(720, 110));
-        title.AddComponent<Shadow>().EffectColor = new Color(18, 50, 120, 200);
+        var rim = title.GetComponent<Outline>()!;
+        rim.EffectColor = new Color(18, 50, 120);
+        rim.EffectDistance = new Vector2(3, -3);
+        var drop = title.AddComponent<Shadow>();
+        drop.EffectColor = new Color(10, 30, 80, 160);
+        drop.EffectDistance = new Vector2(0, -7);
         var ribbon = ScreenWidgets.Panel(panel, "Ribbon", new Color(255, 255, 255, 70), 20);
         ribbon.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -158), new Vector2(360, 40));
         var subtitle = ScreenWidgets.Label(ribbon.Transform, "Subtitle", "5 V 5  空中混战", 28, ScreenWidgets.Ink);
@@ -72,7 +80,7 @@ public static class FrameStartScene
     private static void BuildRoleCard(Transform panel, ChooseRoleShow display)
     {
         var card = ScreenWidgets.Panel(panel, "RoleCard", new Color(20, 40, 90, 170), 28);
-        card.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 290), new Vector2(320, 64));
+        card.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 296), new Vector2(320, 60));
         var name = ScreenWidgets.Label(card.Transform, "RoleName", string.Empty, 38, Color.White);
         name.GetComponent<RectTransform>()!.Stretch(20, 0, 100, 0);
         var count = ScreenWidgets.Label(card.Transform, "RoleCount", string.Empty, 26, ScreenWidgets.Gold, TextAlignment.MiddleRight);

@@ -42,14 +42,16 @@ public static class MenuBackdrop
         return root;
     }
 
+    // Unshaded puffs in two whites: the flat look of painted clouds, a little depth from the cooler underside.
     private static Mesh BuildCloud()
     {
-        var b = new MeshBuilder();
-        var white = new Color(250, 252, 255);
-        b.Box(new Vector3(0, 0, 0), new Vector3(9, 3.2f, 5), white);
-        b.Box(new Vector3(-3.2f, 1.6f, 0.4f), new Vector3(4.5f, 3.4f, 4), white);
-        b.Box(new Vector3(2.4f, 2.2f, -0.3f), new Vector3(5, 4.2f, 4.4f), white);
-        b.Box(new Vector3(5.6f, 0.4f, 0.2f), new Vector3(3.2f, 2.4f, 3.2f), white);
+        var b = new MeshBuilder { Shade = false };
+        var white = new Color(252, 253, 255);
+        var under = new Color(222, 234, 250);
+        b.Frustum(new Vector3(0, -1.2f, 0), 5.2f, 4.6f, 1.4f, 10, under, 0.15f, 1);
+        b.Frustum(new Vector3(-2.6f, 0f, 0.3f), 3.2f, 2.2f, 2.6f, 9, white, 0.2f, 2);
+        b.Frustum(new Vector3(1.8f, 0f, -0.2f), 3.8f, 2.4f, 3.4f, 9, white, 0.2f, 3);
+        b.Frustum(new Vector3(4.6f, -0.4f, 0.2f), 2.2f, 1.4f, 2f, 8, white, 0.2f, 4);
         return b.Build("Cloud");
     }
 }

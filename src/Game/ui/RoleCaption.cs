@@ -26,8 +26,18 @@ public sealed class RoleCaption : Component
             return;
         }
 
-        var roles = Display.Roles;
-        var active = roles.FindIndex(r => r.ActiveSelf);
+        // The display's children are its roles, whether or not a script has shown one yet.
+        var roles = Display.Transform.Children;
+        var active = -1;
+        for (var i = 0; i < roles.Count; i++)
+        {
+            if (roles[i].GameObject.ActiveSelf)
+            {
+                active = i;
+                break;
+            }
+        }
+
         if (active == shown)
         {
             return;

@@ -35,6 +35,17 @@ public static class ScreenWidgets
         var text = Label(top.Transform, "Label", label, fontSize, textColor);
         text.GetComponent<RectTransform>()!.Stretch();
 
+        // Dark ink on a bright face reads best clean; light text keeps a rim in the face's own deep tone.
+        var outline = text.GetComponent<Outline>()!;
+        if (textColor.R + textColor.G + textColor.B < 300)
+        {
+            outline.Enabled = false;
+        }
+        else
+        {
+            outline.EffectColor = Darker(face, 0.45f);
+        }
+
         root.AddComponent<Button>();
         root.AddComponent<ButtonClickScale>();
         return root;

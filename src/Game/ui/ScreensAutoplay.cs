@@ -1,0 +1,72 @@
+using Dogfight.Engine;
+using Dogfight.Engine.UI;
+
+namespace Dogfight.Game;
+
+/// <summary>
+/// Presses the round screens' buttons for unattended runs: closes a trap panel that is up, then "start" on the
+/// start screen and "play again" on the end screen, each after the screen has been up for a moment so it can be
+/// seen (and screenshotted). The matching screen moves on by itself.
+/// </summary>
+public sealed class ScreensAutoplay : IAutoplayDriver
+{
+    /// <summary>Frames a screen stays up before the driver presses on.</summary>
+    public const int DwellFrames = 150;
+
+    private string scene = string.Empty;
+    private int framesInScene;
+
+    /// <summary>The driver the screens register for autoplay runs.</summary>
+    public static ScreensAutoplay Shared { get; } = new();
+
+    public void BeforeFrame(World world)
+    {
+        var current = world.Scenes.CurrentSceneName;
+        if (current != scene)
+        {
+            scene = current;
+            framesInScene = 0;
+            return;
+        }
+
+        if (++framesInScene < DwellFrames)
+        {
+            return;
+        }
+
+        var next = current switch
+        {
+            "FrameStart" => "StartButton",
+            "FrameEnd" => "AgainButton",
+            _ => null,
+        };
+        if (next is null)
+        {
+            return;
+        }
+
+        // A trap panel over the screen is dismissed first, as a player would.
+        if (Press(world, "Trap1Canvas/Trap1/Overlay/Card/CloseButton") || Press(world, OwnerPath(current, next)))
+        {
+            framesInScene = 0;
+        }
+    }
+
+    private static string OwnerPath(string scene, string button) => scene == "FrameStart"
+        ? "StartCanvas/StartPanel/" + button
+        : "EndCanvas/EndPanel/" + button;
+
+    private static bool Press(World world, string path)
+    {
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var root = world.Find(path[..slash]);
+        var target = root?.Transform.Find(path[(slash + 1)..])?.GameObject;
+        if (target is null || !target.ActiveInHierarchy || target.GetComponent<Button>() is not { } button)
+        {
+            return false;
+        }
+
+        button.Click();
+        return true;
+    }
+}
