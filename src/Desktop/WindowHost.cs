@@ -68,7 +68,7 @@ internal sealed class WindowHost : IFrameHost
         busy.Restart();
         var input = world.Input;
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        input.Focused = Raylib.IsWindowFocused();
+        input.Focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         input.MousePosition = Raylib.GetMousePosition();
         input.SetMouseButton(Raylib.IsMouseButtonDown(MouseButton.Left));
         foreach (var (key, ray) in Keys)

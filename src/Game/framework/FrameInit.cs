@@ -59,7 +59,7 @@ public sealed class FrameInit : Component
         {
             case "OPPO":
             case "VIVO":
-                HostServices.ReportMissing(Instance.PlatformType, $"loading progress {progress}");
+                HostServices.ReportMissing(Instance.PlatformType, "loading progress");
                 break;
         }
     }

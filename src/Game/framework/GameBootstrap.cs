@@ -17,6 +17,13 @@ public static class GameBootstrap
         world.Web = new WebClient(TimeSpan.FromSeconds(settings.HttpTimeoutSeconds), settings.HttpBodyCapBytes);
         world.Random = new Random(settings.Seed);
         world.Scenes.SceneLoaded += name => Log.Info($"Scene loaded: {name}");
+        if (settings.PlatformType is "OPPO" or "VIVO")
+        {
+            // The quick-game host reports its version once the runtime is up, as on the device.
+            QuickGamePlatformVersion.Current = new QuickGamePlatformVersion();
+            QuickGamePlatformVersion.Current.ReportLater(world, settings.QuickGamePlatformVersion);
+        }
+
         SceneCatalog.RegisterAll(world.Scenes);
         world.Scenes.LoadNow(LaunchScene.Name);
         return world;
