@@ -1,1 +1,1 @@
-4lOg29NzrkDxy9US6qIsO5VsuvdWiIQO2xtLTB6PAmLSgMsl9OkDY/W6nYVocL0iv1qTf0K3O6Xg4/qIX7kJNg==
+xXV9y4yLHyuUaTIrnF/Tb+UrGSTbnfyyljw6nGuoBbjHCkHFdmdhkAleTTiHcOzZIltyHwrMU04EsCXtagRiuA==
