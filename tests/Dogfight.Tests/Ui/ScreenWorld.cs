@@ -62,23 +62,6 @@ internal sealed class ScreenWorld
     {
         GameSceneManager.Instance.LoadScene(key);
         StepUntilScene(scene);
-        BindIfUnbound(scene);
-    }
-
-    // The scene switcher binds the start and end panels as their scenes load; where it has not, the fixture
-    // does, so these tests see the screens' own behaviour either way and never bind a panel twice.
-    private static void BindIfUnbound(string scene)
-    {
-        LuaBehaviourHttp? panel = scene switch
-        {
-            "FrameStart" => UIStartPanel.Instance,
-            "FrameEnd" => UIEndPanel.Instance,
-            _ => null,
-        };
-        if (panel is not null && panel.luaOnDestroy is null)
-        {
-            panel.Init();
-        }
     }
 
     public GameObject Object(string path)
