@@ -8,13 +8,13 @@ public sealed class StartupChainTests
 {
     public static TheoryData<string, string[]> Chains => new()
     {
-        { "Wechat", ["FrameInit : Finished", "Sound Inited: music volume", "Sound: music BGM started", "Scene loaded: FrameStart"] },
-        { "OPPO", ["loading notice", "FrameInit : Finished", "Sound Inited: music volume", "Sound: music BGM started", "Scene loaded: FrameStart"] },
-        { "VIVO", ["loading notice", "FrameInit : Finished", "Sound Inited: music volume", "Sound: music BGM started", "Scene loaded: FrameStart"] },
-        { "233", ["FrameInit : Finished", "Sound Inited: music volume", "Sound: music BGM started", "Scene loaded: FrameStart"] },
-        { "QQ", ["FrameInit : Finished", "Sound Inited: music volume", "Sound: music BGM started", "no host services exist", "Scene loaded: FrameStart"] },
+        { "Wechat", ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "WXManager: InitFinished 0", "WXADIns Inited", "Scene loaded: FrameStart"] },
+        { "OPPO", ["loading notice", "FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "Scene loaded: FrameStart"] },
+        { "VIVO", ["loading notice", "FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "Scene loaded: FrameStart"] },
+        { "233", ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "Scene loaded: FrameStart"] },
+        { "QQ", ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "no host services exist", "Scene loaded: FrameStart"] },
         // A kind outside the five is playable but silent: the sound manager plays nothing for it.
-        { "Steam", ["FrameInit : Finished", "Sound Inited: music volume", "no host services exist", "Scene loaded: FrameStart"] },
+        { "Steam", ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "no host services exist", "Scene loaded: FrameStart"] },
     };
 
     [Theory]
