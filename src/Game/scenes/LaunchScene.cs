@@ -17,7 +17,7 @@ public static class LaunchScene
         main.AddComponent<FrameInit>().PlatformType = settings.PlatformType;
         main.AddComponent<FrameLuaManager>();
         main.AddComponent<GameSceneManager>();
-        main.AddComponent<GlobalResManager>();
+        main.AddComponent<GlobalResManager>().RoleHeadSprites.AddRange(RoleHeadPictures.DrawAll());
         main.AddComponent<UIManager>();
         main.AddComponent<CheckFrame>();
         main.AddComponent<PlayerPrefsManager>();

@@ -21,6 +21,7 @@ public sealed class StartupSpineTests : IDisposable
         var resources = GlobalResManager.Instance;
         Assert.Same(main.GetComponent<FrameInit>(), FrameInit.Instance);
         Assert.NotNull(GameObject.Find("Canvas"));
+        Assert.Equal(Dogfight.Kit.Models.PlaneModels.Count, resources.RoleHeadSprites.Count);
 
         GameSceneManager.Instance.LoadScene("Match");
         Step(3);
