@@ -71,9 +71,6 @@ public sealed class PlaneFlight : Component
 
     public float Roll => roll;
 
-    /// <summary>The turn commands given this frame, summed (for the lean and for pilots).</summary>
-    public float TurnCommand => turnThisFrame;
-
     /// <summary>Raised when a projectile hits, after the damage is applied.</summary>
     public event Action<PlaneFlight, Projectile>? Hit;
 

@@ -7,9 +7,7 @@ public sealed class PlayerManager : Component
 {
     private readonly List<GameObject> cockpitCameras = [];
 
-    /// <summary>The plane's own cameras, disabled until the view switch picks one.</summary>
-    public IReadOnlyList<GameObject> CockpitCameras => cockpitCameras;
-
+    /// <summary>Adds one of the plane's own cameras, disabled until the view switch picks it.</summary>
     public void AddCockpitCamera(GameObject cam) => cockpitCameras.Add(cam);
 
     protected override void OnStart()

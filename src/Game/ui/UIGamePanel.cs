@@ -121,10 +121,13 @@ public sealed class UIGamePanel : Component
         }
 
         isGameOver = true;
+        var blueWon = Limit((float)countFriend / goal) >= 1f;
+        var result = blueWon ? "blue wins" : Limit((float)countEnemy / goal) >= 1f ? "red wins" : "no side at the target";
+        Log.Info($"UIGamePanel: game over, {result}, blue {countFriend} : red {countEnemy} (target {goal})");
         btnFire?.SetActive(false);
         btnJoy?.SetActive(false);
         WXManager.VirbShort();
-        RoundEnded?.Invoke(countFriend >= goal);
+        RoundEnded?.Invoke(blueWon);
         StartRoutine(GameOverIE());
     }
 
@@ -181,7 +184,7 @@ public sealed class UIGamePanel : Component
     // The bar image limits its fill to 0..1; the round's end tests read that limited value.
     private static float SetFill(Image? bar, float fill)
     {
-        var limited = float.IsNaN(fill) ? 0f : Math.Clamp(fill, 0f, 1f);
+        var limited = Limit(fill);
         if (bar is not null)
         {
             bar.FillAmount = limited;
@@ -189,4 +192,6 @@ public sealed class UIGamePanel : Component
 
         return limited;
     }
+
+    private static float Limit(float fill) => float.IsNaN(fill) ? 0f : Math.Clamp(fill, 0f, 1f);
 }

@@ -46,10 +46,12 @@ public sealed class UIGamePanelTests
         Assert.True(panel.isGameOver);
         Assert.Equal("Lose", panel.messageScript!.GetComponent<Dogfight.Engine.UI.Text>()!.Content);
 
-        // Later kills change nothing.
+        // Later kills and calls change nothing; the end is logged once, with the result and the totals.
         panel.Add_KillCounter(6);
+        panel.GameOver();
         Assert.Equal(1, round.Roster.GetScore(6));
         Assert.Equal("2", panel.txtRedScore.Content);
+        Assert.Equal(["[Info] UIGamePanel: game over, red wins, blue 0 : red 2 (target 2)"], round.LogLines.Where(l => l.Contains("game over", StringComparison.Ordinal)));
 
         round.StepSeconds(1.4f);
         Assert.Equal("FrameGame", round.World.Scenes.CurrentSceneName);
@@ -80,8 +82,9 @@ public sealed class UIGamePanelTests
     [Fact]
     public void Quick_mode_ends_the_round_after_a_second_and_loads_End_at_once()
     {
-        Dogfight.Game.GameSettings.Current = new Dogfight.Game.GameSettings { GamePanelIsQuick = true };
         using var round = new FlightRound();
+
+        // The round's world starts with fresh settings; quick mode is switched on for the scene about to load.
         Dogfight.Game.GameSettings.Current = new Dogfight.Game.GameSettings { GamePanelIsQuick = true };
         round.StartRound();
         round.StepSeconds(0.95f);
