@@ -90,22 +90,12 @@ public sealed class WeChatHost
 
     public void AddShownListener(Action<WeChatLifecycleInfo> listener) => shownListeners.Add(listener);
 
-    public void RemoveShownListener(Action<WeChatLifecycleInfo> listener) => shownListeners.Remove(listener);
-
     public void AddHiddenListener(Action<WeChatLifecycleInfo> listener) => hiddenListeners.Add(listener);
-
-    public void RemoveHiddenListener(Action<WeChatLifecycleInfo> listener) => hiddenListeners.Remove(listener);
 
     public void VibrateShort(WeChatVibrateOption option)
     {
-        var amplitude = option.Type switch
-        {
-            "heavy" => 11f,
-            "light" => 4f,
-            _ => 7f,
-        };
         Log.Info("WeChat vibration: short");
-        ScreenShake.For(World.Current).Shake(0.15f, amplitude);
+        ScreenShake.For(World.Current).Shake(0.15f, 7f);
     }
 
     public void VibrateLong(WeChatVibrateOption option)

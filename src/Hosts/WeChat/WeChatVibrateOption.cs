@@ -1,8 +1,4 @@
 namespace Dogfight.Hosts.WeChat;
 
-/// <summary>Options of a vibration request; an option with nothing set asks for the host's default strength.</summary>
-public sealed record WeChatVibrateOption
-{
-    /// <summary>"heavy", "medium" or "light" for a short vibration; null for the default.</summary>
-    public string? Type { get; init; }
-}
+/// <summary>Options of a vibration request; the game sets none, which asks for the host's default strength.</summary>
+public sealed record WeChatVibrateOption;

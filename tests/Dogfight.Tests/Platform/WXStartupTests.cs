@@ -1,6 +1,7 @@
 using Dogfight.Engine;
 using Dogfight.Game;
 using Dogfight.Hosts.WeChat;
+using Dogfight.Tests.Hosts;
 
 namespace Dogfight.Tests.Platform;
 
@@ -141,5 +142,20 @@ public sealed class WXStartupTests
         Assert.True(placeholder.ActiveSelf);
         Assert.DoesNotContain(WeChatHost.Current.Adverts.Adverts.OfType<WeChatCustomAd>(), a => a.IsShown);
         Assert.False(WeChatHost.Current.Adverts.FullScreenShown);
+
+        // The player closing the grids gives the object back once the last of them is gone.
+        bridge.WXCusDuiLian.showGrid(false, "GridSpot");
+        var overlay = WeChatOverlayProbe.Overlay(run.World, WeChatAdService.OverlayObjectName);
+        ClickClose(overlay, couplet[0]);
+        Assert.False(placeholder.ActiveSelf);
+        ClickClose(overlay, couplet[1]);
+        Assert.True(placeholder.ActiveSelf);
+    }
+
+    private static void ClickClose(GameObject overlay, WeChatCustomAd grid)
+    {
+        var panel = WeChatOverlayProbe.Named(overlay, "CustomAd" + grid.Id);
+        Assert.NotNull(panel);
+        WeChatOverlayProbe.Named(panel, "AdClose")!.GetComponent<Dogfight.Engine.UI.Button>()!.Click();
     }
 }
