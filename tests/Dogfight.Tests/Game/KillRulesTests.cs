@@ -70,21 +70,25 @@ public sealed class KillRulesTests
     }
 
     [Fact]
-    public void After_the_round_a_death_credits_nothing_and_brings_nobody_back()
+    public void After_the_round_a_death_credits_nothing_and_nobody_comes_back_even_if_due_after_the_end()
     {
         using var round = new FlightRound(new() { ["DeleySpawnTime"] = "1" });
         round.StartRound();
         round.Step();
-        UIGamePanel.Instance!.GameOver();
-        foreach (var index in new[] { 0, 4 })
+        void ShotBy5(int index)
         {
             var flight = round.Plane(index)!.GetComponent<PlaneFlight>()!;
             flight.LastAttacker = round.Plane(5);
             flight.Kill();
         }
 
+        // The player dies while the round is on: credited, but the respawn falls due after the end and is dropped.
+        ShotBy5(0);
+        UIGamePanel.Instance!.GameOver();
+        ShotBy5(4);
+
         round.StepSeconds(1.2f);
-        Assert.Equal(0, round.Roster.GetScore(5));
+        Assert.Equal(1, round.Roster.GetScore(5));
         Assert.Null(round.Plane(0));
         Assert.Null(round.Plane(4));
     }
