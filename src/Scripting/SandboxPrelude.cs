@@ -9,10 +9,14 @@ internal static class SandboxPrelude
 {
     public const int SubjectCap = 65536;
     public const int PatternCap = 512;
+
+    /// <summary>Bound on the matcher's work for one call: about a fifth of a second at worst.</summary>
+    public const long MatchSteps = 1L << 25;
     public const string BudgetMessage = "script exceeded its instruction budget";
+    public const string TimeMessage = "script exceeded its time budget";
 
     public const string Source = """
-        local invoke, spent, charge, write, BUDGET, SUBJECT_CAP, PATTERN_CAP = ...
+        local invoke, spent, charge, write, BUDGET, SUBJECT_CAP, PATTERN_CAP, MATCH_STEPS = ...
         local G = _G
         local error, type, select, pairs, ipairs, tostring = error, type, select, pairs, ipairs, tostring
         local rawget, setmetatable = rawget, setmetatable
@@ -71,18 +75,53 @@ internal static class SandboxPrelude
         co.create = function(f) charge() return create(f) end
         co.wrap = function(f) charge() return wrap(f) end
 
-        local function capped(name, f)
+        -- The matcher backtracks inside one native call, where the instruction budget cannot reach: each
+        -- quantifier, %b or back-reference may multiply its work by the subject's length, so a pattern is
+        -- refused when that bound is too high for the subject. Counting errs on the side of refusing.
+        local byte = string.byte
+        local function quantifiers(p)
+          local q, i, n = 0, 1, #p
+          while i <= n do
+            local c = byte(p, i)
+            if c == 37 then
+              local d = byte(p, i + 1)
+              if d == 98 or (d ~= nil and d >= 49 and d <= 57) then q = q + 1 end
+              i = i + 2
+            elseif c == 91 then
+              i = i + 1
+              if byte(p, i) == 94 then i = i + 1 end
+              repeat
+                if byte(p, i) == 37 then i = i + 1 end
+                i = i + 1
+              until i > n or byte(p, i) == 93
+              i = i + 1
+            else
+              if c == 42 or c == 43 or c == 45 or c == 63 then q = q + 1 end
+              i = i + 1
+            end
+          end
+          return q
+        end
+
+        local function capped(name, f, plainAt)
           return function(s, p, ...)
             if type(s) == "string" and #s > SUBJECT_CAP then
               error("bad argument #1 to '" .. name .. "' (string longer than " .. SUBJECT_CAP .. " bytes)", 2)
             end
-            if type(p) == "string" and #p > PATTERN_CAP then
-              error("bad argument #2 to '" .. name .. "' (pattern longer than " .. PATTERN_CAP .. " bytes)", 2)
+            if type(p) == "string" then
+              if #p > PATTERN_CAP then
+                error("bad argument #2 to '" .. name .. "' (pattern longer than " .. PATTERN_CAP .. " bytes)", 2)
+              end
+              if type(s) == "string" and not (plainAt and select(plainAt, ...))
+                  and (#s + 1) ^ (quantifiers(p) + 1) > MATCH_STEPS then
+                error("bad argument #2 to '" .. name .. "' (pattern too costly for a string of " .. #s .. " bytes)", 2)
+              end
             end
             return f(s, p, ...)
           end
         end
-        for _, name in ipairs({ "find", "match", "gmatch", "gsub" }) do
+        string.find = capped("find", string.find, 2)
+        for _, name in ipairs({ "match", "gmatch", "gsub" }) do
           string[name] = capped(name, string[name])
         end
 

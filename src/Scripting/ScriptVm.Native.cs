@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using KeraLua;
 
@@ -53,6 +54,11 @@ public sealed partial class ScriptVm
         _instructionsUsed += HookInterval;
         if (_instructionsUsed >= InstructionBudget)
         {
+            SpendBudget(state);
+        }
+        else if (Stopwatch.GetTimestamp() > _deadline)
+        {
+            _overTime = true;
             SpendBudget(state);
         }
     }

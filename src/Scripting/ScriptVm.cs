@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
 using KeraLua;
@@ -16,6 +17,9 @@ public sealed partial class ScriptVm : IDisposable
     /// <summary>Instructions between two budget checks; also what a new coroutine is charged, since it starts a fresh count.</summary>
     private const int HookInterval = 1000;
     private const int CallbackMember = 0;
+
+    /// <summary>Handles held before the first release of unreferenced ones; after that, twice what was left.</summary>
+    private const int ReleaseThreshold = 256;
 
     private readonly Lua _lua;
     private readonly LuaAlloc _allocator;
@@ -44,6 +48,9 @@ public sealed partial class ScriptVm : IDisposable
     private int _depth;
     private long _instructionsUsed;
     private bool _budgetSpent;
+    private bool _overTime;
+    private long _deadline;
+    private int _releaseAt = ReleaseThreshold;
     private bool _disposed;
 
     public ScriptVm(ScriptVmOptions options)
@@ -51,6 +58,7 @@ public sealed partial class ScriptVm : IDisposable
         Policy = options.Policy;
         InstructionBudget = options.InstructionBudget;
         MemoryLimit = options.MemoryLimit;
+        TimeLimit = options.TimeLimit;
         Log = options.Log ?? NullScriptLog.Instance;
         _allocator = Allocate;
         _hook = CountHook;
@@ -81,7 +89,8 @@ public sealed partial class ScriptVm : IDisposable
         _lua.PushString(SandboxPrelude.BudgetMessage);
         _lua.PushInteger(SandboxPrelude.SubjectCap);
         _lua.PushInteger(SandboxPrelude.PatternCap);
-        if (_lua.PCall(7, 1, 0) != LuaStatus.OK)
+        _lua.PushInteger(SandboxPrelude.MatchSteps);
+        if (_lua.PCall(8, 1, 0) != LuaStatus.OK)
         {
             throw new InvalidOperationException("sandbox prelude: " + _lua.ToString(-1, false));
         }
@@ -107,6 +116,9 @@ public sealed partial class ScriptVm : IDisposable
 
     /// <summary>Bytes the machine may hold while scripts run; host-side work may briefly pass it.</summary>
     public long MemoryLimit { get; set; }
+
+    /// <summary>Wall time one call from the host may take, nested calls included.</summary>
+    public TimeSpan TimeLimit { get; set; }
 
     public long MemoryUsed => _memoryUsed;
 
@@ -218,45 +230,7 @@ public sealed partial class ScriptVm : IDisposable
     {
         CheckAlive();
         _lua.GarbageCollector(LuaGC.Step, 0);
-        int top = _lua.GetTop();
-        _lua.RawGetInteger(LuaRegistry.Index, _objectCache);
-        for (int id = 0; id < _objects.Count; id++)
-        {
-            object? value = _objects[id];
-            if (value is null)
-            {
-                continue;
-            }
-
-            if (_lua.RawGetInteger(-1, id) == LuaType.Nil)
-            {
-                _objectIds.Remove(value);
-                _objects[id] = null;
-                _freeObjectIds.Push(id);
-            }
-
-            _lua.Pop(1);
-        }
-
-        _lua.SetTop(top);
-        _lua.RawGetInteger(LuaRegistry.Index, _functionSlots);
-        for (int slot = 0; slot < _callbackSlots.Count; slot++)
-        {
-            var entry = _callbackSlots[slot];
-            if (entry.Function == 0 || entry.Callback.TryGetTarget(out _))
-            {
-                continue;
-            }
-
-            _lua.RawGetInteger(LuaRegistry.Index, entry.Function);
-            _lua.PushNil();
-            _lua.RawSet(-3);
-            _lua.Unref(LuaRegistry.Index, entry.Function);
-            _callbackSlots[slot] = default;
-            _freeCallbackSlots.Push(slot);
-        }
-
-        _lua.SetTop(top);
+        ReleaseUnreferenced();
     }
 
     public void Dispose()
@@ -490,13 +464,66 @@ public sealed partial class ScriptVm : IDisposable
         }
     }
 
+    private void ReleaseUnreferenced()
+    {
+        int top = _lua.GetTop();
+        _lua.RawGetInteger(LuaRegistry.Index, _objectCache);
+        for (int id = 0; id < _objects.Count; id++)
+        {
+            object? value = _objects[id];
+            if (value is null)
+            {
+                continue;
+            }
+
+            if (_lua.RawGetInteger(-1, id) == LuaType.Nil)
+            {
+                _objectIds.Remove(value);
+                _objects[id] = null;
+                _freeObjectIds.Push(id);
+            }
+
+            _lua.Pop(1);
+        }
+
+        _lua.SetTop(top);
+        _lua.RawGetInteger(LuaRegistry.Index, _functionSlots);
+        for (int slot = 0; slot < _callbackSlots.Count; slot++)
+        {
+            var entry = _callbackSlots[slot];
+            if (entry.Function == 0 || entry.Callback.TryGetTarget(out _))
+            {
+                continue;
+            }
+
+            _lua.RawGetInteger(LuaRegistry.Index, entry.Function);
+            _lua.PushNil();
+            _lua.RawSet(-3);
+            _lua.Unref(LuaRegistry.Index, entry.Function);
+            _callbackSlots[slot] = default;
+            _freeCallbackSlots.Push(slot);
+        }
+
+        _lua.SetTop(top);
+        _releaseAt = Math.Max(ReleaseThreshold, 2 * (HostHandleCount + CallbackCount));
+    }
+
     private void CallProtected(Lua lua, int arguments, int results)
     {
         bool outermost = _depth == 0;
         if (outermost)
         {
+            // A machine nobody ticks (or ticks rarely) must not keep every object it ever saw: release
+            // what scripts dropped once the handles have doubled since the last release.
+            if (HostHandleCount + CallbackCount >= _releaseAt)
+            {
+                ReleaseUnreferenced();
+            }
+
             _instructionsUsed = 0;
             _budgetSpent = false;
+            _overTime = false;
+            _deadline = Stopwatch.GetTimestamp() + (long)(TimeLimit.TotalSeconds * Stopwatch.Frequency);
             NativeLua.lua_sethook(lua.Handle, _hookPointer, NativeLua.MaskCount, HookInterval);
         }
 
@@ -515,6 +542,7 @@ public sealed partial class ScriptVm : IDisposable
         }
 
         bool spent = _budgetSpent;
+        bool overTime = _overTime;
         if (outermost)
         {
             NativeLua.lua_sethook(lua.Handle, IntPtr.Zero, 0, 0);
@@ -523,7 +551,8 @@ public sealed partial class ScriptVm : IDisposable
 
         if (status != LuaStatus.OK)
         {
-            throw new ScriptException(spent ? SandboxPrelude.BudgetMessage
+            throw new ScriptException(overTime ? SandboxPrelude.TimeMessage
+                : spent ? SandboxPrelude.BudgetMessage
                 : status == LuaStatus.ErrMem ? "not enough memory"
                 : ErrorText(lua, -1));
         }

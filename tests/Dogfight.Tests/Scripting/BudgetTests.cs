@@ -41,6 +41,19 @@ public sealed class BudgetTests
     }
 
     [Theory]
+    [InlineData("local s = string.rep('x', 1000000) while true do local t = s:upper() end")]
+    [InlineData("local t = {} for i = 1, 100000 do t[i] = i end while true do local s = table.concat(t, ',') end")]
+    public void Library_work_that_few_instructions_start_stops_at_the_time_budget(string code)
+    {
+        // The instruction budget alone would let these run for hours: each instruction starts a long native call.
+        using var host = new ScriptTestHost(instructionBudget: long.MaxValue, memoryLimit: 64L * 1024 * 1024, timeLimit: TimeSpan.FromMilliseconds(200));
+
+        Assert.Equal("script exceeded its time budget", host.Fails(code));
+        Assert.Null(host.Fails("self.Count = 7"));
+        Assert.Equal(7, host.Self.Count);
+    }
+
+    [Theory]
     [InlineData("local t = {} while true do t[#t + 1] = string.rep('x', 100000) .. #t end")]
     [InlineData("local s = string.rep('x', 1e9)")]
     [InlineData("local s = 'x' while true do s = s .. s end")]

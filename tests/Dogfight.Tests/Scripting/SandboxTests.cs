@@ -33,6 +33,9 @@ public sealed class SandboxTests
     [InlineData("setmetatable(_ENV, {})", "cannot change a protected metatable")]
     [InlineData("string.find(string.rep('a', 70000), 'a')", "(string longer than 65536 bytes)")]
     [InlineData("('a'):match(string.rep('a?', 300))", "(pattern longer than 512 bytes)")]
+    [InlineData("string.find(string.rep('a', 3000), '.-.-b')", "bad argument #2 to 'find' (pattern too costly for a string of 3000 bytes)")]
+    [InlineData("local s = string.rep('a', 30) s:match(string.rep('a?', 30) .. s)", "bad argument #2 to 'match' (pattern too costly")]
+    [InlineData("for w in string.gmatch(string.rep('a', 9000), '%s*x') do end", "bad argument #2 to 'gmatch' (pattern too costly")]
     public void Escapes_fail_with_a_clear_error_and_the_machine_goes_on(string code, string expected)
     {
         using var host = new ScriptTestHost();
@@ -57,6 +60,8 @@ public sealed class SandboxTests
             assert(load('return 1 + 1')() == 2 and select('#', pcall(error, 'x')) == 2)
             assert(coroutine.wrap(function() coroutine.yield(3) end)() == 3)
             assert(('abc'):find('b') == 2 and xpcall(error, function(m) return 'handled ' .. m end, 'e') == false)
+            assert(('x=12,y=3'):match('x=(%d+),y=(%d+)') == '12' and ('a]b'):find('[]]') == 2 and ('%a-'):find('%a-', 1, true) == 1)
+            assert(select(2, string.rep('a ', 2000):gsub('%s+', '')) == 2000 and string.rep('a', 60000):find('.-b', 1, true) == nil)
             """));
     }
 }

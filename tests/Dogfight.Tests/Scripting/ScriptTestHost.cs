@@ -5,13 +5,20 @@ namespace Dogfight.Tests.Scripting;
 /// <summary>A small host type and a machine that opens it, for the bridge's tests.</summary>
 public sealed class ScriptTestHost : IDisposable
 {
-    public ScriptTestHost(long instructionBudget = 2_000_000, long memoryLimit = 8L * 1024 * 1024)
+    public ScriptTestHost(long instructionBudget = 2_000_000, long memoryLimit = 8L * 1024 * 1024, TimeSpan? timeLimit = null)
     {
         var policy = new ScriptPolicy(
             [typeof(Probe), typeof(ScriptDebug)],
             [typeof(Action), typeof(Action<string>)],
             [["Dogfight.Tests.Scripting.Probe", "Hidden"]]);
-        Vm = new ScriptVm(new ScriptVmOptions { Policy = policy, InstructionBudget = instructionBudget, MemoryLimit = memoryLimit, Log = Log });
+        Vm = new ScriptVm(new ScriptVmOptions
+        {
+            Policy = policy,
+            InstructionBudget = instructionBudget,
+            MemoryLimit = memoryLimit,
+            TimeLimit = timeLimit ?? ScriptVmOptions.DefaultTimeLimit,
+            Log = Log,
+        });
         Vm.Register(Probe.Binding);
         Environment = Vm.NewEnvironment();
         Environment.Set("self", ScriptArg.Host(Self));

@@ -173,6 +173,24 @@ public sealed class ScriptVmTests
     }
 
     [Fact]
+    public void A_machine_nobody_ticks_still_releases_the_objects_scripts_dropped()
+    {
+        using var host = new ScriptTestHost();
+        host.Vm.Run("function touch() local o = self.Other local junk = {} for i = 1, 100 do junk[i] = {} end end", "t", host.Environment);
+        using var touch = host.Environment.GetFunction("touch")!;
+
+        for (int i = 0; i < 5000; i++)
+        {
+            host.Self.Other = new Probe();
+            touch.Call();
+        }
+
+        Assert.InRange(host.Vm.HostHandleCount, 1, 1000);
+        host.Vm.Run("self.Count = self.Other.Count + 3", "t", host.Environment);
+        Assert.Equal(3, host.Self.Count);
+    }
+
+    [Fact]
     public void Statics_read_current_values()
     {
         using var host = new ScriptTestHost();
