@@ -47,6 +47,7 @@ public static class ExampleGenConfig
         typeof(UIStartPanel),
         typeof(UIEndPanel),
         typeof(COSDataManager),
+        typeof(ToolDataManager),
         typeof(Sound),
         typeof(RoundManager),
         typeof(ChooseRoleShow),

@@ -22,6 +22,7 @@ public static class LuaBindings
         GameSceneManagerLua.Binding,
         FrameInitLua.Binding,
         COSDataManagerLua.Binding,
+        ToolDataManagerLua.Binding,
         WXManagerLua.Binding,
         WXADBannerLua.Binding,
         WXADCusLua.Binding,

@@ -24,6 +24,13 @@ public sealed class ToolDataManagerTests : IDisposable
 
         Assert.Equal(Answer, tool.GetCity());
         Assert.Same(tool, ToolDataManager.Instance);
+
+        // Scripts are who reads it.
+        LuaBehaviourHttp? reader = null;
+        bucket.World.Build(() => reader = new Dogfight.Engine.GameObject("Reader").AddComponent<LuaBehaviourHttp>());
+        reader!.LuaName = "Region";
+        reader.BindLua(ScriptText.Downloaded("city = CS.ToolDataManager.Instance:GetCity()"));
+        Assert.Equal(Answer, LuaBehaviourHttp.scenvs["Region"].GetString("city"));
     }
 
     [Theory]
@@ -33,7 +40,9 @@ public sealed class ToolDataManagerTests : IDisposable
     {
         var tool = bucket.StartRegionCheck(platform, bucket.BaseAddress + "Tool/missing.json");
 
-        bucket.StepFrames(60);
+        // The answer has reached the routine a frame after the transfer handed it over.
+        bucket.StepUntil(() => bucket.World.Web.InFlight == 0);
+        bucket.StepFrames(3);
 
         Assert.Equal("", tool.GetCity());
         Assert.Equal(logged, bucket.LogLines.Contains("[Info] HTTP/1.1 404 Not Found"));

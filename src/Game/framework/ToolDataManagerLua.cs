@@ -1,0 +1,13 @@
+using Dogfight.Scripting;
+
+namespace Dogfight.Game;
+
+/// <summary>The region answer for scripts, as the service gave it: <c>CS.ToolDataManager.Instance:GetCity()</c>.</summary>
+public static class ToolDataManagerLua
+{
+    public static HostType Binding { get; } = HostType.For<ToolDataManager>("ToolDataManager")
+        .Inherit(ComponentLua.Binding)
+        .Method("GetCity", 0, static (ref HostCall c, ToolDataManager s) => c.Return(s.GetCity()))
+        .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(ToolDataManager.Instance))
+        .Build();
+}
