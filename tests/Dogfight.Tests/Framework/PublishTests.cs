@@ -31,6 +31,7 @@ public class PublishTests
         var differences = BucketPublisher.Compare(bucket, PublishRepository.Bucket, PublishRepository.PublicKey);
 
         Assert.True(differences.Count == 0, "content/bucket is stale, publish again:\n" + string.Join("\n", differences));
+        Assert.Equal(PublishRepository.PublicKey.Trim(), new GameSettings().ScriptPublicKey);
     }
 
     [Fact]
