@@ -14,13 +14,14 @@ namespace Dogfight.Desktop.Rendering;
 internal sealed class UiRenderer(GlyphAtlas atlas, TextureCache textures, TextDrawer text)
 {
     private readonly List<Graphic> graphics = [];
+    private readonly List<Canvas> canvases = [];
     private readonly List<Effect> effects = [];
     private readonly Vector2[] fan = new Vector2[6];
 
     /// <summary>Draws the UI of <paramref name="world"/>; returns the number of draw calls.</summary>
     public int Draw(World world, Vector2 screen, Vector2 shakePixels, int frame)
     {
-        UiTree.CollectGraphics(world, graphics);
+        UiTree.CollectGraphics(world, graphics, canvases);
         foreach (var g in graphics)
         {
             if (g is Text t)

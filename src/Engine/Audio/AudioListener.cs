@@ -9,8 +9,13 @@ public sealed class AudioListener : Component
         get
         {
             var any = false;
-            foreach (var listener in World.Current.FindComponents<AudioListener>(includeInactive: true))
+            foreach (var component in World.Current.ComponentList)
             {
+                if (component is not AudioListener { IsAlive: true } listener)
+                {
+                    continue;
+                }
+
                 any = true;
                 if (listener.IsActiveAndEnabled)
                 {

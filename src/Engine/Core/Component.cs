@@ -69,9 +69,13 @@ public abstract class Component
             return;
         }
 
-        foreach (var r in Routines.ToArray())
+        // Each stop removes its routine from the list; going backwards needs no copy.
+        for (var i = Routines.Count - 1; i >= 0; i--)
         {
-            r.Stop();
+            if (i < Routines.Count)
+            {
+                Routines[i].Stop();
+            }
         }
     }
 

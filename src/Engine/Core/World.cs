@@ -20,9 +20,18 @@ public sealed class World
     private readonly List<Component> startBuffer = [];
     private readonly List<GameObject> destroyObjects = [];
     private readonly List<Component> destroyComponents = [];
+    private readonly List<Component> destroyComponentBuffer = [];
+    private readonly List<GameObject> destroyObjectBuffer = [];
+    private readonly List<Action> stageBuffer = [];
+
+    // Lists lent out while callbacks may reenter the world (a disable call that deactivates another object),
+    // so steady frames reuse them instead of allocating.
+    private readonly Stack<List<GameObject>> objectListPool = new();
+    private readonly Stack<List<Component>> componentListPool = new();
     private readonly ConcurrentQueue<Action> posted = new();
     private readonly Dictionary<string, int> failureCounts = new(StringComparer.Ordinal);
     private readonly List<Action> inputStages = [];
+    private readonly Action processScenes;
     private int buildDepth;
     private float physicsAccumulator;
 
@@ -31,6 +40,7 @@ public sealed class World
         Time = new GameClock();
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner();
+        processScenes = Scenes.Process;
     }
 
     /// <summary>The world every object and accessor works in; created on first use.</summary>
@@ -58,6 +68,9 @@ public sealed class World
     public bool Quitting { get; private set; }
 
     public IReadOnlyList<GameObject> Objects => objects;
+
+    /// <summary>Every live component in the order they were added, for lookups that must not allocate.</summary>
+    internal List<Component> ComponentList => components;
 
     /// <summary>
     /// Discards the current world and starts an empty one. The old world's objects are marked dead without their
@@ -158,12 +171,15 @@ public sealed class World
 
         if (buildDepth == 0 && deferredCreation.Count > 0)
         {
-            var created = deferredCreation.ToArray();
+            var created = RentComponents();
+            created.AddRange(deferredCreation);
             deferredCreation.Clear();
             foreach (var c in created)
             {
                 Activate(c);
             }
+
+            Return(created);
         }
     }
 
@@ -173,13 +189,17 @@ public sealed class World
         Time.Advance(delta);
         while (posted.TryDequeue(out var action))
         {
-            Guard("posted callback", null, action);
+            Guard("posted callback", action);
         }
 
-        foreach (var stage in inputStages.ToArray())
+        stageBuffer.Clear();
+        stageBuffer.AddRange(inputStages);
+        foreach (var stage in stageBuffer)
         {
-            Guard("input", null, stage);
+            Guard("input", stage);
         }
+
+        stageBuffer.Clear();
 
         RunStarts();
         physicsAccumulator += Time.DeltaTime;
@@ -197,7 +217,7 @@ public sealed class World
         }
 
         ForEachStarted(static c => c.OnFrame());
-        Scenes.Process();
+        Guard("scene load", processScenes);
         Routines.Step(endOfFrame: false);
         ForEachStarted(static c => c.OnAfterFrame());
         Routines.Step(endOfFrame: true);
@@ -220,7 +240,7 @@ public sealed class World
         {
             if (c.IsAlive)
             {
-                Guard("quit", c, c.OnQuit);
+                Guard("quit", c, static c => c.OnQuit());
             }
         }
     }
@@ -255,7 +275,7 @@ public sealed class World
             return;
         }
 
-        var hierarchy = new List<GameObject>();
+        var hierarchy = RentObjects();
         Collect(target, hierarchy);
         foreach (var o in hierarchy)
         {
@@ -264,7 +284,7 @@ public sealed class World
                 if (c.EnableCalled)
                 {
                     c.EnableCalled = false;
-                    Guard("disable", c, c.OnDisable);
+                    Guard("disable", c, static c => c.OnDisable());
                 }
             }
         }
@@ -275,7 +295,7 @@ public sealed class World
             {
                 if (c.Created)
                 {
-                    Guard("destroy", c, c.OnDestroyed);
+                    Guard("destroy", c, static c => c.OnDestroyed());
                 }
 
                 Retire(c);
@@ -285,6 +305,7 @@ public sealed class World
             objects.Remove(o);
         }
 
+        Return(hierarchy);
         target.Transform.DetachFromParent();
     }
 
@@ -305,7 +326,8 @@ public sealed class World
 
     internal void OnActivationChanged(GameObject root, bool active)
     {
-        var hierarchy = new List<GameObject>();
+        var hierarchy = RentObjects();
+        var snapshot = RentComponents();
         Collect(root, hierarchy);
         foreach (var o in hierarchy)
         {
@@ -314,7 +336,9 @@ public sealed class World
                 continue;
             }
 
-            foreach (var c in o.ComponentList.ToArray())
+            snapshot.Clear();
+            snapshot.AddRange(o.ComponentList);
+            foreach (var c in snapshot)
             {
                 if (active)
                 {
@@ -323,11 +347,14 @@ public sealed class World
                 else if (c.EnableCalled)
                 {
                     c.EnableCalled = false;
-                    Guard("disable", c, c.OnDisable);
+                    Guard("disable", c, static c => c.OnDisable());
                     c.StopAllRoutines();
                 }
             }
         }
+
+        Return(snapshot);
+        Return(hierarchy);
     }
 
     internal void OnEnabledChanged(Component c)
@@ -339,7 +366,7 @@ public sealed class World
         else if (c.EnableCalled)
         {
             c.EnableCalled = false;
-            Guard("disable", c, c.OnDisable);
+            Guard("disable", c, static c => c.OnDisable());
         }
     }
 
@@ -358,9 +385,10 @@ public sealed class World
     private static void Collect(GameObject o, List<GameObject> into)
     {
         into.Add(o);
-        foreach (var child in o.Transform.Children)
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            Collect(child.GameObject, into);
+            Collect(t.GetChild(i).GameObject, into);
         }
     }
 
@@ -374,13 +402,13 @@ public sealed class World
         if (!c.Created)
         {
             c.Created = true;
-            Guard("create", c, c.OnCreate);
+            Guard("create", c, static c => c.OnCreate());
         }
 
         if (c.IsAlive && c.Enabled && !c.EnableCalled && c.GameObject.ActiveInHierarchy)
         {
             c.EnableCalled = true;
-            Guard("enable", c, c.OnEnable);
+            Guard("enable", c, static c => c.OnEnable());
             if (!c.Started && !pendingStart.Contains(c))
             {
                 pendingStart.Add(c);
@@ -411,7 +439,7 @@ public sealed class World
             }
 
             c.Started = true;
-            Guard("start", c, c.OnStart);
+            Guard("start", c, static c => c.OnStart());
         }
     }
 
@@ -423,7 +451,7 @@ public sealed class World
         {
             if (c.Started && c.IsActiveAndEnabled)
             {
-                Guard(c, call);
+                Guard("frame", c, call);
             }
         }
     }
@@ -434,7 +462,8 @@ public sealed class World
     {
         if (destroyComponents.Count > 0)
         {
-            var list = destroyComponents.ToArray();
+            var list = destroyComponentBuffer;
+            list.AddRange(destroyComponents);
             destroyComponents.Clear();
             foreach (var c in list)
             {
@@ -446,27 +475,32 @@ public sealed class World
                 if (c.EnableCalled)
                 {
                     c.EnableCalled = false;
-                    Guard("disable", c, c.OnDisable);
+                    Guard("disable", c, static c => c.OnDisable());
                 }
 
                 if (c.Created)
                 {
-                    Guard("destroy", c, c.OnDestroyed);
+                    Guard("destroy", c, static c => c.OnDestroyed());
                 }
 
                 Retire(c);
                 c.GameObject.ComponentList.Remove(c);
             }
+
+            list.Clear();
         }
 
         if (destroyObjects.Count > 0)
         {
-            var list = destroyObjects.ToArray();
+            var list = destroyObjectBuffer;
+            list.AddRange(destroyObjects);
             destroyObjects.Clear();
             foreach (var o in list)
             {
                 DestroyImmediate(o);
             }
+
+            list.Clear();
         }
     }
 
@@ -478,7 +512,7 @@ public sealed class World
         pendingStart.Remove(c);
     }
 
-    private void Guard(Component c, Action<Component> call)
+    private void Guard(string stage, Component c, Action<Component> call)
     {
         try
         {
@@ -486,11 +520,27 @@ public sealed class World
         }
         catch (Exception ex)
         {
-            Report("frame", c, ex);
+            Report(stage, c, ex);
         }
     }
 
-    private void Guard(string stage, Component? c, Action call)
+    private List<GameObject> RentObjects() => objectListPool.TryPop(out var list) ? list : [];
+
+    private List<Component> RentComponents() => componentListPool.TryPop(out var list) ? list : [];
+
+    private void Return(List<GameObject> list)
+    {
+        list.Clear();
+        objectListPool.Push(list);
+    }
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        componentListPool.Push(list);
+    }
+
+    private void Guard(string stage, Action call)
     {
         try
         {
@@ -498,7 +548,7 @@ public sealed class World
         }
         catch (Exception ex)
         {
-            Report(stage, c, ex);
+            Report(stage, null, ex);
         }
     }
 

@@ -19,9 +19,9 @@ public sealed class Camera : Component
         get
         {
             Camera? best = null;
-            foreach (var c in World.Current.FindComponents<Camera>())
+            foreach (var component in World.Current.ComponentList)
             {
-                if (best is null || c.Depth > best.Depth)
+                if (component is Camera { IsActiveAndEnabled: true } c && (best is null || c.Depth > best.Depth))
                 {
                     best = c;
                 }

@@ -51,9 +51,23 @@ public sealed class Routine : IWait
             return;
         }
 
-        if (Waiting is IWait wait && wait.KeepWaiting)
+        if (Waiting is IWait wait)
         {
-            return;
+            bool keepWaiting;
+            try
+            {
+                keepWaiting = wait.KeepWaiting;
+            }
+            catch (Exception ex)
+            {
+                Fail(ex);
+                return;
+            }
+
+            if (keepWaiting)
+            {
+                return;
+            }
         }
 
         if (Waiting is null && yieldedFrame == World.Current.Time.FrameCount)
@@ -77,8 +91,7 @@ public sealed class Routine : IWait
             }
             catch (Exception ex)
             {
-                Log.Error($"Routine of {Owner?.GetType().Name ?? "world"} on '{OwnerName()}' failed: {ex.Message}");
-                Stop();
+                Fail(ex);
                 return;
             }
 
@@ -116,5 +129,11 @@ public sealed class Routine : IWait
         }
     }
 
-    private string OwnerName() => Owner is not null && Owner.IsAlive ? Owner.Name : "?";
+    private void Fail(Exception ex)
+    {
+        Log.Error($"Routine of {Owner?.GetType().Name ?? "world"} on '{OwnerName()}' failed: {ex.Message}");
+        Stop();
+    }
+
+        private string OwnerName() => Owner is not null && Owner.IsAlive ? Owner.Name : "?";
 }

@@ -3,10 +3,13 @@ namespace Dogfight.Engine;
 /// <summary>An asynchronous scene load; <see cref="Completed"/> is raised on the main thread once the new scene is current.</summary>
 public sealed class SceneLoad : IWait
 {
-    internal SceneLoad(string sceneName)
+    internal SceneLoad(string sceneName, int requestedInFrame)
     {
         SceneName = sceneName;
+        RequestedInFrame = requestedInFrame;
     }
+
+    internal int RequestedInFrame { get; }
 
     public string SceneName { get; }
 

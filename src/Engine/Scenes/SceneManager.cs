@@ -35,14 +35,15 @@ public sealed class SceneManager
     public SceneLoad LoadAsync(string name)
     {
         Lookup(name);
-        var load = new SceneLoad(name);
+        var load = new SceneLoad(name, world.Time.FrameCount);
         pending.Enqueue(load);
         return load;
     }
 
     internal void Process()
     {
-        if (pending.Count == 0)
+        // A load asked for during this frame waits for the next one, as a real load never lands in its own frame.
+        if (pending.Count == 0 || pending.Peek().RequestedInFrame >= world.Time.FrameCount)
         {
             return;
         }

@@ -10,6 +10,9 @@ public sealed class Preferences
 {
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
 
+    // Set when an unreadable file could not be moved aside: it is never written over, so nothing is lost.
+    private bool keepFile;
+
     private Preferences(string? path)
     {
         FilePath = path;
@@ -46,7 +49,7 @@ public sealed class Preferences
 
     private void Save()
     {
-        if (FilePath is null)
+        if (FilePath is null || keepFile)
         {
             return;
         }
@@ -79,9 +82,10 @@ public sealed class Preferences
             {
                 aside = AtomicFile.KeepAside(path);
             }
-            catch (IOException moveError)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"Preferences file {Path.GetFileName(path)} is unreadable ({ex.Message}) and could not be moved aside ({moveError.Message}); starting empty.");
+                keepFile = true;
+                Log.Warning($"Preferences file {Path.GetFileName(path)} is unreadable ({ex.Message}) and could not be moved aside ({moveError.Message}); starting empty, changes are kept for this run only.");
                 return;
             }
 

@@ -11,6 +11,8 @@ public sealed class EventSystem : Component
     private readonly Dictionary<int, PointerState> pointers = [];
     private readonly List<int> seen = [];
     private readonly List<int> gone = [];
+    private readonly List<Graphic> hitGraphics = [];
+    private readonly List<Canvas> hitCanvases = [];
     private NativeInputSource? native;
     private Action? stage;
 
@@ -18,9 +20,6 @@ public sealed class EventSystem : Component
     public IInputSource? InputOverride { get; set; }
 
     public IInputSource Source => InputOverride ?? (native ??= new NativeInputSource(GameObject.World.Input));
-
-    /// <summary>True while some pointer went down on a widget and has not come up yet.</summary>
-    public bool AnyPressed => pointers.Values.Any(p => p.Target is not null);
 
     protected internal override void OnEnable()
     {
@@ -106,7 +105,7 @@ public sealed class EventSystem : Component
 
     private Handlers? HandlerAt(Vector2 position, Vector2 screen)
     {
-        var hit = UiTree.HitTest(GameObject.World, position, screen);
+        var hit = UiTree.HitTest(GameObject.World, position, screen, hitGraphics, hitCanvases);
         for (var t = hit?.Transform; t is not null; t = t.Parent)
         {
             var press = t.GameObject.GetComponent<IPressHandler>();

@@ -121,9 +121,106 @@ public sealed class ComponentOrderTests
         }
     }
 
+    [Fact]
+    public void A_load_asked_for_during_a_frame_completes_on_the_next_frame()
+    {
+        var world = World.Reset();
+        world.Scenes.Register("One", () => new GameObject("old").AddComponent<Loader>());
+        world.Scenes.Register("Two", () => new GameObject("new"));
+        world.Scenes.LoadNow("One");
+        var loader = GameObject.Find("old")!.GetComponent<Loader>()!;
+
+        world.Step(0.016f);
+        Assert.NotNull(loader.Load);
+        Assert.Equal(1, loader.AskedInFrame);
+        Assert.False(loader.Load!.IsDone);
+        Assert.NotNull(GameObject.Find("old"));
+
+        world.Step(0.016f);
+        Assert.True(loader.Load.IsDone);
+        Assert.Null(GameObject.Find("old"));
+        Assert.NotNull(GameObject.Find("new"));
+    }
+
+    [Fact]
+    public void Failures_in_load_handlers_and_wait_conditions_are_logged_and_the_frame_still_ends()
+    {
+        var world = World.Reset();
+        Calls.Clear();
+        using var log = new LogRecorder();
+        world.Scenes.Register("Next", () => { });
+        var survivor = new GameObject("r");
+        survivor.KeepAcrossScenes();
+        survivor.AddComponent<Recorder>();
+        world.Step(0.016f);
+        world.Scenes.LoadAsync("Next").Completed += _ => throw new InvalidOperationException("handler broke");
+        survivor.GetComponent<Recorder>()!.StartRoutine(WaitOnBrokenCondition());
+        var doomed = new GameObject("doomed");
+        doomed.KeepAcrossScenes();
+
+        Calls.Clear();
+        doomed.Destroy();
+        world.Step(0.016f);
+        Assert.Contains("r:after", Calls);
+        Assert.False(doomed.IsAlive);
+        Assert.True(log.Contains("handler broke"));
+        Assert.True(log.Contains("condition broke"));
+
+        static IEnumerator WaitOnBrokenCondition()
+        {
+            yield return new WaitUntil(() => throw new InvalidOperationException("condition broke"));
+        }
+    }
+
+    [Fact]
+    public void A_disable_call_that_switches_off_another_object_leaves_both_switched_off_and_both_come_back()
+    {
+        var world = World.Reset();
+        Calls.Clear();
+        var other = new GameObject("b");
+        other.AddComponent<Recorder>();
+        var first = new GameObject("a");
+        first.AddComponent<Recorder>();
+        first.AddComponent<Chain>().Next = other;
+        new GameObject("child", first.Transform).AddComponent<Recorder>();
+        world.Step(0.016f);
+
+        Calls.Clear();
+        first.SetActive(false);
+        Assert.Equal(["a:disable", "b:disable", "child:disable"], Calls);
+
+        Calls.Clear();
+        first.SetActive(true);
+        other.SetActive(true);
+        Assert.Equal(["a:enable", "child:enable", "b:enable"], Calls);
+    }
+
     private sealed class Failing : Component
     {
         protected override void OnFrame() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class Loader : Component
+    {
+        public SceneLoad? Load { get; private set; }
+
+        public int AskedInFrame { get; private set; }
+
+        protected override void OnFrame()
+        {
+            if (Load is null)
+            {
+                AskedInFrame = GameObject.World.Time.FrameCount;
+                Load = GameObject.World.Scenes.LoadAsync("Two");
+            }
+        }
+    }
+
+    private sealed class Chain : Component
+    {
+        public GameObject? Next { get; set; }
+
+        protected override void OnDisable() => Next?.SetActive(false);
     }
 
     private sealed class Recorder : Component
