@@ -7,8 +7,8 @@ namespace Dogfight.Scripting;
 
 /// <summary>
 /// One sandboxed Lua 5.4 virtual machine: base, table, string, math, utf8 and coroutine libraries plus four
-/// time functions of os; text chunks only; a memory cap; an instruction budget on every call from the host;
-/// host objects as userdata whose members come from <see cref="HostType"/> tables built in code.
+/// time functions of os; text chunks only; a memory cap; an instruction budget and a time budget on every
+/// call from the host; host objects as userdata whose members come from <see cref="HostType"/> tables built in code.
 /// Main thread only. No Lua error ever unwinds a managed frame: host functions return a failure marker
 /// that Lua-side wrappers raise, and a spent budget is raised by Lua's own native error function.
 /// </summary>
@@ -16,7 +16,6 @@ public sealed partial class ScriptVm : IDisposable
 {
     /// <summary>Instructions between two budget checks; also what a new coroutine is charged, since it starts a fresh count.</summary>
     private const int HookInterval = 1000;
-    private const int CallbackMember = 0;
 
     /// <summary>Handles held before the first release of unreferenced ones; after that, twice what was left.</summary>
     private const int ReleaseThreshold = 256;
@@ -102,6 +101,7 @@ public sealed partial class ScriptVm : IDisposable
         _newType = HelperReference("newtype");
         _newStatic = HelperReference("newstatic");
 
+        // Member 0: the prelude's callback metatable calls a host callback through it.
         _members.Add(new HostMember(typeof(Action), "callback", HostMemberKind.Method, 0, 0, static (ref HostCall _, object? self) => ((Action)self!)(), static o => o is Action));
         Globals = new ScriptTable(this, GlobalsReference());
         Register(ScriptDebug.Binding);
