@@ -196,13 +196,16 @@ internal sealed class UiRenderer(GlyphAtlas atlas, TextureCache textures, TextDr
 
         fan[count++] = Edge(end);
 
+        // Quads, like every other textured draw: switching the batch to triangles would drop the texture.
+        // Each slice is a quad whose last corner repeats, so it shows as the triangle it is.
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i + 1 < count; i++)
         {
             Vertex(center);
             Vertex(fan[i]);
+            Vertex(fan[i + 1]);
             Vertex(fan[i + 1]);
         }
 

@@ -149,6 +149,32 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_radial_fill_of_a_ring_picture_draws_the_swept_part_of_the_ring_only()
+    {
+        var ring = Panel("Ring", new Vector2(100, -100), new Vector2(300, 300), new EngineColor(255, 200, 0));
+        ring.Sprite = RingSprite();
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 0.6f;
+
+        using var window = new TestWindow(1280, 720);
+        window.Render(World.Current);
+        var r = Screen(window, ring);
+        var c = r.Center;
+        var half = r.Width / 2;
+        RayColor At(float dx, float dy) => window.Pixel(c.X + (dx * half), c.Y + (dy * half));
+
+        // Clockwise from the bottom, 0.6 of a turn passes the left and the top but not the right.
+        var gold = new RayColor(255, 200, 0, 255);
+        Assert.True(TestWindow.Near(gold, At(-0.8f, 0)), $"left of the ring is {At(-0.8f, 0)}");
+        Assert.True(TestWindow.Near(gold, At(0, -0.8f)), $"top of the ring is {At(0, -0.8f)}");
+        Assert.Equal(Black, At(0.8f, 0));
+
+        // The picture's see-through parts stay see-through: the hole and the corners outside the ring.
+        Assert.Equal(Black, At(-0.3f, 0));
+        Assert.Equal(Black, At(-0.95f, 0.95f));
+    }
+
+    [WindowFact]
     public void The_draw_calls_reach_the_worlds_render_stats()
     {
         var stats = RenderStats.For(World.Current);
@@ -182,6 +208,25 @@ public sealed class WindowTests : IDisposable
         text.FontSize = size;
         text.Color = color;
         return text;
+    }
+
+    /// <summary>A white ring from 0.6 to 1 of the half-size, clear elsewhere.</summary>
+    private static Sprite RingSprite()
+    {
+        const int size = 64;
+        var pixels = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var d = new Vector2(x + 0.5f - (size / 2f), y + 0.5f - (size / 2f)).Length() / (size / 2f);
+                var i = ((y * size) + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = d is >= 0.6f and <= 1f ? (byte)255 : (byte)0;
+            }
+        }
+
+        return Sprite.FromPixels("ring", size, size, pixels);
     }
 
     private static void Cube(string name, Vector3 position, EngineColor color)
