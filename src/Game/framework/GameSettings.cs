@@ -65,6 +65,9 @@ public sealed class GameSettings
     /// <summary>Lua instructions one call from the game may run before it is stopped.</summary>
     public long LuaInstructionBudget { get; set; } = 5_000_000;
 
+    /// <summary>Wall-clock seconds one call from the game may spend in Lua, library calls included.</summary>
+    public double LuaTimeBudgetSeconds { get; set; } = 2;
+
     /// <summary>Memory one Lua virtual machine may hold, in bytes.</summary>
     public long LuaMemoryCapBytes { get; set; } = 64L * 1024 * 1024;
 

@@ -12,6 +12,7 @@ internal static class LuaMachine
         {
             Policy = ExampleGenConfig.Policy,
             InstructionBudget = settings.LuaInstructionBudget,
+            TimeLimit = TimeSpan.FromSeconds(settings.LuaTimeBudgetSeconds),
             MemoryLimit = settings.LuaMemoryCapBytes,
             Log = EngineScriptLog.Instance,
         });
