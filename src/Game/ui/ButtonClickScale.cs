@@ -46,7 +46,9 @@ public sealed class ButtonClickScale : Component
         var scale = Transform.LocalScale;
         if (scale.X > startX)
         {
-            Transform.LocalScale = new Vector3(MathF.Max(scale.X - speed, startX), MathF.Max(scale.Y - speed, startY), scale.Z);
+            // y follows x step for step, so the last, shortened step leaves both at rest together.
+            var step = MathF.Min(speed, scale.X - startX);
+            Transform.LocalScale = new Vector3(scale.X - step, scale.Y - step, scale.Z);
         }
     }
 

@@ -15,7 +15,7 @@ public sealed class UIEndPanel : LuaBehaviourHttp
             if (instance is null || !instance.IsAlive)
             {
                 instance = GameObject.Find("EndPanel")?.GetComponent<UIEndPanel>()
-                    ?? throw new InvalidOperationException("The scene has no \"StartPanel\" with a UIEndPanel.");
+                    ?? throw new InvalidOperationException("The scene has no \"EndPanel\" with a UIEndPanel.");
             }
 
             return instance;

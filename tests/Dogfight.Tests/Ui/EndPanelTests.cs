@@ -75,6 +75,13 @@ public sealed class EndPanelTests : IDisposable
     }
 
     [Fact]
+    public void Outside_their_scenes_the_panel_accessors_name_the_object_they_miss()
+    {
+        Assert.Contains("\"EndPanel\"", Assert.Throws<InvalidOperationException>(() => UIEndPanel.Instance).Message);
+        Assert.Contains("\"StartPanel\"", Assert.Throws<InvalidOperationException>(() => UIStartPanel.Instance).Message);
+    }
+
+    [Fact]
     public void Entering_the_end_scene_switches_the_sound_listener_on_before_its_first_frame_and_only_then()
     {
         FinishRound(0, 0, 0, 0, 0, 0, 0, 0, 0, 0);

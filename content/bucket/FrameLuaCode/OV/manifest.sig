@@ -1,1 +1,1 @@
-xXV9y4yLHyuUaTIrnF/Tb+UrGSTbnfyyljw6nGuoBbjHCkHFdmdhkAleTTiHcOzZIltyHwrMU04EsCXtagRiuA==
+xrBZSgDPsLywSHk6+IYxUv5sA7MqGCmnDpKhiCueBNEHNzOt8aXhxm+xu1MAjjLM+v2LRtKKHPs2EjMx6bBP1Q==
