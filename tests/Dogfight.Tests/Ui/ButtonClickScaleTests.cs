@@ -73,4 +73,15 @@ public sealed class ButtonClickScaleTests
         RunDown(3);
         Assert.Equal(0.8f, X, 4);
     }
+
+    [Fact]
+    public void Y_shrinks_in_step_with_x_even_when_it_started_elsewhere()
+    {
+        o.Transform.LocalScale = new Vector3(1.1f, 0.9f, 1f);
+        RunDown(1);
+        Assert.Equal(0.825f, Y, 4);
+        RunDown(3);
+        Assert.Equal(1f, X, 4);
+        Assert.Equal(0.8f, Y, 4);
+    }
 }
