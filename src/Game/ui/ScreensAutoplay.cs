@@ -21,6 +21,13 @@ public sealed class ScreensAutoplay : IAutoplayDriver
 
     public void BeforeFrame(World world)
     {
+        // An interstitial advert is closed once its close button shows; until then nothing beneath it can be pressed.
+        CloseInterstitial(world);
+        if (Dogfight.Hosts.WeChat.WeChatHost.Current.Adverts.FullScreenShown)
+        {
+            return;
+        }
+
         var current = world.Scenes.CurrentSceneName;
         if (current != scene)
         {
@@ -49,6 +56,20 @@ public sealed class ScreensAutoplay : IAutoplayDriver
         if (Press(world, "Trap1Canvas/Trap1/Overlay/Card/CloseButton") || Press(world, OwnerPath(current, next)))
         {
             framesInScene = 0;
+        }
+    }
+
+    private static void CloseInterstitial(World world)
+    {
+        foreach (var o in world.Objects)
+        {
+            if (o.Name == "AdClose" && o.ActiveInHierarchy
+                && o.Transform.Parent?.Parent?.GameObject.Name.StartsWith("InterstitialAd", StringComparison.Ordinal) == true
+                && o.GetComponent<Button>() is { } close)
+            {
+                close.Click();
+                return;
+            }
         }
     }
 
