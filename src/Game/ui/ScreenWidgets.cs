@@ -51,41 +51,20 @@ public static class ScreenWidgets
         return root;
     }
 
-    public static GameObject Panel(Transform parent, string name, Color color, float cornerRadius = 0)
-    {
-        var o = new GameObject(name, parent);
-        o.AddComponent<RectTransform>();
-        var image = o.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = cornerRadius;
-
-        // Decoration only: presses go to the button or card underneath.
-        image.RaycastTarget = false;
-        return o;
-    }
+    /// <summary>A decoration panel: presses go through to the button or card underneath.</summary>
+    public static GameObject Panel(Transform parent, string name, Color color, float cornerRadius = 0) =>
+        UiFactory.Panel(parent, name, color, cornerRadius, catchesPointers: false);
 
     /// <summary>A label with a dark outline so it reads on any background.</summary>
     public static GameObject Label(Transform parent, string name, string text, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter)
     {
-        var o = new GameObject(name, parent);
-        o.AddComponent<RectTransform>();
-        var t = o.AddComponent<Text>();
-        t.Content = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.Alignment = alignment;
+        var o = UiFactory.Label(parent, name, text, size, color, alignment).GameObject;
         var outline = o.AddComponent<Outline>();
         outline.EffectColor = new Color(0, 0, 0, 110);
         outline.EffectDistance = new Vector2(2, -2);
         return o;
     }
 
-    /// <summary>A full-screen canvas with the event system, for a screen's widgets.</summary>
-    public static GameObject Canvas(string name, int sortOrder = 0)
-    {
-        var canvas = new GameObject(name);
-        canvas.AddComponent<Canvas>().SortOrder = sortOrder;
-        canvas.AddComponent<RectTransform>().Stretch();
-        return canvas;
-    }
+    /// <summary>A full-screen canvas for a screen's widgets.</summary>
+    public static GameObject Canvas(string name, int sortOrder = 0) => UiFactory.Canvas(name, sortOrder);
 }
