@@ -47,7 +47,8 @@ public sealed class LogFile : IDisposable
     // Entries arrive from worker threads too (host SDK listeners, web callbacks), so writes are serialised.
     private void Write(LogLevel level, string text)
     {
-        var line = Log.Format(level, text);
+        // A message with line breaks (an exception's text) still makes one entry, one line.
+        var line = Log.Format(level, text.Contains('\n') || text.Contains('\r') ? text.ReplaceLineEndings(" ") : text);
         lock (gate)
         {
             file?.WriteLine(line);

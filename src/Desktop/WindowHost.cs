@@ -27,6 +27,7 @@ internal sealed class WindowHost : IFrameHost
     private readonly string? screenshotFile;
     private readonly int screenshotFrame;
     private readonly Stopwatch busy = new();
+    private readonly FrameTimes times = new();
     private bool leaveRequested;
 
     private WindowHost(string fontsFolder, string? screenshotFile, int screenshotFrame)
@@ -76,7 +77,9 @@ internal sealed class WindowHost : IFrameHost
             input.SetKey(key, Raylib.IsKeyDown(ray) || (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter)));
         }
 
-        return Math.Clamp(Raylib.GetFrameTime(), 0f, LongestFrame);
+        var last = Raylib.GetFrameTime();
+        times.Add(world.Scenes.CurrentSceneName, last);
+        return Math.Clamp(last, 0f, LongestFrame);
     }
 
     public void Draw(World world, int frame)
@@ -107,6 +110,7 @@ internal sealed class WindowHost : IFrameHost
 
     public void Dispose()
     {
+        times.Flush();
         renderer.Dispose();
         Raylib.CloseWindow();
     }

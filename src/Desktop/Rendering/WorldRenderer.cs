@@ -2,6 +2,8 @@ using System.Numerics;
 using Dogfight.Engine;
 using Raylib_cs;
 using RayColor = Raylib_cs.Color;
+using Color = Dogfight.Engine.Color;
+using EngineMesh = Dogfight.Engine.Mesh;
 using RayMesh = Raylib_cs.Mesh;
 
 namespace Dogfight.Desktop.Rendering;
@@ -10,10 +12,15 @@ namespace Dogfight.Desktop.Rendering;
 /// Draws the 3D world from a camera: a sky gradient in the camera's background colour, then every active mesh
 /// renderer inside the view, opaque ones first, see-through ones after from far to near. The engine's world is
 /// left-handed (+Z forward) and raylib's right-handed, so everything is mirrored in Z on the way in.
+/// Small meshes (planes, puffs, tracers) are transformed here and go into one shared batch: under software
+/// rendering a draw call costs far more than the few triangles it carries.
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
+
+    /// <summary>Meshes with at most this many triangles are batched instead of drawn on their own.</summary>
+    private const int BatchedTriangles = 256;
 
     private readonly MeshCache meshes = new();
     private readonly List<Translucent> translucent = [];
@@ -97,11 +104,11 @@ internal sealed class WorldRenderer : IDisposable
                 var tint = RayColors.From(renderer.Tint);
                 if (tint.A < 255)
                 {
-                    translucent.Add(new Translucent(Vector3.DistanceSquared(position, eye), model, uploaded, tint));
+                    translucent.Add(new Translucent(Vector3.DistanceSquared(position, eye), model, mesh, uploaded, tint));
                     continue;
                 }
 
-                DrawOne(uploaded, model, tint);
+                DrawOne(mesh, uploaded, model, tint);
                 calls++;
             }
         }
@@ -113,10 +120,11 @@ internal sealed class WorldRenderer : IDisposable
             Rlgl.DisableDepthMask();
             foreach (var item in translucent)
             {
-                DrawOne(item.Mesh, item.Model, item.Tint);
+                DrawOne(item.Source, item.Mesh, item.Model, item.Tint);
                 calls++;
             }
 
+            Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
 
@@ -138,13 +146,41 @@ internal sealed class WorldRenderer : IDisposable
 
     private static Vector3 Mirrored(Vector3 v) => new(v.X, v.Y, -v.Z);
 
-    private unsafe void DrawOne(RayMesh mesh, Matrix4x4 model, RayColor tint)
+    private unsafe void DrawOne(EngineMesh source, RayMesh mesh, Matrix4x4 model, RayColor tint)
     {
+        if (source.Triangles.Length <= BatchedTriangles * 3)
+        {
+            Batch(source, model, tint);
+            return;
+        }
+
+        // Batched triangles wait in the shared batch; they go first so see-through ones keep their order.
+        Rlgl.DrawRenderBatchActive();
         material.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
     }
 
-    private readonly record struct Translucent(float DistanceSquared, Matrix4x4 Model, RayMesh Mesh, RayColor Tint);
+    /// <summary>Adds a mesh's triangles, moved into place and tinted as the material would, to the shared batch.</summary>
+    private static void Batch(EngineMesh mesh, Matrix4x4 model, RayColor tint)
+    {
+        var vertices = mesh.Vertices;
+        var triangles = mesh.Triangles;
+        var colors = mesh.Colors;
+        var colored = colors.Length == vertices.Length;
+        Rlgl.CheckRenderBatchLimit(triangles.Length);
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (var index in triangles)
+        {
+            var c = colored ? colors[index] : Color.White;
+            Rlgl.Color4ub((byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
+            var p = Vector3.Transform(vertices[index], model);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+
+        Rlgl.End();
+    }
+
+    private readonly record struct Translucent(float DistanceSquared, Matrix4x4 Model, EngineMesh Source, RayMesh Mesh, RayColor Tint);
 
     /// <summary>The camera's view in its own space, for skipping meshes that cannot show.</summary>
     private readonly struct ViewVolume(Vector3 eye, Quaternion rotation, float fieldOfView, float aspect, float near, float far)
