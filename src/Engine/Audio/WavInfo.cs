@@ -24,6 +24,13 @@ internal static class WavInfo
             {
                 var id = new string(reader.ReadChars(4));
                 var size = reader.ReadInt32();
+
+                // A negative size would step back onto the same chunk for ever.
+                if (size < 0)
+                {
+                    return 0f;
+                }
+
                 if (id == "fmt ")
                 {
                     reader.ReadInt16();
@@ -42,7 +49,7 @@ internal static class WavInfo
                 }
             }
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
         }
 

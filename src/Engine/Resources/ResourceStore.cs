@@ -81,7 +81,22 @@ public sealed class ResourceStore(string root)
     public TextLoad LoadTextAsync(string path)
     {
         var load = new TextLoad(path);
-        World.Current.Post(() => load.Complete(LoadText(path)));
+        World.Current.Post(() =>
+        {
+            string? text;
+            try
+            {
+                text = LoadText(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // An unreadable file answers like a missing one, so whoever waits on the load goes on.
+                Log.Warning($"Resources: cannot read {path}: {ex.Message}");
+                text = null;
+            }
+
+            load.Complete(text);
+        });
         return load;
     }
 }

@@ -113,6 +113,11 @@ public sealed class WebClient
                 var (result, code, body, error) = await FetchAsync(url).ConfigureAwait(false);
                 world.Post(() => done(result, code, body, error));
             }
+            catch (Exception ex)
+            {
+                // Whatever went wrong, the waiting routine gets an answer instead of waiting for ever.
+                world.Post(() => done(WebResult.ConnectionError, 0, [], $"network error: {ex.GetType().Name}: {ex.Message}"));
+            }
             finally
             {
                 lock (idle)
