@@ -4,7 +4,7 @@ namespace Dogfight.Engine;
 
 /// <summary>
 /// The running game: its objects, clock, scenes, routines and services, stepped one frame at a time.
-/// Frame order: posted callbacks and input, physics steps, start calls, per-frame calls, scene loads and routines,
+/// Frame order: posted callbacks and input, start calls, physics steps, per-frame calls, scene loads and routines,
 /// after-frame calls, end of frame (end-of-frame routines, deferred destruction, input housekeeping).
 /// </summary>
 public sealed class World
