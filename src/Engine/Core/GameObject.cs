@@ -87,18 +87,6 @@ public sealed class GameObject
         return null;
     }
 
-    public IEnumerable<T> GetComponents<T>()
-        where T : class
-    {
-        foreach (var c in components.ToArray())
-        {
-            if (c is T t && c.IsAlive)
-            {
-                yield return t;
-            }
-        }
-    }
-
     /// <summary>First live component of the type on this object or its descendants, depth first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class

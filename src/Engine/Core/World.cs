@@ -130,9 +130,6 @@ public sealed class World
         return null;
     }
 
-    public IEnumerable<GameObject> FindAllWithTag(string tag) =>
-        objects.Where(o => o.IsAlive && o.Tag == tag && o.ActiveInHierarchy).ToArray();
-
     /// <summary>Live components of a type, active ones only unless asked.</summary>
     public IEnumerable<T> FindComponents<T>(bool includeInactive = false)
         where T : class =>
