@@ -18,6 +18,7 @@ public static class SoundLua
             if (playing)
             {
                 music!.Pause();
+                Log.Info("Sound: music paused");
             }
 
             c.Return(playing);
@@ -27,6 +28,7 @@ public static class SoundLua
             if (Component.Alive(s.m_bgSound))
             {
                 s.m_bgSound!.Play();
+                Log.Info("Sound: music resumed");
             }
         })
         .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(Sound.Instance))

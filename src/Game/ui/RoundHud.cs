@@ -2,7 +2,6 @@ using System.Globalization;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
 using Dogfight.Kit;
-using Dogfight.Kit.Models;
 
 namespace Dogfight.Game;
 
@@ -53,7 +52,7 @@ public sealed class RoundHud : Component
             shownWeapon = weapon;
             WeaponLabel.Content = Alive(weapon) && weapon!.CurrentWeapon < weapon.Weapons.Count
                 ? (weapon.Weapons[weapon.CurrentWeapon].Homing > 0 ? "追踪导弹" : weapon.Weapons[weapon.CurrentWeapon].Name == "Rocket" ? "火箭弹" : "机炮")
-                    + " · " + PlaneModels.NameOf(RoundManager.Instance.GetRole(0))
+                    + " · " + RoleCaption.NameOf(RoundManager.Instance.GetRole(0))
                 : string.Empty;
         }
 

@@ -80,6 +80,17 @@ public sealed class UIGamePanelTests
     }
 
     [Fact]
+    public void The_weapon_label_names_the_plane_as_the_start_screen_does()
+    {
+        using var round = new FlightRound();
+        round.Roster.SetRole(0, 1);
+        round.StartRound();
+        round.Step(2);
+        var label = UIGamePanel.Instance!.GetComponent<RoundHud>()!.WeaponLabel!.Content;
+        Assert.EndsWith(" · " + RoleCaption.NameOf(1), label);
+    }
+
+    [Fact]
     public void Quick_mode_ends_the_round_after_a_second_and_loads_End_at_once()
     {
         using var round = new FlightRound();
