@@ -51,6 +51,26 @@ public abstract class Component
 
     public static bool Alive(Component? component) => component is not null && component.IsAlive;
 
+    /// <summary>
+    /// A manager's cached component: looked up on the named object again while the cache is empty or destroyed
+    /// (a reset world counts as destroyed); null when there is none.
+    /// </summary>
+    protected static T? FindCached<T>(ref T? cache, string objectName)
+        where T : Component
+    {
+        if (cache is null || !cache.IsAlive)
+        {
+            cache = World.Current.Find(objectName)?.GetComponent<T>();
+        }
+
+        return cache;
+    }
+
+    /// <summary>As <see cref="FindCached{T}"/>, failing with a message naming the object when there is none.</summary>
+    protected static T FindRequired<T>(ref T? cache, string objectName)
+        where T : Component =>
+        FindCached(ref cache, objectName) ?? throw new InvalidOperationException($"No {typeof(T).Name} on \"{objectName}\".");
+
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();
 

@@ -24,15 +24,7 @@ public sealed class Sound : Component
     /// </summary>
     public static Sound? Instance
     {
-        get
-        {
-            if (!Alive(instance))
-            {
-                instance = GameObject.Find("Sound")?.GetComponent<Sound>();
-            }
-
-            return instance;
-        }
+        get => FindCached(ref instance, "Sound");
         set => instance = value;
     }
 

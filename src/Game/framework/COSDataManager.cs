@@ -17,19 +17,7 @@ public sealed class COSDataManager : Component
     private static COSDataManager? instance;
 
     /// <summary>The cached manager; found on "COSDataManager" again while the cache is empty, destroyed or of another world.</summary>
-    public static COSDataManager Instance
-    {
-        get
-        {
-            if (instance is null || !instance.IsAlive || instance.GameObject.World != World.Current)
-            {
-                instance = GameObject.Find("COSDataManager")?.GetComponent<COSDataManager>()
-                    ?? throw new InvalidOperationException("No COSDataManager on \"COSDataManager\".");
-            }
-
-            return instance;
-        }
-    }
+    public static COSDataManager Instance => FindRequired(ref instance, "COSDataManager");
 
     /// <summary>
     /// Where the WeChat host's synchronous account information comes from: the running mini program's app id.

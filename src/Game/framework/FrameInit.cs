@@ -29,12 +29,7 @@ public sealed class FrameInit : Component
                 return instance!;
             }
 
-            if (instance is null || !instance.IsAlive)
-            {
-                instance = GameObject.Find("Main")!.GetComponent<FrameInit>()!;
-            }
-
-            return instance;
+            return FindCached(ref instance, "Main")!;
         }
     }
 

@@ -8,18 +8,7 @@ public sealed class GameSceneManager : Component
     private static GameSceneManager? instance;
     private readonly Dictionary<string, Action<SceneLoad>> completions = new(StringComparer.Ordinal);
 
-    public static GameSceneManager Instance
-    {
-        get
-        {
-            if (instance is null || !instance.IsAlive)
-            {
-                instance = GameObject.Find("Main")!.GetComponent<GameSceneManager>()!;
-            }
-
-            return instance;
-        }
-    }
+    public static GameSceneManager Instance => FindCached(ref instance, "Main")!;
 
     /// <summary>Scene of each key; keys are compared exactly.</summary>
     public static string? SceneFor(string key) => key switch

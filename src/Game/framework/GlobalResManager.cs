@@ -8,18 +8,7 @@ public sealed class GlobalResManager : Component
 {
     private static GlobalResManager? instance;
 
-    public static GlobalResManager Instance
-    {
-        get
-        {
-            if (instance is null || !instance.IsAlive)
-            {
-                instance = GameObject.Find("Main")!.GetComponent<GlobalResManager>()!;
-            }
-
-            return instance;
-        }
-    }
+    public static GlobalResManager Instance => FindCached(ref instance, "Main")!;
 
     /// <summary>One head picture per role, indexed by role number.</summary>
     public List<Sprite> RoleHeadSprites { get; } = [];

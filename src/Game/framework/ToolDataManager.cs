@@ -12,19 +12,7 @@ public sealed class ToolDataManager : Component
     private static ToolDataManager? instance;
 
     /// <summary>The cached manager; found on "Main" again while the cache is empty, destroyed or of another world.</summary>
-    public static ToolDataManager Instance
-    {
-        get
-        {
-            if (instance is null || !instance.IsAlive || instance.GameObject.World != World.Current)
-            {
-                instance = GameObject.Find("Main")?.GetComponent<ToolDataManager>()
-                    ?? throw new InvalidOperationException("No ToolDataManager on \"Main\".");
-            }
-
-            return instance;
-        }
-    }
+    public static ToolDataManager Instance => FindRequired(ref instance, "Main");
 
     /// <summary>Full address of the region lookup service; set with the scene.</summary>
     public string CheckCityHttpPath { get; set; } = string.Empty;

@@ -13,16 +13,7 @@ public sealed class RoundManager : Component
     /// <summary>The cached roster; looked up on "Main" again while the cache is empty or destroyed.</summary>
     public static RoundManager Instance
     {
-        get
-        {
-            if (instance is null || !instance.IsAlive)
-            {
-                instance = GameObject.Find("Main")?.GetComponent<RoundManager>()
-                    ?? throw new InvalidOperationException("No RoundManager on \"Main\".");
-            }
-
-            return instance;
-        }
+        get => FindRequired(ref instance, "Main");
         set => instance = value;
     }
 

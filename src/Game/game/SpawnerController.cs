@@ -8,18 +8,7 @@ public sealed class SpawnerController : Component
     private static SpawnerController? instance;
 
     /// <summary>The controller of the current scene; found on "SpawnerController" again once the cached one has gone.</summary>
-    public static SpawnerController? Instance
-    {
-        get
-        {
-            if (instance is null || !instance.IsAlive || instance.GameObject.World != World.Current)
-            {
-                instance = GameObject.Find("SpawnerController")?.GetComponent<SpawnerController>();
-            }
-
-            return instance;
-        }
-    }
+    public static SpawnerController? Instance => FindCached(ref instance, "SpawnerController");
 
     /// <summary>The red side's spawner.</summary>
     public EnemySpawner? enemySpawner { get; set; }

@@ -18,19 +18,7 @@ public sealed class FrameLuaManager : Component
     private static FrameLuaManager? instance;
 
     /// <summary>The cached manager, or the one on "Main" once the cached one is gone.</summary>
-    public static FrameLuaManager Instance
-    {
-        get
-        {
-            if (instance is null || !instance.IsAlive)
-            {
-                instance = GameObject.Find("Main")?.GetComponent<FrameLuaManager>()
-                    ?? throw new InvalidOperationException("\"Main\" has no FrameLuaManager.");
-            }
-
-            return instance;
-        }
-    }
+    public static FrameLuaManager Instance => FindRequired(ref instance, "Main");
 
     /// <summary>Bare script names, fetched in this order.</summary>
     public List<string> LoadLuaNames { get; set; } = [.. GameSettings.Current.LoadLuaNames];

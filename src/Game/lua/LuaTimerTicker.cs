@@ -12,19 +12,7 @@ public sealed class LuaTimerTicker : LuaBehaviourHttp
     private static LuaTimerTicker? instance;
 
     /// <summary>The cached ticker, or the one on "LuaTimerTicker" once the cached one is gone.</summary>
-    public static LuaTimerTicker Instance
-    {
-        get
-        {
-            if (instance is null || !instance.IsAlive)
-            {
-                instance = GameObject.Find("LuaTimerTicker")?.GetComponent<LuaTimerTicker>()
-                    ?? throw new InvalidOperationException("The scene has no \"LuaTimerTicker\" with a LuaTimerTicker.");
-            }
-
-            return instance;
-        }
-    }
+    public static LuaTimerTicker Instance => FindRequired(ref instance, "LuaTimerTicker");
 
     public ScriptFunction? oneceLua { get; private set; }
 

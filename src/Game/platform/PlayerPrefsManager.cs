@@ -20,16 +20,7 @@ public sealed class PlayerPrefsManager : Component
     /// </summary>
     public static PlayerPrefsManager Instance
     {
-        get
-        {
-            if (instance is null || !instance.IsAlive)
-            {
-                instance = GameObject.Find("Main")?.GetComponent<PlayerPrefsManager>()
-                    ?? throw new InvalidOperationException("No PlayerPrefsManager on \"Main\".");
-            }
-
-            return instance;
-        }
+        get => FindRequired(ref instance, "Main");
         set => instance = value;
     }
 

@@ -46,18 +46,7 @@ public sealed class WXManager : LuaBehaviourHttp
     public ScriptFunction? CanTouchLua { get; private set; }
 
     /// <summary>The cached bridge, or the one on "WXManager"; null when the scene has none.</summary>
-    public static WXManager? Instance
-    {
-        get
-        {
-            if (!Alive(instance))
-            {
-                instance = GameObject.Find("WXManager")?.GetComponent<WXManager>();
-            }
-
-            return instance;
-        }
-    }
+    public static WXManager? Instance => FindCached(ref instance, "WXManager");
 
     /// <summary>Short vibration on every platform kind; nothing where the kind has none.</summary>
     public static void VirbShort()

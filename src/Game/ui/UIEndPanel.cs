@@ -8,19 +8,7 @@ public sealed class UIEndPanel : LuaBehaviourHttp
     private static UIEndPanel? instance;
 
     /// <summary>The cached panel, or the one on "EndPanel" of the current scene once the cached one is gone.</summary>
-    public static UIEndPanel Instance
-    {
-        get
-        {
-            if (instance is null || !instance.IsAlive)
-            {
-                instance = GameObject.Find("EndPanel")?.GetComponent<UIEndPanel>()
-                    ?? throw new InvalidOperationException("The scene has no \"EndPanel\" with a UIEndPanel.");
-            }
-
-            return instance;
-        }
-    }
+    public static UIEndPanel Instance => FindRequired(ref instance, "EndPanel");
 
     protected override void BindFunc()
     {

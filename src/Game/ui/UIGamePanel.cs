@@ -16,18 +16,7 @@ public sealed class UIGamePanel : Component
     private static UIGamePanel? instance;
 
     /// <summary>The HUD of the current scene; found on "GamePanel" again once the cached one has gone.</summary>
-    public static UIGamePanel? Instance
-    {
-        get
-        {
-            if (instance is null || !instance.IsAlive || instance.GameObject.World != World.Current)
-            {
-                instance = GameObject.Find("GamePanel")?.GetComponent<UIGamePanel>();
-            }
-
-            return instance;
-        }
-    }
+    public static UIGamePanel? Instance => FindCached(ref instance, "GamePanel");
 
     /// <summary>Set once the round is decided; never cleared within the scene.</summary>
     public bool isGameOver { get; private set; }

@@ -8,19 +8,7 @@ public sealed class UIStartPanel : LuaBehaviourHttp
     private static UIStartPanel? instance;
 
     /// <summary>The cached panel, or the one on "StartPanel" of the current scene once the cached one is gone.</summary>
-    public static UIStartPanel Instance
-    {
-        get
-        {
-            if (instance is null || !instance.IsAlive)
-            {
-                instance = GameObject.Find("StartPanel")?.GetComponent<UIStartPanel>()
-                    ?? throw new InvalidOperationException("The scene has no \"StartPanel\" with a UIStartPanel.");
-            }
-
-            return instance;
-        }
-    }
+    public static UIStartPanel Instance => FindRequired(ref instance, "StartPanel");
 
     protected override void BindFunc()
     {
