@@ -132,7 +132,7 @@ public sealed class FrameInit : Component
         {
             LuaTimerTicker.Instance.Init();
         }
-        catch (Exception ex) when (ex is ScriptException or KeyNotFoundException or NullReferenceException)
+        catch (Exception ex) when (ex is ScriptException or KeyNotFoundException or InvalidOperationException)
         {
             Log.Error($"LuaTimerTicker: not bound: {ex.Message}");
         }

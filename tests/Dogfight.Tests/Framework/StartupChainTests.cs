@@ -41,4 +41,13 @@ public sealed class StartupChainTests
         Assert.True(run.Log.Contains("[Warning] SoundSetting \"BGMVolume\" is missing; using 0.6"));
         Assert.True(run.Log.Contains("Sound Inited: music volume 0.6, effect volume 0.8, EFXTime 0.3"));
     }
+
+    [Fact]
+    public void A_first_scene_without_the_timer_service_still_reaches_the_start_screen()
+    {
+        using var run = new GameRun("Wechat");
+        run.World.DestroyImmediate(GameObject.Find("LuaTimerTicker")!);
+        run.StepUntilLogged("Scene loaded: FrameStart");
+        Assert.True(run.Log.Contains("[Error] LuaTimerTicker: not bound: No LuaTimerTicker on \"LuaTimerTicker\"."));
+    }
 }
