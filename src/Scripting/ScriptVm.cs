@@ -68,6 +68,11 @@ public sealed partial class ScriptVm : IDisposable
         _write = Write;
         _lua = new Lua(_allocator, IntPtr.Zero) { Encoding = Encoding.UTF8 };
 
+        // The state must close while the allocator and host functions it calls back are still alive. Closing it
+        // from the state's own finalizer could run after those delegates were collected (a native crash), so only
+        // this machine closes it: in Dispose, or in its finalizer, which keeps everything it references alive.
+        GC.SuppressFinalize(_lua);
+
         _lua.OpenBasicLibrary();
         _lua.OpenTableLibrary();
         _lua.OpenStringLibrary();
@@ -233,7 +238,15 @@ public sealed partial class ScriptVm : IDisposable
         ReleaseUnreferenced();
     }
 
+    ~ScriptVm() => Close();
+
     public void Dispose()
+    {
+        Close();
+        GC.SuppressFinalize(this);
+    }
+
+    private void Close()
     {
         if (!_disposed)
         {

@@ -231,4 +231,27 @@ public sealed class ScriptVmTests
             return ex.Message;
         }
     }
+
+    [Fact]
+    public void Machines_dropped_without_dispose_are_closed_safely_by_the_collector()
+    {
+        for (var round = 0; round < 3; round++)
+        {
+            MakeAndDrop(40);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
+        using var host = new ScriptTestHost();
+        host.Vm.Run("x = 1", "after", host.Environment);
+
+        static void MakeAndDrop(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var host = new ScriptTestHost();
+                host.Vm.Run("local t = {} for i = 1, 200 do t[i] = tostring(i) end self:Say(t[200])", "dropped", host.Environment);
+            }
+        }
+    }
 }
