@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Dogfight.Desktop.Rendering;
 using Dogfight.Engine;
@@ -8,29 +9,50 @@ using RayImage = Raylib_cs.Image;
 namespace Dogfight.Tests.Desktop;
 
 /// <summary>
-/// A real raylib window with the game's renderer, for drawing a world and reading the pixels back. Open it and
-/// use it on one thread (the GL context belongs to it); dispose to close the window.
+/// A real raylib window with the game's renderer, for drawing a world and reading the pixels back; dispose it
+/// at the end of a test. The native window is opened once per test process, on one thread of its own that runs
+/// every call: opening and closing it again on the test runner's changing threads crashed the process now and
+/// then (a thread's GL dispatch left pointing into a driver that closing the window had unloaded).
 /// </summary>
 internal sealed class TestWindow : IDisposable
 {
+    private static readonly BlockingCollection<Action> Work = [];
+    private static readonly Vector2 WindowSize = new(640, 360);
+    private static bool opened;
     private readonly FrameRenderer renderer;
     private RayImage? picture;
 
-    public TestWindow(int width = 640, int height = 360)
+    static TestWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, "Dogfight window test");
-        Assert.True(Raylib.IsWindowReady(), "the window did not open");
-        Size = new Vector2(width, height);
-        renderer = new FrameRenderer(Path.Combine(ResourceStore.DefaultRoot(), "Fonts"));
+        var owner = new Thread(() =>
+        {
+            foreach (var job in Work.GetConsumingEnumerable())
+            {
+                job();
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "test window",
+        };
+        owner.Start();
     }
 
-    public Vector2 Size { get; }
+    public TestWindow()
+    {
+        renderer = OnWindowThread(() =>
+        {
+            Open();
+            return new FrameRenderer(Path.Combine(ResourceStore.DefaultRoot(), "Fonts"));
+        });
+    }
 
-    public int GlyphCount => renderer.GlyphCount;
+    public Vector2 Size => WindowSize;
+
+    public int GlyphCount => OnWindowThread(() => renderer.GlyphCount);
 
     /// <summary>Draws one frame of the world and keeps its pixels for <see cref="Pixel"/>; returns the draw calls.</summary>
-    public int Render(World world)
+    public int Render(World world) => OnWindowThread(() =>
     {
         world.Input.ScreenSize = Size;
         Raylib.BeginDrawing();
@@ -40,7 +62,7 @@ internal sealed class TestWindow : IDisposable
         picture = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
         return calls;
-    }
+    });
 
     public RayColor Pixel(float x, float y) => Raylib.GetImageColor(picture!.Value, (int)x, (int)y);
 
@@ -65,11 +87,52 @@ internal sealed class TestWindow : IDisposable
     public static bool Near(RayColor a, RayColor b, int tolerance = 12) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 
-    public void Dispose()
+    public void Dispose() => OnWindowThread(() =>
     {
         Release();
         renderer.Dispose();
-        Raylib.CloseWindow();
+        return 0;
+    });
+
+    private static void Open()
+    {
+        if (!opened)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow((int)WindowSize.X, (int)WindowSize.Y, "Dogfight window test");
+            Assert.True(Raylib.IsWindowReady(), "the window did not open");
+            opened = true;
+        }
+    }
+
+    // Runs on the window's own thread and hands back the result, or the failure, to the test.
+    private static T OnWindowThread<T>(Func<T> job)
+    {
+        T result = default!;
+        Exception? failure = null;
+        using var done = new ManualResetEventSlim();
+        Work.Add(() =>
+        {
+            try
+            {
+                result = job();
+            }
+            catch (Exception ex)
+            {
+                failure = ex;
+            }
+            finally
+            {
+                done.Set();
+            }
+        });
+        done.Wait();
+        if (failure is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        }
+
+        return result;
     }
 
     private void Release()

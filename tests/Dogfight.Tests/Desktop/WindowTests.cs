@@ -156,7 +156,7 @@ public sealed class WindowTests : IDisposable
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 0.6f;
 
-        using var window = new TestWindow(1280, 720);
+        using var window = new TestWindow();
         window.Render(World.Current);
         var r = Screen(window, ring);
         var c = r.Center;
