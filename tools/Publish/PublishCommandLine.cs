@@ -25,15 +25,24 @@ public static class PublishCommandLine
         var check = new Option<bool>("--check") { Description = "Check that every source publishes (JSON, scripts compile, layout complete); write nothing." };
         var keyFile = new Argument<string>("FILE") { Description = "Where to write the new private key (outside every repository)." };
         var keygen = new Command("keygen", "Make a new P-256 signing key and print its public key for ScriptPublicKey.") { keyFile };
+        var referenceFile = new Argument<string>("FILE") { Description = "Where to write the reference (docs/script-api.md)." };
+        var scriptApi = new Command("script-api", "Write the script API reference from the game's bindings.") { referenceFile };
         var root = new RootCommand("Publishes the readable sources into a bucket folder: scrambles, checks and signs.")
         {
-            content, outDir, key, development, check, keygen,
+            content, outDir, key, development, check, keygen, scriptApi,
         };
 
         var code = Done;
         keygen.SetAction(parsed => code = Guard(error, () =>
         {
             output.WriteLine(SigningKey.Generate(parsed.GetValue(keyFile)!));
+            return Done;
+        }));
+        scriptApi.SetAction(parsed => code = Guard(error, () =>
+        {
+            var path = parsed.GetValue(referenceFile)!;
+            File.WriteAllText(path, Game.LuaApiReference.Markdown());
+            output.WriteLine($"wrote {path}");
             return Done;
         }));
         root.SetAction(parsed => code = Guard(error, () => Publish(

@@ -8,8 +8,11 @@ namespace Dogfight.Game;
 public static class ImageLua
 {
     public static HostType Binding { get; } = HostType.For<Image>("Image")
+        .Summary("A UI image.")
         .Inherit(ComponentLua.Binding)
         .Method("SetColor", 3, 4, static (ref HostCall c, Image s) => s.Color = ColorArgs.Read(ref c))
+        .Doc("Tints the image.", "r: integer 0-255", "g: integer 0-255", "b: integer 0-255", "a: integer 0-255 (default 255)")
         .StaticMethod("Of", 1, static (ref HostCall c) => c.ReturnObject(c.OptionalObject<GameObject>(1)?.GetComponent<Image>()))
+        .Doc("The image component of the object, or nil.", "object: GameObject or nil")
         .Build();
 }
