@@ -22,6 +22,19 @@ public static class PublishCommandLine
         var outDir = new Option<string?>("--out") { Description = "Bucket folder to write; made to hold exactly the published files.", HelpName = "DIR" };
         var key = new Option<string?>("--key") { Description = "PEM private key to sign with (a key of your own, kept outside every repository).", HelpName = "FILE" };
         var development = new Option<bool>("--development-key") { Description = "Sign with the committed development key: for a bucket on this machine only." };
+        var version = new Option<long?>("--publish-version")
+        {
+            Description = "Version the manifests carry (a positive integer; the game refuses one older than it has accepted). "
+                + "Default: the version already in --out when nothing changed, else the publish time in Unix seconds.",
+            HelpName = "N",
+        };
+        version.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<long?>() is < 1)
+            {
+                result.AddError("--publish-version must be a positive integer.");
+            }
+        });
         var check = new Option<bool>("--check") { Description = "Check that every source publishes (JSON, scripts compile, layout complete); write nothing." };
         var keyFile = new Argument<string>("FILE") { Description = "Where to write the new private key (outside every repository)." };
         var keygen = new Command("keygen", "Make a new P-256 signing key and print its public key for ScriptPublicKey.") { keyFile };
@@ -29,7 +42,7 @@ public static class PublishCommandLine
         var scriptApi = new Command("script-api", "Write the script API reference from the game's bindings.") { referenceFile };
         var root = new RootCommand("Publishes the readable sources into a bucket folder: scrambles, checks and signs.")
         {
-            content, outDir, key, development, check, keygen, scriptApi,
+            content, outDir, key, development, version, check, keygen, scriptApi,
         };
 
         var code = Done;
@@ -46,7 +59,7 @@ public static class PublishCommandLine
             return Done;
         }));
         root.SetAction(parsed => code = Guard(error, () => Publish(
-            parsed.GetValue(content)!, parsed.GetValue(outDir), parsed.GetValue(key), parsed.GetValue(development), parsed.GetValue(check), output, error)));
+            parsed.GetValue(content)!, parsed.GetValue(outDir), parsed.GetValue(key), parsed.GetValue(development), parsed.GetValue(version), parsed.GetValue(check), output, error)));
 
         var result = root.Parse([.. args]);
         if (result.Errors.Count > 0)
@@ -64,11 +77,11 @@ public static class PublishCommandLine
         return invoked != 0 ? invoked : code;
     }
 
-    private static int Publish(string content, string? outDir, string? keyPath, bool development, bool check, TextWriter output, TextWriter error)
+    private static int Publish(string content, string? outDir, string? keyPath, bool development, long? version, bool check, TextWriter output, TextWriter error)
     {
         if (check)
         {
-            if (outDir is not null || keyPath is not null || development)
+            if (outDir is not null || keyPath is not null || development || version is not null)
             {
                 return Usage(error, "--check takes only --content.");
             }
@@ -84,10 +97,11 @@ public static class PublishCommandLine
         }
 
         using var signing = development ? SigningKey.LoadDevelopment() : SigningKey.Load(keyPath!);
-        var bucket = BucketPublisher.Build(content);
         BucketPublisher.RefuseOverlap(content, outDir);
+        var publishVersion = version ?? BucketPublisher.NextVersion(content, outDir, DateTimeOffset.UtcNow);
+        var bucket = BucketPublisher.Build(content, publishVersion);
         BucketPublisher.Write(bucket, outDir, signing);
-        output.WriteLine($"published {bucket.Files.Count} files to {outDir}; public key {SigningKey.PublicKeyText(signing)}");
+        output.WriteLine($"published {bucket.Files.Count} files to {outDir}, version {publishVersion}; public key {SigningKey.PublicKeyText(signing)}");
         return Done;
     }
 

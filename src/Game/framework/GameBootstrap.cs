@@ -14,6 +14,7 @@ public static class GameBootstrap
         var dataDir = settings.ResolveDataDirectory();
         world.Preferences = Preferences.Open(Path.Combine(dataDir, "preferences.json"));
         QuickGameStorage.Current = QuickGameStorage.OpenIn(dataDir);
+        ManifestVersions.Current = ManifestVersions.OpenIn(dataDir);
         world.Web = new WebClient(TimeSpan.FromSeconds(settings.HttpTimeoutSeconds), settings.HttpBodyCapBytes);
         world.Random = new Random(settings.Seed);
         world.Scenes.SceneLoaded += name => Log.Info($"Scene loaded: {name}");
@@ -35,6 +36,7 @@ public static class GameBootstrap
         FrameInit.ResetStatics();
         HostServices.Reset();
         StartupFailure.Reset();
+        ManifestVersions.Current = ManifestVersions.InMemory();
         LuaStatics.Reset();
         WXHostSetup.Start();
         RoundStatics.Reset();
