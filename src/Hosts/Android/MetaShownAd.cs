@@ -142,7 +142,7 @@ public sealed class MetaShownAd
         shownSeconds = left;
         if (Kind == MetaAdKind.RewardedVideo)
         {
-            remaining!.Content = string.Format(CultureInfo.InvariantCulture, "观看 {0} 秒后可获得奖励", left);
+            remaining!.Content = string.Format(CultureInfo.InvariantCulture, "视频剩余 {0} 秒", left);
         }
         else if (left > 0)
         {
@@ -161,7 +161,7 @@ public sealed class MetaShownAd
         skip!.SetActive(false);
         close!.SetActive(true);
         progress!.FillAmount = 1;
-        remaining!.Content = Kind == MetaAdKind.RewardedVideo ? "奖励已发放" : "播放完毕";
+        remaining!.Content = "播放完毕";
         slogan!.Content = "感谢观看";
         picture!.Color = new Color(40, 44, 60);
     }
@@ -169,7 +169,7 @@ public sealed class MetaShownAd
     private GameObject BuildVideo(Transform overlay)
     {
         var rewarded = Kind == MetaAdKind.RewardedVideo;
-        var backdrop = MetaAdUi.Panel(overlay, (rewarded ? "MetaRewardVideo" : "MetaScreenVideo") + PositionId, new Color(6, 6, 12, 250));
+        var backdrop = MetaAdUi.Panel(overlay, (rewarded ? "MetaRewardVideo" : "MetaScreenVideo") + PositionId, new Color(6, 6, 12));
         MetaAdUi.Rect(backdrop).Stretch();
         var screen = MetaAdUi.Panel(backdrop.Transform, "Video", Scenes[0], 10);
         MetaAdUi.Rect(screen).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(980, 520));

@@ -155,6 +155,28 @@ public sealed class MetaManagerTests : IDisposable
         Assert.Equal(0, bridge.OpenHandles);
     }
 
+    [Fact]
+    public void Autoplay_leaves_each_advert_after_a_moment_as_a_player_would()
+    {
+        Start(Positions);
+        MetaAdSdk.Current.VideoSeconds = 6;
+        MetaManager.ShowReward(() => { });
+        MetaManager.ShowScreenVideo();
+        MetaManager.ShowInsVideo();
+        var driver = new MetaManagerAutoplay();
+        var frames = 0;
+        StepUntil(() =>
+        {
+            driver.BeforeFrame(bucket.World);
+            frames++;
+            return MetaAdSdk.Current.Open.Count == 0;
+        });
+
+        // Each stays up for the dwell; the full-screen video also waits for its skip.
+        Assert.True(frames >= 3 * MetaManagerAutoplay.DwellFrames, $"all closed after {frames} frames");
+        Assert.True(log.Contains("[Info] 233 advert SDK: Interstitial at position 1002383 shown"));
+    }
+
     private void Start(string document, bool keepBridge = false)
     {
         var bridge = JavaBridge.Current;
