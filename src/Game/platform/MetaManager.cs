@@ -15,13 +15,13 @@ public sealed class MetaManager : Component
     private static Action? rewardCallBack;
 
     /// <summary>The SDK's application key: the game identifier of the configuration store.</summary>
-    public static string APPKEY { get; private set; } = string.Empty;
+    public static string APPKEY { get; set; } = string.Empty;
 
-    public static int RewardID { get; private set; }
+    public static int RewardID { get; set; }
 
-    public static int ScreenID { get; private set; }
+    public static int ScreenID { get; set; }
 
-    public static int InsID { get; private set; }
+    public static int InsID { get; set; }
 
     /// <summary>Scaled game seconds since the manager was made; outside callers read it.</summary>
     public static float ScreenADTimer { get; private set; }

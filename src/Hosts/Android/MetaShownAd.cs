@@ -69,6 +69,7 @@ public sealed class MetaShownAd
         panel!.Destroy();
         panel = null;
         sdk.Closed(this);
+        Log.Info($"233 advert SDK: {this} closed");
         sdk.Raise(video is not null ? video.RaiseClosed : advert!.RaiseClosed);
     }
 
