@@ -86,13 +86,20 @@ public sealed class MetaAdSdk : IDisposable
     public void Init(JavaObject? context, string? appKey, MetaInitListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        var (code, message) = context?.ClassName != JavaBridge.ApplicationClass
-            ? (ErrorNoContext, $"not an application context: {context?.ClassName ?? "null"}")
-            : string.IsNullOrWhiteSpace(appKey)
-                ? (ErrorNoAppKey, "the app key is empty")
-                : AppKey is not null && AppKey != appKey
-                    ? (ErrorOtherAppKey, $"already initialised with app key \"{AppKey}\"")
-                    : (0, string.Empty);
+        var (code, message) = (0, string.Empty);
+        if (context?.ClassName != JavaBridge.ApplicationClass)
+        {
+            (code, message) = (ErrorNoContext, $"not an application context: {context?.ClassName ?? "null"}");
+        }
+        else if (string.IsNullOrWhiteSpace(appKey))
+        {
+            (code, message) = (ErrorNoAppKey, "the app key is empty");
+        }
+        else if (AppKey is not null && AppKey != appKey)
+        {
+            (code, message) = (ErrorOtherAppKey, $"already initialised with app key \"{AppKey}\"");
+        }
+
         if (code != 0)
         {
             Log.Warning($"233 advert SDK: initialisation failed: {code} {message}");
