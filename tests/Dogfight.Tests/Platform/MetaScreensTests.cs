@@ -33,6 +33,7 @@ public sealed class MetaScreensTests : IDisposable
         StepUntil(() => log.Contains("UIEndPanel: bonus paid, 100 coins"));
         Assert.Equal("已领 +100金币", screens.Object(Bonus + "/Face/Label").GetComponent<Text>()!.Content);
         Assert.Equal(100, PlayerPrefsManager.Instance.GetData("Coins"));
+        Assert.Equal(new Color(150, 150, 165), screens.Object(Bonus + "/Face").GetComponent<Image>()!.Color);
         video.Close();
 
         screens.Click(Bonus);
