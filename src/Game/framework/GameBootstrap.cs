@@ -37,6 +37,7 @@ public static class GameBootstrap
         StartupFailure.Reset();
         LuaStatics.Reset();
         WXHostSetup.Start();
+        MetaManager.ResetStatics();
         RoundStatics.Reset();
     }
 }
