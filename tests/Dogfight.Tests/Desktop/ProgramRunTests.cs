@@ -64,6 +64,20 @@ public sealed partial class ProgramRunTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null)]
+    [InlineData(":4999")]
+    public void Without_a_display_the_window_run_exits_with_1_and_suggests_headless(string? display)
+    {
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+        var (code, _, error) = GameProcess.RunWith(environment, temp.FullName, "--frames", "5", "--data-dir", Data);
+
+        Assert.True(code == 1, $"exit {code}; stderr:\n{error}");
+        Assert.Contains("Dogfight: cannot open a window:", error, StringComparison.Ordinal);
+        Assert.Contains("--headless", error, StringComparison.Ordinal);
+        Assert.Contains("virtual display", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("missing.json", null, "settings file not found")]
     [InlineData("bad.json", "{ \"PlatformType\": ", "settings file")]
     [InlineData("unknown.json", "{ \"Platform\": \"OPPO\" }", "Platform")]
