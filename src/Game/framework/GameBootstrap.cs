@@ -10,6 +10,11 @@ public static class GameBootstrap
     {
         GameSettings.Current = settings;
         ResetSingletons();
+        if (GameSettings.PlatformKindWarning(settings.PlatformType) is { } unknownKind)
+        {
+            Log.Warning(unknownKind);
+        }
+
         var world = World.Reset();
         var dataDir = settings.ResolveDataDirectory();
         world.Preferences = Preferences.Open(Path.Combine(dataDir, "preferences.json"));

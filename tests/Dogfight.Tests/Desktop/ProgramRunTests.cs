@@ -82,6 +82,8 @@ public sealed partial class ProgramRunTests : IDisposable
     [InlineData("bad.json", "{ \"PlatformType\": ", "settings file")]
     [InlineData("unknown.json", "{ \"Platform\": \"OPPO\" }", "Platform")]
     [InlineData("http.json", "{ \"ServerPath\": \"http://cdn.test/\" }", "must use https")]
+    [InlineData("overflow.json", "{ \"HttpTimeoutSeconds\": 1e308 }", "\"HttpTimeoutSeconds\" is 1E+308; allowed: 1 to 600 seconds")]
+    [InlineData("nulls.json", "{ \"PlatformType\": null }", "\"PlatformType\" is null")]
     public void A_bad_settings_file_exits_with_2_and_says_why(string name, string? content, string message)
     {
         var path = Path.Combine(temp.FullName, name);
@@ -94,6 +96,16 @@ public sealed partial class ProgramRunTests : IDisposable
 
         Assert.Equal(2, code);
         Assert.Contains(message, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_mistyped_platform_kind_still_runs_and_is_warned_about_once()
+    {
+        var (code, _, error) = GameProcess.Run(temp.FullName, "--headless", "--frames", "30", "--platform", "wechat", "--data-dir", Data);
+
+        Assert.True(code == 0, $"exit {code}; stderr:\n{error}");
+        var warning = Assert.Single(error.Split('\n'), l => l.Contains("Platform kind \"wechat\"", StringComparison.Ordinal));
+        Assert.Contains("closest: \"Wechat\"", warning, StringComparison.Ordinal);
     }
 
     [Fact]
