@@ -35,6 +35,9 @@ public sealed class WebClient
 
     public TimeSpan Timeout { get; set; }
 
+    /// <summary>No transfer waits past this moment (UTC), whatever its own timeout: start-up's one deadline.</summary>
+    public DateTime Deadline { get; set; } = DateTime.MaxValue;
+
     /// <summary>Transfers started whose answer has not yet been handed to the main thread.</summary>
     public int InFlight => Volatile.Read(ref inFlight);
 
@@ -131,7 +134,14 @@ public sealed class WebClient
 
     private async Task<(WebResult, long, byte[], string)> FetchAsync(string url)
     {
-        using var cts = new CancellationTokenSource(Timeout);
+        var limit = Timeout;
+        var untilDeadline = Deadline - DateTime.UtcNow;
+        if (untilDeadline < limit)
+        {
+            limit = untilDeadline > TimeSpan.Zero ? untilDeadline : TimeSpan.Zero;
+        }
+
+        using var cts = new CancellationTokenSource(limit);
         try
         {
             using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
@@ -164,7 +174,9 @@ public sealed class WebClient
         }
         catch (OperationCanceledException)
         {
-            return (WebResult.ConnectionError, 0, [], $"network error: no answer within {Timeout.TotalSeconds:0.#} s from {url}");
+            return (WebResult.ConnectionError, 0, [], limit < Timeout
+                ? $"network error: no answer from {url} before the start-up deadline"
+                : $"network error: no answer within {Timeout.TotalSeconds:0.#} s from {url}");
         }
         catch (HttpRequestException ex)
         {

@@ -174,5 +174,7 @@ public sealed class FrameInit : Component
         LoadAddresBundle();
     }
 
+    protected override void OnFrame() => StartupProgress.Check();
+
     protected override void OnQuit() => isQuit = true;
 }

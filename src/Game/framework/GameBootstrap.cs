@@ -21,6 +21,7 @@ public static class GameBootstrap
         QuickGameStorage.Current = QuickGameStorage.OpenIn(dataDir);
         world.Web = new WebClient(TimeSpan.FromSeconds(settings.HttpTimeoutSeconds), settings.HttpBodyCapBytes);
         world.Random = new Random(settings.Seed);
+        StartupProgress.Begin(world.Web, settings.StartupDeadlineSeconds);
         world.Scenes.SceneLoaded += name => Log.Info($"Scene loaded: {name}");
         if (settings.PlatformType is "OPPO" or "VIVO")
         {
@@ -40,6 +41,7 @@ public static class GameBootstrap
         FrameInit.ResetStatics();
         HostServices.Reset();
         StartupFailure.Reset();
+        StartupProgress.Reset();
         LuaStatics.Reset();
         WXHostSetup.Start();
         RoundStatics.Reset();

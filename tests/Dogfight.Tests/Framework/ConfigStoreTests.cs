@@ -115,15 +115,17 @@ public sealed class ConfigStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_advert_document_destroys_main_reports_the_address_and_never_completes()
+    public void A_missing_advert_document_destroys_main_reports_the_address_and_fetches_nothing_more()
     {
         bucket.With("Trap_Setting/T.json", Tuning);
         var store = bucket.StartStore("VIVO", bucket.BaseAddress);
         var finished = 0;
 
         store.Load(() => finished++);
-        bucket.StepUntil(() => store.TrapSettingJsonData is not null);
-        bucket.StepFrames(5);
+        bucket.StepUntil(() => StartupFailure.Message is not null);
+        bucket.StepFrames(30);
+
+        Assert.Null(store.TrapSettingJsonData);
 
         Assert.Equal(0, finished);
         Assert.Null(GameObject.Find("Main"));
