@@ -109,6 +109,20 @@ public sealed partial class ProgramRunTests : IDisposable
     }
 
     [Fact]
+    public void A_log_on_a_full_disk_is_given_up_with_one_message_and_the_run_ends_cleanly()
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            return;
+        }
+
+        var (code, _, error) = GameProcess.Run(temp.FullName, "--headless", "--frames", "200", "--log", "/dev/full", "--data-dir", Data);
+
+        Assert.True(code == 0, $"exit {code}; stderr:\n{error}");
+        Assert.Single(error.Split('\n'), l => l.StartsWith("Dogfight: the log file /dev/full cannot be written", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_bad_option_exits_with_2_before_anything_starts()
     {
         var log = Path.Combine(temp.FullName, "never.log");
