@@ -28,7 +28,7 @@ internal sealed class WindowHost : IFrameHost
     private readonly int screenshotFrame;
     private readonly Stopwatch busy = new();
     private readonly FrameTimes times = new();
-    private bool leaveRequested;
+    private volatile bool leaveRequested;
 
     private WindowHost(string fontsFolder, string? screenshotFile, int screenshotFrame)
     {

@@ -123,6 +123,58 @@ public sealed partial class ProgramRunTests : IDisposable
     }
 
     [Fact]
+    public async Task SIGTERM_ends_the_run_in_order_with_exit_0_and_the_log_written()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var log = Path.Combine(temp.FullName, "term.log");
+        var start = new System.Diagnostics.ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Dogfight"))
+        {
+            WorkingDirectory = temp.FullName,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var a in new[] { "--headless", "--log", log, "--data-dir", Data })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var game = System.Diagnostics.Process.Start(start)!;
+        var error = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        try
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!(File.Exists(log) && ReadShared(log).Contains("[Info] Scene loaded: FrameStart", StringComparison.Ordinal)))
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited, "the game did not reach its first screen");
+                Thread.Sleep(100);
+            }
+
+            using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                kill.WaitForExit();
+            }
+
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end after SIGTERM");
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill();
+            }
+        }
+
+        var stderr = await error;
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}; stderr:\n{stderr}");
+        Assert.Contains("[Info] Desktop: SIGTERM received; shutting down", File.ReadAllLines(log));
+    }
+
+    [Fact]
     public void A_bad_option_exits_with_2_before_anything_starts()
     {
         var log = Path.Combine(temp.FullName, "never.log");
@@ -167,6 +219,12 @@ public sealed partial class ProgramRunTests : IDisposable
     }
 
     private string Data => Path.Combine(temp.FullName, "data");
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
 
     /// <summary>A loopback port nothing listens on, so a connection there is refused at once.</summary>
     private static int ClosedPort()
