@@ -82,4 +82,24 @@ public sealed class StartupChainTests
         Assert.StartsWith(message, StartupFailure.Message, StringComparison.Ordinal);
         Assert.False(run.Log.Contains("Scene loaded: FrameStart"));
     }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_keeps_stored_settings_in_memory_with_a_warning()
+    {
+        string? blocked = null;
+        using var run = new GameRun("OPPO", s =>
+        {
+            blocked = Path.Combine(s.DataDirectory, "taken");
+            File.WriteAllText(blocked, "a file where the folder should be");
+            s.DataDirectory = blocked;
+        });
+        run.StepUntilLogged("Scene loaded: FrameStart");
+
+        Assert.True(run.Log.Contains("[Warning] Data folder cannot be made"), string.Join('\n', run.Log.Lines));
+        Assert.Null(run.World.Preferences.FilePath);
+        Assert.Null(Dogfight.Hosts.QuickGame.QuickGameStorage.Current.FilePath);
+        PlayerPrefsManager.Instance.SetData("CurrentRole", 2);
+        Assert.Equal(2, PlayerPrefsManager.Instance.GetData("CurrentRole"));
+        Assert.Null(StartupFailure.Message);
+    }
 }
