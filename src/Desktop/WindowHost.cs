@@ -28,7 +28,7 @@ internal sealed class WindowHost : IFrameHost
     private readonly int screenshotFrame;
     private readonly Stopwatch busy = new();
     private readonly FrameTimes times = new();
-    private bool leaveRequested;
+    private volatile bool leaveRequested;
 
     private WindowHost(string fontsFolder, string? screenshotFile, int screenshotFrame)
     {
@@ -44,12 +44,18 @@ internal sealed class WindowHost : IFrameHost
     /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
     public static WindowHost? Open(DesktopOptions options, string fontsFolder, out string? problem)
     {
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            problem = DisplayCheck.Message(noDisplay);
+            return null;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
-            problem = "cannot open a window (is a display available?); use --headless to run without one";
+            problem = DisplayCheck.Message("the window library could not start");
             return null;
         }
 
