@@ -38,5 +38,6 @@ public static class GameBootstrap
         LuaStatics.Reset();
         WXHostSetup.Start();
         RoundStatics.Reset();
+        PauseOverlay.ResetStatics();
     }
 }
