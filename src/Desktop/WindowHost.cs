@@ -30,6 +30,7 @@ internal sealed class WindowHost : IFrameHost
     private readonly Stopwatch busy = new();
     private readonly FrameTimes times = new();
     private readonly GamepadReader gamepad = new();
+    private readonly List<KeyboardKey> tapped = [];
     private readonly string? dataDirectory;
     private WindowState windowed;
     private bool leaveRequested;
@@ -92,8 +93,16 @@ internal sealed class WindowHost : IFrameHost
     public float BeginFrame(World world)
     {
         busy.Restart();
+
+        // Keys pressed since the last frame, even those already let go: on a slow frame a quick tap is not lost.
+        tapped.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            tapped.Add((KeyboardKey)k);
+        }
+
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        if (tapped.Contains(KeyboardKey.F11) || (alt && (tapped.Contains(KeyboardKey.Enter) || tapped.Contains(KeyboardKey.KpEnter))))
         {
             ToggleFullscreen();
         }
@@ -109,6 +118,11 @@ internal sealed class WindowHost : IFrameHost
         input.SetMouseButton(Raylib.IsMouseButtonDown(MouseButton.Left));
         foreach (var (key, ray) in Keys)
         {
+            if (tapped.Contains(ray))
+            {
+                input.SetKey(key, true);
+            }
+
             input.SetKey(key, Raylib.IsKeyDown(ray) || (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter)));
         }
 

@@ -65,7 +65,7 @@ public sealed class PauseOverlay : Component
         overlay.Root = root;
 
         var card = ScreenWidgets.Panel(root.Transform, "Card", new Color(24, 30, 58, 240), 26);
-        card.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 600));
+        card.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 45), new Vector2(820, 540));
         var title = ScreenWidgets.Label(card.Transform, "Title", "暂停", 56, ScreenWidgets.Gold);
         title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(400, 80));
 
