@@ -233,7 +233,7 @@ public sealed class FocusNavigator : Component
         return best;
     }
 
-    // The nearest widget whose centre lies within 60 degrees either side of the direction, weighing sideways distance double.
+    // The nearest widget whose centre lies within about 70 degrees either side of the direction, weighing sideways distance double.
     private Component? Nearest(Component from, Vector2 direction)
     {
         var origin = CentreOf(from);
@@ -250,7 +250,7 @@ public sealed class FocusNavigator : Component
             var offset = CentreOf(c) - origin;
             var along = Vector2.Dot(offset, axis);
             var across = MathF.Abs((offset.X * axis.Y) - (offset.Y * axis.X));
-            if (along <= 0.5f || across > along * 1.8f)
+            if (along <= 0.5f || across > along * 3f)
             {
                 continue;
             }
