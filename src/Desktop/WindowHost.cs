@@ -182,7 +182,11 @@ internal sealed class WindowHost : IFrameHost
 
         Raylib.ToggleBorderlessWindowed();
         windowed = windowed with { Fullscreen = IsFullscreen };
-        Log.Info($"Window: {(IsFullscreen ? "fullscreen" : "windowed")} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        // The new size reaches the screen size only with the next frame's events; say what it will be.
+        var monitor = Raylib.GetCurrentMonitor();
+        Log.Info(IsFullscreen
+            ? $"Window: fullscreen at {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}"
+            : $"Window: windowed at {windowed.Width}x{windowed.Height}");
     }
 
     // Applies the remembered size and place to the monitors there are now.
