@@ -54,7 +54,7 @@ public sealed class PauseOverlayTests
         round.World.Scenes.Register("FrameStart", () => new GameObject("StartMarker"));
         var sound = new GameObject("Sound");
         var ear = sound.AddComponent<AudioListener>();
-        sound.AddComponent<Sound>();
+        var manager = sound.AddComponent<Sound>();
         var overlay = PauseOverlay.Build(SoundVolumes.InMemory());
         round.StartRound();
         round.Step();
@@ -63,9 +63,11 @@ public sealed class PauseOverlayTests
         Assert.False(ear.Enabled);
 
         overlay.Open();
+        Assert.True(manager.MusicLowered);
         Assert.True(overlay.StartScreenButton!.GameObject.ActiveSelf);
         overlay.StartScreenButton.Click();
         Assert.True(panel.isGameOver);
+        Assert.False(manager.MusicLowered);
         Assert.True(PauseOverlay.IsPaused);
         Assert.Equal(0f, round.World.Time.TimeScale);
 
