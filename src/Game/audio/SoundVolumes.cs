@@ -14,6 +14,7 @@ public sealed class SoundVolumes
     private float music = 1f;
     private float effects = 1f;
     private bool muted;
+    private bool unsaved;
 
     private SoundVolumes(string? path)
     {
@@ -43,6 +44,7 @@ public sealed class SoundVolumes
             if (muted != value)
             {
                 muted = value;
+                unsaved = true;
                 Changed?.Invoke();
             }
         }
@@ -71,10 +73,10 @@ public sealed class SoundVolumes
         };
     }
 
-    /// <summary>Writes the choice to its file; a write that fails is logged and the choice holds for this run.</summary>
+    /// <summary>Writes a changed choice to its file; a write that fails is logged and the choice holds for this run.</summary>
     public void Save()
     {
-        if (FilePath is null)
+        if (FilePath is null || !unsaved)
         {
             return;
         }
@@ -82,6 +84,7 @@ public sealed class SoundVolumes
         try
         {
             SmallSettingsFile.Write(FilePath, [new("Music", music), new("Effects", effects), new("Muted", muted)]);
+            unsaved = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -99,6 +102,7 @@ public sealed class SoundVolumes
         if (field != value)
         {
             field = value;
+            unsaved = true;
             Changed?.Invoke();
         }
     }

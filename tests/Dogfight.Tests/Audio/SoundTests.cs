@@ -246,6 +246,8 @@ public sealed class SoundTests
         {
             var volumes = SoundVolumes.Open(data.FullName);
             Assert.Equal((1f, 1f, false), (volumes.Music, volumes.Effects, volumes.Muted));
+            volumes.Save();
+            Assert.False(File.Exists(volumes.FilePath), "an unchanged choice writes nothing");
             volumes.Music = 0.4f;
             volumes.Effects = 0.7f;
             volumes.Muted = true;
