@@ -6,8 +6,8 @@ namespace Dogfight.Game;
 
 /// <summary>
 /// Moves through the screens' buttons with a gamepad: the d-pad moves a visible focus frame to the nearest button in
-/// that direction, A presses it; on a slider left and right change its value. It works on the topmost layer that
-/// has something to press (the pause overlay while it is open), shows only while the gamepad is the input in use,
+/// that direction, A presses it; on a slider left and right change its value. It works on what is not covered by a
+/// full-screen layer (only the pause overlay while it is open), shows only while the gamepad is the input in use,
 /// and stands aside during a round, where A fires.
 /// </summary>
 public sealed class FocusNavigator : Component
@@ -68,7 +68,7 @@ public sealed class FocusNavigator : Component
             return;
         }
 
-        CollectCandidates(world);
+        CollectCandidates(world, input.ScreenSize);
         if (Focused is not null && !candidates.Contains(Focused))
         {
             Focused = null;
@@ -177,15 +177,21 @@ public sealed class FocusNavigator : Component
         return r is { } rect ? rect.Width * rect.Height : 0f;
     }
 
-    // The pressable widgets of the topmost layer that has any, in drawing order; while paused, only the overlay's.
-    private void CollectCandidates(World world)
+    // The pressable widgets the player can reach, in drawing order: a layer that covers the whole screen and
+    // catches pointers (a dialog's backdrop, a full-screen advert, the pause overlay) hides everything beneath it,
+    // while smaller layers (a banner advert) add their buttons to those of the screen.
+    private void CollectCandidates(World world, Vector2 screen)
     {
         candidates.Clear();
         UiTree.CollectGraphics(world, graphics, canvases);
         var pauseCanvas = PauseOverlay.IsPaused ? PauseOverlay.Instance?.GetComponent<Canvas>() : null;
-        var top = int.MinValue;
         foreach (var g in graphics)
         {
+            if (g.RaycastTarget && g.Rect is { } rect && Covers(rect.ScreenRect(screen), screen))
+            {
+                candidates.Clear();
+            }
+
             var owner = g.GameObject;
             Component? widget = owner.GetComponent<Button>();
             widget ??= owner.GetComponent<Toggle>();
@@ -195,26 +201,18 @@ public sealed class FocusNavigator : Component
                 continue;
             }
 
-            if (pauseCanvas is not null && canvas != pauseCanvas)
+            // Host adverts drawn over the pause overlay are not part of it.
+            if (pauseCanvas is null || canvas == pauseCanvas)
             {
-                continue;
+                candidates.Add(widget);
             }
-
-            if (canvas.SortOrder > top)
-            {
-                top = canvas.SortOrder;
-                candidates.Clear();
-            }
-            else if (canvas.SortOrder < top)
-            {
-                continue;
-            }
-
-            candidates.Add(widget);
         }
 
         graphics.Clear();
     }
+
+    private static bool Covers(RectF r, Vector2 screen) =>
+        r.X <= 1f && r.Y <= 1f && r.X + r.Width >= screen.X - 1f && r.Y + r.Height >= screen.Y - 1f;
 
     private Component? Largest()
     {

@@ -52,6 +52,27 @@ public sealed class FocusNavigatorTests : IDisposable
         Press(GamepadButton.A);
         Assert.Equal(["Next", "Prev"], clicked);
 
+        // A banner above the screen covers only its own strip: the screen's buttons stay reachable beside its close.
+        var banner = UiFactory.Canvas("Banner", 1000);
+        var close = ButtonAt(banner, "BannerClose", new Vector2(600, -330), new Vector2(40, 40));
+        Step();
+        Assert.Same(prev, navigator.Focused);
+        navigator.Focus(next);
+        Press(GamepadButton.DpadDown);
+        Assert.Same(close, navigator.Focused);
+
+        // A dialog over the whole screen hides what is beneath it.
+        banner.SetActive(false);
+        var dialog = UiFactory.Canvas("Dialog", 10);
+        UiFactory.Panel(dialog.Transform, "Backdrop", new Color(0, 0, 0, 120)).GetComponent<RectTransform>()!.Stretch();
+        var ok = ButtonAt(dialog, "Ok", new Vector2(0, -100), new Vector2(200, 80));
+        Press(GamepadButton.DpadUp);
+        Assert.Same(ok, navigator.Focused);
+        Press(GamepadButton.DpadLeft);
+        Press(GamepadButton.DpadDown);
+        Assert.Same(ok, navigator.Focused);
+        dialog.SetActive(false);
+
         // A layer above (the pause overlay) takes the focus; its slider moves with left and right.
         var volumes = SoundVolumes.InMemory();
         var overlay = PauseOverlay.Build(volumes);
