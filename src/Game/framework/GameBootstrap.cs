@@ -60,5 +60,6 @@ public static class GameBootstrap
         WXHostSetup.Start();
         MetaManager.ResetStatics();
         RoundStatics.Reset();
+        PauseOverlay.ResetStatics();
     }
 }
