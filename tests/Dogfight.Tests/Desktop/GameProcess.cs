@@ -8,10 +8,10 @@ internal static class GameProcess
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
 
     public static (int ExitCode, string Output, string Error) Run(string workingDirectory, params string[] args) =>
-        Run(workingDirectory, new Dictionary<string, string>(), args);
+        RunWith(null, workingDirectory, args);
 
-    /// <param name="environment">Variables set for the game's process only.</param>
-    public static (int ExitCode, string Output, string Error) Run(string workingDirectory, IReadOnlyDictionary<string, string> environment, params string[] args)
+    /// <summary>As <see cref="Run"/>, with the environment changed: a null value removes the variable.</summary>
+    public static (int ExitCode, string Output, string Error) RunWith(IReadOnlyDictionary<string, string?>? environment, string workingDirectory, params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Dogfight.exe" : "Dogfight");
         var start = new ProcessStartInfo(program)
@@ -21,9 +21,16 @@ internal static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var (name, value) in environment)
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
-            start.Environment[name] = value;
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
         }
 
         foreach (var a in args)

@@ -43,10 +43,10 @@ public sealed class HttpsBucket : IDisposable
     public string BaseAddress => $"https://localhost:{Port}/";
 
     /// <summary>Trusts only the authority that issued the server's certificate, for the game's process.</summary>
-    public IReadOnlyDictionary<string, string> TrustingEnvironment => Trusting("trusted");
+    public IReadOnlyDictionary<string, string?> TrustingEnvironment => Trusting("trusted");
 
     /// <summary>Trusts only an authority that issued nothing the server shows.</summary>
-    public IReadOnlyDictionary<string, string> UntrustingEnvironment => Trusting("other");
+    public IReadOnlyDictionary<string, string?> UntrustingEnvironment => Trusting("other");
 
     public string Folder => folder.FullName;
 
@@ -68,7 +68,7 @@ public sealed class HttpsBucket : IDisposable
     /// .NET on Linux takes its trusted roots from SSL_CERT_FILE and every file in SSL_CERT_DIR, so both name a
     /// folder holding the one authority and nothing else.
     /// </summary>
-    private Dictionary<string, string> Trusting(string which) => new()
+    private Dictionary<string, string?> Trusting(string which) => new()
     {
         ["SSL_CERT_FILE"] = Path.Combine(folder.FullName, which, "ca.pem"),
         ["SSL_CERT_DIR"] = Path.Combine(folder.FullName, which),

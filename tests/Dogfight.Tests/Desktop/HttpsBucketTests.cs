@@ -14,9 +14,9 @@ public sealed class HttpsBucketTests : IClassFixture<HttpsBucketTests.Server>
         {
             var bucket = server.Bucket;
             var log = Path.Combine(bucket.Folder, $"run-{platform}.log");
-            var (code, _, error) = GameProcess.Run(
-                bucket.Folder,
+            var (code, _, error) = GameProcess.RunWith(
                 bucket.TrustingEnvironment,
+                bucket.Folder,
                 "--headless", "--frames", "900", "--server", bucket.BaseAddress, "--settings", bucket.WriteSettings(platform),
                 "--data-dir", Path.Combine(bucket.Folder, $"data-{platform}"), "--log", log);
 
@@ -32,9 +32,9 @@ public sealed class HttpsBucketTests : IClassFixture<HttpsBucketTests.Server>
     public void A_certificate_the_game_does_not_trust_ends_start_up_with_exit_3_naming_the_problem()
     {
         var bucket = server.Bucket;
-        var (code, _, error) = GameProcess.Run(
-            bucket.Folder,
+        var (code, _, error) = GameProcess.RunWith(
             bucket.UntrustingEnvironment,
+            bucket.Folder,
             "--headless", "--frames", "900", "--server", bucket.BaseAddress, "--settings", bucket.WriteSettings("OPPO"),
             "--data-dir", Path.Combine(bucket.Folder, "data-untrusted"));
 

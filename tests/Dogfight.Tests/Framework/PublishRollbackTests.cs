@@ -60,20 +60,20 @@ public sealed class PublishRollbackTests : IDisposable
     }
 
     [Fact]
-    public void A_rolled_back_bucket_loads_no_script_and_says_why()
+    public void A_rolled_back_bucket_fails_start_up_and_says_why()
     {
         using var world = new LuaTestWorld().Publish("OV", ("UIStartPanel", "function loaded() end\n"));
         Assert.True(ManifestVersions.Current.Accept(GameSettings.Current.ScriptPublicKey, Folder, 2, out _));
         var loader = world.AddMain("OPPO", "UIStartPanel");
-        var done = false;
 
-        loader.Load(() => done = true);
-        world.StepUntil(() => done);
+        loader.Load(() => { });
+        world.StepUntil(() => StartupFailure.Message is not null);
 
         Assert.Empty(loader.Scripts);
         Assert.Contains(
-            "[Error] Lua script \"UIStartPanel\" refused: script manifest version 1 of \"FrameLuaCode/OV/\" is older than version 2 accepted before (a rollback)",
-            world.Log.Lines);
+            "script manifest version 1 of \"FrameLuaCode/OV/\" is older than version 2 accepted before (a rollback)",
+            StartupFailure.Message,
+            StringComparison.Ordinal);
     }
 
     public void Dispose()
