@@ -40,7 +40,9 @@ public static class PublishCommandLine
         var keygen = new Command("keygen", "Make a new P-256 signing key and print its public key for ScriptPublicKey.") { keyFile };
         var referenceFile = new Argument<string>("FILE") { Description = "Where to write the reference (docs/script-api.md)." };
         var scriptApi = new Command("script-api", "Write the script API reference from the game's bindings.") { referenceFile };
-        var root = new RootCommand("Publishes the readable sources into a bucket folder: scrambles, checks and signs.")
+        var root = new RootCommand(
+            "Publishes the readable sources into a bucket folder: scrambles, checks and signs.\n"
+            + "Exit codes: 0 done, 1 a source was refused, 2 bad command line or unusable key, 3 could not write.")
         {
             content, outDir, key, development, version, check, keygen, scriptApi,
         };
