@@ -57,7 +57,8 @@ public sealed class HostTypeBuilder<T>
             throw new InvalidOperationException($"{_name}: Doc describes the member declared before it; there is none");
         }
 
-        foreach (var member in _members.Where(m => m.Name == _last.Name && m.HasSelf == _last.HasSelf))
+        // Its getter and setter; never an inherited member, which the base binding shares.
+        foreach (var member in _members.Where(m => m.DeclaringType == _type && m.Name == _last.Name && m.HasSelf == _last.HasSelf))
         {
             member.Description = description;
             member.Parameters = parameters;

@@ -100,6 +100,11 @@ public static class PublishCommandLine
 
         using var signing = development ? SigningKey.LoadDevelopment() : SigningKey.Load(keyPath!);
         BucketPublisher.RefuseOverlap(content, outDir);
+        if (version is { } asked && BucketPublisher.VersionIn(outDir) is { } existing && asked < existing)
+        {
+            return Usage(error, $"--publish-version {asked} is older than version {existing} already in {outDir}; the game would refuse it as a rollback.");
+        }
+
         var publishVersion = version ?? BucketPublisher.NextVersion(content, outDir, DateTimeOffset.UtcNow);
         var bucket = BucketPublisher.Build(content, publishVersion);
         BucketPublisher.Write(bucket, outDir, signing);

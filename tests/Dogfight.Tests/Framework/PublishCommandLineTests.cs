@@ -56,6 +56,9 @@ public sealed class PublishCommandLineTests
         Assert.True(code == PublishCommandLine.Done, error);
         Assert.Contains("version 42", output, StringComparison.Ordinal);
         Assert.Empty(BucketPublisher.Compare(BucketPublisher.Build(temp.Content, 42), temp.Bucket, printed.Trim()));
+        var (older, _, refusal) = Run("--content", temp.Content, "--out", temp.Bucket, "--key", temp.KeyFile, "--publish-version", "41");
+        Assert.Equal(PublishCommandLine.UsageError, older);
+        Assert.Contains("older than version 42 already in", refusal, StringComparison.Ordinal);
     }
 
     private static (int Code, string Output, string Error) Run(params string[] args)
