@@ -136,6 +136,15 @@ public static class DesktopRunner
         }
 
         Console.CancelKeyPress += OnCancel;
+
+        // A service manager's or a terminal's SIGTERM ends the run as Ctrl+C does: after the frame, in order.
+        using var terminate = OperatingSystem.IsWindows() ? null : System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            Log.Info("Desktop: SIGTERM received; shutting down");
+            (host as HeadlessHost)?.RequestClose();
+            (host as WindowHost)?.RequestClose();
+        });
         try
         {
             string? shellFailure = null;

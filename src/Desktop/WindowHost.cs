@@ -33,7 +33,7 @@ internal sealed class WindowHost : IFrameHost
     private readonly List<KeyboardKey> tapped = [];
     private readonly string? dataDirectory;
     private WindowState windowed;
-    private bool leaveRequested;
+    private volatile bool leaveRequested;
 
     private WindowHost(string fontsFolder, string? screenshotFile, int screenshotFrame, string? dataDirectory, WindowState windowed)
     {
@@ -57,6 +57,12 @@ internal sealed class WindowHost : IFrameHost
     /// </summary>
     public static WindowHost? Open(DesktopOptions options, string fontsFolder, string? dataDirectory, out string? problem)
     {
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            problem = DisplayCheck.Message(noDisplay);
+            return null;
+        }
+
         var remembered = dataDirectory is null ? new WindowState() : WindowState.Load(dataDirectory);
         if (options.SizeGiven)
         {
@@ -68,7 +74,7 @@ internal sealed class WindowHost : IFrameHost
         Raylib.InitWindow(remembered.Width, remembered.Height, Title);
         if (!Raylib.IsWindowReady())
         {
-            problem = "cannot open a window (is a display available?); use --headless to run without one";
+            problem = DisplayCheck.Message("the window library could not start");
             return null;
         }
 
