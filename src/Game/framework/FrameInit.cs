@@ -82,8 +82,11 @@ public sealed class FrameInit : Component
                 break;
             case "OPPO":
             case "VIVO":
-            case "233":
                 HostServices.ReportMissing(kind, "advert set-up");
+                GameSceneManager.Instance.LoadScene("Start");
+                break;
+            case "233":
+                MetaManager.Instance.Init();
                 GameSceneManager.Instance.LoadScene("Start");
                 break;
             default:

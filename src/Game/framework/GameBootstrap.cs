@@ -58,6 +58,8 @@ public static class GameBootstrap
         StartupProgress.Reset();
         LuaStatics.Reset();
         WXHostSetup.Start();
+        MetaManager.ResetStatics();
         RoundStatics.Reset();
+        PauseOverlay.ResetStatics();
     }
 }

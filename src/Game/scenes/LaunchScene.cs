@@ -33,7 +33,14 @@ public static class LaunchScene
 
         var sound = new GameObject("Sound");
         sound.AddComponent<AudioListener>();
-        sound.AddComponent<Sound>().isOpen = settings.SoundIsOpen;
+        var manager = sound.AddComponent<Sound>();
+        manager.isOpen = settings.SoundIsOpen;
+        manager.Volumes = SoundVolumes.Open(settings.ResolveDataDirectory());
+
+        // The desktop's own layers over every screen.
+        PauseOverlay.Build(manager.Volumes);
+        FocusNavigator.Build();
+        KeyHints.Build();
 
         WXManagerObject.Build(settings);
 

@@ -11,7 +11,7 @@ public sealed class StartupChainTests
         { "Wechat", ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "WXManager: InitFinished 0", "WXADIns Inited", "Scene loaded: FrameStart"] },
         { "OPPO", ["loading notice", "FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "Scene loaded: FrameStart"] },
         { "VIVO", ["loading notice", "FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "Scene loaded: FrameStart"] },
-        { "233", ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "Scene loaded: FrameStart"] },
+        { "233", ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "233 advert SDK: initialised with app key \"skyace\"", "Scene loaded: FrameStart"] },
         { "QQ", ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "no host services exist", "Scene loaded: FrameStart"] },
         // A kind outside the five is playable but silent: the sound manager plays nothing for it.
         { "Steam", ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "no host services exist", "Scene loaded: FrameStart"] },
