@@ -40,6 +40,7 @@ public static class ExampleGenConfig
         typeof(List<int>),
         typeof(Action<string>),
         typeof(ScriptDebug),
+        typeof(List<Dogfight.Engine.UI.Sprite>),
     ];
 
     /// <summary>The engine's event callback without arguments is <see cref="Action"/> itself.</summary>

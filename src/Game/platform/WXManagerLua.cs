@@ -5,7 +5,7 @@ namespace Dogfight.Game;
 /// <summary>
 /// The WeChat bridge for scripts: <c>CS.WXManager.VirbShort()</c>, <c>CS.WXManager.ShowReward(function() ... end)</c>,
 /// <c>CS.WXManager.Instance.WXADBanner:showBanner()</c> (check <c>CS.WXManager.Instance</c> for nil first), and on
-/// "self" in its own script <c>self.isOnHideShow</c>.
+/// "self" in its own script <c>self.isOnHideShow</c>; <c>CS.WXManager.Instance:CanTouch()</c> asks the bridge's script.
 /// </summary>
 public static class WXManagerLua
 {
@@ -34,6 +34,8 @@ public static class WXManagerLua
         .Doc("Reports a rewarded video watched to the end: the waiting reward is given.")
         .Method("OnCloseVideo", 0, static (ref HostCall c, WXManager s) => s.OnCloseVideo())
         .Doc("Reports a rewarded video closed early: the waiting reward is dropped.")
+        .Method("CanTouch", 0, static (ref HostCall c, WXManager s) => c.Return(s.CanTouch()))
+        .Doc("Whether the player may touch the screen now, as the bridge's script answers (its \"CanTouch\").")
         .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(WXManager.Instance))
         .Doc("The WeChat bridge, or nil outside WeChat builds.")
         .StaticMethod("VirbShort", 0, static (ref HostCall c) => WXManager.VirbShort())
