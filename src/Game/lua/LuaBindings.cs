@@ -45,5 +45,9 @@ public static class LuaBindings
         ChooseRoleShowLua.Binding,
         PlayerPrefsManagerLua.Binding,
         SoundLua.Binding,
+        GlobalResManagerLua.Binding,
+        SpriteListLua.Binding,
+        SpriteLua.Binding,
+        UIManagerLua.Binding,
     ];
 }
