@@ -57,7 +57,8 @@ public static class GameBootstrap
         StartupFailure.Reset();
         StartupProgress.Reset();
         LuaStatics.Reset();
-        WXHostSetup.Start();
+        WXHostSetup.InstallFreshHosts();
+        WXManager.ResetStatics();
         MetaManager.ResetStatics();
         RoundStatics.Reset();
         PauseOverlay.ResetStatics();
