@@ -31,6 +31,7 @@ internal sealed class WindowHost : IFrameHost
     private readonly FrameTimes times = new();
     private readonly GamepadReader gamepad = new();
     private readonly List<KeyboardKey> tapped = [];
+    private bool mousePressedSince;
     private readonly string? dataDirectory;
     private WindowState windowed;
     private volatile bool leaveRequested;
@@ -99,13 +100,7 @@ internal sealed class WindowHost : IFrameHost
     public float BeginFrame(World world)
     {
         busy.Restart();
-
-        // Keys pressed since the last frame, even those already let go: on a slow frame a quick tap is not lost.
-        tapped.Clear();
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-        {
-            tapped.Add((KeyboardKey)k);
-        }
+        KeepWhatWasRead();
 
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (tapped.Contains(KeyboardKey.F11) || (alt && (tapped.Contains(KeyboardKey.Enter) || tapped.Contains(KeyboardKey.KpEnter))))
@@ -121,7 +116,8 @@ internal sealed class WindowHost : IFrameHost
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.Focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         input.MousePosition = Raylib.GetMousePosition();
-        input.SetMouseButton(Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetMouseButton(Raylib.IsMouseButtonDown(MouseButton.Left), mousePressedSince);
+        mousePressedSince = false;
         foreach (var (key, ray) in Keys)
         {
             if (tapped.Contains(ray))
@@ -133,6 +129,7 @@ internal sealed class WindowHost : IFrameHost
         }
 
         gamepad.Read(input);
+        tapped.Clear();
 
         var last = Raylib.GetFrameTime();
         times.Add(world.Scenes.CurrentSceneName, last);
@@ -141,6 +138,7 @@ internal sealed class WindowHost : IFrameHost
 
     public void Draw(World world, int frame)
     {
+        ReadEventsNow();
         Raylib.BeginDrawing();
         renderer.Draw(world, Screen);
         Finish(frame);
@@ -149,6 +147,8 @@ internal sealed class WindowHost : IFrameHost
             stats.FrameMilliseconds = (float)busy.Elapsed.TotalMilliseconds;
         }
 
+        // Ending the drawing reads the events again, which empties the key queue.
+        KeepKeys();
         Raylib.EndDrawing();
     }
 
@@ -193,6 +193,38 @@ internal sealed class WindowHost : IFrameHost
         Log.Info(IsFullscreen
             ? $"Window: fullscreen at {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}"
             : $"Window: windowed at {windowed.Width}x{windowed.Height}");
+    }
+
+    // Raylib reads the window's events once per frame, as it ends the drawing, and keeps only each mouse button's
+    // state: a click whose press and release come between two reads is lost. Reading them once more between the
+    // frame's step and its drawing halves that gap on a slow frame; what a read saw waits for the next frame.
+    private void ReadEventsNow()
+    {
+        KeepKeys();
+        Raylib.PollInputEvents();
+        KeepWhatWasRead();
+
+        // Each read forgets the close request of the one before.
+        if (Raylib.WindowShouldClose())
+        {
+            leaveRequested = true;
+        }
+    }
+
+    // Right after a read: the keys it queued and whether the mouse went down in it.
+    private void KeepWhatWasRead()
+    {
+        KeepKeys();
+        mousePressedSince |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+    }
+
+    // Keys pressed since the last frame, even those already let go: on a slow frame a quick tap is not lost.
+    private void KeepKeys()
+    {
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            tapped.Add((KeyboardKey)k);
+        }
     }
 
     // Applies the remembered size and place to the monitors there are now.
