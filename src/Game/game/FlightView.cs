@@ -11,8 +11,10 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class FlightView : Component, IPlayerView
 {
-    private static readonly Vector3 SpawnPosition = new(2000, 17, 0);
-    private static readonly Vector3 SpawnEuler = new(0, -90, 0);
+    /// <summary>Where the player's plane appears, heading west (<see cref="SpawnEuler"/>).</summary>
+    public static readonly Vector3 SpawnPosition = new(2000, 17, 0);
+
+    public static readonly Vector3 SpawnEuler = new(0, -90, 0);
     private int indexCamera;
     private Vector3 positionTargetUp;
 

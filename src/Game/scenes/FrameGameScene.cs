@@ -24,6 +24,7 @@ public static class FrameGameScene
         field.Radius = 1500f;
         field.SafeAltitude = 45f;
         field.Ceiling = 650f;
+        field.Terrain = FlightEnvironment.Terrain;
 
         new GameObject("Environment").AddComponent<EnvCreate>().ENVPrefab = FlightEnvironment.Template;
 
