@@ -141,6 +141,11 @@ public static class FrameGameScene
         goal.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 40));
         hud.GoalLabel = goal.GetComponent<Text>();
 
+        var warning = ScreenWidgets.Label(canvas.Transform, "Warning", string.Empty, 28, new Color(255, 210, 60));
+        warning.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -104), new Vector2(640, 40));
+        hud.Warning = warning.GetComponent<Text>();
+        hud.Warning!.Enabled = false;
+
         // Health and weapon under the plane.
         var health = ScreenWidgets.Panel(canvas.Transform, "Health", new Color(0, 0, 0, 140), 8);
         health.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(320, 18));
