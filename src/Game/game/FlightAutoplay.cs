@@ -7,7 +7,7 @@ namespace Dogfight.Game;
 
 /// <summary>
 /// Flies the player's plane in the flight scene the way a player would: it pushes the on-screen stick towards the
-/// nearest red plane (climbing first when low) and presses the fire button when the nose is on it.
+/// nearest red plane (climbing first when low) and holds the fire button while the nose is on it.
 /// </summary>
 public sealed class FlightAutoplay : IAutoplayDriver
 {
@@ -66,11 +66,9 @@ public sealed class FlightAutoplay : IAutoplayDriver
         }
 
         stick.Drive(Push(flight, desired));
-        var ready = KitPlayer.HudWeapon is { } weapon && Component.Alive(weapon) && weapon.CurrentReady;
-        if (ready && target is not null && aimOffset.Length() < FireRange && MathUtil.Angle(flight.Transform.Forward, aimOffset) < FireCone)
-        {
-            world.Find("FireButton")?.GetComponent<Button>()?.Click();
-        }
+        // Holds the fire button while the nose is on the target, as a player would: one press per burst.
+        var aimed = target is not null && aimOffset.Length() < FireRange && MathUtil.Angle(flight.Transform.Forward, aimOffset) < FireCone;
+        world.Find("FireButton")?.GetComponent<HoldToFire>()?.Hold(aimed);
     }
 
     // The stick reads four directions: turn while the heading is off, else pitch towards the wanted climb or dive.

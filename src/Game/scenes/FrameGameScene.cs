@@ -39,7 +39,9 @@ public static class FrameGameScene
         cameraObject.AddComponent<AudioListener>();
         var view = cameraObject.AddComponent<FlightView>();
         view.PlayerPrefab = Templates("Player", role => Plane(role, BlueSide, player: true, "Player", armoury));
-        panel.GetComponentInChildren<PlaneMarkers>()!.View = view;
+        var markers = panel.GetComponentInChildren<PlaneMarkers>()!;
+        markers.View = view;
+        panel.GetComponent<CombatNotices>()!.Markers = markers;
 
         var controller = new GameObject("SpawnerController").AddComponent<SpawnerController>();
         controller.friendSpawner = Spawner("FriendSpawner", new Vector3(2080, 70, 60), "Friend", BlueSide, armoury);
@@ -169,8 +171,9 @@ public static class FrameGameScene
         var fireLabel = ScreenWidgets.Label(fireObject.Transform, "Label", "开火", 40, Color.White);
         fireLabel.GetComponent<RectTransform>()!.Stretch();
         fire = fireObject.AddComponent<Button>();
-        fire.OnClick += panel.OnbtnFireClick;
-        fireObject.AddComponent<HoldToFire>();
+        var hold = fireObject.AddComponent<HoldToFire>();
+        hold.Panel = panel;
+        hold.Face = fireImage;
         panel.btnFire = fireObject;
 
         var viewButton = ScreenWidgets.Button(canvas.Transform, "ViewButton", "视角 C", new Color(60, 90, 160), Color.White, 22, new Vector2(1f, 1f), new Vector2(-90, -44), new Vector2(130, 56));
@@ -197,7 +200,42 @@ public static class FrameGameScene
         respawnLabel.GetComponent<RectTransform>()!.Stretch();
         hud.RespawnLabel = respawnLabel.GetComponent<Text>();
         hud.RespawnCircle = circleBack.GetComponent<Image>();
+        Notices(canvas);
         return panel;
+    }
+
+    // Hit marker, damage flash and arrow, death notice, kill feed and the result, over everything but the buttons.
+    private static void Notices(GameObject canvas)
+    {
+        var notices = canvas.AddComponent<CombatNotices>();
+        var flash = ScreenWidgets.Panel(canvas.Transform, "DamageFlash", new Color(255, 30, 20));
+        flash.GetComponent<RectTransform>()!.Stretch();
+        flash.GetComponent<Image>()!.Sprite = HudSprites.Vignette;
+        notices.DamageFlash = flash.GetComponent<Image>();
+
+        var arrow = ScreenWidgets.Panel(canvas.Transform, "DamageArrow", new Color(255, 60, 40));
+        arrow.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(64, 64));
+        notices.DamageArrow = arrow.GetComponent<Image>();
+
+        var hit = ScreenWidgets.Panel(canvas.Transform, "HitMark", Color.White);
+        hit.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(44, 44));
+        hit.GetComponent<Image>()!.Sprite = HudSprites.HitMark;
+        notices.HitMark = hit.GetComponent<Image>();
+
+        var death = ScreenWidgets.Label(canvas.Transform, "DeathNotice", string.Empty, 34, new Color(255, 120, 100));
+        death.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(640, 50));
+        notices.DeathNotice = death.GetComponent<Text>();
+
+        var banner = ScreenWidgets.Label(canvas.Transform, "Result", string.Empty, 110, Color.White);
+        banner.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(640, 140));
+        banner.AddComponent<Shadow>().EffectDistance = new Vector2(5, -5);
+        notices.ResultBanner = banner.GetComponent<Text>();
+        var score = ScreenWidgets.Label(canvas.Transform, "ResultScore", string.Empty, 36, Color.White);
+        score.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(640, 50));
+        notices.ResultScore = score.GetComponent<Text>();
+
+        var feed = new GameObject("KillFeed", canvas.Transform);
+        notices.FeedAnchor = feed.AddComponent<RectTransform>().Place(new Vector2(1f, 1f), new Vector2(-12, -84), Vector2.Zero);
     }
 
     private static Image Bar(Transform board, string name, Color colour, Vector2 at)

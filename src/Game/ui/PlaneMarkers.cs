@@ -155,7 +155,8 @@ public sealed class PlaneMarkers : Component
         }
     }
 
-    private Camera? ActiveCamera()
+    /// <summary>The enabled camera among the view's cameras: the one the player sees the world through.</summary>
+    public Camera? ActiveCamera()
     {
         if (View is null || !View.IsAlive)
         {

@@ -144,6 +144,16 @@ public sealed class UIGamePanel : Component
         KitPlayer.HudWeapon?.LaunchWeapon();
     }
 
+    /// <summary>Fires again while the fire button is held: the weapon launch without the press's vibration.</summary>
+    public void FireHeld()
+    {
+        var flight = KitPlayer.Flight;
+        if (Alive(flight) && !flight!.IsDead)
+        {
+            KitPlayer.HudWeapon?.LaunchWeapon();
+        }
+    }
+
     protected override void OnStart()
     {
         if (Sound.Instance?.GetComponent<AudioListener>() is { } listener)

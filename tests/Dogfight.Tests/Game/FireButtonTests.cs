@@ -1,0 +1,51 @@
+using Dogfight.Engine;
+using Dogfight.Engine.UI;
+using Dogfight.Game;
+using Dogfight.Kit;
+
+namespace Dogfight.Tests.Game;
+
+[Collection("Engine")]
+public sealed class FireButtonTests
+{
+    [Fact]
+    public void Holding_fire_with_the_pointer_or_Space_vibrates_once_per_press_and_keeps_firing()
+    {
+        using var round = new FlightRound(platform: "Wechat");
+        round.StartRound();
+        round.World.Build(() => WXManagerObject.Build(new GameSettings()));
+        round.Step();
+        var shots = 0;
+        KitPlayer.HudWeapon!.CurrentWeapon = 0;
+        KitPlayer.HudWeapon.Fired += (_, _) => shots++;
+        int Vibrations() => round.LogLines.Count(l => l == "[Info] WeChat vibration: short");
+        var input = round.World.Input;
+        var fire = round.World.Find("FireButton")!;
+        var hold = fire.GetComponent<HoldToFire>()!;
+
+        input.MousePosition = fire.GetComponent<RectTransform>()!.ScreenRect(input.ScreenSize).Center;
+        input.SetMouseButton(true);
+        round.Step();
+        Assert.True(fire.Transform.LocalScale.X > 1.1f, "the press did not show");
+        round.StepSeconds(1.5f);
+        input.SetMouseButton(false);
+        round.Step(2);
+        Assert.Equal(1, Vibrations());
+        Assert.InRange(shots, 10, 14);
+        Assert.False(hold.IsHeld);
+
+        input.SetKey(Key.Space, true);
+        round.StepSeconds(1f);
+        input.SetKey(Key.Space, false);
+        round.Step();
+        input.SetKey(Key.Space, true);
+        round.Step();
+        input.SetKey(Key.Space, false);
+        round.Step();
+        Assert.Equal(3, Vibrations());
+        Assert.Equal(3, hold.Presses);
+        Assert.True(shots > 18, $"{shots} shots");
+        round.Step(5);
+        Assert.Equal(1f, fire.Transform.LocalScale.X, 3);
+    }
+}
