@@ -103,6 +103,12 @@ public sealed class FlightView : Component, IPlayerView
             flight.SpeedMax = speed;
             flight.RotationSpeed = TuningValues.Float("playerRSpeed", 1.6f);
         }
+
+        if (KitPlayer.HudWeapon is { } weapons)
+        {
+            weapons.AssistCone = TuningValues.Float("AimAssistCone", 6f, 0f, 20f);
+            weapons.AssistRange = TuningValues.Float("AimAssistRange", 600f, 0f, 3000f);
+        }
     }
 
     public void AddCamera(GameObject cam)

@@ -7,8 +7,10 @@ namespace Dogfight.Game;
 
 /// <summary>
 /// Helps the player find the fight: a side-coloured diamond (and the pilot's name when near) over every plane in
-/// view, an arrow at the screen's edge towards each enemy out of view, and a gunsight ahead of the player's nose.
-/// Widgets are made once and reused, so it allocates nothing per frame.
+/// view, an arrow at the screen's edge towards each enemy out of view, a gunsight ahead of the player's nose, and a
+/// lead mark where to aim at the enemy nearest the nose (it turns red where the aim assist takes over).
+/// Widgets are made once and reused, so it allocates nothing per frame. What it shows can be read back, as a
+/// player reads the screen.
 /// </summary>
 public sealed class PlaneMarkers : Component
 {
@@ -19,6 +21,11 @@ public sealed class PlaneMarkers : Component
     private readonly List<Marker> markers = [];
     private readonly List<RectTransform> arrows = [];
     private RectTransform? sight;
+    private Image? leadMark;
+    private int used;
+    private int arrowsUsed;
+    private float leadCone = 30f;
+    private float leadRange = 1000f;
 
     /// <summary>Most planes marked at once.</summary>
     public int Capacity { get; set; } = 24;
@@ -27,6 +34,28 @@ public sealed class PlaneMarkers : Component
     public float SightDistance { get; set; } = 260f;
 
     public FlightView? View { get; set; }
+
+    /// <summary>Plane markers showing this frame; marker i is at <see cref="MarkerAt"/>(i), in canvas units.</summary>
+    public int MarkersShown => used;
+
+    public Vector2 MarkerAt(int i) => markers[i].Rect.AnchoredPosition;
+
+    public bool MarkerIsEnemy(int i) => markers[i].Image.Color == RedSide;
+
+    public int ArrowsShown => arrowsUsed;
+
+    public Vector2 ArrowAt(int i) => arrows[i].AnchoredPosition;
+
+    public bool SightShown => sight is not null && sight.GameObject.ActiveSelf;
+
+    public Vector2 SightAt => sight?.AnchoredPosition ?? Vector2.Zero;
+
+    public bool LeadShown => leadMark is not null && leadMark.GameObject.ActiveSelf;
+
+    public Vector2 LeadAt => leadMark?.Rect?.AnchoredPosition ?? Vector2.Zero;
+
+    /// <summary>True while the lead mark is inside the aim assist's reach.</summary>
+    public bool LeadLocked { get; private set; }
 
     protected override void OnCreate()
     {
@@ -52,6 +81,19 @@ public sealed class PlaneMarkers : Component
         sightObject.GetComponent<Image>()!.RaycastTarget = false;
         sight = sightObject.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(54, 54));
         sightObject.SetActive(false);
+
+        var lead = Ui.Panel(Transform, "LeadMark", ScreenWidgets.Gold);
+        leadMark = lead.GetComponent<Image>()!;
+        leadMark.Sprite = HudSprites.Ring;
+        leadMark.RaycastTarget = false;
+        lead.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(34, 34));
+        lead.SetActive(false);
+    }
+
+    protected override void OnStart()
+    {
+        leadCone = TuningValues.Float("LeadMarkCone", 30f, 0f, 90f);
+        leadRange = TuningValues.Float("LeadMarkRange", 1000f, 0f, 5000f);
     }
 
     protected override void OnAfterFrame()
@@ -63,8 +105,9 @@ public sealed class PlaneMarkers : Component
         var canvas = Canvas.SizeFor(screen);
         var player = KitPlayer.Flight;
         var playerAlive = Alive(player) && !player!.IsDead;
-        var used = 0;
-        var arrowsUsed = 0;
+        used = 0;
+        arrowsUsed = 0;
+        var leadShown = false;
         if (field is not null && camera is not null)
         {
             for (var i = 0; i < field.Planes.Count; i++)
@@ -90,16 +133,42 @@ public sealed class PlaneMarkers : Component
                 }
             }
 
+            // The lead mark for the enemy nearest the nose; the gunsight then sits on the nose at that enemy's
+            // distance, so the two meet exactly when the nose points at the lead.
+            var sightDistance = SightDistance;
+            var weapon = KitPlayer.HudWeapon;
+            if (playerAlive && leadMark is not null && Alive(weapon) && weapon!.Weapons.Count > 0
+                && weapon.AssistTarget(field, weapon.Weapons[Math.Clamp(weapon.CurrentWeapon, 0, weapon.Weapons.Count - 1)], leadCone, leadRange, out _, out var lead)
+                && CameraProjection.WorldToScreen(camera, lead, screen, out var leadPixel))
+            {
+                leadShown = true;
+                var offset = lead - player!.Transform.Position;
+                sightDistance = MathF.Max(Vector3.Dot(offset, player.Transform.Forward), 30f);
+                LeadLocked = weapon.AssistCone > 0 && MathUtil.Angle(player.Transform.Forward, offset) < weapon.AssistCone;
+                leadMark.Color = LeadLocked ? RedSide : ScreenWidgets.Gold;
+                leadMark.Rect!.AnchoredPosition = RectTransform.ScreenToCanvas(leadPixel, screen);
+            }
+
             if (sight is not null)
             {
                 var sightPixel = Vector2.Zero;
-                var ahead = playerAlive && CameraProjection.WorldToScreen(camera, player!.Transform.Position + (player.Transform.Forward * SightDistance), screen, out sightPixel);
+                var ahead = playerAlive && CameraProjection.WorldToScreen(camera, player!.Transform.Position + (player.Transform.Forward * sightDistance), screen, out sightPixel);
                 sight.GameObject.SetActive(ahead);
                 if (ahead)
                 {
                     sight.AnchoredPosition = RectTransform.ScreenToCanvas(sightPixel, screen);
                 }
             }
+        }
+
+        if (leadMark is not null && leadMark.GameObject.ActiveSelf != leadShown)
+        {
+            leadMark.GameObject.SetActive(leadShown);
+        }
+
+        if (!leadShown)
+        {
+            LeadLocked = false;
         }
 
         for (var i = used; i < markers.Count; i++)

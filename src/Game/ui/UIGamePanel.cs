@@ -161,7 +161,7 @@ public sealed class UIGamePanel : Component
             listener.Enabled = false;
         }
 
-        goal = TuningValues.Int("KillCount", 20);
+        goal = TuningValues.Int("KillCount", 25);
         if (txtBlueScore is not null)
         {
             txtBlueScore.Content = "0";
