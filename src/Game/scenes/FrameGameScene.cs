@@ -36,8 +36,8 @@ public static class FrameGameScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.Background = FlightEnvironment.SkyColor;
         camera.FarClip = 20000f;
-        cameraObject.AddComponent<AudioListener>();
         var view = cameraObject.AddComponent<FlightView>();
+        view.Listener = new GameObject("AudioListener").AddComponent<AudioListener>();
         view.PlayerPrefab = Templates("Player", role => Plane(role, BlueSide, player: true, "Player", armoury));
         var markers = panel.GetComponentInChildren<PlaneMarkers>()!;
         markers.View = view;
