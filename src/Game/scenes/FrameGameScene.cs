@@ -128,7 +128,8 @@ public static class FrameGameScene
 
         var markers = new GameObject("Markers", canvas.Transform);
         markers.AddComponent<RectTransform>().Stretch();
-        markers.AddComponent<PlaneMarkers>();
+        var planeMarkers = markers.AddComponent<PlaneMarkers>();
+        var layout = canvas.AddComponent<HudLayout>();
 
         // Score board: blue on the left, red on the right, the target between them.
         var board = ScreenWidgets.Panel(canvas.Transform, "ScoreBoard", new Color(16, 24, 48, 170), 22);
@@ -144,20 +145,20 @@ public static class FrameGameScene
         hud.GoalLabel = goal.GetComponent<Text>();
 
         var warning = ScreenWidgets.Label(canvas.Transform, "Warning", string.Empty, 28, new Color(255, 210, 60));
-        warning.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -104), new Vector2(640, 40));
+        layout.Add(warning.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -104), new Vector2(640, 40)), new Vector2(0, -104), new Vector2(0, -186));
         hud.Warning = warning.GetComponent<Text>();
         hud.Warning!.Enabled = false;
 
         // Health and weapon under the plane.
         var health = ScreenWidgets.Panel(canvas.Transform, "Health", new Color(0, 0, 0, 140), 8);
-        health.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(320, 18));
+        layout.Add(health.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(320, 18)), new Vector2(0, 36), new Vector2(0, 396));
         var healthFill = ScreenWidgets.Panel(health.Transform, "Fill", new Color(90, 230, 110), 8);
         healthFill.GetComponent<RectTransform>()!.Stretch(3, 3, 3, 3);
         var healthImage = healthFill.GetComponent<Image>()!;
         healthImage.FillMethod = FillMethod.Horizontal;
         hud.HealthBar = healthImage;
         var weaponLabel = ScreenWidgets.Label(canvas.Transform, "Weapon", string.Empty, 20, Color.White);
-        weaponLabel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(400, 30));
+        layout.Add(weaponLabel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(400, 30)), new Vector2(0, 64), new Vector2(0, 424));
         hud.WeaponLabel = weaponLabel.GetComponent<Text>();
 
         stick = Stick(canvas.Transform, out var joyObject);
@@ -178,6 +179,7 @@ public static class FrameGameScene
 
         var viewButton = ScreenWidgets.Button(canvas.Transform, "ViewButton", "视角 C", new Color(60, 90, 160), Color.White, 22, new Vector2(1f, 1f), new Vector2(-90, -44), new Vector2(130, 56));
         viewButton.GetComponent<Button>()!.OnClick += () => KitPlayer.SwitchView(World.Current);
+        layout.Add(viewButton.GetComponent<RectTransform>()!, new Vector2(-90, -44), new Vector2(-90, -118));
 
         var message = ScreenWidgets.Label(canvas.Transform, "Message", string.Empty, 84, Color.White);
         message.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(640, 150), new Vector2(420, 120));
@@ -200,12 +202,20 @@ public static class FrameGameScene
         respawnLabel.GetComponent<RectTransform>()!.Stretch();
         hud.RespawnLabel = respawnLabel.GetComponent<Text>();
         hud.RespawnCircle = circleBack.GetComponent<Image>();
-        Notices(canvas);
+        var feed = Notices(canvas);
+        layout.Add(feed, new Vector2(-12, -84), new Vector2(-12, -154));
+
+        // Edge arrows keep clear of the score board, the warning, the health bar, the buttons and the stick's arrows.
+        planeMarkers.KeepClear.AddRange([
+            board.GetComponent<RectTransform>()!, viewButton.GetComponent<RectTransform>()!, health.GetComponent<RectTransform>()!,
+            weaponLabel.GetComponent<RectTransform>()!, fireObject.GetComponent<RectTransform>()!, StickArea(joyObject),
+        ]);
+
         return panel;
     }
 
     // Hit marker, damage flash and arrow, death notice, kill feed and the result, over everything but the buttons.
-    private static void Notices(GameObject canvas)
+    private static RectTransform Notices(GameObject canvas)
     {
         var notices = canvas.AddComponent<CombatNotices>();
         var flash = ScreenWidgets.Panel(canvas.Transform, "DamageFlash", new Color(255, 30, 20));
@@ -236,6 +246,7 @@ public static class FrameGameScene
 
         var feed = new GameObject("KillFeed", canvas.Transform);
         notices.FeedAnchor = feed.AddComponent<RectTransform>().Place(new Vector2(1f, 1f), new Vector2(-12, -84), Vector2.Zero);
+        return notices.FeedAnchor;
     }
 
     private static Image Bar(Transform board, string name, Color colour, Vector2 at)
@@ -260,6 +271,13 @@ public static class FrameGameScene
     {
         var label = ScreenWidgets.Label(board, name, text, 18, Color.White);
         label.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), at, new Vector2(120, 24));
+    }
+
+    // The stick with its four arrows: one box for the edge arrows to keep out of.
+    private static RectTransform StickArea(GameObject joyObject)
+    {
+        var area = new GameObject("StickArea", joyObject.Transform);
+        return area.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(346, 346));
     }
 
     private static Joystick Stick(Transform canvas, out GameObject joyObject)

@@ -144,7 +144,7 @@ public sealed class CombatNotices : Component
         {
             flashLeft -= dt;
             var alpha = Math.Clamp(flashLeft / FlashSeconds, 0f, 1f);
-            Fade(DamageFlash, alpha * 0.8f);
+            Fade(DamageFlash, alpha * 0.6f);
             Fade(DamageArrow, alpha);
         }
 
@@ -217,7 +217,7 @@ public sealed class CombatNotices : Component
         if (victim == player)
         {
             flashLeft = FlashSeconds;
-            Fade(DamageFlash, 0.8f);
+            Fade(DamageFlash, 0.6f);
             if (DamageArrow is not null && camera is not null)
             {
                 // Where the round came from: back along its path from the plane.

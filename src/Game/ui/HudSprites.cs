@@ -12,7 +12,7 @@ public static class HudSprites
     private static readonly Lazy<Sprite> DiamondSprite = new(() => Make("hud-diamond", (x, y) => MathF.Min(1f - (MathF.Abs(x) + MathF.Abs(y)), (MathF.Abs(x) + MathF.Abs(y)) - 0.6f)));
     private static readonly Lazy<Sprite> SightSprite = new(() => Make("hud-sight", SightShape));
     private static readonly Lazy<Sprite> HitMarkSprite = new(() => Make("hud-hit", HitMarkShape));
-    private static readonly Lazy<Sprite> VignetteSprite = new(() => Make("hud-vignette", (x, y) => (MathF.Max(MathF.Abs(x), MathF.Abs(y)) - 0.55f) * 0.12f));
+    private static readonly Lazy<Sprite> VignetteSprite = new(() => Make("hud-vignette", (x, y) => (MathF.Max(MathF.Abs(x), MathF.Abs(y)) - 0.5f) * 0.04f));
     private static readonly Lazy<Sprite>[] Pointers = Enumerable.Range(0, PointerSteps).Select(i => new Lazy<Sprite>(() => Pointer(i))).ToArray();
 
     /// <summary>Number of directions <see cref="PointerAt"/> is drawn in.</summary>

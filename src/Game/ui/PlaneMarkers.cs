@@ -14,7 +14,8 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class PlaneMarkers : Component
 {
-    private const float EdgeInset = 46f;
+    private const float EdgeInset = 30f;
+    private const float ArrowClearance = 24f;
     private const float NameRange = 380f;
     private static readonly Color BlueSide = new(70, 160, 255);
     private static readonly Color RedSide = new(255, 70, 60);
@@ -34,6 +35,9 @@ public sealed class PlaneMarkers : Component
     public float SightDistance { get; set; } = 260f;
 
     public FlightView? View { get; set; }
+
+    /// <summary>Widgets the edge arrows keep clear of (score board, buttons, health bar, stick).</summary>
+    public List<RectTransform> KeepClear { get; } = [];
 
     /// <summary>Plane markers showing this frame; marker i is at <see cref="MarkerAt"/>(i), in canvas units.</summary>
     public int MarkersShown => used;
@@ -129,7 +133,7 @@ public sealed class PlaneMarkers : Component
                 }
                 else if (!onScreen && isEnemy && arrowsUsed < arrows.Count)
                 {
-                    ShowArrow(arrows[arrowsUsed++], point, canvas, inFront);
+                    ShowArrow(arrows[arrowsUsed++], point, canvas, inFront, KeepClear);
                 }
             }
 
@@ -198,7 +202,7 @@ public sealed class PlaneMarkers : Component
         }
     }
 
-    private static void ShowArrow(RectTransform arrow, Vector2 point, Vector2 canvas, bool inFront)
+    private static void ShowArrow(RectTransform arrow, Vector2 point, Vector2 canvas, bool inFront, List<RectTransform> keepClear)
     {
         var centre = canvas / 2f;
         var direction = point - centre;
@@ -212,16 +216,66 @@ public sealed class PlaneMarkers : Component
             direction = -Vector2.UnitY;
         }
 
-        // Push the direction out to the inset border of the canvas.
-        var half = centre - new Vector2(EdgeInset);
-        var scale = MathF.Min(half.X / MathF.Max(MathF.Abs(direction.X), 1e-4f), half.Y / MathF.Max(MathF.Abs(direction.Y), 1e-4f));
         arrow.GameObject.SetActive(true);
-        arrow.AnchoredPosition = centre + (direction * scale);
+        arrow.AnchoredPosition = ArrowPlace(centre, direction, canvas, keepClear);
         var image = arrow.GetComponent<Image>();
         if (image is not null)
         {
             image.Sprite = HudSprites.PointerAt(MathF.Atan2(direction.Y, direction.X) * MathUtil.Rad2Deg);
         }
+    }
+
+    /// <summary>
+    /// Where an edge arrow pointing along <paramref name="direction"/> from the centre sits: out towards the inset
+    /// border of the canvas, but stopped short of the first widget to keep clear of that lies on its way.
+    /// </summary>
+    public static Vector2 ArrowPlace(Vector2 centre, Vector2 direction, Vector2 canvas, List<RectTransform> keepClear)
+    {
+        var half = centre - new Vector2(EdgeInset);
+        var reach = MathF.Min(half.X / MathF.Max(MathF.Abs(direction.X), 1e-4f), half.Y / MathF.Max(MathF.Abs(direction.Y), 1e-4f));
+        foreach (var widget in keepClear)
+        {
+            if (!widget.IsAlive || !widget.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var r = widget.CanvasRect(canvas);
+            var min = r.Min - new Vector2(ArrowClearance);
+            var max = r.Max + new Vector2(ArrowClearance);
+
+            // Where the ray from the centre enters the box (slab test); boxes round the centre itself are ignored.
+            var enter = 0f;
+            var leave = float.MaxValue;
+            for (var axis = 0; axis < 2; axis++)
+            {
+                var o = axis == 0 ? centre.X : centre.Y;
+                var d = axis == 0 ? direction.X : direction.Y;
+                var lo = axis == 0 ? min.X : min.Y;
+                var hi = axis == 0 ? max.X : max.Y;
+                if (MathF.Abs(d) < 1e-6f)
+                {
+                    if (o < lo || o > hi)
+                    {
+                        enter = float.MaxValue;
+                    }
+
+                    continue;
+                }
+
+                var t0 = (lo - o) / d;
+                var t1 = (hi - o) / d;
+                enter = MathF.Max(enter, MathF.Min(t0, t1));
+                leave = MathF.Min(leave, MathF.Max(t0, t1));
+            }
+
+            if (enter > 0 && enter <= leave && enter < reach)
+            {
+                reach = enter;
+            }
+        }
+
+        return centre + (direction * reach);
     }
 
     /// <summary>The enabled camera among the view's cameras: the one the player sees the world through.</summary>
