@@ -34,6 +34,7 @@ public static class LuaBindings
         WXCustomAdLua.Binding,
         WXInterstitialAdLua.Binding,
         WXRewardedVideoAdLua.Binding,
+        MetaManagerLua.Binding,
         TextLua.Binding,
         ImageLua.Binding,
         ButtonLua.Binding,
@@ -44,5 +45,9 @@ public static class LuaBindings
         ChooseRoleShowLua.Binding,
         PlayerPrefsManagerLua.Binding,
         SoundLua.Binding,
+        GlobalResManagerLua.Binding,
+        SpriteListLua.Binding,
+        SpriteLua.Binding,
+        UIManagerLua.Binding,
     ];
 }

@@ -18,7 +18,10 @@ public sealed class FireButtonTests
         var shots = 0;
         KitPlayer.HudWeapon!.CurrentWeapon = 0;
         KitPlayer.HudWeapon.Fired += (_, _) => shots++;
+        // The host's log folds a burst of vibrations into one line and a "×N more" line; presses are spaced out
+        // so each one starts a burst of its own, and any vibration per shot would show as a "×N more".
         int Vibrations() => round.LogLines.Count(l => l == "[Info] WeChat vibration: short");
+        bool Repeats() => round.LogLines.Any(l => l.StartsWith("[Info] WeChat vibration: short ×", StringComparison.Ordinal));
         var input = round.World.Input;
         var fire = round.World.Find("FireButton")!;
         var hold = fire.GetComponent<HoldToFire>()!;
@@ -33,16 +36,18 @@ public sealed class FireButtonTests
         Assert.Equal(1, Vibrations());
         Assert.InRange(shots, 10, 14);
         Assert.False(hold.IsHeld);
+        round.StepSeconds(2.5f);
 
         input.SetKey(Key.Space, true);
         round.StepSeconds(1f);
         input.SetKey(Key.Space, false);
-        round.Step();
+        round.StepSeconds(2.5f);
         input.SetKey(Key.Space, true);
         round.Step();
         input.SetKey(Key.Space, false);
         round.Step();
         Assert.Equal(3, Vibrations());
+        Assert.False(Repeats(), "a held button vibrated again");
         Assert.Equal(3, hold.Presses);
         Assert.True(shots > 18, $"{shots} shots");
         round.Step(5);
