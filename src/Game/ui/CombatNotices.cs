@@ -187,6 +187,9 @@ public sealed class CombatNotices : Component
             victim.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-72, 0), new Vector2(130, 34));
             rows.Add(new FeedRow(rect, shooter.GetComponent<Text>()!, arrow.GetComponent<Image>()!, victim.GetComponent<Text>()!));
             row.SetActive(false);
+
+            // Edge arrows keep clear of the rows showing.
+            Markers?.KeepClear.Add(rect);
         }
     }
 
