@@ -308,7 +308,7 @@ public sealed class CombatNotices : Component
         }
 
         ResultBanner.Content = blueWon ? Victory : Defeat;
-        ResultBanner.Color = blueWon ? FrameGameScene.BlueSide : FrameGameScene.RedSide;
+        ResultBanner.Color = blueWon ? ScreenWidgets.Gold : FrameGameScene.RedSide;
         ResultBanner.Enabled = true;
         if (ResultScore is not null)
         {
