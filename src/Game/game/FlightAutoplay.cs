@@ -18,7 +18,15 @@ public sealed class FlightAutoplay : IAutoplayDriver
     private const float YawDeadBand = 2f;
     private const float PitchDeadBand = 3f;
 
-    /// <summary>The one driver the flight scene registers; it keeps no state between frames.</summary>
+    /// <summary>Seconds between two looks at the fight, as a person reacts; the stick and the button stay as they are in between.</summary>
+    public const float ReactionSeconds = 0.2f;
+
+    private World? world;
+    private double nextLook;
+    private Vector2 push;
+    private bool aimed;
+
+    /// <summary>The one driver the flight scene registers.</summary>
     public static FlightAutoplay Shared { get; } = new();
 
     public void BeforeFrame(World world)
@@ -41,11 +49,31 @@ public sealed class FlightAutoplay : IAutoplayDriver
             return;
         }
 
+        // A new world (or its clock going back) starts afresh; between looks the last push and trigger stay.
+        var now = world.Time.Time;
+        if (!ReferenceEquals(world, this.world) || now < nextLook - ReactionSeconds)
+        {
+            this.world = world;
+            nextLook = now;
+        }
+
+        var hold = world.Find("FireButton")?.GetComponent<HoldToFire>();
+        if (now < nextLook)
+        {
+            stick.Drive(push);
+            hold?.Hold(aimed);
+            return;
+        }
+
+        nextLook = now + ReactionSeconds;
         var position = flight.Transform.Position;
-        var target = NearestEnemy(Battlefield.Existing(world), position);
+        var field = Battlefield.Existing(world);
+        var ahead = position + (flight.Velocity * 2f);
+        var ground = field is null ? 0f : MathF.Max(field.SurfaceHeight(position.X, position.Z), field.SurfaceHeight(ahead.X, ahead.Z));
+        var target = NearestEnemy(field, position);
         Vector3 desired;
         var aimOffset = Vector3.Zero;
-        if (position.Y < LowAltitude)
+        if (position.Y < ground + LowAltitude)
         {
             desired = Vector3.Normalize(Flat(flight.Transform.Forward) + new Vector3(0, 0.8f, 0));
         }
@@ -65,21 +93,22 @@ public sealed class FlightAutoplay : IAutoplayDriver
             desired = Flat(flight.Transform.Forward);
         }
 
-        stick.Drive(Push(flight, desired));
+        push = Push(flight, desired, position.Y >= ground + LowAltitude);
+        stick.Drive(push);
         // Holds the fire button while the nose is on the target, as a player would: one press per burst.
-        var aimed = target is not null && aimOffset.Length() < FireRange && MathUtil.Angle(flight.Transform.Forward, aimOffset) < FireCone;
-        world.Find("FireButton")?.GetComponent<HoldToFire>()?.Hold(aimed);
+        aimed = target is not null && aimOffset.Length() < FireRange && MathUtil.Angle(flight.Transform.Forward, aimOffset) < FireCone;
+        hold?.Hold(aimed);
     }
 
     // The stick reads four directions: turn while the heading is off, else pitch towards the wanted climb or dive.
-    private static Vector2 Push(PlaneFlight flight, Vector3 desired)
+    private static Vector2 Push(PlaneFlight flight, Vector3 desired, bool clearOfTheSurface)
     {
         var yaw = MathF.Atan2(desired.X, desired.Z) * MathUtil.Rad2Deg;
         var yawError = yaw - flight.Yaw;
         yawError -= 360f * MathF.Round(yawError / 360f);
         var pitch = -MathF.Asin(Math.Clamp(desired.Y, -1f, 1f)) * MathUtil.Rad2Deg;
         var pitchError = pitch - flight.Pitch;
-        if (flight.Transform.Position.Y >= LowAltitude && MathF.Abs(yawError) > YawDeadBand)
+        if (clearOfTheSurface && MathF.Abs(yawError) > YawDeadBand)
         {
             return new Vector2(MathF.Sign(yawError), 0);
         }
