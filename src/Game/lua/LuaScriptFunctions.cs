@@ -5,7 +5,7 @@ namespace Dogfight.Game;
 
 /// <summary>
 /// A bound script's "update" and "ondestroy", read once per binding so the per-frame step is one direct call.
-/// An "update" that keeps failing is dropped after <see cref="LuaBehaviourHttp.MaxUpdateFailures"/> failures.
+/// An "update" that keeps failing is dropped after <see cref="LuaBehaviourHttp.MaxUpdateFailures"/> failures in a row.
 /// </summary>
 internal sealed class LuaScriptFunctions
 {
@@ -35,12 +35,13 @@ internal sealed class LuaScriptFunctions
         try
         {
             Update.Call();
+            updateFailures = 0;
         }
         catch (ScriptException)
         {
             if (++updateFailures >= LuaBehaviourHttp.MaxUpdateFailures)
             {
-                Log.Error($"{owner.GetType().Name} on '{owner.Name}': \"update\" failed {updateFailures} times; it is no longer called");
+                Log.Error($"{owner.GetType().Name} on '{owner.Name}': \"update\" failed {updateFailures} times in a row; it is no longer called");
                 Update.Dispose();
                 Update = null;
             }
