@@ -50,12 +50,15 @@ public ref struct HostCall
     }
 
     /// <summary>Strings and numbers as they read, booleans and nil by name, other values by their type name.</summary>
-    public string Text(int n)
+    public string Text(int n) => Text(n, ScriptVm.MaxHostString);
+
+    /// <summary>As <see cref="Text(int)"/>; a string longer than <paramref name="maxBytes"/> is the script's error.</summary>
+    public string Text(int n, int maxBytes)
     {
         int index = Index(n);
         return (LuaType)NativeLua.lua_type(_state, index) switch
         {
-            LuaType.String => ReadString(n, index, ScriptVm.MaxHostString),
+            LuaType.String => ReadString(n, index, maxBytes),
             LuaType.Number => ScriptVm.NumberText(_state, index),
             LuaType.Boolean => NativeLua.lua_toboolean(_state, index) != 0 ? "true" : "false",
             LuaType.None or LuaType.Nil => "nil",

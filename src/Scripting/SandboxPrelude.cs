@@ -19,7 +19,7 @@ internal static class SandboxPrelude
     public const int LoadCap = 1 << 20;
 
     public const string Source = """
-        local callhost, spent, charge, write, BUDGET, SUBJECT_CAP, PATTERN_CAP, MATCH_STEPS, INTERVAL, LOAD_CAP = ...
+        local callhost, spent, charge, write, budgeted, BUDGET, SUBJECT_CAP, PATTERN_CAP, MATCH_STEPS, INTERVAL, LOAD_CAP = ...
         local G = _G
         local error, type, select, pairs, ipairs, tostring, tonumber, next = error, type, select, pairs, ipairs, tostring, tonumber, next
         local rawget, rawset, setmetatable, getmetatable = rawget, rawset, setmetatable, getmetatable
@@ -97,6 +97,8 @@ internal static class SandboxPrelude
 
         local pcall, xpcall = G.pcall, G.xpcall
         G.pcall = function(f, ...) return stopped(pcall(f, ...)) end
+        -- As pcall, on a share of what is left of the budget: a runaway f fails alone and the caller goes on.
+        G.budgetpcall = function(f, ...) return stopped(budgeted(f, ...)) end
         G.xpcall = function(f, handler, ...)
           if type(handler) ~= "function" then return stopped(xpcall(f, handler, ...)) end
           return stopped(xpcall(f, function(m)

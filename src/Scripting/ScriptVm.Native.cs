@@ -203,6 +203,44 @@ public sealed partial class ScriptVm
         _logLimiter.Write(level, text, text.Length, this, call.State);
     }
 
+    /// <summary>
+    /// <c>budgeted(f, ...)</c>: calls f as pcall does, on a share of what is left of the budget, so a runaway f
+    /// fails alone (a timer, one of many). What f spends is charged to the whole call all the same.
+    /// </summary>
+    private int Budgeted(IntPtr state)
+    {
+        int top = NativeLua.lua_gettop(state);
+        if (top < 1)
+        {
+            NativeLua.lua_pushboolean(state, 0);
+            PushStringUnchecked(state, "bad argument #1 to 'budgetpcall' (value expected)");
+            return 2;
+        }
+
+        // Pushing our own answer must never meet the memory cap: that would raise over this frame.
+        var lua = LuaOf(state);
+        bool wasRunning = _scriptRunning;
+        _scriptRunning = false;
+        try
+        {
+            CallProtected(lua, top - 1, -1, 0);
+            NativeLua.lua_pushboolean(state, 1);
+            lua.Insert(1);
+            return NativeLua.lua_gettop(state);
+        }
+        catch (ScriptException ex)
+        {
+            NativeLua.lua_settop(state, 0);
+            NativeLua.lua_pushboolean(state, 0);
+            PushStringUnchecked(state, ex.Message);
+            return 2;
+        }
+        finally
+        {
+            _scriptRunning = wasRunning;
+        }
+    }
+
     /// <summary>Where the script that called the running host function stands: "chunk:line", past the sandbox's own frames.</summary>
     internal string ScriptPosition(IntPtr state)
     {

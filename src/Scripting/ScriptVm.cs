@@ -50,6 +50,7 @@ public sealed partial class ScriptVm : IDisposable
     private readonly LuaFunction _spentFunction;
     private readonly LuaFunction _charge;
     private readonly LuaFunction _write;
+    private readonly LuaFunction _budgeted;
     private readonly IntPtr _state;
     private readonly ScriptLogLimiter _logLimiter;
     private readonly List<HostMember> _members = [];
@@ -101,6 +102,7 @@ public sealed partial class ScriptVm : IDisposable
         _spentFunction = Spent;
         _charge = Charge;
         _write = Write;
+        _budgeted = Budgeted;
         _logLimiter = new ScriptLogLimiter(Log);
         _lua = new Lua(_allocator, IntPtr.Zero) { Encoding = Encoding.UTF8 };
         _state = _lua.Handle;
@@ -130,13 +132,14 @@ public sealed partial class ScriptVm : IDisposable
         _lua.PushCFunction(_spentFunction);
         _lua.PushCFunction(_charge);
         _lua.PushCFunction(_write);
+        _lua.PushCFunction(_budgeted);
         _lua.PushString(SandboxPrelude.BudgetMessage);
         _lua.PushInteger(SandboxPrelude.SubjectCap);
         _lua.PushInteger(SandboxPrelude.PatternCap);
         _lua.PushInteger(SandboxPrelude.MatchSteps);
         _lua.PushInteger(HookInterval);
         _lua.PushInteger(SandboxPrelude.LoadCap);
-        if (_lua.PCall(10, 1, 0) != LuaStatus.OK)
+        if (_lua.PCall(11, 1, 0) != LuaStatus.OK)
         {
             throw new InvalidOperationException("sandbox prelude: " + _lua.ToString(-1, false));
         }
@@ -230,7 +233,7 @@ public sealed partial class ScriptVm : IDisposable
 
             _lua.RawGetInteger(LuaRegistry.Index, environment.LiveReference);
             _lua.SetUpValue(-2, 1);
-            CallProtected(0, 0, top);
+            CallProtected(_lua, 0, 0, top);
         }
         finally
         {
@@ -425,7 +428,7 @@ public sealed partial class ScriptVm : IDisposable
             throw;
         }
 
-        CallProtected(count, 1, top);
+        CallProtected(_lua, count, 1, top);
         bool result = NativeLua.lua_toboolean(state, -1) != 0;
         NativeLua.lua_settop(state, top);
         return result;
@@ -444,7 +447,7 @@ public sealed partial class ScriptVm : IDisposable
         NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, _callbackSlots[slot].Function);
         NativeLua.lua_pushnumber(state, a);
         NativeLua.lua_pushnumber(state, b);
-        CallProtected(2, 1, top);
+        CallProtected(_lua, 2, 1, top);
         bool isNumber = NativeLua.lua_type(state, -1) == (int)LuaType.Number;
         double value = NativeLua.lua_tonumberx(state, -1, IntPtr.Zero);
         NativeLua.lua_settop(state, top);
@@ -583,7 +586,7 @@ public sealed partial class ScriptVm : IDisposable
     /// Calls the function under the arguments on the main thread's stack. On failure the stack is cut back to
     /// <paramref name="top"/> and the machine's message thrown; a spent budget always gives the fixed message.
     /// </summary>
-    private void CallProtected(int arguments, int results, int top)
+    private void CallProtected(Lua lua, int arguments, int results, int top)
     {
         bool outermost = _depth == 0;
         long outerLimit = 0, outerId = 0, outerDeadline = 0;
@@ -591,7 +594,7 @@ public sealed partial class ScriptVm : IDisposable
         {
             if (!StartCall())
             {
-                NativeLua.lua_settop(_state, top);
+                NativeLua.lua_settop(lua.Handle, top);
                 throw new ScriptException(_overTime ? SandboxPrelude.TimeMessage : SandboxPrelude.BudgetMessage);
             }
         }
@@ -613,7 +616,7 @@ public sealed partial class ScriptVm : IDisposable
         LuaStatus status;
         try
         {
-            status = _lua.PCall(arguments, results, 0);
+            status = lua.PCall(arguments, results, 0);
         }
         finally
         {
@@ -627,7 +630,7 @@ public sealed partial class ScriptVm : IDisposable
         {
             if (spent)
             {
-                RestoreHook();
+                RestoreHook(_state);
             }
         }
         else
@@ -640,7 +643,7 @@ public sealed partial class ScriptVm : IDisposable
             {
                 _spent = false;
                 _overTime = false;
-                RestoreHook();
+                RestoreHook(lua.Handle);
             }
         }
 
@@ -649,7 +652,7 @@ public sealed partial class ScriptVm : IDisposable
             string message = spent ? (overTime ? SandboxPrelude.TimeMessage : SandboxPrelude.BudgetMessage)
                 : status == LuaStatus.ErrMem ? "not enough memory"
                 : ErrorText(_lua, -1);
-            NativeLua.lua_settop(_state, top);
+            NativeLua.lua_settop(lua.Handle, top);
             throw new ScriptException(message);
         }
     }
@@ -689,5 +692,5 @@ public sealed partial class ScriptVm : IDisposable
     }
 
     /// <summary>A spent budget left the main thread's hook raising; the next call needs the counting one back.</summary>
-    private void RestoreHook() => NativeLua.lua_sethook(_state, _hookPointer, NativeLua.MaskCount, HookInterval);
+    private void RestoreHook(IntPtr state) => NativeLua.lua_sethook(state, _hookPointer, NativeLua.MaskCount, HookInterval);
 }

@@ -19,11 +19,8 @@ public static class WXAdLua
         .Method("Show", 0, static (ref HostCall c, WeChatAd s) => s.Show())
         .Method("Hide", 0, static (ref HostCall c, WeChatAd s) => s.Hide())
         .Method("Destroy", 0, static (ref HostCall c, WeChatAd s) => s.Destroy())
-        .Method("OnLoad", 1, static (ref HostCall c, WeChatAd s) => s.Loaded += c.Callback<Action>(1))
+        .Method("OnLoad", 1, static (ref HostCall c, WeChatAd s) => ScriptListeners.Add(s, "OnLoad", c.Callback<Action>(1), h => s.Loaded += h))
         .Method("OnError", 1, static (ref HostCall c, WeChatAd s) =>
-        {
-            var listener = c.Callback<Action<string>>(1);
-            s.Failed += (code, message) => listener($"{code} {message}");
-        })
+            ScriptListeners.Add(s, "OnError", c.Callback<Action<string>>(1), h => s.Failed += (code, message) => h($"{code} {message}")))
         .Build();
 }

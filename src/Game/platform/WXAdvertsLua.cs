@@ -12,13 +12,27 @@ namespace Dogfight.Game;
 public static class WXAdvertsLua
 {
     public static HostType Binding { get; } = HostType.For<WeChatAdService>("WXAdverts")
-        .StaticMethod("CreateBanner", 1, static (ref HostCall c) => c.ReturnObject(Service.CreateBannerAd(c.String(1))))
+        .StaticMethod("CreateBanner", 1, static (ref HostCall c) => c.ReturnObject(Service.CreateBannerAd(Unit(ref c))))
         .StaticMethod("CreateCustom", 5, static (ref HostCall c) =>
-            c.ReturnObject(Service.CreateCustomAd(c.String(1), c.Float(2), c.Float(3), c.Int(4), c.Int(5))))
-        .StaticMethod("CreateInterstitial", 1, static (ref HostCall c) => c.ReturnObject(Service.CreateInterstitialAd(c.String(1))))
-        .StaticMethod("CreateRewardedVideo", 1, static (ref HostCall c) => c.ReturnObject(Service.CreateRewardedVideoAd(c.String(1))))
+            c.ReturnObject(Service.CreateCustomAd(Unit(ref c), c.Float(2), c.Float(3), c.Int(4), c.Int(5))))
+        .StaticMethod("CreateInterstitial", 1, static (ref HostCall c) => c.ReturnObject(Service.CreateInterstitialAd(Unit(ref c))))
+        .StaticMethod("CreateRewardedVideo", 1, static (ref HostCall c) => c.ReturnObject(Service.CreateRewardedVideoAd(Unit(ref c))))
         .StaticProperty("FullScreenShown", static (ref HostCall c) => c.Return(Service.FullScreenShown))
         .Build();
 
     private static WeChatAdService Service => WeChatHost.Current.Adverts;
+
+    /// <summary>Argument 1 as a unit id, once its unit is under its quota of live adverts.</summary>
+    private static string Unit(ref HostCall c)
+    {
+        string unit = c.String(1, ScriptQuotas.MaxKeyLength);
+        int alive = 0;
+        foreach (var ad in Service.Adverts)
+        {
+            alive += ad.UnitId == unit ? 1 : 0;
+        }
+
+        ScriptQuotas.CheckAdvert(unit, alive);
+        return unit;
+    }
 }

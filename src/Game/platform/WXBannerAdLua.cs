@@ -8,6 +8,6 @@ public static class WXBannerAdLua
 {
     public static HostType Binding { get; } = HostType.For<WeChatBannerAd>("WeChatBannerAd")
         .Inherit(WXAdLua.Binding)
-        .Method("OnClose", 1, static (ref HostCall c, WeChatBannerAd s) => s.Closed += c.Callback<Action>(1))
+        .Method("OnClose", 1, static (ref HostCall c, WeChatBannerAd s) => ScriptListeners.Add(s, "OnClose", c.Callback<Action>(1), h => s.Closed += h))
         .Build();
 }

@@ -8,6 +8,6 @@ public static class WXCustomAdLua
 {
     public static HostType Binding { get; } = HostType.For<WeChatCustomAd>("WeChatCustomAd")
         .Inherit(WXAdLua.Binding)
-        .Method("OnClose", 1, static (ref HostCall c, WeChatCustomAd s) => s.Closed += c.Callback<Action>(1))
+        .Method("OnClose", 1, static (ref HostCall c, WeChatCustomAd s) => ScriptListeners.Add(s, "OnClose", c.Callback<Action>(1), h => s.Closed += h))
         .Build();
 }

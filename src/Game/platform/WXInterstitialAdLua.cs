@@ -8,6 +8,6 @@ public static class WXInterstitialAdLua
 {
     public static HostType Binding { get; } = HostType.For<WeChatInterstitialAd>("WeChatInterstitialAd")
         .Inherit(WXAdLua.Binding)
-        .Method("OnClose", 1, static (ref HostCall c, WeChatInterstitialAd s) => s.Closed += c.Callback<Action>(1))
+        .Method("OnClose", 1, static (ref HostCall c, WeChatInterstitialAd s) => ScriptListeners.Add(s, "OnClose", c.Callback<Action>(1), h => s.Closed += h))
         .Build();
 }

@@ -15,7 +15,7 @@ public static class WXRewardedVideoAdLua
         {
             var ended = c.Callback<Action>(1);
             var cancelled = c.Callback<Action>(2);
-            s.Closed += watched => (watched ? ended : cancelled)();
+            ScriptListeners.Add<bool>(s, "OnClose", watched => (watched ? ended : cancelled)(), h => s.Closed += h);
         })
         .Build();
 }

@@ -12,8 +12,12 @@ public static class ButtonLua
 {
     public static HostType Binding { get; } = HostType.For<Button>("Button")
         .Inherit(ComponentLua.Binding)
-        .Method("AddListener", 1, static (ref HostCall c, Button s) => s.OnClick += c.Callback<Action>(1))
-        .Method("RemoveAllListeners", 0, static (ref HostCall c, Button s) => s.RemoveAllListeners())
+        .Method("AddListener", 1, static (ref HostCall c, Button s) => ScriptListeners.Add(s, "AddListener", c.Callback<Action>(1), h => s.OnClick += h))
+        .Method("RemoveAllListeners", 0, static (ref HostCall c, Button s) =>
+        {
+            s.RemoveAllListeners();
+            ScriptListeners.Clear(s, "AddListener");
+        })
         .Property("Interactable", static (ref HostCall c, Button s) => c.Return(s.Interactable), static (ref HostCall c, Button s) => s.Interactable = c.Bool(1))
         .StaticMethod("Of", 1, static (ref HostCall c) => c.ReturnObject(c.OptionalObject<GameObject>(1)?.GetComponent<Button>()))
         .Build();

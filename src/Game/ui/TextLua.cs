@@ -12,7 +12,7 @@ public static class TextLua
 {
     public static HostType Binding { get; } = HostType.For<Text>("Text")
         .Inherit(ComponentLua.Binding)
-        .Property("Content", static (ref HostCall c, Text s) => c.Return(s.Content), static (ref HostCall c, Text s) => s.Content = c.Text(1))
+        .Property("Content", static (ref HostCall c, Text s) => c.Return(s.Content), static (ref HostCall c, Text s) => s.Content = c.Text(1, ScriptQuotas.MaxUiText))
         .Method("SetColor", 3, 4, static (ref HostCall c, Text s) => s.Color = ColorArgs.Read(ref c))
         .StaticMethod("Of", 1, static (ref HostCall c) => c.ReturnObject(c.OptionalObject<GameObject>(1)?.GetComponent<Text>()))
         .Build();
