@@ -20,6 +20,28 @@ public sealed class HostType
 
     internal IReadOnlyList<HostMember> Members { get; }
 
+    /// <summary>The members as scripts see them, one entry per name and place (a property's getter and setter are one).</summary>
+    public IReadOnlyList<HostMemberInfo> Describe()
+    {
+        var infos = new List<HostMemberInfo>();
+        foreach (var m in Members)
+        {
+            bool isStatic = !m.HasSelf;
+            switch (m.Kind)
+            {
+                case HostMemberKind.Method or HostMemberKind.StaticMethod:
+                    infos.Add(new HostMemberInfo(m.Name, isStatic, false, false, m.MinArguments, m.MaxArguments));
+                    break;
+                case HostMemberKind.Getter or HostMemberKind.StaticGetter:
+                    var setter = m.Kind == HostMemberKind.Getter ? HostMemberKind.Setter : HostMemberKind.StaticSetter;
+                    infos.Add(new HostMemberInfo(m.Name, isStatic, true, Members.Any(s => s.Kind == setter && s.Name == m.Name), 0, 0));
+                    break;
+            }
+        }
+
+        return infos;
+    }
+
     internal bool HasInstanceMembers => Members.Any(static m => m.HasSelf);
 
     internal bool HasStaticMembers => Members.Any(static m => !m.HasSelf);
