@@ -51,6 +51,10 @@ public static class FrameEndScene
         ScreenWidgets.Button(panel.Transform, "AgainButton", "再来一局", ScreenWidgets.Gold, ScreenWidgets.Ink, 44, new Vector2(0.5f, 0f), new Vector2(-190, 80), new Vector2(320, 100));
         ScreenWidgets.Button(panel.Transform, "HomeButton", "返回首页", ScreenWidgets.Sky, Color.White, 44, new Vector2(0.5f, 0f), new Vector2(190, 80), new Vector2(320, 100));
 
+        // Hidden until a platform's script offers a rewarded video for a bonus.
+        var bonus = ScreenWidgets.Button(panel.Transform, "BonusButton", "看视频领金币", new Color(255, 120, 60), Color.White, 30, new Vector2(1f, 1f), new Vector2(-160, -70), new Vector2(250, 90));
+        bonus.SetActive(false);
+
         // Only consulted in autoplay runs.
         AutoplayDrivers.Register(ScreensAutoplay.Shared);
     }

@@ -22,6 +22,8 @@ public sealed class WeChatHost
     private readonly List<Action<WeChatLifecycleInfo>> hiddenListeners = [];
     private readonly WeChatLifecycleInfo lifecycleInfo = new(DesktopScene);
     private readonly Func<string> appId;
+    private readonly RepeatedLogLine shortVibrations = new("WeChat vibration: short");
+    private readonly RepeatedLogLine longVibrations = new("WeChat vibration: long");
     private WeChatHostDriver? driver;
     private WeChatPerformanceOverlay? performanceOverlay;
 
@@ -94,13 +96,13 @@ public sealed class WeChatHost
 
     public void VibrateShort(WeChatVibrateOption option)
     {
-        Log.Info("WeChat vibration: short");
+        shortVibrations.Write();
         ScreenShake.For(World.Current).Shake(0.15f, 7f);
     }
 
     public void VibrateLong(WeChatVibrateOption option)
     {
-        Log.Info("WeChat vibration: long");
+        longVibrations.Write();
         ScreenShake.For(World.Current).Shake(0.4f, 12f);
     }
 
