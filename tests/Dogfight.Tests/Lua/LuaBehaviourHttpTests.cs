@@ -148,6 +148,21 @@ public sealed class LuaBehaviourHttpTests
     }
 
     [Fact]
+    public void An_update_failing_with_a_new_message_each_time_cannot_flood_the_log()
+    {
+        using var world = new LuaTestWorld();
+        var noisy = world.Add<LuaBehaviourHttp>("Noisy");
+        noisy.LuaName = "Noisy";
+        noisy.BindLua(ScriptText.Downloaded("n = 0 function update() n = n + 1 if n % 10 ~= 0 then error('message ' .. n) end end"));
+
+        world.Step(300);
+
+        Assert.NotNull(noisy.luaUpdate);
+        Assert.InRange(world.Log.Count("failed: ScriptException: [string \"\"]:1: message"), 5, 30);
+        Assert.True(world.Log.Contains("more \"update\" failures not logged (limit 5 a second)"));
+    }
+
+    [Fact]
     public void Init_without_a_downloaded_text_fails_before_anything_is_stored()
     {
         using var world = new LuaTestWorld();
