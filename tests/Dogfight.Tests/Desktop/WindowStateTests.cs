@@ -74,7 +74,7 @@ public sealed class WindowStateTests : IDisposable
         {
             Assert.Equal(new WindowState(), WindowState.Load(data.FullName));
             Assert.True(log.Contains("window.json is unreadable"));
-            Assert.Equal("{ not json", File.ReadAllText(path + ".corrupt-1"));
+            Assert.Equal("{ not json", File.ReadAllText(path + ".corrupt"));
         }
     }
 }
