@@ -78,13 +78,6 @@ public ref struct HostCall
         return double.IsNaN(value) ? throw ArgumentError(n, "number expected, got nan") : value;
     }
 
-    /// <summary>A number that is neither NaN nor infinite.</summary>
-    public double Finite(int n)
-    {
-        double value = Number(n);
-        return double.IsFinite(value) ? value : throw ArgumentError(n, "finite number expected, got " + (value > 0 ? "inf" : "-inf"));
-    }
-
     public float Float(int n)
     {
         double value = Number(n);
