@@ -44,6 +44,12 @@ public sealed partial class ScriptVm
             long bytes = Encoding.UTF8.GetByteCount(text);
             if (_memoryUsed + bytes + 64 > MemoryLimit)
             {
+                // What scripts dropped still counts until it is collected, as Lua itself does before refusing.
+                lua.GarbageCollector(LuaGC.Collect, 0);
+            }
+
+            if (_memoryUsed + bytes + 64 > MemoryLimit)
+            {
                 throw new ScriptException($"a host text of {bytes} bytes would pass the Lua memory cap ({MemoryLimit} bytes, {_memoryUsed} in use)");
             }
         }

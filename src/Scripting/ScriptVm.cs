@@ -583,7 +583,7 @@ public sealed partial class ScriptVm : IDisposable
     }
 
     /// <summary>
-    /// Calls the function under the arguments on the main thread's stack. On failure the stack is cut back to
+    /// Calls the function under the arguments on <paramref name="lua"/>'s stack. On failure the stack is cut back to
     /// <paramref name="top"/> and the machine's message thrown; a spent budget always gives the fixed message.
     /// </summary>
     private void CallProtected(Lua lua, int arguments, int results, int top)
@@ -651,7 +651,7 @@ public sealed partial class ScriptVm : IDisposable
         {
             string message = spent ? (overTime ? SandboxPrelude.TimeMessage : SandboxPrelude.BudgetMessage)
                 : status == LuaStatus.ErrMem ? "not enough memory"
-                : ErrorText(_lua, -1);
+                : ErrorText(lua, -1);
             NativeLua.lua_settop(lua.Handle, top);
             throw new ScriptException(message);
         }

@@ -144,6 +144,9 @@ public sealed class HostileScriptTests
         Assert.Contains("would pass the Lua memory cap", message);
         Assert.InRange(host.Vm.MemoryUsed, 0, 5L * 1024 * 1024);
         StillWorks(host);
+
+        // Dropped texts are collected before a new one is refused.
+        Assert.Null(host.Fails("for i = 1, 50 do local s = self:Big(1000000) end"));
     }
 
     [Fact]
