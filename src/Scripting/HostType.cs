@@ -6,12 +6,34 @@ namespace Dogfight.Scripting;
 /// </summary>
 public sealed class HostType
 {
-    internal HostType(Type clrType, string name, IReadOnlyList<HostMember> members)
+    internal HostType(Type clrType, string name, IReadOnlyList<HostMember> members, string? summary, HostType? baseType)
     {
         ClrType = clrType;
         Name = name;
         Members = members;
+        Summary = summary;
+        BaseType = baseType;
     }
+
+    /// <summary>What the type is, for the script API reference.</summary>
+    public string? Summary { get; }
+
+    /// <summary>The binding whose instance members this one inherits, if any.</summary>
+    public HostType? BaseType { get; }
+
+    /// <summary>The members this binding declares itself (not inherited), as the script API reference lists them.</summary>
+    public IReadOnlyList<HostMemberDoc> DeclaredMembers => [.. Members
+        .Where(m => m.DeclaringType == ClrType && m.Kind is not (HostMemberKind.Setter or HostMemberKind.StaticSetter))
+        .Select(m => new HostMemberDoc(
+            m.DeclaringType,
+            m.Name,
+            !m.HasSelf,
+            m.Kind is HostMemberKind.Method or HostMemberKind.StaticMethod,
+            Members.Any(o => o.Name == m.Name && o.Kind == (m.HasSelf ? HostMemberKind.Setter : HostMemberKind.StaticSetter)),
+            m.MinArguments,
+            m.MaxArguments,
+            m.Parameters,
+            m.Description))];
 
     public Type ClrType { get; }
 
@@ -19,32 +41,6 @@ public sealed class HostType
     public string Name { get; }
 
     internal IReadOnlyList<HostMember> Members { get; }
-
-    /// <summary>The members as scripts see them, one entry per name and place (a property's getter and setter are one).</summary>
-    public IReadOnlyList<HostMemberInfo> Describe()
-    {
-        var infos = new List<HostMemberInfo>();
-        foreach (var m in Members)
-        {
-            bool isStatic = !m.HasSelf;
-            switch (m.Kind)
-            {
-                case HostMemberKind.Method or HostMemberKind.StaticMethod:
-                    infos.Add(new HostMemberInfo(m.Name, isStatic, false, false, m.MinArguments, m.MaxArguments));
-                    break;
-                case HostMemberKind.Getter or HostMemberKind.StaticGetter:
-                    var setter = m.Kind == HostMemberKind.Getter ? HostMemberKind.Setter : HostMemberKind.StaticSetter;
-                    infos.Add(new HostMemberInfo(m.Name, isStatic, true, Members.Any(s => s.Kind == setter && s.Name == m.Name), 0, 0));
-                    break;
-            }
-        }
-
-        return infos;
-    }
-
-    internal bool HasInstanceMembers => Members.Any(static m => m.HasSelf);
-
-    internal bool HasStaticMembers => Members.Any(static m => !m.HasSelf);
 
     public static HostTypeBuilder<T> For<T>(string name)
         where T : class => new(typeof(T), name);

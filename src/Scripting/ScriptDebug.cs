@@ -7,9 +7,13 @@ namespace Dogfight.Scripting;
 /// </summary>
 public static class ScriptDebug
 {
-    internal static HostType Binding { get; } = HostType.ForStatic(typeof(ScriptDebug), "Debug")
+    public static HostType Binding { get; } = HostType.ForStatic(typeof(ScriptDebug), "Debug")
+        .Summary("The game's log.")
         .StaticMethod("Log", 1, static (ref HostCall call) => call.Vm.WriteLog(ScriptLogLevel.Info, ref call))
+        .Doc("Writes an information line to the game's log.", "message: any (turned into text)")
         .StaticMethod("LogWarning", 1, static (ref HostCall call) => call.Vm.WriteLog(ScriptLogLevel.Warning, ref call))
+        .Doc("Writes a warning line to the game's log.", "message: any (turned into text)")
         .StaticMethod("LogError", 1, static (ref HostCall call) => call.Vm.WriteLog(ScriptLogLevel.Error, ref call))
+        .Doc("Writes an error line to the game's log.", "message: any (turned into text)")
         .Build();
 }

@@ -12,11 +12,4 @@ public enum TouchPhase
 }
 
 /// <summary>One finger on the screen, in screen pixels with the origin at the top left.</summary>
-public record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase)
-{
-    public Vector2 RawPosition { get; set; } = Position;
-
-    public float DeltaTime { get; set; }
-
-    public int TapCount { get; set; } = 1;
-}
+public record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);

@@ -19,6 +19,7 @@ public static class GameBootstrap
         var dataDir = OpenDataDirectory(settings);
         world.Preferences = dataDir is null ? Preferences.InMemory() : Preferences.Open(Path.Combine(dataDir, "preferences.json"));
         QuickGameStorage.Current = dataDir is null ? QuickGameStorage.InMemory() : QuickGameStorage.OpenIn(dataDir);
+        ManifestVersions.Current = dataDir is null ? ManifestVersions.InMemory() : ManifestVersions.OpenIn(dataDir);
         world.Web = new WebClient(TimeSpan.FromSeconds(settings.HttpTimeoutSeconds), settings.HttpBodyCapBytes);
         world.Random = new Random(settings.Seed);
         StartupProgress.Begin(world.Web, settings.StartupDeadlineSeconds);
@@ -55,9 +56,11 @@ public static class GameBootstrap
         FrameInit.ResetStatics();
         HostServices.Reset();
         StartupFailure.Reset();
+        ManifestVersions.Current = ManifestVersions.InMemory();
         StartupProgress.Reset();
         LuaStatics.Reset();
-        WXHostSetup.Start();
+        WXHostSetup.InstallFreshHosts();
+        WXManager.ResetStatics();
         MetaManager.ResetStatics();
         RoundStatics.Reset();
         PauseOverlay.ResetStatics();

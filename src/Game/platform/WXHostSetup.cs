@@ -11,11 +11,10 @@ public static class WXHostSetup
     /// (read when asked, so settings put in place afterwards count), whose account information gives the
     /// configuration store its app id; a quick-game host that has not reported its version.
     /// </summary>
-    public static void Start()
+    public static void InstallFreshHosts()
     {
         WeChatHost.Current = new WeChatHost(static () => GameSettings.Current.WeChatAppId);
         COSDataManager.WeChatAppId = static () => WeChatHost.Current.GetAccountInfo().MiniProgram.AppId;
         QuickGamePlatformVersion.Current = new QuickGamePlatformVersion();
-        WXManager.ResetStatics();
     }
 }

@@ -121,7 +121,7 @@ public sealed class HostileBucketTests
 
         var env = LuaBehaviourHttp.scenvs["LuaTimerTicker"];
         Assert.Null(env.GetString("fuzzViolation"));
-        Assert.InRange(env.GetNumber("fuzzCalls") ?? 0, LuaBindings.All.Sum(t => t.Describe().Count) * 10, double.MaxValue);
+        Assert.InRange(env.GetNumber("fuzzCalls") ?? 0, LuaBindings.All.Sum(t => t.DeclaredMembers.Count) * 10, double.MaxValue);
         Assert.InRange(LuaBehaviourHttp.luaEnv.MemoryUsed, 0, MemoryCap + (1 << 20));
         Assert.NotNull(LuaTimerTicker.Instance.luaUpdate);
     }
@@ -181,15 +181,15 @@ public sealed class HostileBucketTests
             """);
         foreach (var type in LuaBindings.All)
         {
-            var members = type.Describe();
+            var members = type.DeclaredMembers;
             lua.Append(CultureInfo.InvariantCulture, $"types[#types + 1] = function()\n  local T = get(function() return CS['{type.Name}'] end)\n  if T == nil then return end\n");
             foreach (var m in members.Where(m => m.IsStatic))
             {
-                if (m.IsProperty)
+                if (!m.IsMethod)
                 {
                     lua.Append(CultureInfo.InvariantCulture, $"  check('{type.Name}.{m.Name}', pcall(function() return T.{m.Name} end))\n");
                     lua.Append(CultureInfo.InvariantCulture, $"  receiver(get(function() return T.{m.Name} end))\n");
-                    if (m.IsSettable)
+                    if (m.IsWritable)
                     {
                         lua.Append(CultureInfo.InvariantCulture, $"  for i = 1, N do check('{type.Name}.{m.Name}=', pcall(function() T.{m.Name} = values[i] end)) end\n");
                     }
@@ -206,7 +206,7 @@ public sealed class HostileBucketTests
         lua.Append("local instanceTypes = {}\n");
         foreach (var type in LuaBindings.All)
         {
-            var members = type.Describe().Where(m => !m.IsStatic).ToList();
+            var members = type.DeclaredMembers.Where(m => !m.IsStatic).ToList();
             if (members.Count == 0)
             {
                 continue;
@@ -215,10 +215,10 @@ public sealed class HostileBucketTests
             lua.Append("instanceTypes[#instanceTypes + 1] = function()\n  for _, r in ipairs(receivers) do\n");
             foreach (var m in members)
             {
-                if (m.IsProperty)
+                if (!m.IsMethod)
                 {
                     lua.Append(CultureInfo.InvariantCulture, $"    check('{type.Name}:{m.Name}', pcall(function() return r.{m.Name} end))\n");
-                    if (m.IsSettable)
+                    if (m.IsWritable)
                     {
                         lua.Append(CultureInfo.InvariantCulture, $"    for i = 1, N do check('{type.Name}:{m.Name}=', pcall(function() r.{m.Name} = values[i] end)) end\n");
                     }

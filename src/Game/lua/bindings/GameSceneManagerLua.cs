@@ -9,12 +9,15 @@ namespace Dogfight.Game;
 public static class GameSceneManagerLua
 {
     public static HostType Binding { get; } = HostType.For<GameSceneManager>("GameSceneManager")
+        .Summary("The scene switcher.")
         .Inherit(ComponentLua.Binding)
         .Method("LoadScene", 1, static (ref HostCall c, GameSceneManager s) =>
         {
             string name = c.String(1, ScriptQuotas.MaxKeyLength);
             s.LoadScene(s.IsLoading ? throw new ScriptException($"LoadScene(\"{name}\") refused: a scene load is already pending (limit 1)") : name);
         })
+        .Doc("Loads a scene by key: \"Start\", \"Match\", \"Game\" or \"End\".", "key: string")
         .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(GameSceneManager.Instance))
+        .Doc("The scene switcher on \"Main\".")
         .Build();
 }
