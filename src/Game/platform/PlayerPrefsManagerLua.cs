@@ -17,7 +17,7 @@ public static class PlayerPrefsManagerLua
             ScriptQuotas.CheckStoredKey(key);
             s.SetData(key, value);
         })
-        .Doc("Stores the value under the key.", "key: string", "value: integer")
+        .Doc("Stores the value under the key (at most 64 bytes); beyond the game's own keys, scripts may add 8 per run.", "key: string", "value: integer")
         .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(PlayerPrefsManager.Instance))
         .Doc("The stored-settings manager on \"Main\".")
         .Build();

@@ -29,9 +29,9 @@ public static class WXAdLua
         .Method("Destroy", 0, static (ref HostCall c, WeChatAd s) => s.Destroy())
         .Doc("Destroys the advert.")
         .Method("OnLoad", 1, static (ref HostCall c, WeChatAd s) => ScriptListeners.Add(s, "OnLoad", c.Callback<Action>(1), h => s.Loaded += h))
-        .Doc("Calls the function each time the advert has loaded.", "listener: function()")
+        .Doc("Calls the function each time the advert has loaded; at most 16 per object, all run on one budget per event.", "listener: function()")
         .Method("OnError", 1, static (ref HostCall c, WeChatAd s) =>
             ScriptListeners.Add(s, "OnError", c.Callback<Action<string>>(1), h => s.Failed += (code, message) => h($"{code} {message}")))
-        .Doc("Calls the function with \"CODE message\" each time the advert fails.", "listener: function(error: string)")
+        .Doc("Calls the function with \"CODE message\" each time the advert fails; at most 16 per object, all run on one budget per event.", "listener: function(error: string)")
         .Build();
 }

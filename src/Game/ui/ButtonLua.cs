@@ -14,7 +14,7 @@ public static class ButtonLua
         .Summary("A UI button.")
         .Inherit(ComponentLua.Binding)
         .Method("AddListener", 1, static (ref HostCall c, Button s) => ScriptListeners.Add(s, "AddListener", c.Callback<Action>(1), h => s.OnClick += h))
-        .Doc("Calls the function on every click.", "listener: function()")
+        .Doc("Calls the function on every click; at most 16 per object, all run on one budget per event.", "listener: function()")
         .Method("RemoveAllListeners", 0, static (ref HostCall c, Button s) =>
         {
             s.RemoveAllListeners();

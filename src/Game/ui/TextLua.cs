@@ -14,7 +14,7 @@ public static class TextLua
         .Summary("A UI text.")
         .Inherit(ComponentLua.Binding)
         .Property("Content", static (ref HostCall c, Text s) => c.Return(s.Content), static (ref HostCall c, Text s) => s.Content = c.Text(1, ScriptQuotas.MaxUiText))
-        .Doc("The text shown.")
+        .Doc("The text shown; at most 2 048 bytes from a script.")
         .Method("SetColor", 3, 4, static (ref HostCall c, Text s) => s.Color = ColorArgs.Read(ref c))
         .Doc("Colours the text.", "r: integer 0-255", "g: integer 0-255", "b: integer 0-255", "a: integer 0-255 (default 255)")
         .StaticMethod("Of", 1, static (ref HostCall c) => c.ReturnObject(c.OptionalObject<GameObject>(1)?.GetComponent<Text>()))

@@ -16,7 +16,7 @@ public static class GameSceneManagerLua
             string name = c.String(1, ScriptQuotas.MaxKeyLength);
             s.LoadScene(s.IsLoading ? throw new ScriptException($"LoadScene(\"{name}\") refused: a scene load is already pending (limit 1)") : name);
         })
-        .Doc("Loads a scene by key: \"Start\", \"Match\", \"Game\" or \"End\".", "key: string")
+        .Doc("Loads a scene by key: \"Start\", \"Match\", \"Game\" or \"End\"; one load may be pending at a time.", "key: string")
         .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(GameSceneManager.Instance))
         .Doc("The scene switcher on \"Main\".")
         .Build();
