@@ -134,6 +134,31 @@ public sealed class HostileScriptTests
         Assert.InRange(host.Vm.InstructionsUsed, Budget / ScriptVmSharePart, Budget);
     }
 
+    [Theory]
+    [InlineData("main")]
+    [InlineData("coroutine")]
+    public void Budgetpcall_gives_a_runaway_function_a_share_and_the_caller_goes_on(string where)
+    {
+        using var host = new ScriptTestHost(instructionBudget: Budget);
+
+        Assert.Null(host.Fails($$"""
+            local function body()
+              local a, b, c = budgetpcall(function(x, y) return x + y, 'two' end, 1, 2)
+              sum, second = b, c
+              ok, message = budgetpcall(function() while true do end end)
+              after = true
+            end
+            if '{{where}}' == 'coroutine' then assert(coroutine.resume(coroutine.create(body))) else body() end
+            """));
+
+        Assert.Equal(3, host.Environment.GetNumber("sum"));
+        Assert.Equal("two", host.Environment.GetString("second"));
+        Assert.False(host.Environment.GetBoolean("ok"));
+        Assert.Equal(BudgetMessage, host.Environment.GetString("message"));
+        Assert.True(host.Environment.GetBoolean("after"));
+        Assert.InRange(host.Vm.InstructionsUsed, Budget / ScriptVmSharePart, Budget);
+    }
+
     [Fact]
     public void Host_texts_count_against_the_memory_cap()
     {
