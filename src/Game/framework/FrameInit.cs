@@ -54,7 +54,7 @@ public sealed class FrameInit : Component
         {
             case "OPPO":
             case "VIVO":
-                HostServices.ReportMissing(Instance.PlatformType, "loading progress");
+                OVManager.SetLoadingProgress(progress);
                 break;
         }
     }
@@ -82,6 +82,9 @@ public sealed class FrameInit : Component
                 break;
             case "OPPO":
             case "VIVO":
+                OVManager.Init();
+                GameSceneManager.Instance.LoadScene("Start");
+                break;
             case "233":
                 HostServices.ReportMissing(kind, "advert set-up");
                 GameSceneManager.Instance.LoadScene("Start");
@@ -154,7 +157,7 @@ public sealed class FrameInit : Component
         var kind = Instance.PlatformType;
         if (kind is "OPPO" or "VIVO")
         {
-            HostServices.ReportMissing(kind, "loading notice");
+            OVManager.PushLoadingUI(COSDataManager.Instance.wxid);
         }
 
         SetLoadingProgrees(0);

@@ -35,9 +35,20 @@ public sealed class FlightAutoplay : IAutoplayDriver
             return;
         }
 
-        if (!Component.Alive(flight) || flight!.IsDead)
+        // Where the host delivers touches, the stick and the fire button are held with fingers of the driver's own.
+        var touch = AutoplayTouch.Screen(world);
+        if (!Component.Alive(flight) || flight!.IsDead || UIGamePanel.Instance is { isGameOver: true })
         {
-            stick.Drive(Vector2.Zero);
+            // Fingers come off before the round's end takes the screen away, so none is left on the next one.
+            if (touch is not null)
+            {
+                AutoplayTouch.Lift(touch);
+            }
+            else
+            {
+                stick.Drive(Vector2.Zero);
+            }
+
             return;
         }
 
@@ -65,11 +76,31 @@ public sealed class FlightAutoplay : IAutoplayDriver
             desired = Flat(flight.Transform.Forward);
         }
 
-        stick.Drive(Push(flight, desired));
-        var ready = KitPlayer.HudWeapon is { } weapon && Component.Alive(weapon) && weapon.CurrentReady;
-        if (ready && target is not null && aimOffset.Length() < FireRange && MathUtil.Angle(flight.Transform.Forward, aimOffset) < FireCone)
+        var push = Push(flight, desired);
+        var onTarget = target is not null && aimOffset.Length() < FireRange && MathUtil.Angle(flight.Transform.Forward, aimOffset) < FireCone;
+        var fire = world.Find("FireButton");
+        if (touch is not null)
         {
-            world.Find("FireButton")?.GetComponent<Button>()?.Click();
+            AutoplayTouch.Steer(world, touch, stick, push);
+
+            // Holding the button fires again whenever the weapon is ready.
+            if (onTarget && fire is not null && AutoplayTouch.CentreOf(world, fire) is { } centre)
+            {
+                touch.Press(AutoplayTouch.FireFinger, centre);
+            }
+            else
+            {
+                touch.Release(AutoplayTouch.FireFinger);
+            }
+
+            return;
+        }
+
+        stick.Drive(push);
+        var ready = KitPlayer.HudWeapon is { } weapon && Component.Alive(weapon) && weapon.CurrentReady;
+        if (ready && onTarget)
+        {
+            fire?.GetComponent<Button>()?.Click();
         }
     }
 

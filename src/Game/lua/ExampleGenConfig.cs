@@ -64,6 +64,7 @@ public static class ExampleGenConfig
         typeof(Dogfight.Hosts.WeChat.WeChatRewardedVideoAd),
         typeof(UITrapPanel),
         typeof(PlayerPrefsManager),
+        typeof(OVManager),
         typeof(Dogfight.Engine.UI.Text),
         typeof(Dogfight.Engine.UI.Image),
         typeof(Dogfight.Engine.UI.Button),

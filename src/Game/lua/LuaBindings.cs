@@ -43,6 +43,7 @@ public static class LuaBindings
         RoundManagerLua.Binding,
         ChooseRoleShowLua.Binding,
         PlayerPrefsManagerLua.Binding,
+        OVManagerLua.Binding,
         SoundLua.Binding,
     ];
 }

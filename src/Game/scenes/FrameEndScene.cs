@@ -22,6 +22,7 @@ public static class FrameEndScene
 
         var canvas = ScreenWidgets.Canvas("EndCanvas");
         canvas.AddComponent<EventSystem>();
+        canvas.AddComponent<WXTouchInputOverride>();
         var shade = ScreenWidgets.Panel(canvas.Transform, "Shade", new Color(14, 24, 60, 150));
         shade.GetComponent<RectTransform>()!.Stretch();
 

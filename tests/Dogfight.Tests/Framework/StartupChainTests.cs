@@ -9,8 +9,8 @@ public sealed class StartupChainTests
     public static TheoryData<string, string[]> Chains => new()
     {
         { "Wechat", ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "WXManager: InitFinished 0", "WXADIns Inited", "Scene loaded: FrameStart"] },
-        { "OPPO", ["loading notice", "FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "Scene loaded: FrameStart"] },
-        { "VIVO", ["loading notice", "FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "Scene loaded: FrameStart"] },
+        { "OPPO", ["loading progress 0", "FrameInit : Finished", "loading progress 50", "LuaTimerTicker Inited", "loading progress 100", "Sound Inited: music volume", "Sound: music BGM started", "Quick-game host: initialised", "Scene loaded: FrameStart"] },
+        { "VIVO", ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "Quick-game host: initialised", "Scene loaded: FrameStart"] },
         { "233", ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "Scene loaded: FrameStart"] },
         { "QQ", ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "no host services exist", "Scene loaded: FrameStart"] },
         // A kind outside the five is playable but silent: the sound manager plays nothing for it.
