@@ -113,17 +113,18 @@ public static class OVPrefabs
         var root = DimPanel("PrivatePanel");
         var panel = root.AddComponent<UIPrivatePanel>();
         var card = UiFactory.Panel(root.Transform, "Card", Card, 24);
-        Rect(card).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 520));
+        // Clear of the host's banner along the bottom edge.
+        Rect(card).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(760, 500));
         Rect(UiFactory.Label(card.Transform, "Heading", "用户协议与隐私政策", 38, Ink)).Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(700, 56));
         panel.txtTitle1 = UiFactory.Label(card.Transform, "txtTitle1", "欢迎使用本游戏！我们非常重视您的隐私和个人信息保护。", 26, Ink, TextAlignment.UpperLeft);
-        Rect(panel.txtTitle1).Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(660, 100));
+        Rect(panel.txtTitle1).Place(new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(660, 90));
         panel.txtTitle2 = UiFactory.Label(card.Transform, "txtTitle2", "您同意并接受全部条款后方可使用本游戏", 26, Ink, TextAlignment.UpperLeft);
-        Rect(panel.txtTitle2).Place(new Vector2(0.5f, 1), new Vector2(0, -232), new Vector2(660, 44));
-        panel.btnOpenPrivateText = TextButton(card.Transform, "btnOpenPrivateText", "《隐私政策》", new Color(232, 240, 255), Accent, new Vector2(0.5f, 1), new Vector2(-170, -300), new Vector2(260, 52), 26);
+        Rect(panel.txtTitle2).Place(new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(660, 44));
+        panel.btnOpenPrivateText = TextButton(card.Transform, "btnOpenPrivateText", "《隐私政策》", new Color(232, 240, 255), Accent, new Vector2(0.5f, 1), new Vector2(-170, -285), new Vector2(260, 52), 26);
         panel.btnOpenPrivateText.OnClick += panel.OnOpenPrivateTextClick;
 
         var toggle = UiFactory.Panel(card.Transform, "togQue", new Color(0, 0, 0, 0));
-        Rect(toggle).Place(new Vector2(0.5f, 1), new Vector2(170, -300), new Vector2(220, 52));
+        Rect(toggle).Place(new Vector2(0.5f, 1), new Vector2(170, -285), new Vector2(220, 52));
         var box = UiFactory.Panel(toggle.Transform, "Box", new Color(210, 214, 224), 6, catchesPointers: false);
         Rect(box).Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(34, 34), new Vector2(0, 0.5f));
         var check = UiFactory.Panel(box.Transform, "Checkmark", Accent, 4, catchesPointers: false);
@@ -133,9 +134,9 @@ public static class OVPrefabs
         panel.togQue.CheckMark = check.GetComponent<Image>();
         check.SetActive(false);
 
-        panel.btnDisAgree = TextButton(card.Transform, "btnDisAgree", "不同意", new Color(224, 226, 232), Ink, new Vector2(0.5f, 0), new Vector2(-160, 70), new Vector2(260, 72));
+        panel.btnDisAgree = TextButton(card.Transform, "btnDisAgree", "不同意", new Color(224, 226, 232), Ink, new Vector2(0.5f, 0), new Vector2(-160, 64), new Vector2(260, 72));
         panel.btnDisAgree.OnClick += panel.OnDisAgreeClick;
-        panel.btnAgree = TextButton(card.Transform, "btnAgree", "同意", Accent, Color.White, new Vector2(0.5f, 0), new Vector2(160, 70), new Vector2(260, 72));
+        panel.btnAgree = TextButton(card.Transform, "btnAgree", "同意", Accent, Color.White, new Vector2(0.5f, 0), new Vector2(160, 64), new Vector2(260, 72));
         panel.btnAgree.OnClick += panel.OnAgreeClick;
         return root;
     }
@@ -145,7 +146,7 @@ public static class OVPrefabs
         var root = DimPanel("PrivateTextPanel");
         var panel = root.AddComponent<UIPrivateTextPanel>();
         var card = UiFactory.Panel(root.Transform, "Card", Card, 24);
-        Rect(card).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920, 620));
+        Rect(card).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(920, 540));
         Rect(UiFactory.Label(card.Transform, "Heading", "隐私政策", 38, Ink)).Place(new Vector2(0.5f, 1), new Vector2(0, -46), new Vector2(700, 56));
         Rect(UiFactory.Label(card.Transform, "Body", string.Join("\n", PolicyText), 24, Ink, TextAlignment.UpperLeft)).Stretch(50, 120, 50, 100);
         panel.btnClosePrivateText = TextButton(card.Transform, "btnClosePrivateText", "关闭", Accent, Color.White, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(240, 68));

@@ -615,7 +615,7 @@ public sealed class QuickGameHost : Component
         QuickGameOverlay.Mark(card.Transform, "快游戏", new Vector2(0, 1), new Vector2(16, -16), new Color(120, 180, 255));
         var icon = QuickGameOverlay.Panel(card.Transform, "Icon", new Color(255, 196, 36), 20, catchesPointers: false);
         QuickGameOverlay.Rect(icon).Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(96, 96), new Vector2(0.5f, 1));
-        QuickGameOverlay.Rect(QuickGameOverlay.Label(icon.Transform, "Glyph", "✈", 56, QuickGameOverlay.Ink)).Stretch();
+        QuickGameOverlay.Rect(QuickGameOverlay.Label(icon.Transform, "Glyph", "+", 64, QuickGameOverlay.Ink)).Stretch();
         QuickGameOverlay.Rect(QuickGameOverlay.Label(card.Transform, "Prompt", prompt, 34, QuickGameOverlay.Ink)).Place(new Vector2(0.5f, 1), new Vector2(0, -176), new Vector2(540, 50));
         var cancel = QuickGameOverlay.Button(card.Transform, "Cancel", "取消", new Color(224, 226, 232), QuickGameOverlay.Ink, () => CloseShortcut(false));
         QuickGameOverlay.Rect(cancel).Place(new Vector2(0.5f, 0), new Vector2(-130, 30), new Vector2(220, 64), new Vector2(0.5f, 0));
