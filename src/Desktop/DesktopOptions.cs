@@ -37,4 +37,10 @@ public sealed record DesktopOptions
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>True when --width or --height was given: the size asked for wins over the remembered one.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>Start fullscreen whatever the remembered state says.</summary>
+    public bool Fullscreen { get; init; }
 }

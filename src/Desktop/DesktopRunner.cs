@@ -115,7 +115,7 @@ public static class DesktopRunner
         {
             host = new HeadlessHost(options.Width, options.Height);
         }
-        else if (WindowHost.Open(options, Path.Combine(resources, "Fonts"), out var problem) is { } window)
+        else if (WindowHost.Open(options, Path.Combine(resources, "Fonts"), WindowStateFolder(settings), out var problem) is { } window)
         {
             host = window;
         }
@@ -136,6 +136,15 @@ public static class DesktopRunner
         }
 
         Console.CancelKeyPress += OnCancel;
+
+        // A service manager's or a terminal's SIGTERM ends the run as Ctrl+C does: after the frame, in order.
+        using var terminate = OperatingSystem.IsWindows() ? null : System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            Log.Info("Desktop: SIGTERM received; shutting down");
+            (host as HeadlessHost)?.RequestClose();
+            (host as WindowHost)?.RequestClose();
+        });
         try
         {
             string? shellFailure = null;
@@ -174,6 +183,20 @@ public static class DesktopRunner
             (audio as IDisposable)?.Dispose();
             host.Dispose();
             bucket?.Dispose();
+        }
+    }
+
+    // Where the window's size and place are kept; without a usable data directory they are not remembered.
+    private static string? WindowStateFolder(GameSettings settings)
+    {
+        try
+        {
+            return settings.ResolveDataDirectory();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"Window: the data directory cannot be used ({ex.Message}); the window's size and place are not remembered");
+            return null;
         }
     }
 

@@ -31,6 +31,12 @@ public static class AutoplayDrivers
 
     public static void BeforeFrame(World world)
     {
+        // A paused game is left as it stands, by drivers too.
+        if (PauseOverlay.IsPaused)
+        {
+            return;
+        }
+
         for (var i = 0; i < Drivers.Count; i++)
         {
             var driver = Drivers[i];

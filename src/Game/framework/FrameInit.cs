@@ -86,7 +86,7 @@ public sealed class FrameInit : Component
                 GameSceneManager.Instance.LoadScene("Start");
                 break;
             case "233":
-                HostServices.ReportMissing(kind, "advert set-up");
+                MetaManager.Instance.Init();
                 GameSceneManager.Instance.LoadScene("Start");
                 break;
             default:
@@ -118,13 +118,26 @@ public sealed class FrameInit : Component
     /// </summary>
     public static float ReadSoundValue(string key, float fallback)
     {
-        var text = COSDataManager.Instance.GetTrapDataSe("SoundSetting", key)?.ToString();
+        string? text;
+        string? why = null;
+        try
+        {
+            text = COSDataManager.Instance.GetTrapDataSe("SoundSetting", key)?.ToString();
+        }
+        catch (KeyNotFoundException ex)
+        {
+            // The section lacks the key, is JSON null or is not an object.
+            text = null;
+            why = ex.Message;
+        }
+
         if (text is not null && float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value) && float.IsFinite(value))
         {
             return value;
         }
 
-        Log.Warning($"SoundSetting \"{key}\" is {(text is null ? "missing" : $"not a number (\"{text}\")")}; using {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        var state = why is not null ? $"missing ({why})" : text is null ? "missing" : $"not a number (\"{text}\")";
+        Log.Warning($"SoundSetting \"{key}\" is {state}; using {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         return fallback;
     }
 
@@ -163,6 +176,8 @@ public sealed class FrameInit : Component
         SetLoadingProgrees(0);
         LoadAddresBundle();
     }
+
+    protected override void OnFrame() => StartupProgress.Check();
 
     protected override void OnQuit() => isQuit = true;
 }

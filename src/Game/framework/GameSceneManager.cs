@@ -41,12 +41,16 @@ public sealed class GameSceneManager : Component
 
     private static Action<SceneLoad> CompletionFor(string key) => key switch
     {
-        "Start" => static _ => BindPanel("StartPanel", static () => UIStartPanel.Instance),
+        "Start" => static load =>
+        {
+            BindPanel("StartPanel", static () => UIStartPanel.Instance);
+            StartupProgress.Finish(World.Current.Web);
+        },
         "End" => static _ => BindPanel("EndPanel", static () => UIEndPanel.Instance),
         _ => static _ => { },
     };
 
-    // The scene stays up without its script when the binding fails, and the log says why.
+    // A screen whose script cannot be bound would show buttons that do nothing, so the game stops on the error screen.
     private static void BindPanel(string name, Func<LuaBehaviourHttp> panel)
     {
         try
@@ -55,7 +59,7 @@ public sealed class GameSceneManager : Component
         }
         catch (Exception ex) when (ex is NullReferenceException or InvalidOperationException or KeyNotFoundException or Dogfight.Scripting.ScriptException)
         {
-            Log.Error($"GameSceneManager: {name} not bound: {ex.Message}");
+            StartupFailure.Report($"{name} script", $"not bound: {ex.Message}");
         }
     }
 }

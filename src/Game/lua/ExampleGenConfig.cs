@@ -62,6 +62,7 @@ public static class ExampleGenConfig
         typeof(Dogfight.Hosts.WeChat.WeChatCustomAd),
         typeof(Dogfight.Hosts.WeChat.WeChatInterstitialAd),
         typeof(Dogfight.Hosts.WeChat.WeChatRewardedVideoAd),
+        typeof(MetaManager),
         typeof(UITrapPanel),
         typeof(PlayerPrefsManager),
         typeof(OVManager),

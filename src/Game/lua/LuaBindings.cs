@@ -34,6 +34,7 @@ public static class LuaBindings
         WXCustomAdLua.Binding,
         WXInterstitialAdLua.Binding,
         WXRewardedVideoAdLua.Binding,
+        MetaManagerLua.Binding,
         TextLua.Binding,
         ImageLua.Binding,
         ButtonLua.Binding,

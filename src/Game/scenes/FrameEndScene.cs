@@ -52,12 +52,12 @@ public static class FrameEndScene
         ScreenWidgets.Button(panel.Transform, "AgainButton", "再来一局", ScreenWidgets.Gold, ScreenWidgets.Ink, 44, new Vector2(0.5f, 0f), new Vector2(-190, 80), new Vector2(320, 100));
         ScreenWidgets.Button(panel.Transform, "HomeButton", "返回首页", ScreenWidgets.Sky, Color.White, 44, new Vector2(0.5f, 0f), new Vector2(190, 80), new Vector2(320, 100));
 
-        // Advert offers, hidden until a script that has adverts for them shows them.
-        ScreenWidgets.Button(panel.Transform, "RewardButton", "看视频 领金币", ScreenWidgets.Gold, ScreenWidgets.Ink, 30, new Vector2(1f, 1f), new Vector2(-170, -70), new Vector2(260, 80)).SetActive(false);
-        ScreenWidgets.Button(panel.Transform, "MoreGamesButton", "更多游戏", ScreenWidgets.Sky, Color.White, 30, new Vector2(0f, 1f), new Vector2(150, -70), new Vector2(220, 80)).SetActive(false);
-        var bonus = ScreenWidgets.Label(panel.Transform, "Bonus", string.Empty, 28, ScreenWidgets.Gold);
-        bonus.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-170, -135), new Vector2(320, 40));
+        // Hidden until a platform's script offers a rewarded video for a bonus.
+        var bonus = ScreenWidgets.Button(panel.Transform, "BonusButton", "看视频领金币", new Color(255, 120, 60), Color.White, 30, new Vector2(1f, 1f), new Vector2(-160, -70), new Vector2(250, 90));
         bonus.SetActive(false);
+
+        // Hidden until a platform's script offers the host's box portal of more games.
+        ScreenWidgets.Button(panel.Transform, "MoreGamesButton", "更多游戏", ScreenWidgets.Sky, Color.White, 30, new Vector2(0f, 1f), new Vector2(150, -70), new Vector2(220, 80)).SetActive(false);
 
         // Only consulted in autoplay runs.
         AutoplayDrivers.Register(ScreensAutoplay.Shared);

@@ -47,6 +47,9 @@ public static class FrameGameScene
         var keys = new GameObject("FlightKeyboard").AddComponent<FlightKeyboard>();
         keys.Stick = stick;
         keys.FireButton = fire;
+        var pad = keys.GameObject.AddComponent<FlightGamepad>();
+        pad.Stick = stick;
+        pad.FireButton = fire;
         new GameObject("RoundSounds").AddComponent<RoundSounds>();
 
         // Runs only under --autoplay; registering again is a no-op.

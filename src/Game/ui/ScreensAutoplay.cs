@@ -24,7 +24,7 @@ public sealed class ScreensAutoplay : IAutoplayDriver
     {
         // An interstitial advert is closed once its close button shows; until then nothing beneath it can be pressed.
         CloseInterstitial(world);
-        if (Dogfight.Hosts.WeChat.WeChatHost.Current.Adverts.FullScreenShown)
+        if (Dogfight.Hosts.WeChat.WeChatHost.Current.Adverts.FullScreenShown || Dogfight.Hosts.Android.MetaAdSdk.Current.FullScreenShown)
         {
             return;
         }

@@ -45,6 +45,7 @@ public sealed class QuickGameHost : Component
     private readonly Dictionary<int, Action<QuickGameShortcutAnswer>> shortcutCalls = [];
     private readonly HashSet<string> failingUnits = new(StringComparer.Ordinal);
     private readonly QuickGamePlatformVersion version = new();
+    private readonly RepeatedLogLine vibrationLine = new("Quick-game vibration: short");
     private QuickGameStorage? storage;
     private Preferences? state;
     private GameObject? progressBar;
@@ -106,6 +107,9 @@ public sealed class QuickGameHost : Component
     public bool AdLoadingNoticeShown => notice is not null && notice.IsAlive;
 
     public float RewardedVideoSeconds => setup.RewardedVideoSeconds;
+
+    /// <summary>The storage's file, or null while it lives in memory only.</summary>
+    public string? StorageFilePath => Storage.FilePath;
 
     /// <summary>Adverts made and not destroyed, by id.</summary>
     public IReadOnlyCollection<QuickGameAd> Adverts => adverts.Values;
@@ -208,9 +212,10 @@ public sealed class QuickGameHost : Component
         Log.Info("Quick-game host: advert-loading notice shown");
     }
 
+    /// <summary>A short screen shake and a log line (a burst of them, as one per shot, is coalesced).</summary>
     public void VibrateShort()
     {
-        Log.Info("Quick-game vibration: short");
+        vibrationLine.Write();
         ScreenShake.For(GameObject.World).Shake(0.15f, 7f);
     }
 

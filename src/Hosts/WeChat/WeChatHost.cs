@@ -23,6 +23,8 @@ public sealed class WeChatHost
     private readonly List<Action<HostTouchEvent>>[] touchListeners = [[], [], [], []];
     private readonly WeChatLifecycleInfo lifecycleInfo = new(DesktopScene);
     private readonly Func<string> appId;
+    private readonly RepeatedLogLine shortVibrations = new("WeChat vibration: short");
+    private readonly RepeatedLogLine longVibrations = new("WeChat vibration: long");
     private WeChatHostDriver? driver;
     private WeChatPerformanceOverlay? performanceOverlay;
 
@@ -154,13 +156,13 @@ public sealed class WeChatHost
 
     public void VibrateShort(WeChatVibrateOption option)
     {
-        Log.Info("WeChat vibration: short");
+        shortVibrations.Write();
         ScreenShake.For(World.Current).Shake(0.15f, 7f);
     }
 
     public void VibrateLong(WeChatVibrateOption option)
     {
-        Log.Info("WeChat vibration: long");
+        longVibrations.Write();
         ScreenShake.For(World.Current).Shake(0.4f, 12f);
     }
 

@@ -113,7 +113,7 @@ public sealed class PlayerPrefsManagerTests : IDisposable
 
         Assert.Equal(-99, prefs.GetData("CurrentRole"));
         Assert.True(log.Contains(warning));
-        Assert.True(File.Exists(path + ".corrupt-1"));
+        Assert.True(File.Exists(path + ".corrupt"));
     }
 
     [Fact]
