@@ -37,9 +37,8 @@ public sealed class FlightAutoplay : IAutoplayDriver
 
         // Where the host delivers touches, the stick and the fire button are held with fingers of the driver's own.
         var touch = AutoplayTouch.Screen(world);
-        if (!Component.Alive(flight) || flight!.IsDead || UIGamePanel.Instance is { isGameOver: true })
+        if (!Component.Alive(flight) || flight!.IsDead)
         {
-            // Fingers come off before the round's end takes the screen away, so none is left on the next one.
             if (touch is not null)
             {
                 AutoplayTouch.Lift(touch);
@@ -49,6 +48,13 @@ public sealed class FlightAutoplay : IAutoplayDriver
                 stick.Drive(Vector2.Zero);
             }
 
+            return;
+        }
+
+        // Fingers come off once the round is over, before its end takes the screen away, so none is left down on the next.
+        if (touch is not null && UIGamePanel.Instance is { isGameOver: true })
+        {
+            AutoplayTouch.Lift(touch);
             return;
         }
 
