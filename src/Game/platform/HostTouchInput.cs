@@ -1,5 +1,5 @@
 using Dogfight.Engine;
-using Dogfight.Hosts;
+using Dogfight.Hosts.Touch;
 using Dogfight.Hosts.QuickGame;
 using Dogfight.Hosts.WeChat;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
-using Dogfight.Hosts;
+using Dogfight.Hosts.Touch;
 using Dogfight.Hosts.QuickGame;
 using Dogfight.Hosts.WeChat;
 

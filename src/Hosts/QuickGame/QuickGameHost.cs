@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
+using Dogfight.Hosts.Touch;
 
 namespace Dogfight.Hosts.QuickGame;
 

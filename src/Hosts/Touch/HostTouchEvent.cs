@@ -1,4 +1,4 @@
-namespace Dogfight.Hosts;
+namespace Dogfight.Hosts.Touch;
 
 /// <summary>
 /// A host touch event, the same record for WeChat listeners and quick-game messages: the touches whose state changed

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Dogfight.Hosts;
+namespace Dogfight.Hosts.Touch;
 
 /// <summary>
 /// The hosts' JSON form of a touch event. Reading is strict: a message that is not an object with a "changedTouches"

@@ -1,4 +1,4 @@
-namespace Dogfight.Hosts;
+namespace Dogfight.Hosts.Touch;
 
 /// <summary>The four host touch events.</summary>
 public enum HostTouchKind

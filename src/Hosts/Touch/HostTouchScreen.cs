@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dogfight.Engine;
 
-namespace Dogfight.Hosts;
+namespace Dogfight.Hosts.Touch;
 
 /// <summary>
 /// The desktop's stand-in for a phone's touch screen on hosts that deliver touches themselves. Each frame it turns

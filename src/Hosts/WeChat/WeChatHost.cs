@@ -1,4 +1,5 @@
 using Dogfight.Engine;
+using Dogfight.Hosts.Touch;
 
 namespace Dogfight.Hosts.WeChat;
 

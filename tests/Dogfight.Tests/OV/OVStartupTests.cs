@@ -1,6 +1,6 @@
 using Dogfight.Engine;
 using Dogfight.Game;
-using Dogfight.Hosts;
+using Dogfight.Hosts.Touch;
 using Dogfight.Hosts.QuickGame;
 using Dogfight.Hosts.WeChat;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
 using Dogfight.Game;
-using Dogfight.Hosts;
+using Dogfight.Hosts.Touch;
 using Dogfight.Hosts.QuickGame;
 using Dogfight.Hosts.WeChat;
 
