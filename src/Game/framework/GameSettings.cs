@@ -189,9 +189,9 @@ public sealed class GameSettings
         }
         else
         {
-            foreach (var name in LoadLuaNames)
+            for (var i = 0; i < LoadLuaNames.Length; i++)
             {
-                FileName($"{nameof(LoadLuaNames)}[]", name);
+                FileName($"{nameof(LoadLuaNames)}[{i}]", LoadLuaNames[i]);
             }
         }
 

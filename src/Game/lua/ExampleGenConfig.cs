@@ -69,6 +69,10 @@ public static class ExampleGenConfig
         typeof(Dogfight.Engine.UI.Text),
         typeof(Dogfight.Engine.UI.Image),
         typeof(Dogfight.Engine.UI.Button),
+        typeof(GlobalResManager),
+        typeof(List<Dogfight.Engine.UI.Sprite>),
+        typeof(Dogfight.Engine.UI.Sprite),
+        typeof(UIManager),
     ];
 
     /// <summary>The engine's event callback without arguments is <see cref="Action"/> itself.</summary>

@@ -107,7 +107,7 @@ public sealed class FrameLuaManager : Component
             string? refusal = null;
             if (fetch.Body is null)
             {
-                refusal = fetch.Error;
+                refusal = fetch.Error.Length > 0 ? fetch.Error : "download failed";
             }
             else if (!manifest.Check(name, fetch.Body, out var why))
             {
@@ -190,7 +190,7 @@ public sealed class FrameLuaManager : Component
             yield return list.Run();
             if (list.Body is null)
             {
-                error = $"the script manifest could not be fetched: {list.Error}";
+                error = $"the script manifest could not be fetched: {(list.Error.Length > 0 ? list.Error : "download failed")}";
                 yield break;
             }
 
@@ -198,7 +198,7 @@ public sealed class FrameLuaManager : Component
             yield return signature.Run();
             if (signature.Body is null)
             {
-                error = $"the script manifest's signature {ScriptManifest.SignatureFileName} could not be fetched: {signature.Error}";
+                error = $"the script manifest's signature {ScriptManifest.SignatureFileName} could not be fetched: {(signature.Error.Length > 0 ? signature.Error : "download failed")}";
                 yield break;
             }
 

@@ -46,5 +46,9 @@ public static class LuaBindings
         PlayerPrefsManagerLua.Binding,
         OVManagerLua.Binding,
         SoundLua.Binding,
+        GlobalResManagerLua.Binding,
+        SpriteListLua.Binding,
+        SpriteLua.Binding,
+        UIManagerLua.Binding,
     ];
 }

@@ -5,7 +5,7 @@ namespace Dogfight.Game;
 /// <summary>
 /// The WeChat bridge for scripts: <c>CS.WXManager.VirbShort()</c>, <c>CS.WXManager.ShowReward(function() ... end)</c>,
 /// <c>CS.WXManager.Instance.WXADBanner:showBanner()</c> (check <c>CS.WXManager.Instance</c> for nil first), and on
-/// "self" in its own script <c>self.isOnHideShow</c>.
+/// "self" in its own script <c>self.isOnHideShow</c>; <c>CS.WXManager.Instance:CanTouch()</c> asks the bridge's script.
 /// </summary>
 public static class WXManagerLua
 {
@@ -22,6 +22,7 @@ public static class WXManagerLua
         .Property("WXADIns", static (ref HostCall c, WXManager s) => c.ReturnObject(s.WXADIns))
         .Method("OnRewardFinished", 0, static (ref HostCall c, WXManager s) => s.OnRewardFinished())
         .Method("OnCloseVideo", 0, static (ref HostCall c, WXManager s) => s.OnCloseVideo())
+        .Method("CanTouch", 0, static (ref HostCall c, WXManager s) => c.Return(s.CanTouch()))
         .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(WXManager.Instance))
         .StaticMethod("VirbShort", 0, static (ref HostCall c) => WXManager.VirbShort())
         .StaticMethod("VirbLong", 0, static (ref HostCall c) => WXManager.VirbLong())

@@ -4,12 +4,13 @@ using Dogfight.Scripting;
 
 namespace Dogfight.Game;
 
-/// <summary>Images for the panel scripts: <c>CS.Image.Of(gameObject):SetColor(52, 132, 240)</c> (alpha optional).</summary>
+/// <summary>Images for the panel scripts: <c>CS.Image.Of(gameObject):SetColor(52, 132, 240)</c> (alpha optional), <c>.Sprite</c> (a picture, or nil).</summary>
 public static class ImageLua
 {
     public static HostType Binding { get; } = HostType.For<Image>("Image")
         .Inherit(ComponentLua.Binding)
         .Method("SetColor", 3, 4, static (ref HostCall c, Image s) => s.Color = ColorArgs.Read(ref c))
+        .Property("Sprite", static (ref HostCall c, Image s) => c.ReturnObject(s.Sprite), static (ref HostCall c, Image s) => s.Sprite = c.OptionalObject<Sprite>(1))
         .StaticMethod("Of", 1, static (ref HostCall c) => c.ReturnObject(c.OptionalObject<GameObject>(1)?.GetComponent<Image>()))
         .Build();
 }

@@ -1,0 +1,13 @@
+using Dogfight.Scripting;
+
+namespace Dogfight.Game;
+
+/// <summary>Panel names for scripts: <c>CS.UIManager.Instance:ShowPanel("Start")</c>; a known name changes nothing, an unknown one is logged.</summary>
+public static class UIManagerLua
+{
+    public static HostType Binding { get; } = HostType.For<UIManager>("UIManager")
+        .Inherit(ComponentLua.Binding)
+        .Method("ShowPanel", 1, static (ref HostCall c, UIManager s) => s.ShowPanel(c.String(1)))
+        .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(UIManager.Instance))
+        .Build();
+}
