@@ -4,10 +4,8 @@ using Dogfight.Engine.UI;
 
 namespace Dogfight.Game;
 
-/// <summary>
-/// The OPPO/VIVO screens: the loading notice, the privacy panels and the privacy and vibration buttons, each a copy
-/// of a packaged interface template put on the scene's "Canvas". Without a "Canvas" nothing is shown.
-/// </summary>
+// The OPPO/VIVO screens: the loading notice, the privacy panels and the privacy and vibration buttons, each a copy
+// of a packaged interface template put on the scene's "Canvas". Without a "Canvas" nothing is shown.
 public sealed partial class OVManager
 {
     public const string CanvasName = "Canvas";
