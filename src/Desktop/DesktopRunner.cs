@@ -213,7 +213,9 @@ public static class DesktopRunner
         }
         catch (Exception ex) when (ex is IOException or System.Net.Sockets.SocketException)
         {
-            failure = $"Embedded bucket: {ex.Message}";
+            failure = ex is DirectoryNotFoundException
+                ? $"Embedded bucket: {ex.Message}; the build publishes it from content/ (run dotnet build)"
+                : $"Embedded bucket: {ex.Message}";
             Log.Error($"Start-up failed: {failure}");
             return null;
         }

@@ -136,6 +136,18 @@ public sealed class WebClient
         });
     }
 
+    /// <summary>The message with its causes, so a refused certificate says why ("…: UntrustedRoot"), not only that TLS failed.</summary>
+    private static string Describe(Exception ex)
+    {
+        var text = ex.Message.Replace(", see inner exception.", "", StringComparison.Ordinal).TrimEnd('.');
+        for (var inner = ex.InnerException; inner is not null; inner = inner.InnerException)
+        {
+            text += ": " + inner.Message.TrimEnd('.');
+        }
+
+        return text;
+    }
+
     private async Task<(WebResult, long, byte[], string)> FetchAsync(string url)
     {
         var limit = Timeout;
@@ -180,7 +192,7 @@ public sealed class WebClient
         }
         catch (HttpRequestException ex)
         {
-            return (WebResult.ConnectionError, 0, [], $"network error: {ex.Message}");
+            return (WebResult.ConnectionError, 0, [], $"network error: {Describe(ex)}");
         }
         catch (IOException ex)
         {

@@ -20,6 +20,7 @@ public static class GameBootstrap
         world.Preferences = dataDir is null ? Preferences.InMemory() : Preferences.Open(Path.Combine(dataDir, "preferences.json"));
         QuickGameHost.Setup = new QuickGameHostSetup { DataDirectory = dataDir, PlatformVersion = settings.QuickGamePlatformVersion };
         OVPrefabs.Register(world.Resources);
+        ManifestVersions.Current = dataDir is null ? ManifestVersions.InMemory() : ManifestVersions.OpenIn(dataDir);
         world.Web = new WebClient(TimeSpan.FromSeconds(settings.HttpTimeoutSeconds), settings.HttpBodyCapBytes);
         world.Random = new Random(settings.Seed);
         StartupProgress.Begin(world.Web, settings.StartupDeadlineSeconds);
@@ -50,6 +51,7 @@ public static class GameBootstrap
         FrameInit.ResetStatics();
         HostServices.Reset();
         StartupFailure.Reset();
+        ManifestVersions.Current = ManifestVersions.InMemory();
         StartupProgress.Reset();
         LuaStatics.Reset();
         WXHostSetup.Start();

@@ -202,7 +202,8 @@ public sealed class FrameLuaManager : Component
                 yield break;
             }
 
-            if (ScriptManifest.TryLoad(list.Body, Encoding.ASCII.GetString(signature.Body), owner.ScriptPublicKey, owner.LuaFolder, out var loaded, out var why))
+            if (ScriptManifest.TryLoad(list.Body, Encoding.ASCII.GetString(signature.Body), owner.ScriptPublicKey, owner.LuaFolder, out var loaded, out var why)
+                && ManifestVersions.Current.Accept(owner.ScriptPublicKey, owner.LuaFolder, loaded.Version, out why))
             {
                 manifest = loaded;
             }

@@ -10,9 +10,13 @@ namespace Dogfight.Game;
 public static class GlobalResManagerLua
 {
     public static HostType Binding { get; } = HostType.For<GlobalResManager>("GlobalResManager")
+        .Summary("The shared pictures on \"Main\".")
         .Inherit(ComponentLua.Binding)
         .Property("RoleHeadSprites", static (ref HostCall c, GlobalResManager s) => c.ReturnObject(s.RoleHeadSprites))
+        .Doc("One head picture per role, by role number (a SpriteList).")
         .Property("HeadColorSprites", static (ref HostCall c, GlobalResManager s) => c.ReturnObject(s.HeadColorSprites))
+        .Doc("A second list of head pictures (a SpriteList).")
         .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(GlobalResManager.Instance))
+        .Doc("The shared pictures.")
         .Build();
 }
