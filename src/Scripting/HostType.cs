@@ -42,10 +42,6 @@ public sealed class HostType
 
     internal IReadOnlyList<HostMember> Members { get; }
 
-    internal bool HasInstanceMembers => Members.Any(static m => m.HasSelf);
-
-    internal bool HasStaticMembers => Members.Any(static m => !m.HasSelf);
-
     public static HostTypeBuilder<T> For<T>(string name)
         where T : class => new(typeof(T), name);
 

@@ -58,12 +58,6 @@ public sealed class ResourceStore(string root)
         return full is null ? null : File.ReadAllText(full);
     }
 
-    public byte[]? LoadBytes(string path)
-    {
-        var full = Resolve(path);
-        return full is null ? null : File.ReadAllBytes(full);
-    }
-
     /// <summary>An audio clip by path, cached; null when no such clip is packaged.</summary>
     public AudioClip? LoadClip(string path)
     {

@@ -34,22 +34,12 @@ public sealed class Preferences
 
     public static Preferences Open(string path) => new(path);
 
-    public bool HasKey(string key) => values.ContainsKey(key);
-
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
 
     public void SetInt(string key, int value)
     {
         values[key] = value;
         Save();
-    }
-
-    public void DeleteKey(string key)
-    {
-        if (values.Remove(key))
-        {
-            Save();
-        }
     }
 
     private void Save()

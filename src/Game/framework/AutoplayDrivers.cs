@@ -56,11 +56,4 @@ public static class AutoplayDrivers
             }
         }
     }
-
-    /// <summary>Forgets every driver (tests).</summary>
-    public static void Reset()
-    {
-        Drivers.Clear();
-        Failed.Clear();
-    }
 }

@@ -1,5 +1,4 @@
 using Dogfight.Engine;
-using Dogfight.Scripting;
 
 namespace Dogfight.Game;
 
@@ -26,10 +25,10 @@ public sealed class FrameInit : Component
         {
             if (isQuit)
             {
-                return instance!;
+                return instance ?? throw new InvalidOperationException("No FrameInit was cached before quitting.");
             }
 
-            return FindCached(ref instance, "Main")!;
+            return FindRequired(ref instance, "Main");
         }
     }
 
@@ -144,13 +143,9 @@ public sealed class FrameInit : Component
     // A timer script that failed to download or to run leaves the game without script timers, not stuck.
     private static void BindTimerService()
     {
-        try
+        if (!LuaBehaviourHttp.TryInit(static () => LuaTimerTicker.Instance, out var failure))
         {
-            LuaTimerTicker.Instance.Init();
-        }
-        catch (Exception ex) when (ex is ScriptException or KeyNotFoundException or InvalidOperationException)
-        {
-            Log.Error($"LuaTimerTicker: not bound: {ex.Message}");
+            Log.Error($"LuaTimerTicker: not bound: {failure}");
         }
     }
 

@@ -54,7 +54,8 @@ public static class GameBootstrap
         ManifestVersions.Current = ManifestVersions.InMemory();
         StartupProgress.Reset();
         LuaStatics.Reset();
-        WXHostSetup.Start();
+        WXHostSetup.InstallFreshHosts();
+        WXManager.ResetStatics();
         MetaManager.ResetStatics();
         RoundStatics.Reset();
         PauseOverlay.ResetStatics();

@@ -11,12 +11,11 @@ public static class WXHostSetup
     /// (read when asked, so settings put in place afterwards count), whose account information gives the
     /// configuration store its app id; a quick-game host with its default set-up, made afresh on first use.
     /// </summary>
-    public static void Start()
+    public static void InstallFreshHosts()
     {
         WeChatHost.Current = new WeChatHost(static () => GameSettings.Current.WeChatAppId);
         COSDataManager.WeChatAppId = static () => WeChatHost.Current.GetAccountInfo().MiniProgram.AppId;
         QuickGameHost.Reset();
         OVManager.ResetStatics();
-        WXManager.ResetStatics();
     }
 }

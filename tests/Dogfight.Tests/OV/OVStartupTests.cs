@@ -92,21 +92,14 @@ public sealed class OVStartupTests
             QuickGameHost.Instance.TouchStart += Count;
         }
 
-        try
-        {
-            run.StepUntil(
-                () =>
-                {
-                    AutoplayDrivers.BeforeFrame(run.World);
-                    return run.Log.Contains("Scene loaded: FrameEnd") && run.World.Scenes.CurrentSceneName == "FrameMatching";
-                },
-                seconds: 240,
-                what: "a round and the press of play again");
-        }
-        finally
-        {
-            AutoplayDrivers.Reset();
-        }
+        run.StepUntil(
+            () =>
+            {
+                AutoplayDrivers.BeforeFrame(run.World);
+                return run.Log.Contains("Scene loaded: FrameEnd") && run.World.Scenes.CurrentSceneName == "FrameMatching";
+            },
+            seconds: 240,
+            what: "a round and the press of play again");
 
         Assert.True(run.Log.Contains("UIGamePanel: game over"));
         Assert.Superset(new HashSet<int> { AutoplayTouch.TapFinger, AutoplayTouch.StickFinger, AutoplayTouch.FireFinger }, fingers);
