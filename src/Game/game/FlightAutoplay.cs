@@ -7,7 +7,8 @@ namespace Dogfight.Game;
 
 /// <summary>
 /// Flies the player's plane in the flight scene the way a player would: it pushes the on-screen stick towards the
-/// nearest red plane (climbing first when low) and holds the fire button while the nose is on it.
+/// nearest red plane (climbing first when low over the sea or the land) and holds the fire button while the nose is
+/// on it, looking at the fight only every <see cref="ReactionSeconds"/>.
 /// </summary>
 public sealed class FlightAutoplay : IAutoplayDriver
 {
@@ -24,7 +25,7 @@ public sealed class FlightAutoplay : IAutoplayDriver
     private World? world;
     private double nextLook;
     private Vector2 push;
-    private bool aimed;
+    private bool onTarget;
 
     /// <summary>The one driver the flight scene registers.</summary>
     public static FlightAutoplay Shared { get; } = new();
@@ -43,9 +44,26 @@ public sealed class FlightAutoplay : IAutoplayDriver
             return;
         }
 
+        // Where the host delivers touches, the stick and the fire button are held with fingers of the driver's own.
+        var touch = AutoplayTouch.Screen(world);
         if (!Component.Alive(flight) || flight!.IsDead)
         {
-            stick.Drive(Vector2.Zero);
+            if (touch is not null)
+            {
+                AutoplayTouch.Lift(touch);
+            }
+            else
+            {
+                stick.Drive(Vector2.Zero);
+            }
+
+            return;
+        }
+
+        // Fingers come off once the round is over, before its end takes the screen away, so none is left down on the next.
+        if (touch is not null && UIGamePanel.Instance is { isGameOver: true })
+        {
+            AutoplayTouch.Lift(touch);
             return;
         }
 
@@ -57,15 +75,38 @@ public sealed class FlightAutoplay : IAutoplayDriver
             nextLook = now;
         }
 
-        var hold = world.Find("FireButton")?.GetComponent<HoldToFire>();
-        if (now < nextLook)
+        if (now >= nextLook)
         {
-            stick.Drive(push);
-            hold?.Hold(aimed);
+            nextLook = now + ReactionSeconds;
+            Look(world, flight);
+        }
+
+        var fire = world.Find("FireButton");
+        if (touch is not null)
+        {
+            AutoplayTouch.Steer(world, touch, stick, push);
+
+            // Holding the button fires again whenever the weapon is ready.
+            if (onTarget && fire is not null && AutoplayTouch.CentreOf(world, fire) is { } centre)
+            {
+                touch.Press(AutoplayTouch.FireFinger, centre);
+            }
+            else
+            {
+                touch.Release(AutoplayTouch.FireFinger);
+            }
+
             return;
         }
 
-        nextLook = now + ReactionSeconds;
+        // Holds the fire button while the nose is on the target, as a player would: one press per burst.
+        stick.Drive(push);
+        fire?.GetComponent<HoldToFire>()?.Hold(onTarget);
+    }
+
+    // Decides the push and the trigger from where the plane and the nearest enemy are.
+    private void Look(World world, PlaneFlight flight)
+    {
         var position = flight.Transform.Position;
         var field = Battlefield.Existing(world);
         var ahead = position + (flight.Velocity * 2f);
@@ -94,10 +135,7 @@ public sealed class FlightAutoplay : IAutoplayDriver
         }
 
         push = Push(flight, desired, position.Y >= ground + LowAltitude);
-        stick.Drive(push);
-        // Holds the fire button while the nose is on the target, as a player would: one press per burst.
-        aimed = target is not null && aimOffset.Length() < FireRange && MathUtil.Angle(flight.Transform.Forward, aimOffset) < FireCone;
-        hold?.Hold(aimed);
+        onTarget = target is not null && aimOffset.Length() < FireRange && MathUtil.Angle(flight.Transform.Forward, aimOffset) < FireCone;
     }
 
     // The stick reads four directions: turn while the heading is off, else pitch towards the wanted climb or dive.
