@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
 using Dogfight.Game;
@@ -26,12 +27,16 @@ public sealed class FireButtonTests
         var fire = round.World.Find("FireButton")!;
         var hold = fire.GetComponent<HoldToFire>()!;
 
-        input.MousePosition = fire.GetComponent<RectTransform>()!.ScreenRect(input.ScreenSize).Center;
-        input.SetMouseButton(true);
+        // A pointer's press, hold and release over the button, as the event system delivers them (press, then
+        // release followed by the click).
+        var button = fire.GetComponent<Button>()!;
+        var pointer = new PointerEvent(1, fire.GetComponent<RectTransform>()!.ScreenRect(input.ScreenSize).Center, Vector2.Zero, input.ScreenSize);
+        ((IPressHandler)button).OnPress(pointer);
         round.Step();
         Assert.True(fire.Transform.LocalScale.X > 1.1f, "the press did not show");
         round.StepSeconds(1.5f);
-        input.SetMouseButton(false);
+        ((IPressHandler)button).OnRelease(pointer);
+        ((IClickHandler)button).OnClick(pointer);
         round.Step(2);
         Assert.Equal(1, Vibrations());
         Assert.InRange(shots, 10, 14);
