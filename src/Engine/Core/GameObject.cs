@@ -10,7 +10,7 @@ public sealed class GameObject
     {
         Name = name;
         Transform = new Transform(this);
-        World = World.Current;
+        World = parent?.GameObject.World ?? World.Current;
         if (parent is not null)
         {
             Transform.SetParent(parent);

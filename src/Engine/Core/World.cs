@@ -29,7 +29,7 @@ public sealed class World
     private readonly Stack<List<GameObject>> objectListPool = new();
     private readonly Stack<List<Component>> componentListPool = new();
     private readonly ConcurrentQueue<Action> posted = new();
-    private readonly Dictionary<string, int> failureCounts = new(StringComparer.Ordinal);
+    private readonly FailureLog failures = new();
     private readonly List<Action> inputStages = [];
     private readonly Action processScenes;
     private int buildDepth;
@@ -39,7 +39,7 @@ public sealed class World
     {
         Time = new GameClock();
         Scenes = new SceneManager(this);
-        Routines = new RoutineRunner();
+        Routines = new RoutineRunner(this);
         processScenes = Scenes.Process;
     }
 
@@ -159,7 +159,7 @@ public sealed class World
         }
         catch (Exception ex)
         {
-            Log.Error($"Building objects failed: {ex.Message}");
+            ReportFailure("build", null, ex);
         }
         finally
         {
@@ -210,13 +210,13 @@ public sealed class World
                 break;
             }
 
-            ForEachActive(static c => c.OnPhysicsStep());
+            ForEachActive("physics step", static c => c.OnPhysicsStep());
         }
 
-        ForEachStarted(static c => c.OnFrame());
+        ForEachActive("frame", static c => c.OnFrame());
         Guard("scene load", processScenes);
         Routines.Step(endOfFrame: false);
-        ForEachStarted(static c => c.OnAfterFrame());
+        ForEachActive("after frame", static c => c.OnAfterFrame());
         Routines.Step(endOfFrame: true);
         FlushDestruction();
         Input.EndFrame();
@@ -435,7 +435,7 @@ public sealed class World
         }
     }
 
-    private void ForEachActive(Action<Component> call)
+    private void ForEachActive(string stage, Action<Component> call)
     {
         buffer.Clear();
         buffer.AddRange(components);
@@ -443,12 +443,10 @@ public sealed class World
         {
             if (c.HasStarted && c.IsActiveAndEnabled)
             {
-                Guard("frame", c, call);
+                Guard(stage, c, call);
             }
         }
     }
-
-    private void ForEachStarted(Action<Component> call) => ForEachActive(call);
 
     private void FlushDestruction()
     {
@@ -528,7 +526,7 @@ public sealed class World
         }
         catch (Exception ex)
         {
-            Report(stage, c, ex);
+            ReportFailure(stage, c, ex);
         }
     }
 
@@ -556,34 +554,11 @@ public sealed class World
         }
         catch (Exception ex)
         {
-            Report(stage, null, ex);
+            ReportFailure(stage, null, ex);
         }
     }
 
-    // A failure that repeats every frame is logged once, then at each power of ten, so the log stays readable.
-    private void Report(string stage, Component? c, Exception ex)
-    {
-        var where = c is null ? stage : $"{c.GetType().Name} on '{(c.IsAlive ? c.Name : "destroyed")}' ({stage})";
-        var key = where + "|" + ex.Message;
-        failureCounts.TryGetValue(key, out var count);
-        failureCounts[key] = ++count;
-        if (count == 1)
-        {
-            Log.Error($"{where} failed: {ex.GetType().Name}: {ex.Message}");
-        }
-        else if (IsPowerOfTen(count))
-        {
-            Log.Error($"{where} failed again ({count} times): {ex.Message}");
-        }
-    }
-
-    private static bool IsPowerOfTen(int n)
-    {
-        while (n >= 10 && n % 10 == 0)
-        {
-            n /= 10;
-        }
-
-        return n == 1;
-    }
+    /// <summary>The one log of failures in the world's calls, each named by its stage and, when there is one, its component.</summary>
+    internal void ReportFailure(string stage, Component? c, Exception ex) =>
+        failures.Report(c is null ? stage : $"{c.GetType().Name} on '{(c.IsAlive ? c.Name : "destroyed")}' ({stage})", ex);
 }
