@@ -10,18 +10,8 @@ public sealed partial class World
     public void Build(Action builder)
     {
         buildDepth++;
-        try
-        {
-            builder();
-        }
-        catch (Exception ex)
-        {
-            ReportFailure("build", null, ex);
-        }
-        finally
-        {
-            buildDepth--;
-        }
+        Guard("build", builder);
+        buildDepth--;
 
         if (buildDepth == 0 && deferredCreation.Count > 0)
         {
