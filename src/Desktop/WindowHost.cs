@@ -122,6 +122,7 @@ internal sealed class WindowHost : IFrameHost
         input.Focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         input.MousePosition = Raylib.GetMousePosition();
         input.SetMouseButton(Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.RightMouseHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
         foreach (var (key, ray) in Keys)
         {
             if (tapped.Contains(ray))

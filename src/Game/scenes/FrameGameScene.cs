@@ -121,6 +121,7 @@ public static class FrameGameScene
     {
         var canvas = ScreenWidgets.Canvas("GamePanel", 5);
         canvas.AddComponent<EventSystem>();
+        canvas.AddComponent<WXTouchInputOverride>();
         var panel = canvas.AddComponent<UIGamePanel>();
         panel.isQuick = GameSettings.Current.GamePanelIsQuick;
         var hud = canvas.AddComponent<RoundHud>();
