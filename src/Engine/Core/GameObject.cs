@@ -6,6 +6,7 @@ public sealed class GameObject
     private readonly List<Component> components = [];
     private bool activeSelf = true;
 
+    /// <summary>Makes an object in its parent's world, or without a parent in the current world.</summary>
     public GameObject(string name, Transform? parent = null)
     {
         Name = name;

@@ -28,7 +28,10 @@ public sealed partial class World
         processScenes = Scenes.Process;
     }
 
-    /// <summary>The world every object and accessor works in; created on first use.</summary>
+    /// <summary>
+    /// The world of the static lookups and of objects made without a parent; created on first use. Inside the engine,
+    /// objects, components and routines use the world they belong to.
+    /// </summary>
     public static World Current => current ??= new World();
 
     public GameClock Time { get; }
