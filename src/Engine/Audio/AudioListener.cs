@@ -4,7 +4,7 @@ namespace Dogfight.Engine;
 public sealed class AudioListener : Component
 {
     /// <summary>True when the world has listeners and none of them is enabled.</summary>
-    internal static bool MutedIn(World world)
+    public static bool MutedIn(World world)
     {
         var any = false;
         foreach (var component in world.ComponentList)
