@@ -6,12 +6,21 @@ namespace Dogfight.Engine;
 /// </summary>
 public sealed class FailureLog
 {
+    private const int MaxKeys = 1024;
+
     private readonly Dictionary<string, int> counts = new(StringComparer.Ordinal);
 
     /// <summary>Logs that <paramref name="where"/> (the stage, and what failed in it) failed with <paramref name="ex"/>.</summary>
     public void Report(string where, Exception ex)
     {
         var key = where + "|" + ex.GetType().Name + "|" + ex.Message;
+
+        // Messages can be a script's own (a new one each frame): the counts must not grow with play time.
+        if (counts.Count >= MaxKeys && !counts.ContainsKey(key))
+        {
+            counts.Clear();
+        }
+
         counts.TryGetValue(key, out var count);
         counts[key] = ++count;
         if (count == 1)

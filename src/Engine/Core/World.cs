@@ -107,7 +107,6 @@ public sealed partial class World
 
         RunStarts();
         RunPhysicsSteps();
-
         ForEachActive("frame", static c => c.OnFrame());
         Guard("scene load", processScenes);
         Routines.Step(endOfFrame: false);
