@@ -3,6 +3,9 @@ namespace Dogfight.Engine;
 /// <summary>The ear of the scene. While every listener is switched off, the game's output is muted.</summary>
 public sealed class AudioListener : Component
 {
+    /// <summary>True when the current world has listeners and none of them is enabled.</summary>
+    public static bool Muted => MutedIn(World.Current);
+
     /// <summary>True when the world has listeners and none of them is enabled.</summary>
     public static bool MutedIn(World world)
     {
