@@ -118,6 +118,7 @@ internal sealed class WindowHost : IFrameHost
         input.MousePosition = Raylib.GetMousePosition();
         input.SetMouseButton(Raylib.IsMouseButtonDown(MouseButton.Left), mousePressedSince);
         mousePressedSince = false;
+        input.RightMouseHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
         foreach (var (key, ray) in Keys)
         {
             if (tapped.Contains(ray))

@@ -37,6 +37,9 @@ public sealed class InputState
 
     public bool MouseReleased { get; private set; }
 
+    /// <summary>The right button: a second finger where the host stand-ins turn the mouse into touches.</summary>
+    public bool RightMouseHeld { get; set; }
+
     /// <summary>Size of the drawing surface in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 

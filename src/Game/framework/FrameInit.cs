@@ -53,7 +53,7 @@ public sealed class FrameInit : Component
         {
             case "OPPO":
             case "VIVO":
-                HostServices.ReportMissing(Instance.PlatformType, "loading progress");
+                OVManager.SetLoadingProgress(progress);
                 break;
         }
     }
@@ -81,7 +81,7 @@ public sealed class FrameInit : Component
                 break;
             case "OPPO":
             case "VIVO":
-                HostServices.ReportMissing(kind, "advert set-up");
+                OVManager.Init();
                 GameSceneManager.Instance.LoadScene("Start");
                 break;
             case "233":
@@ -165,7 +165,7 @@ public sealed class FrameInit : Component
         var kind = Instance.PlatformType;
         if (kind is "OPPO" or "VIVO")
         {
-            HostServices.ReportMissing(kind, "loading notice");
+            OVManager.PushLoadingUI(COSDataManager.Instance.wxid);
         }
 
         SetLoadingProgrees(0);

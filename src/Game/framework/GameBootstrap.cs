@@ -18,19 +18,14 @@ public static class GameBootstrap
         var world = World.Reset();
         var dataDir = OpenDataDirectory(settings);
         world.Preferences = dataDir is null ? Preferences.InMemory() : Preferences.Open(Path.Combine(dataDir, "preferences.json"));
-        QuickGameStorage.Current = dataDir is null ? QuickGameStorage.InMemory() : QuickGameStorage.OpenIn(dataDir);
+        QuickGameHost.Setup = new QuickGameHostSetup { DataDirectory = dataDir, PlatformVersion = settings.QuickGamePlatformVersion };
+        OVPrefabs.Register(world.Resources);
         ManifestVersions.Current = dataDir is null ? ManifestVersions.InMemory() : ManifestVersions.OpenIn(dataDir);
         world.Web = new WebClient(TimeSpan.FromSeconds(settings.HttpTimeoutSeconds), settings.HttpBodyCapBytes);
         world.Random = new Random(settings.Seed);
         StartupProgress.Begin(world.Web, settings.StartupDeadlineSeconds);
         world.Scenes.SceneLoaded += name => Log.Info($"Scene loaded: {name}");
-        if (settings.PlatformType is "OPPO" or "VIVO")
-        {
-            // The quick-game host reports its version once the runtime is up, as on the device.
-            QuickGamePlatformVersion.Current = new QuickGamePlatformVersion();
-            QuickGamePlatformVersion.Current.ReportLater(world, settings.QuickGamePlatformVersion);
-        }
-
+        HostTouchInput.Install(world, settings.PlatformType);
         SceneCatalog.RegisterAll(world.Scenes);
         world.Scenes.LoadNow(LaunchScene.Name);
         return world;

@@ -26,8 +26,15 @@ public sealed class PlayerPrefsManager : Component
 
     public int GetData(string key) => FrameInit.Instance.PlatformType switch
     {
-        "OPPO" or "VIVO" => QuickGameStorage.Current.GetInt(key, NeverStored),
+        "OPPO" or "VIVO" => QuickGameHost.Instance.GetStorageInt(key, NeverStored),
         _ => World.Current.Preferences.GetInt(key, NeverStored),
+    };
+
+    /// <summary>The keys this platform's store holds, from every run so far.</summary>
+    public ICollection<string> StoredKeys => FrameInit.Instance.PlatformType switch
+    {
+        "OPPO" or "VIVO" => QuickGameHost.Instance.StorageKeys,
+        _ => World.Current.Preferences.Keys,
     };
 
     public void SetData(string key, int value)
@@ -41,7 +48,7 @@ public sealed class PlayerPrefsManager : Component
                 break;
             case "OPPO":
             case "VIVO":
-                QuickGameStorage.Current.SetInt(key, value);
+                QuickGameHost.Instance.SetStorageInt(key, value);
                 break;
 
             // An unknown kind reads the engine preferences but stores nothing.

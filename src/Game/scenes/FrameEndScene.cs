@@ -22,6 +22,7 @@ public static class FrameEndScene
 
         var canvas = ScreenWidgets.Canvas("EndCanvas");
         canvas.AddComponent<EventSystem>();
+        canvas.AddComponent<WXTouchInputOverride>();
         var shade = ScreenWidgets.Panel(canvas.Transform, "Shade", new Color(14, 24, 60, 150));
         shade.GetComponent<RectTransform>()!.Stretch();
 
@@ -38,6 +39,9 @@ public static class FrameEndScene
 
         var board = new GameObject("Board", panel.Transform);
         board.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1180, 420));
+
+        // Both columns of the ranking, shrunk to the width of a tall window.
+        canvas.AddComponent<HudLayout>().AddScale(board.Transform, 1f, 0.6f);
         for (var column = 0; column < 2; column++)
         {
             BuildHeader(board.Transform, column);
@@ -54,6 +58,9 @@ public static class FrameEndScene
         // Hidden until a platform's script offers a rewarded video for a bonus.
         var bonus = ScreenWidgets.Button(panel.Transform, "BonusButton", "看视频领金币", new Color(255, 120, 60), Color.White, 30, new Vector2(1f, 1f), new Vector2(-160, -70), new Vector2(250, 90));
         bonus.SetActive(false);
+
+        // Hidden until a platform's script offers the host's box portal of more games.
+        ScreenWidgets.Button(panel.Transform, "MoreGamesButton", "更多游戏", ScreenWidgets.Sky, Color.White, 30, new Vector2(0f, 1f), new Vector2(150, -70), new Vector2(220, 80)).SetActive(false);
 
         // Only consulted in autoplay runs.
         AutoplayDrivers.Register(ScreensAutoplay.Shared);

@@ -56,6 +56,7 @@ public static class LaunchScene
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>().Stretch();
         canvas.AddComponent<EventSystem>();
+        canvas.AddComponent<WXTouchInputOverride>();
 
         var backdrop = Ui.Panel(canvas.Transform, "Backdrop", new Color(18, 32, 64));
         backdrop.GetComponent<RectTransform>()!.Stretch();

@@ -9,8 +9,8 @@ public sealed class StartupChainTests
     public static TheoryData<string, string[]> Chains => new()
     {
         { "Wechat", ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "WXManager: InitFinished 0", "WXADIns Inited", "Scene loaded: FrameStart"] },
-        { "OPPO", ["loading notice", "FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "Scene loaded: FrameStart"] },
-        { "VIVO", ["loading notice", "FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "Scene loaded: FrameStart"] },
+        { "OPPO", ["loading progress 0", "FrameInit : Finished", "loading progress 50", "LuaTimerTicker Inited", "loading progress 100", "Sound Inited: music volume", "Sound: music BGM started", "Quick-game host: initialised", "Scene loaded: FrameStart"] },
+        { "VIVO", ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "Quick-game host: initialised", "Scene loaded: FrameStart"] },
         { "233", ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "233 advert SDK: initialised with app key \"skyace\"", "Scene loaded: FrameStart"] },
         { "QQ", ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "no host services exist", "Scene loaded: FrameStart"] },
         // A kind outside the five is playable but silent: the sound manager plays nothing for it.
@@ -97,7 +97,7 @@ public sealed class StartupChainTests
 
         Assert.True(run.Log.Contains("[Warning] Data folder cannot be made"), string.Join('\n', run.Log.Lines));
         Assert.Null(run.World.Preferences.FilePath);
-        Assert.Null(Dogfight.Hosts.QuickGame.QuickGameStorage.Current.FilePath);
+        Assert.Null(Dogfight.Hosts.QuickGame.QuickGameHost.Instance.StorageFilePath);
         PlayerPrefsManager.Instance.SetData("CurrentRole", 2);
         Assert.Equal(2, PlayerPrefsManager.Instance.GetData("CurrentRole"));
         Assert.Null(StartupFailure.Message);

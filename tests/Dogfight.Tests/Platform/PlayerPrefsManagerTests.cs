@@ -1,6 +1,7 @@
 using Dogfight.Engine;
 using Dogfight.Game;
 using Dogfight.Hosts.QuickGame;
+using Dogfight.Scripting;
 
 namespace Dogfight.Tests.Platform;
 
@@ -15,7 +16,7 @@ public sealed class PlayerPrefsManagerTests : IDisposable
 
     public void Dispose()
     {
-        QuickGameStorage.Current = QuickGameStorage.InMemory();
+        QuickGameHost.Reset();
         Directory.Delete(dataDir, recursive: true);
     }
 
@@ -36,7 +37,7 @@ public sealed class PlayerPrefsManagerTests : IDisposable
 
         Assert.Equal(readBack, prefs.GetData("CurrentRole"));
         Assert.Equal(inPreferences, World.Current.Preferences.GetInt("CurrentRole", -99));
-        Assert.Equal(inHost, QuickGameStorage.Current.GetInt("CurrentRole", -99));
+        Assert.Equal(inHost, QuickGameHost.Instance.GetStorageInt("CurrentRole", -99));
     }
 
     [Theory]
@@ -70,7 +71,7 @@ public sealed class PlayerPrefsManagerTests : IDisposable
         frameInit.PlatformType = "Other";
         prefs.SetData("ChooseRoleCount", 9);
         Assert.Equal(4, prefs.GetData("ChooseRoleCount"));
-        Assert.Equal(6, QuickGameStorage.Current.GetInt("ChooseRoleCount", -99));
+        Assert.Equal(6, QuickGameHost.Instance.GetStorageInt("ChooseRoleCount", -99));
 
         // Next start, same data directory: each storage kept its own value in its own file.
         Assert.Equal(4, StartRun("QQ").GetData("ChooseRoleCount"));
@@ -126,13 +127,41 @@ public sealed class PlayerPrefsManagerTests : IDisposable
         Assert.Same(second, PlayerPrefsManager.Instance);
     }
 
+    [Theory]
+    [InlineData("Wechat")]
+    [InlineData("OPPO")]
+    public void Keys_scripts_store_are_counted_over_every_run_not_per_run(string kind)
+    {
+        var prefs = StartRun(kind);
+        for (int i = 0; i < ScriptQuotas.MaxExtraStoredKeys; i++)
+        {
+            ScriptStore(prefs, $"own{i}", i);
+        }
+
+        // A later start: the store already holds the scripts' share, so a new key is refused, while the keys
+        // stored before and the game's own keys still take new values.
+        var next = StartRun(kind);
+        var refused = Assert.Throws<ScriptException>(() => ScriptStore(next, "one-more", 1));
+        Assert.Contains("at most 8 keys of their own", refused.Message);
+        ScriptStore(next, "own3", 33);
+        ScriptStore(next, "CurrentRole", 2);
+        Assert.Equal(33, next.GetData("own3"));
+        Assert.Equal(-99, next.GetData("one-more"));
+    }
+
+    private static void ScriptStore(PlayerPrefsManager prefs, string key, int value)
+    {
+        ScriptQuotas.CheckStoredKey(key, prefs.StoredKeys);
+        prefs.SetData(key, value);
+    }
+
     // A new world over the same data directory, as a new start of the game.
     private PlayerPrefsManager StartRun(string kind)
     {
         FrameInit.ResetStatics();
         var world = World.Reset();
         world.Preferences = Preferences.Open(Path.Combine(dataDir, PreferencesFile));
-        QuickGameStorage.Current = QuickGameStorage.OpenIn(dataDir);
+        QuickGameHost.Reset(new QuickGameHostSetup { DataDirectory = dataDir });
         var main = new GameObject("Main");
         frameInit = main.AddComponent<FrameInit>();
         frameInit.Enabled = false; // the start-up chain is not under test here

@@ -88,7 +88,7 @@ public sealed class WXVibrationTests
         using var world = new WXTestWorld(kind);
         if (version != QuickGamePlatformVersion.NotReported)
         {
-            QuickGamePlatformVersion.Current.Receive($"{{\"version\":\"{version}\"}}");
+            QuickGameHost.Instance.Receive("OnPlatformVersion", $"{{\"version\":\"{version}\"}}");
         }
 
         if (isOpenVib != PlayerPrefsManager.NeverStored)
@@ -113,7 +113,7 @@ public sealed class WXVibrationTests
         using var world = new WXTestWorld(kind);
         if (version != QuickGamePlatformVersion.NotReported)
         {
-            QuickGamePlatformVersion.Current.Receive($"{{\"version\":{version}}}");
+            QuickGameHost.Instance.Receive("OnPlatformVersion", $"{{\"version\":{version}}}");
         }
 
         Assert.Equal(expected, OVManager.CheckVersionAPI(1094, 1091));
