@@ -1,6 +1,7 @@
 using Dogfight.Engine;
 using Dogfight.Game;
 using Dogfight.Hosts.Android;
+using Dogfight.Hosts.QuickGame;
 using Dogfight.Hosts.WeChat;
 using Dogfight.Tests.Hosts;
 
@@ -20,7 +21,11 @@ public sealed class PausedHostAdvertTests : IDisposable
         overlay = PauseOverlay.Build(SoundVolumes.InMemory());
     }
 
-    public void Dispose() => World.Reset();
+    public void Dispose()
+    {
+        QuickGameHost.Reset();
+        World.Reset();
+    }
 
     [Fact]
     public void A_WeChat_rewarded_video_cannot_play_out_during_a_pause()
@@ -71,6 +76,27 @@ public sealed class PausedHostAdvertTests : IDisposable
         Step(40);
         Assert.True(sdk.WaitForEvents(TimeSpan.FromSeconds(10)));
         Assert.Equal(1, Volatile.Read(ref rewarded));
+    }
+
+    [Fact]
+    public void A_quick_game_rewarded_video_cannot_play_out_during_a_pause()
+    {
+        QuickGameHost.Reset(new QuickGameHostSetup { PlatformVersion = QuickGamePlatformVersion.NotReported, RewardedVideoSeconds = 1f });
+        var host = QuickGameHost.Instance;
+        var video = host.CreateRewardedVideoAd(new QuickGameAdParam { AdUnitId = "104171" });
+        video.Show(null, null);
+        Step(30);
+        Assert.True(video.IsShown);
+
+        overlay.Open();
+        Step(180);
+        Assert.False(video.CanCollect);
+        Assert.Contains("已暂停", WeChatOverlayProbe.Texts(host.GameObject));
+
+        overlay.Resume();
+        Step(40);
+        Assert.True(video.CanCollect);
+        Assert.DoesNotContain("已暂停", WeChatOverlayProbe.Texts(host.GameObject));
     }
 
     private void Step(int frames)
