@@ -31,9 +31,9 @@ internal sealed class WindowHost : IFrameHost
     private readonly FrameTimes times = new();
     private readonly GamepadReader gamepad = new();
     private readonly List<KeyboardKey> tapped = [];
-    private bool mousePressedSince;
     private readonly string? dataDirectory;
     private WindowState windowed;
+    private bool mousePressedSince;
     private volatile bool leaveRequested;
 
     private WindowHost(string fontsFolder, string? screenshotFile, int screenshotFrame, string? dataDirectory, WindowState windowed)

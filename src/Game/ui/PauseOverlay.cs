@@ -9,8 +9,9 @@ namespace Dogfight.Game;
 /// The pause overlay, a layer of its own over every screen (below the host's adverts, which it leaves as they are).
 /// Esc or a gamepad's Start opens it and closes it again. While it is open the game's time stands still (so do
 /// routines and timers waiting on game seconds, the round's HUD and the countdowns of host adverts on screen), the
-/// music is lowered and the game's own controls are ignored. It offers resume, back to the start screen (a round in play is abandoned, nothing
-/// credited), quit, the music and effect volumes with a mute, and the controls of the input in use.
+/// music is lowered and the game's own controls are ignored. It offers resume, back to the start screen (a round in
+/// play is abandoned, nothing credited), quit, the music and effect volumes with a mute, and the controls of the
+/// input in use.
 /// </summary>
 public sealed class PauseOverlay : Component
 {
