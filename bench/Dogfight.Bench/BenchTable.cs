@@ -13,6 +13,8 @@ public static class BenchTable
     {
         var only = new List<string>();
         var repeats = 5;
+        var width = 1920;
+        var height = 1080;
         for (var i = 0; i < args.Count; i++)
         {
             if (args[i] == "--only" && i + 1 < args.Count)
@@ -24,9 +26,13 @@ public static class BenchTable
                 repeats = n;
                 i++;
             }
+            else if (args[i] == "--size" && i + 1 < args.Count && TryParseSize(args[i + 1], out width, out height))
+            {
+                i++;
+            }
             else
             {
-                output.WriteLine($"table: unknown argument '{args[i]}'; allowed: --only GROUP[,GROUP…], --repeats N (1 to 100)");
+                output.WriteLine($"table: unknown or bad argument '{args[i]}'; allowed: --only GROUP[,GROUP…], --repeats N (1 to 100), --size WxH (160 to 16384 each)");
                 return 2;
             }
         }
@@ -43,7 +49,7 @@ public static class BenchTable
             return 2;
         }
 
-        var context = new TableContext(TableContext.FindRepository(), repeats);
+        var context = new TableContext(TableContext.FindRepository(), repeats, width, height);
         var rows = new List<TableRow>();
         foreach (var source in sources.Where(s => only.Count == 0 || only.Contains(s.Group, StringComparer.OrdinalIgnoreCase)))
         {
@@ -60,6 +66,16 @@ public static class BenchTable
 
         Print(rows, output);
         return rows.All(r => r.Met) ? 0 : 1;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        var parts = text.Split('x');
+        width = 0;
+        height = 0;
+        return parts.Length == 2
+            && int.TryParse(parts[0], CultureInfo.InvariantCulture, out width) && width is >= 160 and <= 16384
+            && int.TryParse(parts[1], CultureInfo.InvariantCulture, out height) && height is >= 160 and <= 16384;
     }
 
     private static void Print(IReadOnlyList<TableRow> rows, TextWriter output)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 
 namespace Dogfight.Bench;
@@ -13,6 +14,16 @@ public static class Program
         if (args.Length == 0 || args[0] == "table")
         {
             return BenchTable.Run(args.Skip(1).ToList(), Console.Out);
+        }
+
+        if (args is ["bare-window", var w, var h])
+        {
+            return BareWindow.Run(int.Parse(w, CultureInfo.InvariantCulture), int.Parse(h, CultureInfo.InvariantCulture));
+        }
+
+        if (args is ["bare-scene", var width, var height, var frameLog])
+        {
+            return BareScene.Run(TableContext.FindRepository(), int.Parse(width, CultureInfo.InvariantCulture), int.Parse(height, CultureInfo.InvariantCulture), frameLog);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

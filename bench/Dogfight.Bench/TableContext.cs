@@ -3,11 +3,18 @@ namespace Dogfight.Bench;
 /// <summary>What the rows may need from the run: where the repository and the built game are, and how many repeats to do.</summary>
 public sealed class TableContext
 {
-    public TableContext(string repository, int repeats)
+    public TableContext(string repository, int repeats, int width, int height)
     {
         Repository = repository;
         Repeats = repeats;
+        Width = width;
+        Height = height;
     }
+
+    /// <summary>Window size of the frame rows.</summary>
+    public int Width { get; }
+
+    public int Height { get; }
 
     /// <summary>Root of the checkout (the folder holding Dogfight.sln).</summary>
     public string Repository { get; }
@@ -27,7 +34,7 @@ public sealed class TableContext
     }
 
     /// <summary>This benchmark's own executable, for the bare programs it runs as processes of their own.</summary>
-    public static string BenchExecutable => Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
+    public static string BenchExecutable => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Dogfight.Bench.exe" : "Dogfight.Bench");
 
     /// <summary>True when a window can be opened (an X display is set, or the system has its own).</summary>
     public static bool HasDisplay => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));

@@ -37,4 +37,7 @@ public sealed record DesktopOptions
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>File that gets one line per window frame: scene, frame interval, busy time, time since the process started.</summary>
+    public string? FrameLogFile { get; init; }
 }

@@ -27,11 +27,14 @@ internal sealed class WindowHost : IFrameHost
     private readonly string? screenshotFile;
     private readonly int screenshotFrame;
     private readonly Stopwatch busy = new();
-    private readonly FrameTimes times = new();
+    private readonly FrameTimes times;
     private bool leaveRequested;
+    private float lastBusy;
+    private double lastDrawnMs;
 
-    private WindowHost(string fontsFolder, string? screenshotFile, int screenshotFrame)
+    private WindowHost(string fontsFolder, string? screenshotFile, int screenshotFrame, string? frameLogFile)
     {
+        times = new FrameTimes(frameLogFile);
         renderer = new FrameRenderer(fontsFolder);
         this.screenshotFile = screenshotFile;
         this.screenshotFrame = screenshotFrame;
@@ -58,7 +61,7 @@ internal sealed class WindowHost : IFrameHost
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetTargetFPS(TargetFps);
         problem = null;
-        return new WindowHost(fontsFolder, options.ScreenshotFile, options.ScreenshotFrame ?? 0);
+        return new WindowHost(fontsFolder, options.ScreenshotFile, options.ScreenshotFrame ?? 0, options.FrameLogFile);
     }
 
     /// <summary>Ends the loop after the current frame (Ctrl+C in the terminal).</summary>
@@ -78,7 +81,7 @@ internal sealed class WindowHost : IFrameHost
         }
 
         var last = Raylib.GetFrameTime();
-        times.Add(world.Scenes.CurrentSceneName, last);
+        times.Add(world.Scenes.CurrentSceneName, last, lastBusy, lastDrawnMs);
         return Math.Clamp(last, 0f, LongestFrame);
     }
 
@@ -87,12 +90,14 @@ internal sealed class WindowHost : IFrameHost
         Raylib.BeginDrawing();
         renderer.Draw(world, Screen);
         Finish(frame);
+        lastBusy = (float)busy.Elapsed.TotalSeconds;
         if (RenderStats.In(world) is { } stats)
         {
-            stats.FrameMilliseconds = (float)busy.Elapsed.TotalMilliseconds;
+            stats.FrameMilliseconds = lastBusy * 1000f;
         }
 
         Raylib.EndDrawing();
+        lastDrawnMs = times.SinceStartMs;
     }
 
     public void DrawFailure(string message, int frame)
@@ -110,7 +115,7 @@ internal sealed class WindowHost : IFrameHost
 
     public void Dispose()
     {
-        times.Flush();
+        times.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
     }
