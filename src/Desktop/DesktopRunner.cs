@@ -36,8 +36,7 @@ public static class DesktopRunner
 
         using (log)
         {
-            var settings = LoadSettings(options, error);
-            return settings is null ? DesktopCommandLine.UsageError : Play(options, settings, error);
+            return Play(options, error);
         }
     }
 
@@ -101,9 +100,13 @@ public static class DesktopRunner
         return settings;
     }
 
-    private static int Play(DesktopOptions options, GameSettings settings, TextWriter error)
+    private static int Play(DesktopOptions options, TextWriter error)
     {
         var resources = ResourceStore.DefaultRoot();
+
+        // Settings, the embedded bucket and the game's own start-up touch no window, and they are mostly code run
+        // for the first time: they go on another core while this one opens the window.
+        var preparing = Task.Run(() => Prepare(options, resources, error));
         IFrameHost host;
         if (options.Headless)
         {
@@ -115,11 +118,18 @@ public static class DesktopRunner
         }
         else
         {
+            preparing.Wait();
+            preparing.Result?.Dispose();
             error.WriteLine($"Dogfight: {problem}");
             return NoWindowExit;
         }
 
-        BucketServer? bucket = null;
+        var prepared = preparing.GetAwaiter().GetResult();        if (prepared is null)
+        {
+            host.Dispose();
+            return DesktopCommandLine.UsageError;
+        }
+
         IAudioBackend? audio = null;
         World? world = null;
         void OnCancel(object? sender, ConsoleCancelEventArgs e)
@@ -132,33 +142,15 @@ public static class DesktopRunner
         Console.CancelKeyPress += OnCancel;
         try
         {
-            string? shellFailure = null;
-            if (string.IsNullOrEmpty(settings.ServerPath))
-            {
-                bucket = StartBucket(Path.GetFullPath(Path.Combine(resources, "..", "bucket")), settings, out shellFailure);
-            }
-
             audio = RaylibAudioBackend.Open(options.Headless);
-            if (shellFailure is null)
-            {
-                try
-                {
-                    world = GameBootstrap.Start(settings);
-                }
-                catch (Exception ex)
-                {
-                    shellFailure = $"Start-up: {ex.GetType().Name}: {ex.Message}";
-                    Log.Error($"Start-up failed: {shellFailure}");
-                }
-            }
-
-            world ??= World.Current;
+            world = prepared.World ?? World.Current;
             world.Audio = audio;
             if (options.Autoplay)
             {
                 Log.Info("Autoplay: on");
             }
 
+            var shellFailure = prepared.Failure;
             return FrameLoop.Run(host, world, options, () => shellFailure ?? StartupFailure.Message, error);
         }
         finally
@@ -167,8 +159,41 @@ public static class DesktopRunner
             world?.Quit();
             (audio as IDisposable)?.Dispose();
             host.Dispose();
-            bucket?.Dispose();
+            prepared.Dispose();
         }
+    }
+
+    /// <summary>Settings, the embedded bucket and the game's start-up; null when the settings cannot be used (already said on <paramref name="error"/>).</summary>
+    private static Prepared? Prepare(DesktopOptions options, string resources, TextWriter error)
+    {
+        var settings = LoadSettings(options, error);
+        if (settings is null)
+        {
+            return null;
+        }
+
+        BucketServer? bucket = null;
+        string? failure = null;
+        if (string.IsNullOrEmpty(settings.ServerPath))
+        {
+            bucket = StartBucket(Path.GetFullPath(Path.Combine(resources, "..", "bucket")), settings, out failure);
+        }
+
+        World? world = null;
+        if (failure is null)
+        {
+            try
+            {
+                world = GameBootstrap.Start(settings);
+            }
+            catch (Exception ex)
+            {
+                failure = $"Start-up: {ex.GetType().Name}: {ex.Message}";
+                Log.Error($"Start-up failed: {failure}");
+            }
+        }
+
+        return new Prepared(bucket, world, failure);
     }
 
     /// <summary>Serves the shipped bucket on loopback and points the settings at it.</summary>
@@ -188,5 +213,11 @@ public static class DesktopRunner
             Log.Error($"Start-up failed: {failure}");
             return null;
         }
+    }
+
+    /// <summary>What <see cref="Prepare"/> made: the bucket server to stop at the end, the started world, or the failure.</summary>
+    private sealed record Prepared(BucketServer? Bucket, World? World, string? Failure) : IDisposable
+    {
+        public void Dispose() => Bucket?.Dispose();
     }
 }

@@ -2,19 +2,24 @@ using System.Diagnostics;
 using System.Numerics;
 using Dogfight.Desktop.Rendering;
 using Dogfight.Engine;
+using Dogfight.Game;
 using Raylib_cs;
 
 namespace Dogfight.Desktop;
 
 /// <summary>
 /// The resizable raylib window: mouse, keys and size go into the engine's input each frame, the frame is drawn at
-/// up to 60 per second with the real frame delta, and the screenshot frame is saved as a PNG.
+/// up to 60 per second with the real frame delta (as fast as it goes while the loading screen shows, for a few
+/// seconds at most), and the screenshot frame is saved as a PNG.
 /// </summary>
 internal sealed class WindowHost : IFrameHost
 {
     public const string Title = "Sky Ace";
     private const int TargetFps = 60;
     private const float LongestFrame = 0.1f;
+
+    /// <summary>The loading screen runs uncapped for at most this long, so its downloads advance every frame, not every 60th of a second.</summary>
+    private static readonly TimeSpan LongestUncappedLoading = TimeSpan.FromSeconds(5);
 
     private static readonly (Key Key, KeyboardKey Ray)[] Keys =
     [
@@ -27,10 +32,12 @@ internal sealed class WindowHost : IFrameHost
     private readonly string? screenshotFile;
     private readonly int screenshotFrame;
     private readonly Stopwatch busy = new();
+    private readonly Stopwatch sinceOpen = Stopwatch.StartNew();
     private readonly FrameTimes times;
     private bool leaveRequested;
     private float lastBusy;
     private double lastDrawnMs;
+    private bool capped;
 
     private WindowHost(string fontsFolder, string? screenshotFile, int screenshotFrame, string? frameLogFile)
     {
@@ -59,7 +66,6 @@ internal sealed class WindowHost : IFrameHost
         // Escape belongs to the game; only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        Raylib.SetTargetFPS(TargetFps);
         problem = null;
         return new WindowHost(fontsFolder, options.ScreenshotFile, options.ScreenshotFrame ?? 0, options.FrameLogFile);
     }
@@ -78,6 +84,13 @@ internal sealed class WindowHost : IFrameHost
         foreach (var (key, ray) in Keys)
         {
             input.SetKey(key, Raylib.IsKeyDown(ray) || (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter)));
+        }
+
+        if (!capped && (world.Scenes.CurrentSceneName != LaunchScene.Name || sinceOpen.Elapsed >= LongestUncappedLoading))
+        {
+            // Raylib starts uncapped; once capped, the window stays so.
+            Raylib.SetTargetFPS(TargetFps);
+            capped = true;
         }
 
         var last = Raylib.GetFrameTime();
