@@ -81,6 +81,12 @@ public static class DesktopRunner
             settings.ServerPath = fromFile!.AbsoluteUri;
         }
 
+        if (DevelopmentKey.Refusal(settings.ServerPath, settings.ScriptPublicKey) is { } refusal)
+        {
+            error.WriteLine($"Dogfight: {refusal}");
+            return null;
+        }
+
         if (options.Quick)
         {
             settings.MatchingIsQuick = true;

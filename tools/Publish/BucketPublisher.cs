@@ -8,8 +8,8 @@ namespace Dogfight.Publish;
 /// <summary>
 /// Publishes the readable sources under a content folder into a bucket folder. "config/" mirrors the bucket's
 /// document folders (the advert documents under "AD_ID/" and "AD_ID_OV233/" are scrambled, everything else is
-/// copied); "scripts/FOLDER/NAME.lua.txt" becomes "FrameLuaCode/FOLDER/NAME.lua.txt", scrambled, with a signed
-/// manifest per folder. Files directly in "scripts/" and dot-files are not published.
+/// copied); each platform folder of "scripts/layout.json" becomes "FrameLuaCode/FOLDER/", its scripts scrambled,
+/// with a signed manifest. Dot-files are not published.
 /// </summary>
 public static class BucketPublisher
 {
@@ -122,6 +122,19 @@ public static class BucketPublisher
         return differences;
     }
 
+    /// <summary>Refuses a bucket folder inside the sources or holding them: writing it would delete or publish sources.</summary>
+    public static void RefuseOverlap(string content, string outDir)
+    {
+        var target = Path.GetFullPath(outDir) + Path.DirectorySeparatorChar;
+        foreach (var source in new[] { "config", "scripts" }.Select(s => Path.GetFullPath(Path.Combine(content, s)) + Path.DirectorySeparatorChar))
+        {
+            if (target.StartsWith(source, StringComparison.Ordinal) || source.StartsWith(target, StringComparison.Ordinal))
+            {
+                throw new PublishException([$"{outDir}: the bucket folder must not overlap the sources ({source})"]);
+            }
+        }
+    }
+
     private static void AddDocuments(string root, List<PublishedFile> files, List<string> problems)
     {
         foreach (var (relative, full) in SourceFiles(root, problems))
@@ -150,48 +163,91 @@ public static class BucketPublisher
             return;
         }
 
-        foreach (var folderPath in Directory.GetDirectories(root).Order(StringComparer.Ordinal))
+        ScriptLayout layout;
+        try
         {
-            var folderName = Path.GetFileName(folderPath);
-            if (folderName.StartsWith('.'))
+            layout = ScriptLayout.Load(root);
+        }
+        catch (PublishException e)
+        {
+            problems.AddRange(e.Problems);
+            return;
+        }
+
+        var sources = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (relative, full) in SourceFiles(root, problems))
+        {
+            if (relative == ScriptLayout.FileName)
             {
                 continue;
             }
 
-            var bucketFolder = $"FrameLuaCode/{folderName}/";
-            var scripts = new List<(string Name, byte[] Published)>();
-            foreach (var (relative, full) in SourceFiles(folderPath, problems))
+            var parts = relative.Split('/');
+            var isScript = relative.EndsWith(ScriptSuffix, StringComparison.Ordinal) && parts[^1] != ScriptSuffix;
+            if (!isScript || parts.Length > 2 || (parts.Length == 2 && !layout.Folders.Contains(parts[0])))
             {
-                if (relative.Contains('/') || !relative.EndsWith(ScriptSuffix, StringComparison.Ordinal) || relative == ScriptSuffix)
-                {
-                    problems.Add($"{full}: not a script (expected NAME{ScriptSuffix} directly in the folder)");
-                    continue;
-                }
-
-                var text = ReadSource(full, problems);
-                if (text is null)
-                {
-                    continue;
-                }
-
-                var name = relative[..^ScriptSuffix.Length];
-                if (LuaSyntax.Check(StrictUtf8.GetBytes(text), name) is { } syntaxError)
-                {
-                    problems.Add($"{full}: does not compile: {syntaxError}");
-                    continue;
-                }
-
-                var published = Publish(text, scrambled: true);
-                scripts.Add((name, published));
-                files.Add(new PublishedFile(bucketFolder + relative, published, full, Scrambled: true));
+                problems.Add($"{full}: not a script (expected SOURCE{ScriptSuffix} beside {ScriptLayout.FileName} or in a folder it lists)");
+                continue;
             }
 
-            if (scripts.Count > 0)
-            {
-                files.Add(new PublishedFile(
-                    bucketFolder + ScriptManifest.ManifestFileName, ManifestWriter.Write(bucketFolder, scripts), null, false));
-            }
+            sources.Add(relative, full);
         }
+
+        var published = new Dictionary<string, byte[]?>(StringComparer.Ordinal);
+        foreach (var folder in layout.Folders)
+        {
+            var bucketFolder = $"FrameLuaCode/{folder}/";
+            var scripts = new List<(string Name, byte[] Published)>();
+            foreach (var (name, source) in layout.Scripts)
+            {
+                var relative = layout.SourceOf(folder, name);
+                if (relative is null || !sources.TryGetValue(relative, out var full))
+                {
+                    problems.Add($"{bucketFolder}{name}{ScriptSuffix}: no source (neither {folder}/{source}{ScriptSuffix} nor {source}{ScriptSuffix} in {root})");
+                    continue;
+                }
+
+                if (!published.TryGetValue(relative, out var bytes))
+                {
+                    bytes = PublishScript(full, problems);
+                    published.Add(relative, bytes);
+                }
+
+                if (bytes is not null)
+                {
+                    scripts.Add((name, bytes));
+                    files.Add(new PublishedFile(bucketFolder + name + ScriptSuffix, bytes, full, Scrambled: true));
+                }
+            }
+
+            files.Add(new PublishedFile(
+                bucketFolder + ScriptManifest.ManifestFileName, ManifestWriter.Write(bucketFolder, scripts), null, false));
+        }
+
+        foreach (var (relative, full) in sources.Where(s => !published.ContainsKey(s.Key)))
+        {
+            problems.Add($"{full}: not used by any folder of {ScriptLayout.FileName}");
+        }
+    }
+
+    /// <summary>The published bytes of one script source, or null (with the problem listed) when it is refused.</summary>
+    private static byte[]? PublishScript(string full, List<string> problems)
+    {
+        var text = ReadSource(full, problems);
+        if (text is null)
+        {
+            return null;
+        }
+
+        if (LuaSyntax.Check(StrictUtf8.GetBytes(text)) is { } syntaxError)
+        {
+            problems.Add(syntaxError.Line is { } line
+                ? $"{full}:{line}: does not compile: {syntaxError.Message}"
+                : $"{full}: does not compile: {syntaxError.Message}");
+            return null;
+        }
+
+        return Publish(text, scrambled: true);
     }
 
     /// <summary>Regular files below <paramref name="root"/>, as ("a/b.json", full path), dot-files skipped.</summary>

@@ -71,9 +71,11 @@ public sealed class GameSettings
     /// <summary>Memory one Lua virtual machine may hold, in bytes.</summary>
     public long LuaMemoryCapBytes { get; set; } = 64L * 1024 * 1024;
 
-    /// <summary>Public key (SubjectPublicKeyInfo, base64) that signs the bucket's script manifests.</summary>
-    public string ScriptPublicKey { get; set; } =
-        "MFkwEwYHKoZIzj0CAQYIKoZIzj0DAQcDQgAELa3Taoda6xISnZa+sikmG4NJbVcOR9FQRQYGKslUynGTUSQHzd3D9Xh4v7CVCWWIPBIkcEP50K0EGmC1nQUlpQ==";
+    /// <summary>
+    /// Public key (SubjectPublicKeyInfo, base64) that signs the bucket's script manifests; by default the
+    /// development key, which signs the embedded bucket and is refused for any bucket elsewhere.
+    /// </summary>
+    public string ScriptPublicKey { get; set; } = DevelopmentKey.PublicKey;
 
     public double HttpTimeoutSeconds { get; set; } = 30;
 

@@ -68,6 +68,7 @@ public sealed partial class ProgramRunTests : IDisposable
     [InlineData("bad.json", "{ \"PlatformType\": ", "settings file")]
     [InlineData("unknown.json", "{ \"Platform\": \"OPPO\" }", "Platform")]
     [InlineData("http.json", "{ \"ServerPath\": \"http://cdn.test/\" }", "must use https")]
+    [InlineData("devkey.json", "{ \"ServerPath\": \"https://cdn.test/\" }", "ScriptPublicKey is the development key, which is trusted only for a bucket on this machine")]
     public void A_bad_settings_file_exits_with_2_and_says_why(string name, string? content, string message)
     {
         var path = Path.Combine(temp.FullName, name);

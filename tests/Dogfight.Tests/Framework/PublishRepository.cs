@@ -1,15 +1,18 @@
+using Dogfight.Publish;
+
 namespace Dogfight.Tests.Framework;
 
-/// <summary>Finds the repository the tests were built from, so they can read its content and bucket.</summary>
+/// <summary>Finds the repository the tests were built from, so they can read its sources and the bucket the build published.</summary>
 internal static class PublishRepository
 {
     public static string Root { get; } = FindRoot();
 
     public static string Content => Path.Combine(Root, "content");
 
+    /// <summary>The embedded bucket, published from <see cref="Content"/> by the game's build.</summary>
     public static string Bucket => Path.Combine(Content, "bucket");
 
-    public static string PublicKey => File.ReadAllText(Path.Combine(Root, "tools", "Publish", "bucket-public-key.txt"));
+    public static ScriptLayout Scripts => ScriptLayout.Load(Path.Combine(Content, "scripts"));
 
     private static string FindRoot()
     {

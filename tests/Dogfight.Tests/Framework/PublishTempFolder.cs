@@ -29,12 +29,21 @@ internal sealed class PublishTempFolder : IDisposable
         return this;
     }
 
-    /// <summary>One advert document, one tuning document and two scripts in one folder.</summary>
+    /// <summary>One advert document, one tuning document and two scripts of one folder, one shared and one its own.</summary>
     public PublishTempFolder WithSmallBucket() => this
         .With("config/AD_ID_OV233/OPPO/g1.json", "{\"Reward\": \"123\", \"Name\": \"空战\"}\n")
         .With("config/Trap_Setting/T.json", "{\"GameSetting\": {\"KillCount\": 3}}\n")
-        .With("scripts/OV/UIStartPanel.lua.txt", "local n = 42\nfunction start() return n end\n")
+        .WithLayout(["OV"], ("UIStartPanel", "UIStartPanel"), ("LuaTimerTicker", "LuaTimerTicker"))
+        .With("scripts/UIStartPanel.lua.txt", "local n = 42\nfunction start() return n end\n")
         .With("scripts/OV/LuaTimerTicker.lua.txt", "-- ticks\nfunction update() end\n");
+
+    /// <summary>Writes scripts/layout.json with these folders and (name, source) pairs.</summary>
+    public PublishTempFolder WithLayout(string[] folders, params (string Name, string Source)[] scripts) =>
+        With("scripts/layout.json", System.Text.Json.JsonSerializer.Serialize(new
+        {
+            folders,
+            scripts = scripts.ToDictionary(s => s.Name, s => s.Source),
+        }));
 
     public void Dispose() => Directory.Delete(Path, recursive: true);
 }

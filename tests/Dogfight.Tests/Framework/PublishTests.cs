@@ -24,14 +24,56 @@ public class PublishTests
     }
 
     [Fact]
-    public void The_committed_bucket_is_what_the_current_sources_publish_to()
+    public void The_build_published_the_embedded_bucket_from_the_current_sources_with_the_development_key()
     {
         var bucket = BucketPublisher.Build(PublishRepository.Content);
 
-        var differences = BucketPublisher.Compare(bucket, PublishRepository.Bucket, PublishRepository.PublicKey);
+        var differences = BucketPublisher.Compare(bucket, PublishRepository.Bucket, DevelopmentKey.PublicKey);
 
-        Assert.True(differences.Count == 0, "content/bucket is stale, publish again:\n" + string.Join("\n", differences));
-        Assert.Equal(PublishRepository.PublicKey.Trim(), new GameSettings().ScriptPublicKey);
+        Assert.True(differences.Count == 0, "content/bucket is not what the sources publish; build the game again (dotnet build):\n" + string.Join("\n", differences));
+        using var key = SigningKey.LoadDevelopment();
+        Assert.Equal(DevelopmentKey.PublicKey, SigningKey.PublicKeyText(key));
+        Assert.Equal(DevelopmentKey.PublicKey, new GameSettings().ScriptPublicKey);
+    }
+
+    [Fact]
+    public void Each_folder_publishes_every_listed_name_from_its_own_version_or_the_shared_source()
+    {
+        using var temp = new PublishTempFolder()
+            .WithLayout(["Horizontal", "OV"], ("Ticker", "Ticker"), ("CusA", "Cus"), ("CusB", "Cus"))
+            .With("scripts/Ticker.lua.txt", "-- shared ticker\n")
+            .With("scripts/Cus.lua.txt", "-- stub\n")
+            .With("scripts/Horizontal/Cus.lua.txt", "-- wechat grid\n");
+
+        var files = BucketPublisher.Build(temp.Content).Files.ToDictionary(f => f.Path, f => Code4927.scode(Encoding.UTF8.GetString(f.Content)));
+
+        Assert.Equal("-- shared ticker\n", files["FrameLuaCode/Horizontal/Ticker.lua.txt"]);
+        Assert.Equal("-- shared ticker\n", files["FrameLuaCode/OV/Ticker.lua.txt"]);
+        Assert.Equal("-- wechat grid\n", files["FrameLuaCode/Horizontal/CusA.lua.txt"]);
+        Assert.Equal("-- wechat grid\n", files["FrameLuaCode/Horizontal/CusB.lua.txt"]);
+        Assert.Equal("-- stub\n", files["FrameLuaCode/OV/CusB.lua.txt"]);
+        Assert.Equal(8, files.Count);
+    }
+
+    public static TheoryData<string, string, string> RefusedLayouts => new()
+    {
+        { "scripts/OV/UIStartPanl.lua.txt", "-- typo\n", "UIStartPanl.lua.txt: not used by any folder" },
+        { "scripts/VIVO/UIStartPanel.lua.txt", "-- a folder the layout does not list\n", "VIVO/UIStartPanel.lua.txt: not a script" },
+        { "scripts/layout.json", "{\"folders\": [\"OV\"], \"scripts\": {\"UIStartPanel\": \"UIStartPanel\", \"Gone\": \"Gone\"}}", "FrameLuaCode/OV/Gone.lua.txt: no source" },
+        { "scripts/layout.json", "{\"folders\": [\"../x\"], \"scripts\": {\"A\": \"A\"}}", "folder \"../x\" must be a distinct name" },
+        { "scripts/layout.json", "{\"folders\": [\"OV\"], \"scripts\": {\"A\": \"a/b\"}}", "must name a script and a source" },
+        { "scripts/layout.json", "{\"folders\": [\"OV\"], \"script\": {}}", "unknown key \"script\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedLayouts))]
+    public void Layout_mistakes_are_refused_naming_the_file(string relative, string text, string expected)
+    {
+        using var temp = new PublishTempFolder().WithSmallBucket().With(relative, text);
+
+        var refused = Assert.Throws<PublishException>(() => BucketPublisher.Build(temp.Content));
+
+        Assert.Contains(refused.Problems, p => p.Contains(expected, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -133,7 +175,8 @@ public class PublishTests
         { "config/Trap_Setting/T.json", "{\"a\": 1,}", "T.json: is not valid JSON" },
         { "config/Trap_Setting/T.json", "{\"a\": 1, \"a\": 2}", "T.json: is not valid JSON" },
         { "config/Trap_Setting/T.json", "{\"a\": [1, null]}", "JSON null inside the array at $.a[1]" },
-        { "scripts/OV/Bad.lua.txt", "function f(\n", "Bad.lua.txt: does not compile: Bad:2:" },
+        { "scripts/UIStartPanel.lua.txt", "local a = 1\nfunction f(\n", "UIStartPanel.lua.txt:3: does not compile: <name> or '...' expected near <eof>" },
+        { "scripts/OV/LuaTimerTicker.lua.txt", "x = = 1", "OV/LuaTimerTicker.lua.txt:1: does not compile: unexpected symbol near '='" },
         { "scripts/OV/notes.md", "hello", "notes.md: not a script" },
         { "scripts/OV/Sub/A.lua.txt", "return 1", "A.lua.txt: not a script" },
     };
@@ -187,7 +230,7 @@ public class PublishTests
     {
         var inside = Path.Combine(PublishRepository.Root, "content", "never-written.pem");
 
-        Assert.Throws<PublishException>(() => SigningKey.Generate(inside));
+        Assert.Throws<SigningKeyException>(() => SigningKey.Generate(inside));
         Assert.False(File.Exists(inside));
     }
 

@@ -14,9 +14,8 @@ public sealed class LuaStartupTests
     [InlineData("QQ", "Horizontal")]
     public void The_shipped_scripts_load_verify_and_bind_the_timer_service(string platform, string folder)
     {
-        var sources = Directory.GetFiles(Path.Combine(PublishRepository.Content, "scripts", folder), "*" + FrameLuaManager.ScriptSuffix)
-            .Select(path => (Path.GetFileName(path)[..^FrameLuaManager.ScriptSuffix.Length], File.ReadAllText(path)))
-            .ToArray();
+        var layout = PublishRepository.Scripts;
+        var sources = layout.Scripts.Select(s => (s.Name, File.ReadAllText(layout.SourcePath(folder, s.Name)))).ToArray();
         using var world = new LuaTestWorld().Publish(folder, sources);
         var loader = world.AddMain(platform, [.. GameSettings.DefaultLuaNames]);
         var ticker = world.Add<LuaTimerTicker>("LuaTimerTicker");

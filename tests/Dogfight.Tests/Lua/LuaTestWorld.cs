@@ -38,12 +38,18 @@ internal sealed class LuaTestWorld : IDisposable
     public LuaTestWorld Publish(string platformFolder, params (string Name, string Source)[] scripts)
     {
         var content = Path.Combine(folder.FullName, "content");
+        var scriptsFolder = Path.Combine(content, "scripts", platformFolder);
+        Directory.CreateDirectory(scriptsFolder);
         foreach (var (name, source) in scripts)
         {
-            var path = Path.Combine(content, "scripts", platformFolder, name + FrameLuaManager.ScriptSuffix);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, source);
+            File.WriteAllText(Path.Combine(scriptsFolder, name + FrameLuaManager.ScriptSuffix), source);
         }
+
+        File.WriteAllText(Path.Combine(content, "scripts", ScriptLayout.FileName), System.Text.Json.JsonSerializer.Serialize(new
+        {
+            folders = new[] { platformFolder },
+            scripts = scripts.ToDictionary(s => s.Name, s => s.Name),
+        }));
 
         BucketPublisher.Write(BucketPublisher.Build(content), BucketRoot, key);
         return Serve();

@@ -7,7 +7,7 @@ namespace Dogfight.Tests.Lua;
 [Collection("Engine")]
 public sealed class LuaTimerTickerTests
 {
-    private static readonly string TimerScript = File.ReadAllText(Path.Combine(PublishRepository.Content, "scripts", "OV", "LuaTimerTicker.lua.txt"));
+    private static readonly string TimerScript = File.ReadAllText(PublishRepository.Scripts.SourcePath("OV", "LuaTimerTicker"));
 
     [Fact]
     public void Timers_fire_on_game_time_in_registration_order()

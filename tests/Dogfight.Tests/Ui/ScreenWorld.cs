@@ -54,8 +54,8 @@ internal sealed class ScreenWorld
 
     public static string[] PanelScripts { get; } = ["UIStartPanel", "UIEndPanel", "UITrapPanel"];
 
-    public static string ScriptPath(string folder, string name) =>
-        Path.Combine(PublishRepository.Content, "scripts", folder, name + FrameLuaManager.ScriptSuffix);
+    /// <summary>The readable source <paramref name="folder"/> publishes as <paramref name="name"/>.</summary>
+    public static string ScriptPath(string folder, string name) => PublishRepository.Scripts.SourcePath(folder, name);
 
     /// <summary>Loads a scene by key and steps until it is current.</summary>
     public void Enter(string key, string scene)

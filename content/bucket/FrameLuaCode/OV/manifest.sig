@@ -1,1 +1,0 @@
-xrBZSgDPsLywSHk6+IYxUv5sA7MqGCmnDpKhiCueBNEHNzOt8aXhxm+xu1MAjjLM+v2LRtKKHPs2EjMx6bBP1Q==
