@@ -55,8 +55,9 @@ public sealed class RoundTableRows : ITableRows
         kills = 0;
         for (var frame = 0; frame < MaxFrames && seen <= MeasuredRounds; frame++)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            // The autoplay driver stands in for the player's hands; only the game's own frame is weighed.
             AutoplayDrivers.BeforeFrame(world);
+            var before = GC.GetAllocatedBytesForCurrentThread();
             world.Step(1f / 60);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             var playing = world.Scenes.CurrentSceneName == RoundScene && UIGamePanel.Instance is { isGameOver: false };

@@ -7,6 +7,7 @@ namespace Dogfight.Kit;
 public sealed class WeaponController : Component
 {
     private readonly List<WeaponLauncher> weapons = [];
+    private Battlefield? stockedIn;
 
     public IReadOnlyList<WeaponLauncher> Weapons => weapons;
 
@@ -74,6 +75,27 @@ public sealed class WeaponController : Component
 
         Fired?.Invoke(this, weapon);
         return true;
+    }
+
+    // The fight's projectiles are made as its planes start, not as they first fire.
+    protected override void OnStart()
+    {
+        stockedIn = Battlefield.Existing(GameObject.World);
+        foreach (var weapon in weapons)
+        {
+            stockedIn?.AddStock(weapon);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (stockedIn is { IsAlive: true } battlefield)
+        {
+            foreach (var weapon in weapons)
+            {
+                battlefield.RemoveStock(weapon);
+            }
+        }
     }
 
     /// <summary>The enemy nearest the nose within <see cref="LockCone"/> and <see cref="LockRange"/>, for rounds fired without a target.</summary>
