@@ -60,6 +60,13 @@ public sealed class FrameTableRows : ITableRows
         yield return Row("flight scene: p50 frame", 0.5, TableGoal.None, "");
         yield return Row("flight scene: p99 frame", 0.99, TableGoal.AtMost(SlowMs, "ms"), "");
         yield return Row(Name, 1, TableGoal.AtMost(SlowMs, "ms"), note);
+
+        // The time each frame spent before the buffer swap: the CPU's share, less shaken by a busy machine's
+        // rasteriser threads than the whole frame.
+        var flightBusy = Busy(game, "FrameGame");
+        var bareBusy = Busy(bare, "bare");
+        yield return new TableRow("flight scene: p50 CPU time", Dogfight.Bench.Measure.Percentile(flightBusy, 0.5), Dogfight.Bench.Measure.Percentile(bareBusy, 0.5), "ms", TableGoal.None, "before the buffer swap");
+        yield return new TableRow("flight scene: p99 CPU time", Dogfight.Bench.Measure.Percentile(flightBusy, 0.99), Dogfight.Bench.Measure.Percentile(bareBusy, 0.99), "ms", TableGoal.None, "before the buffer swap");
         foreach (var scene in game.Select(l => l.Scene).Distinct().Where(s => s != "FrameGame"))
         {
             var times = Times(game, scene);
@@ -78,4 +85,7 @@ public sealed class FrameTableRows : ITableRows
 
     private static List<double> Times(List<GameProcess.FrameLine> lines, string scene) =>
         lines.Where(l => l.Scene == scene).Select(l => l.FrameMs).ToList();
+
+    private static List<double> Busy(List<GameProcess.FrameLine> lines, string scene) =>
+        lines.Where(l => l.Scene == scene).Select(l => l.BusyMs).ToList();
 }
