@@ -37,6 +37,7 @@ internal static class FrameLoop
             }
 
             var delta = host.BeginFrame(world);
+            var held = false;
             frame++;
             if (failed is null)
             {
@@ -48,6 +49,7 @@ internal static class FrameLoop
                     }
 
                     frameClock.Restart();
+                    var shownScene = world.Scenes.CurrentSceneName;
                     world.Step(delta);
 
                     // The loading screen's downloads advance once per step; stepping again while the frame has
@@ -63,6 +65,16 @@ internal static class FrameLoop
                     }
 
                     world.Audio.Update();
+
+                    // A scene that has just loaded runs its start calls and has its uploads done in a frame of
+                    // its own (no game time passes) while the last picture stays up, so its first frame on
+                    // screen is a normal one.
+                    if (world.Scenes.CurrentSceneName != shownScene && failure() is null && host.CanHold(frame))
+                    {
+                        world.Step(0f);
+                        host.Hold(world);
+                        held = true;
+                    }
                 }
                 catch (Exception ex)
                 {
@@ -71,7 +83,10 @@ internal static class FrameLoop
 
                 try
                 {
-                    host.Draw(world, frame);
+                    if (!held)
+                    {
+                        host.Draw(world, frame);
+                    }
                 }
                 catch (Exception ex)
                 {

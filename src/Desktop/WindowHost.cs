@@ -32,11 +32,13 @@ internal sealed class WindowHost : IFrameHost
     private readonly string? screenshotFile;
     private readonly int screenshotFrame;
     private readonly Stopwatch busy = new();
+    private readonly Stopwatch sinceLastFrame = new();
     private readonly Stopwatch sinceOpen = Stopwatch.StartNew();
     private readonly FrameTimes times;
     private bool leaveRequested;
     private float lastBusy;
     private double lastDrawnMs;
+    private string onScreen = string.Empty;
     private bool capped;
 
     private WindowHost(string fontsFolder, string? screenshotFile, int screenshotFrame, string? frameLogFile)
@@ -93,8 +95,15 @@ internal sealed class WindowHost : IFrameHost
             capped = true;
         }
 
-        var last = Raylib.GetFrameTime();
-        times.Add(world.Scenes.CurrentSceneName, last, lastBusy, lastDrawnMs);
+        // Timed here rather than by raylib, which cannot see frames that were held instead of drawn. Each
+        // interval counts for the scene whose picture was on screen at its end.
+        var last = sinceLastFrame.IsRunning ? (float)sinceLastFrame.Elapsed.TotalSeconds : 0f;
+        sinceLastFrame.Restart();
+        if (onScreen.Length > 0)
+        {
+            times.Add(onScreen, last, lastBusy, lastDrawnMs);
+        }
+
         return Math.Clamp(last, 0f, LongestFrame);
     }
 
@@ -111,6 +120,16 @@ internal sealed class WindowHost : IFrameHost
 
         Raylib.EndDrawing();
         lastDrawnMs = times.SinceStartMs;
+        onScreen = world.Scenes.CurrentSceneName;
+    }
+
+    public bool CanHold(int frame) => screenshotFile is null || frame != screenshotFrame;
+
+    public void Hold(World world)
+    {
+        renderer.Prepare(world, Screen);
+        lastBusy = (float)busy.Elapsed.TotalSeconds;
+        lastDrawnMs = times.SinceStartMs;
     }
 
     public void DrawFailure(string message, int frame)
@@ -124,6 +143,7 @@ internal sealed class WindowHost : IFrameHost
         renderer.DrawFailure(message, Screen);
         Finish(frame);
         Raylib.EndDrawing();
+        onScreen = "start-up failure";
     }
 
     public void Dispose()

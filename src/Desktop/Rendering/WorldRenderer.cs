@@ -140,6 +140,29 @@ internal sealed class WorldRenderer : IDisposable
         return calls;
     }
 
+    /// <summary>Uploads the mesh of every active mesh renderer, seen or not, so the first picture of a scene does not.</summary>
+    public void Prepare(World world, int frame)
+    {
+        var objects = world.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.IsAlive || !o.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var components = o.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is MeshRenderer { IsActiveAndEnabled: true, Mesh: { } mesh })
+                {
+                    meshes.Get(mesh, frame);
+                }
+            }
+        }
+    }
+
     public void Dispose()
     {
         meshes.Dispose();
