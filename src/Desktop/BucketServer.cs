@@ -9,22 +9,36 @@ namespace Dogfight.Desktop;
 /// Serves a bucket folder on 127.0.0.1 at an ephemeral port, so the game plays with no set-up. Read-only and
 /// deliberately narrow: GET and HEAD of regular files whose path segments are plain names; anything else
 /// (dot segments, percent-encoding, absolute forms, links, folders) is 404, so nothing outside the folder leaks.
+/// When every connection slot is taken, the connection that has waited longest without sending its request head
+/// is closed for the new one, so idle connections cannot keep the game's requests waiting.
 /// </summary>
 public sealed class BucketServer : IDisposable
 {
+    /// <summary>The longest request target a log line quotes.</summary>
+    public const int MaxLoggedTarget = 120;
+
+    /// <summary>Not-found lines logged per minute at most; the rest are counted in one line.</summary>
+    public const int MaxNotFoundLinesPerMinute = 30;
+
     private const int MaxRequestHeadBytes = 16 * 1024;
     private const int MaxConnections = 64;
-    private static readonly TimeSpan ReadTimeout = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan DefaultHeadTimeout = TimeSpan.FromSeconds(10);
 
     private readonly string root;
+    private readonly TimeSpan headTimeout;
     private readonly TcpListener listener;
     private readonly CancellationTokenSource stopping = new();
     private readonly SemaphoreSlim slots = new(MaxConnections);
+    private readonly LinkedList<Connection> waitingForHead = new();
+    private readonly Lock notFoundLock = new();
     private readonly Task accepting;
+    private long notFoundWindowStart;
+    private int notFoundInWindow;
 
-    private BucketServer(string root)
+    private BucketServer(string root, TimeSpan headTimeout)
     {
         this.root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        this.headTimeout = headTimeout;
         listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         BaseAddress = new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/");
@@ -34,16 +48,23 @@ public sealed class BucketServer : IDisposable
     /// <summary>The address to use as the bucket base, ending in "/".</summary>
     public Uri BaseAddress { get; }
 
-    /// <summary>Starts serving <paramref name="root"/>; throws when the folder does not exist.</summary>
-    public static BucketServer Start(string root)
+    /// <summary>
+    /// Starts serving <paramref name="root"/>; throws when the folder does not exist. A connection must send its
+    /// request head within <paramref name="headTimeout"/> (default 10 s).
+    /// </summary>
+    public static BucketServer Start(string root, TimeSpan? headTimeout = null)
     {
         if (!Directory.Exists(root))
         {
             throw new DirectoryNotFoundException($"bucket folder not found: {root}");
         }
 
-        return new BucketServer(root);
+        return new BucketServer(root, headTimeout ?? DefaultHeadTimeout);
     }
+
+    /// <summary>A request target as a log line quotes it: at most <see cref="MaxLoggedTarget"/> characters.</summary>
+    public static string Quoted(string target) =>
+        target.Length <= MaxLoggedTarget ? target : $"{target[..MaxLoggedTarget]}… ({target.Length} characters)";
 
     /// <summary>The content type a file is served with, by its extension.</summary>
     public static string ContentType(string path) => Path.GetExtension(path).ToLowerInvariant() switch
@@ -124,39 +145,79 @@ public sealed class BucketServer : IDisposable
             TcpClient client;
             try
             {
-                await slots.WaitAsync(stopping.Token).ConfigureAwait(false);
                 client = await listener.AcceptTcpClientAsync(stopping.Token).ConfigureAwait(false);
+                if (!slots.Wait(0))
+                {
+                    CloseLongestWaiting();
+                    await slots.WaitAsync(stopping.Token).ConfigureAwait(false);
+                }
             }
             catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
             {
                 return;
             }
 
+            var connection = new Connection(client, CancellationTokenSource.CreateLinkedTokenSource(stopping.Token));
+            lock (waitingForHead)
+            {
+                connection.Waiting = waitingForHead.AddLast(connection);
+            }
+
             _ = Task.Run(async () =>
             {
                 try
                 {
-                    await Serve(client).ConfigureAwait(false);
+                    await Serve(connection).ConfigureAwait(false);
                 }
                 catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
                 {
-                    // A client that goes away mid-request only loses its own answer.
+                    // A client that goes away mid-request, or is closed for a newer one, only loses its own answer.
                 }
                 finally
                 {
+                    HeadDone(connection);
                     client.Dispose();
+                    connection.Cancel.Dispose();
                     slots.Release();
                 }
             });
         }
     }
 
-    private async Task Serve(TcpClient client)
+    /// <summary>Closes the connection that has waited longest for its request head, if any is waiting.</summary>
+    private void CloseLongestWaiting()
     {
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token);
-        timeout.CancelAfter(ReadTimeout);
-        var stream = client.GetStream();
+        // Cancelled under the lock: the connection's own clean-up leaves the list under it before disposing.
+        lock (waitingForHead)
+        {
+            if (waitingForHead.First?.Value is { } oldest)
+            {
+                waitingForHead.RemoveFirst();
+                oldest.Waiting = null;
+                oldest.Cancel.Cancel();
+            }
+        }
+    }
+
+    private void HeadDone(Connection connection)
+    {
+        lock (waitingForHead)
+        {
+            if (connection.Waiting is { } node)
+            {
+                waitingForHead.Remove(node);
+                connection.Waiting = null;
+            }
+        }
+    }
+
+    private async Task Serve(Connection connection)
+    {
+        var timeout = connection.Cancel;
+        timeout.CancelAfter(headTimeout);
+        var stream = connection.Client.GetStream();
         var head = await ReadHead(stream, timeout.Token).ConfigureAwait(false);
+        HeadDone(connection);
         if (head is null)
         {
             await Respond(stream, 400, "Bad Request", null, false, timeout.Token).ConfigureAwait(false);
@@ -180,11 +241,39 @@ public sealed class BucketServer : IDisposable
         var file = Resolve(target);
         if (file is null)
         {
-            Log.Info($"Bucket: 404 {target}");
+            LogNotFound(target);
         }
 
         await Respond(stream, file is null ? 404 : 200, file is null ? "Not Found" : "OK", file, method == "HEAD", timeout.Token)
             .ConfigureAwait(false);
+    }
+
+    private void LogNotFound(string target)
+    {
+        int suppressed;
+        lock (notFoundLock)
+        {
+            var now = Environment.TickCount64;
+            suppressed = 0;
+            if (now - notFoundWindowStart >= 60_000)
+            {
+                suppressed = Math.Max(0, notFoundInWindow - MaxNotFoundLinesPerMinute);
+                notFoundWindowStart = now;
+                notFoundInWindow = 0;
+            }
+
+            if (++notFoundInWindow > MaxNotFoundLinesPerMinute)
+            {
+                return;
+            }
+        }
+
+        if (suppressed > 0)
+        {
+            Log.Info($"Bucket: {suppressed} more 404s in the last minute were not logged");
+        }
+
+        Log.Info($"Bucket: 404 {Quoted(target)}");
     }
 
     /// <summary>The request line, once the whole head has arrived; null when it is malformed or too large.</summary>
@@ -227,5 +316,16 @@ public sealed class BucketServer : IDisposable
         }
 
         await stream.FlushAsync(token).ConfigureAwait(false);
+    }
+
+    /// <summary>One accepted connection: its own cancellation (head timeout, or closed for a newer connection).</summary>
+    private sealed class Connection(TcpClient client, CancellationTokenSource cancel)
+    {
+        public TcpClient Client { get; } = client;
+
+        public CancellationTokenSource Cancel { get; } = cancel;
+
+        /// <summary>Its place among the connections still waiting for their head; null once the head is in.</summary>
+        public LinkedListNode<Connection>? Waiting { get; set; }
     }
 }

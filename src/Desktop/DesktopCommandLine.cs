@@ -10,8 +10,21 @@ public static class DesktopCommandLine
     /// <summary>Exit code of a bad command line or settings file.</summary>
     public const int UsageError = 2;
 
-    private const int MinSide = 160;
-    private const int MaxSide = 16384;
+    public const int MinSide = 160;
+    public const int MaxSide = 16384;
+
+    /// <summary>What --help says above the options: the game, then its controls.</summary>
+    public const string Description = """
+        Sky Ace, a casual 3D dogfight.
+
+        Controls:
+          steer             arrow keys or WASD, or drag the on-screen stick with the mouse; gamepad: left stick
+          fire              Space or the fire button (hold to keep firing); gamepad: A or the right trigger
+          switch the view   C; gamepad: Y
+          pause / resume    Esc; gamepad: Start (B also resumes)
+          fullscreen        F11 or Alt+Enter
+          menus             mouse; gamepad: d-pad to move, A to press
+        """;
 
     /// <summary>
     /// Parses <paramref name="args"/>. Returns the options to run with, or null when the program should end at once
@@ -35,6 +48,7 @@ public static class DesktopCommandLine
         var width = new Option<int?>("--width") { Description = $"Window width in pixels (default {DesktopOptions.DefaultWidth}).", HelpName = "W" };
         var frameLog = new Option<string?>("--frame-log") { Description = "Write each window frame's scene and times to FILE (benchmarks).", HelpName = "FILE" };
         var height = new Option<int?>("--height") { Description = $"Window height in pixels (default {DesktopOptions.DefaultHeight}).", HelpName = "H" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (borderless, at the monitor's size); F11 or Alt+Enter switch back." };
 
         WholeNumber(frames);
         WholeNumber(at);
@@ -55,9 +69,9 @@ public static class DesktopCommandLine
             }
         });
 
-        var root = new RootCommand("Sky Ace, a casual 3D dogfight.")
+        var root = new RootCommand(Description)
         {
-            platform, server, headless, frames, autoplay, quick, log, screenshot, at, settings, dataDir, seed, width, height, frameLog,
+            platform, server, headless, frames, autoplay, quick, log, screenshot, at, settings, dataDir, seed, width, height, fullscreen, frameLog,
         };
         var parsed = root.Parse(args);
         var problems = parsed.Errors.Select(e => e.Message).ToList();
@@ -109,6 +123,8 @@ public static class DesktopCommandLine
             Width = parsed.GetValue(width) ?? DesktopOptions.DefaultWidth,
             Height = parsed.GetValue(height) ?? DesktopOptions.DefaultHeight,
             FrameLogFile = parsed.GetValue(frameLog),
+            SizeGiven = parsed.GetValue(width) is not null || parsed.GetValue(height) is not null,
+            Fullscreen = parsed.GetValue(fullscreen),
         };
     }
 

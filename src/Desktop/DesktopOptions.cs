@@ -38,6 +38,12 @@ public sealed record DesktopOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>True when --width or --height was given: the size asked for wins over the remembered one.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>Start fullscreen whatever the remembered state says.</summary>
+    public bool Fullscreen { get; init; }
+
     /// <summary>File that gets one line per window frame: scene, frame interval, busy time, time since the process started.</summary>
     public string? FrameLogFile { get; init; }
 }

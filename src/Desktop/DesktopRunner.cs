@@ -36,7 +36,8 @@ public static class DesktopRunner
 
         using (log)
         {
-            return Play(options, error);
+            var settings = LoadSettings(options, error);
+            return settings is null ? DesktopCommandLine.UsageError : Play(options, settings, error);
         }
     }
 
@@ -106,36 +107,31 @@ public static class DesktopRunner
         return settings;
     }
 
-    private static int Play(DesktopOptions options, TextWriter error)
+    private static int Play(DesktopOptions options, GameSettings settings, TextWriter error)
     {
         var resources = ResourceStore.DefaultRoot();
 
-        // Settings, the embedded bucket and the game's own start-up touch no window, and they are mostly code run
-        // for the first time: they go on another core while this one opens the window.
-        var preparing = Task.Run(() => Prepare(options, resources, error));
+        // The embedded bucket and the game's own start-up touch no window, and they are mostly code run for the
+        // first time: they go on another core while this one opens the window.
+        var windowState = options.Headless ? null : WindowStateFolder(settings);
+        var preparing = Task.Run(() => Prepare(settings, resources));
         IFrameHost host;
         if (options.Headless)
         {
             host = new HeadlessHost(options.Width, options.Height);
         }
-        else if (WindowHost.Open(options, Path.Combine(resources, "Fonts"), out var problem) is { } window)
+        else if (WindowHost.Open(options, Path.Combine(resources, "Fonts"), windowState, out var problem) is { } window)
         {
             host = window;
         }
         else
         {
-            preparing.Wait();
-            preparing.Result?.Dispose();
+            preparing.GetAwaiter().GetResult().Dispose();
             error.WriteLine($"Dogfight: {problem}");
             return NoWindowExit;
         }
 
-        var prepared = preparing.GetAwaiter().GetResult();        if (prepared is null)
-        {
-            host.Dispose();
-            return DesktopCommandLine.UsageError;
-        }
-
+        var prepared = preparing.GetAwaiter().GetResult();
         IAudioBackend? audio = null;
         World? world = null;
         void OnCancel(object? sender, ConsoleCancelEventArgs e)
@@ -146,6 +142,15 @@ public static class DesktopRunner
         }
 
         Console.CancelKeyPress += OnCancel;
+
+        // A service manager's or a terminal's SIGTERM ends the run as Ctrl+C does: after the frame, in order.
+        using var terminate = OperatingSystem.IsWindows() ? null : System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            Log.Info("Desktop: SIGTERM received; shutting down");
+            (host as HeadlessHost)?.RequestClose();
+            (host as WindowHost)?.RequestClose();
+        });
         try
         {
             audio = RaylibAudioBackend.Open(options.Headless);
@@ -169,15 +174,9 @@ public static class DesktopRunner
         }
     }
 
-    /// <summary>Settings, the embedded bucket and the game's start-up; null when the settings cannot be used (already said on <paramref name="error"/>).</summary>
-    private static Prepared? Prepare(DesktopOptions options, string resources, TextWriter error)
+    /// <summary>The embedded bucket (unless another is set) and the game's start-up, or the failure that stopped them.</summary>
+    private static Prepared Prepare(GameSettings settings, string resources)
     {
-        var settings = LoadSettings(options, error);
-        if (settings is null)
-        {
-            return null;
-        }
-
         BucketServer? bucket = null;
         string? failure = null;
         if (string.IsNullOrEmpty(settings.ServerPath))
@@ -202,6 +201,20 @@ public static class DesktopRunner
         return new Prepared(bucket, world, failure);
     }
 
+    // Where the window's size and place are kept; without a usable data directory they are not remembered.
+    private static string? WindowStateFolder(GameSettings settings)
+    {
+        try
+        {
+            return settings.ResolveDataDirectory();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"Window: the data directory cannot be used ({ex.Message}); the window's size and place are not remembered");
+            return null;
+        }
+    }
+
     /// <summary>Serves the shipped bucket on loopback and points the settings at it.</summary>
     private static BucketServer? StartBucket(string folder, GameSettings settings, out string? failure)
     {
@@ -215,7 +228,9 @@ public static class DesktopRunner
         }
         catch (Exception ex) when (ex is IOException or System.Net.Sockets.SocketException)
         {
-            failure = $"Embedded bucket: {ex.Message}";
+            failure = ex is DirectoryNotFoundException
+                ? $"Embedded bucket: {ex.Message}; the build publishes it from content/ (run dotnet build)"
+                : $"Embedded bucket: {ex.Message}";
             Log.Error($"Start-up failed: {failure}");
             return null;
         }

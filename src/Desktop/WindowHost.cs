@@ -8,9 +8,10 @@ using Raylib_cs;
 namespace Dogfight.Desktop;
 
 /// <summary>
-/// The resizable raylib window: mouse, keys and size go into the engine's input each frame, the frame is drawn at
-/// up to 60 per second with the real frame delta (as fast as it goes while the loading screen shows, for a few
-/// seconds at most), and the screenshot frame is saved as a PNG.
+/// The resizable raylib window: mouse, keys, a gamepad and size go into the engine's input each frame, the frame
+/// is drawn at up to 60 per second with the real frame delta (as fast as it goes while the loading screen shows,
+/// for a few seconds at most), and the screenshot frame is saved as a PNG. F11 and Alt+Enter switch fullscreen;
+/// the window's size, place and fullscreen state are kept between runs.
 /// </summary>
 internal sealed class WindowHost : IFrameHost
 {
@@ -35,41 +36,72 @@ internal sealed class WindowHost : IFrameHost
     private readonly Stopwatch sinceLastFrame = new();
     private readonly Stopwatch sinceOpen = Stopwatch.StartNew();
     private readonly FrameTimes times;
-    private bool leaveRequested;
+    private readonly GamepadReader gamepad = new();
+    private readonly List<KeyboardKey> tapped = [];
+    private readonly string? dataDirectory;
+    private WindowState windowed;
+    private volatile bool leaveRequested;
     private float lastBusy;
     private double lastDrawnMs;
     private string onScreen = string.Empty;
     private bool capped;
 
-    private WindowHost(string fontsFolder, string? screenshotFile, int screenshotFrame, string? frameLogFile)
+    private WindowHost(string fontsFolder, string? screenshotFile, int screenshotFrame, string? dataDirectory, WindowState windowed, string? frameLogFile)
     {
         times = new FrameTimes(frameLogFile);
         renderer = new FrameRenderer(fontsFolder);
         this.screenshotFile = screenshotFile;
         this.screenshotFrame = screenshotFrame;
+        this.dataDirectory = dataDirectory;
+        this.windowed = windowed;
     }
 
     public bool Headless => false;
 
     public bool CloseRequested => leaveRequested || Raylib.WindowShouldClose();
 
-    /// <summary>Opens the window, or returns null with the reason when there is no display to open it on.</summary>
-    public static WindowHost? Open(DesktopOptions options, string fontsFolder, out string? problem)
+    /// <summary>True while the window covers its monitor without a border.</summary>
+    public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// Opens the window as it was left in <paramref name="dataDirectory"/> (null: nothing is remembered), with the
+    /// command line's size and --fullscreen winning; or returns null with the reason when there is no display.
+    /// </summary>
+    public static WindowHost? Open(DesktopOptions options, string fontsFolder, string? dataDirectory, out string? problem)
     {
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            problem = DisplayCheck.Message(noDisplay);
+            return null;
+        }
+
+        var remembered = dataDirectory is null ? new WindowState() : WindowState.Load(dataDirectory);
+        if (options.SizeGiven)
+        {
+            remembered = remembered with { Width = options.Width, Height = options.Height };
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        Raylib.InitWindow(remembered.Width, remembered.Height, Title);
         if (!Raylib.IsWindowReady())
         {
-            problem = "cannot open a window (is a display available?); use --headless to run without one";
+            problem = DisplayCheck.Message("the window library could not start");
             return null;
         }
 
         // Escape belongs to the game; only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        var state = Place(remembered);
+        var host = new WindowHost(fontsFolder, options.ScreenshotFile, options.ScreenshotFrame ?? 0, dataDirectory, state with { Fullscreen = false }, options.FrameLogFile);
+        if (options.Fullscreen || state.Fullscreen)
+        {
+            host.ToggleFullscreen();
+        }
+
         problem = null;
-        return new WindowHost(fontsFolder, options.ScreenshotFile, options.ScreenshotFrame ?? 0, options.FrameLogFile);
+        return host;
     }
 
     /// <summary>Ends the loop after the current frame (Ctrl+C in the terminal).</summary>
@@ -78,15 +110,41 @@ internal sealed class WindowHost : IFrameHost
     public float BeginFrame(World world)
     {
         busy.Restart();
+
+        // Keys pressed since the last frame, even those already let go: on a slow frame a quick tap is not lost.
+        tapped.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            tapped.Add((KeyboardKey)k);
+        }
+
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (tapped.Contains(KeyboardKey.F11) || (alt && (tapped.Contains(KeyboardKey.Enter) || tapped.Contains(KeyboardKey.KpEnter))))
+        {
+            ToggleFullscreen();
+        }
+        else if (!IsFullscreen && !Raylib.IsWindowMinimized())
+        {
+            RememberWindowed();
+        }
+
         var input = world.Input;
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.Focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         input.MousePosition = Raylib.GetMousePosition();
         input.SetMouseButton(Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.RightMouseHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
         foreach (var (key, ray) in Keys)
         {
+            if (tapped.Contains(ray))
+            {
+                input.SetKey(key, true);
+            }
+
             input.SetKey(key, Raylib.IsKeyDown(ray) || (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter)));
         }
+
+        gamepad.Read(input);
 
         if (!capped && (world.Scenes.CurrentSceneName != LaunchScene.Name || sinceOpen.Elapsed >= LongestUncappedLoading))
         {
@@ -148,9 +206,71 @@ internal sealed class WindowHost : IFrameHost
 
     public void Dispose()
     {
+        if (dataDirectory is not null)
+        {
+            windowed.Save(dataDirectory);
+        }
+
         times.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
+    }
+
+    /// <summary>Switches between the window and borderless fullscreen at the monitor's size; the layout follows the new size.</summary>
+    public void ToggleFullscreen()
+    {
+        var wasFullscreen = IsFullscreen;
+        if (!wasFullscreen)
+        {
+            RememberWindowed();
+        }
+
+        Raylib.ToggleBorderlessWindowed();
+        windowed = windowed with { Fullscreen = IsFullscreen };
+        // The new size reaches the screen size only with the next frame's events; say what it will be.
+        var monitor = Raylib.GetCurrentMonitor();
+        Log.Info(IsFullscreen
+            ? $"Window: fullscreen at {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}"
+            : $"Window: windowed at {windowed.Width}x{windowed.Height}");
+    }
+
+    // Applies the remembered size and place to the monitors there are now.
+    private static WindowState Place(WindowState remembered)
+    {
+        var monitors = new List<ScreenArea>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new ScreenArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        var state = remembered.FitTo(monitors);
+        if (state.Width != Raylib.GetScreenWidth() || state.Height != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(state.Width, state.Height);
+        }
+
+        if (state.X is { } x && state.Y is { } y)
+        {
+            Raylib.SetWindowPosition(x, y);
+        }
+        else if (monitors.Count > 0)
+        {
+            var m = monitors[Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1)];
+            Raylib.SetWindowPosition(m.X + ((m.Width - state.Width) / 2), m.Y + ((m.Height - state.Height) / 2));
+        }
+
+        return state;
+    }
+
+    private void RememberWindowed()
+    {
+        var at = Raylib.GetWindowPosition();
+        var (w, h, x, y) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+        if (w != windowed.Width || h != windowed.Height || x != windowed.X || y != windowed.Y)
+        {
+            windowed = windowed with { Width = w, Height = h, X = x, Y = y };
+        }
     }
 
     private static Vector2 Screen => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -31,4 +31,10 @@ internal sealed class HostMember(Type declaringType, string name, HostMemberKind
     public Func<object, bool>? SelfCheck { get; } = selfCheck;
 
     public bool HasSelf => SelfCheck is not null;
+
+    /// <summary>One line for the script API reference; null until the binding describes the member.</summary>
+    public string? Description { get; set; }
+
+    /// <summary>"name: type" per argument, for the reference.</summary>
+    public IReadOnlyList<string> Parameters { get; set; } = [];
 }

@@ -6,12 +6,34 @@ namespace Dogfight.Scripting;
 /// </summary>
 public sealed class HostType
 {
-    internal HostType(Type clrType, string name, IReadOnlyList<HostMember> members)
+    internal HostType(Type clrType, string name, IReadOnlyList<HostMember> members, string? summary, HostType? baseType)
     {
         ClrType = clrType;
         Name = name;
         Members = members;
+        Summary = summary;
+        BaseType = baseType;
     }
+
+    /// <summary>What the type is, for the script API reference.</summary>
+    public string? Summary { get; }
+
+    /// <summary>The binding whose instance members this one inherits, if any.</summary>
+    public HostType? BaseType { get; }
+
+    /// <summary>The members this binding declares itself (not inherited), as the script API reference lists them.</summary>
+    public IReadOnlyList<HostMemberDoc> DeclaredMembers => [.. Members
+        .Where(m => m.DeclaringType == ClrType && m.Kind is not (HostMemberKind.Setter or HostMemberKind.StaticSetter))
+        .Select(m => new HostMemberDoc(
+            m.DeclaringType,
+            m.Name,
+            !m.HasSelf,
+            m.Kind is HostMemberKind.Method or HostMemberKind.StaticMethod,
+            Members.Any(o => o.Name == m.Name && o.Kind == (m.HasSelf ? HostMemberKind.Setter : HostMemberKind.StaticSetter)),
+            m.MinArguments,
+            m.MaxArguments,
+            m.Parameters,
+            m.Description))];
 
     public Type ClrType { get; }
 
@@ -19,10 +41,6 @@ public sealed class HostType
     public string Name { get; }
 
     internal IReadOnlyList<HostMember> Members { get; }
-
-    internal bool HasInstanceMembers => Members.Any(static m => m.HasSelf);
-
-    internal bool HasStaticMembers => Members.Any(static m => !m.HasSelf);
 
     public static HostTypeBuilder<T> For<T>(string name)
         where T : class => new(typeof(T), name);

@@ -8,6 +8,9 @@ public sealed class HostTypeBuilder<T>
     private readonly Type _type;
     private readonly string _name;
     private readonly List<HostMember> _members = [];
+    private string? _summary;
+    private HostType? _baseType;
+    private HostMember? _last;
 
     internal HostTypeBuilder(Type type, string name)
     {
@@ -23,12 +26,42 @@ public sealed class HostTypeBuilder<T>
             throw new ArgumentException($"{baseType.Name} is not a base of {_name}", nameof(baseType));
         }
 
+        _baseType = baseType;
+
         foreach (var member in baseType.Members)
         {
             if (member.HasSelf && !_members.Any(m => m.Name == member.Name && m.Kind == member.Kind))
             {
                 _members.Add(member);
             }
+        }
+
+        return this;
+    }
+
+    /// <summary>What the type is, in one line, for the script API reference.</summary>
+    public HostTypeBuilder<T> Summary(string text)
+    {
+        _summary = text;
+        return this;
+    }
+
+    /// <summary>
+    /// Describes the member declared just before, for the script API reference: one line, and "name: type" per
+    /// argument (a property's setter takes its value and needs none).
+    /// </summary>
+    public HostTypeBuilder<T> Doc(string description, params string[] parameters)
+    {
+        if (_last is null)
+        {
+            throw new InvalidOperationException($"{_name}: Doc describes the member declared before it; there is none");
+        }
+
+        // Its getter and setter; never an inherited member, which the base binding shares.
+        foreach (var member in _members.Where(m => m.DeclaringType == _type && m.Name == _last.Name && m.HasSelf == _last.HasSelf))
+        {
+            member.Description = description;
+            member.Parameters = parameters;
         }
 
         return this;
@@ -71,12 +104,17 @@ public sealed class HostTypeBuilder<T>
         return this;
     }
 
-    public HostType Build() => new(_type, _name, [.. _members]);
+    public HostType Build() => new(_type, _name, [.. _members], _summary, _baseType);
 
     private HostTypeBuilder<T> Add(HostMember member)
     {
         _members.RemoveAll(m => m.Name == member.Name && m.Kind == member.Kind);
         _members.Add(member);
+        if (member.Kind is not (HostMemberKind.Setter or HostMemberKind.StaticSetter))
+        {
+            _last = member;
+        }
+
         return this;
     }
 }

@@ -19,13 +19,21 @@ public static class BucketPublisher
 
     private static readonly string[] ScrambledDocumentFolders = ["AD_ID/", "AD_ID_OV233/"];
 
-    /// <summary>Builds the bucket in memory; throws <see cref="PublishException"/> listing every refused source.</summary>
-    public static PublishedBucket Build(string contentRoot)
+    /// <summary>
+    /// Builds the bucket in memory, each manifest carrying <paramref name="version"/>; throws
+    /// <see cref="PublishException"/> listing every refused source.
+    /// </summary>
+    public static PublishedBucket Build(string contentRoot, long version = 1)
     {
+        if (version < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(version), version, "a publish version is a positive integer");
+        }
+
         var problems = new List<string>();
         var files = new List<PublishedFile>();
         AddDocuments(Path.Combine(contentRoot, "config"), files, problems);
-        AddScripts(Path.Combine(contentRoot, "scripts"), files, problems);
+        AddScripts(Path.Combine(contentRoot, "scripts"), version, files, problems);
         if (problems.Count > 0)
         {
             throw new PublishException(problems);
@@ -45,7 +53,8 @@ public static class BucketPublisher
 
     /// <summary>
     /// Makes <paramref name="outDir"/> hold exactly the bucket: changed files rewritten, stale ones removed, each
-    /// manifest signed. A signature that still verifies is kept, so publishing the same sources twice changes nothing.
+    /// manifest signed. Signatures are deterministic, so the same sources, version and key give the same bytes and
+    /// publishing them again changes nothing.
     /// </summary>
     public static void Write(PublishedBucket bucket, string outDir, ECDsa key)
     {
@@ -61,14 +70,62 @@ public static class BucketPublisher
             var manifest = bucket.Files.First(f => f.Path == manifestPath).Content;
             var signaturePath = PublishedBucket.SignaturePath(manifestPath);
             expected.Add(signaturePath);
-            var full = Path.Combine(outDir, signaturePath);
-            if (!File.Exists(full) || !Verifies(manifest, File.ReadAllText(full), key))
-            {
-                WriteIfChanged(full, Encoding.ASCII.GetBytes(ManifestWriter.Sign(manifest, key)));
-            }
+            WriteIfChanged(Path.Combine(outDir, signaturePath), Encoding.ASCII.GetBytes(ManifestWriter.Sign(manifest, key)));
         }
 
         RemoveStale(outDir, expected);
+    }
+
+    /// <summary>
+    /// The version to publish the sources with into <paramref name="outDir"/>: the version already there when the
+    /// sources make exactly the manifests it holds (nothing changed), else the publish time in Unix seconds, kept
+    /// above every version already there so the game takes the new publish as newer.
+    /// </summary>
+    public static long NextVersion(string contentRoot, string outDir, DateTimeOffset now)
+    {
+        var current = VersionIn(outDir);
+        if (current is { } existing)
+        {
+            var same = Build(contentRoot, existing);
+            if (same.ManifestPaths.All(m => File.Exists(Path.Combine(outDir, m))
+                && File.ReadAllBytes(Path.Combine(outDir, m)).AsSpan().SequenceEqual(same.Files.First(f => f.Path == m).Content)))
+            {
+                return existing;
+            }
+        }
+
+        return Math.Max(now.ToUnixTimeSeconds(), (current ?? 0) + 1);
+    }
+
+    /// <summary>The highest manifest version of a bucket folder, or null when it holds no readable manifest.</summary>
+    public static long? VersionIn(string outDir)
+    {
+        var root = Path.Combine(outDir, "FrameLuaCode");
+        if (!Directory.Exists(root))
+        {
+            return null;
+        }
+
+        long? highest = null;
+        foreach (var manifest in Directory.EnumerateFiles(root, ScriptManifest.ManifestFileName, SearchOption.AllDirectories))
+        {
+            try
+            {
+                using var document = JsonDocument.Parse(File.ReadAllBytes(manifest));
+                if (document.RootElement.ValueKind == JsonValueKind.Object
+                    && document.RootElement.TryGetProperty("version", out var version)
+                    && version.TryGetInt64(out var value) && value > (highest ?? 0))
+                {
+                    highest = value;
+                }
+            }
+            catch (JsonException)
+            {
+                // Not a manifest this publisher wrote; it is replaced like any stale file.
+            }
+        }
+
+        return highest;
     }
 
     /// <summary>
@@ -156,7 +213,7 @@ public static class BucketPublisher
         }
     }
 
-    private static void AddScripts(string root, List<PublishedFile> files, List<string> problems)
+    private static void AddScripts(string root, long version, List<PublishedFile> files, List<string> problems)
     {
         if (!Directory.Exists(root))
         {
@@ -221,7 +278,7 @@ public static class BucketPublisher
             }
 
             files.Add(new PublishedFile(
-                bucketFolder + ScriptManifest.ManifestFileName, ManifestWriter.Write(bucketFolder, scripts), null, false));
+                bucketFolder + ScriptManifest.ManifestFileName, ManifestWriter.Write(bucketFolder, version, scripts), null, false));
         }
 
         foreach (var (relative, full) in sources.Where(s => !published.ContainsKey(s.Key)))
@@ -409,7 +466,7 @@ public static class BucketPublisher
         }
 
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temporary = full + ".tmp";
+        var temporary = $"{full}.{Environment.ProcessId}.tmp";
         File.WriteAllBytes(temporary, content);
         File.Move(temporary, full, overwrite: true);
     }

@@ -22,12 +22,29 @@ public static class PublishCommandLine
         var outDir = new Option<string?>("--out") { Description = "Bucket folder to write; made to hold exactly the published files.", HelpName = "DIR" };
         var key = new Option<string?>("--key") { Description = "PEM private key to sign with (a key of your own, kept outside every repository).", HelpName = "FILE" };
         var development = new Option<bool>("--development-key") { Description = "Sign with the committed development key: for a bucket on this machine only." };
+        var version = new Option<long?>("--publish-version")
+        {
+            Description = "Version the manifests carry (a positive integer; the game refuses one older than it has accepted). "
+                + "Default: the version already in --out when nothing changed, else the publish time in Unix seconds.",
+            HelpName = "N",
+        };
+        version.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<long?>() is < 1)
+            {
+                result.AddError("--publish-version must be a positive integer.");
+            }
+        });
         var check = new Option<bool>("--check") { Description = "Check that every source publishes (JSON, scripts compile, layout complete); write nothing." };
         var keyFile = new Argument<string>("FILE") { Description = "Where to write the new private key (outside every repository)." };
         var keygen = new Command("keygen", "Make a new P-256 signing key and print its public key for ScriptPublicKey.") { keyFile };
-        var root = new RootCommand("Publishes the readable sources into a bucket folder: scrambles, checks and signs.")
+        var referenceFile = new Argument<string>("FILE") { Description = "Where to write the reference (docs/script-api.md)." };
+        var scriptApi = new Command("script-api", "Write the script API reference from the game's bindings.") { referenceFile };
+        var root = new RootCommand(
+            "Publishes the readable sources into a bucket folder: scrambles, checks and signs.\n"
+            + "Exit codes: 0 done, 1 a source was refused, 2 bad command line or unusable key, 3 could not write.")
         {
-            content, outDir, key, development, check, keygen,
+            content, outDir, key, development, version, check, keygen, scriptApi,
         };
 
         var code = Done;
@@ -36,8 +53,15 @@ public static class PublishCommandLine
             output.WriteLine(SigningKey.Generate(parsed.GetValue(keyFile)!));
             return Done;
         }));
+        scriptApi.SetAction(parsed => code = Guard(error, () =>
+        {
+            var path = parsed.GetValue(referenceFile)!;
+            File.WriteAllText(path, Game.LuaApiReference.Markdown());
+            output.WriteLine($"wrote {path}");
+            return Done;
+        }));
         root.SetAction(parsed => code = Guard(error, () => Publish(
-            parsed.GetValue(content)!, parsed.GetValue(outDir), parsed.GetValue(key), parsed.GetValue(development), parsed.GetValue(check), output, error)));
+            parsed.GetValue(content)!, parsed.GetValue(outDir), parsed.GetValue(key), parsed.GetValue(development), parsed.GetValue(version), parsed.GetValue(check), output, error)));
 
         var result = root.Parse([.. args]);
         if (result.Errors.Count > 0)
@@ -55,11 +79,11 @@ public static class PublishCommandLine
         return invoked != 0 ? invoked : code;
     }
 
-    private static int Publish(string content, string? outDir, string? keyPath, bool development, bool check, TextWriter output, TextWriter error)
+    private static int Publish(string content, string? outDir, string? keyPath, bool development, long? version, bool check, TextWriter output, TextWriter error)
     {
         if (check)
         {
-            if (outDir is not null || keyPath is not null || development)
+            if (outDir is not null || keyPath is not null || development || version is not null)
             {
                 return Usage(error, "--check takes only --content.");
             }
@@ -75,10 +99,16 @@ public static class PublishCommandLine
         }
 
         using var signing = development ? SigningKey.LoadDevelopment() : SigningKey.Load(keyPath!);
-        var bucket = BucketPublisher.Build(content);
         BucketPublisher.RefuseOverlap(content, outDir);
+        if (version is { } asked && BucketPublisher.VersionIn(outDir) is { } existing && asked < existing)
+        {
+            return Usage(error, $"--publish-version {asked} is older than version {existing} already in {outDir}; the game would refuse it as a rollback.");
+        }
+
+        var publishVersion = version ?? BucketPublisher.NextVersion(content, outDir, DateTimeOffset.UtcNow);
+        var bucket = BucketPublisher.Build(content, publishVersion);
         BucketPublisher.Write(bucket, outDir, signing);
-        output.WriteLine($"published {bucket.Files.Count} files to {outDir}; public key {SigningKey.PublicKeyText(signing)}");
+        output.WriteLine($"published {bucket.Files.Count} files to {outDir}, version {publishVersion}; public key {SigningKey.PublicKeyText(signing)}");
         return Done;
     }
 

@@ -1,15 +1,38 @@
 namespace Dogfight.Engine;
 
-/// <summary>Makes no sound; records what was played so tests and headless runs can see it.</summary>
+/// <summary>
+/// Makes no sound; keeps the names of the last <see cref="HistoryLength"/> clips played so tests and headless runs
+/// can see them. Nothing it holds grows with play time.
+/// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    private readonly List<string> played = [];
+    public const int HistoryLength = 256;
+
+    private readonly string[] history = new string[HistoryLength];
     private readonly Dictionary<AudioSource, double> playingUntil = [];
+    private long playedCount;
 
     public bool Audible => false;
 
-    /// <summary>Names of the clips played, in order.</summary>
-    public IReadOnlyList<string> Played => played;
+    /// <summary>Names of the clips played, oldest first: the last <see cref="HistoryLength"/> of them.</summary>
+    public IReadOnlyList<string> Played
+    {
+        get
+        {
+            var count = (int)Math.Min(playedCount, HistoryLength);
+            var first = playedCount - count;
+            var names = new string[count];
+            for (var i = 0; i < count; i++)
+            {
+                names[i] = history[(first + i) % HistoryLength];
+            }
+
+            return names;
+        }
+    }
+
+    /// <summary>Sources the backend still counts as playing; finished ones are forgotten each update.</summary>
+    public int Tracked => playingUntil.Count;
 
     public void Play(AudioSource source)
     {
@@ -18,7 +41,8 @@ public sealed class SilentAudioBackend : IAudioBackend
             return;
         }
 
-        played.Add(source.Clip.Name);
+        history[playedCount % HistoryLength] = source.Clip.Name;
+        playedCount++;
         playingUntil[source] = source.Loop ? double.PositiveInfinity : World.Current.Time.UnscaledTime + source.Clip.Length;
     }
 
@@ -33,7 +57,21 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
     }
 
+    // Sources of scenes gone by would otherwise stay here for the run.
     public void Update()
     {
+        if (playingUntil.Count == 0)
+        {
+            return;
+        }
+
+        var now = World.Current.Time.UnscaledTime;
+        foreach (var (source, until) in playingUntil)
+        {
+            if (until <= now || !source.IsAlive)
+            {
+                playingUntil.Remove(source);
+            }
+        }
     }
 }

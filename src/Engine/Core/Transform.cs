@@ -75,8 +75,6 @@ public sealed class Transform
             scale.Z == 0 ? 0 : local.Z / scale.Z);
     }
 
-    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
-
     /// <summary>Rotates by Euler angles in degrees about the object's own axes.</summary>
     public void Rotate(Vector3 eulerDegrees) =>
         LocalRotation = Quaternion.Normalize(LocalRotation * MathUtil.FromEuler(eulerDegrees));
@@ -140,8 +138,6 @@ public sealed class Transform
 
         return current;
     }
-
-    internal void DetachChildren() => children.Clear();
 
     internal void DetachFromParent()
     {

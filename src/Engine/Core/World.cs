@@ -83,7 +83,7 @@ public sealed class World
             current.Routines.StopAll();
             foreach (var c in current.components)
             {
-                c.IsAlive = false;
+                c.MoveTo(ComponentStage.Destroyed);
             }
 
             foreach (var o in current.objects)
@@ -278,11 +278,7 @@ public sealed class World
         {
             foreach (var c in o.ComponentList)
             {
-                if (c.EnableCalled)
-                {
-                    c.EnableCalled = false;
-                    Guard("disable", c, static c => c.OnDisable());
-                }
+                CallDisable(c);
             }
         }
 
@@ -290,7 +286,13 @@ public sealed class World
         {
             foreach (var c in o.ComponentList)
             {
-                if (c.Created)
+                // A disable call above may have destroyed it already.
+                if (!c.IsAlive)
+                {
+                    continue;
+                }
+
+                if (c.Stage != ComponentStage.New)
                 {
                     Guard("destroy", c, static c => c.OnDestroyed());
                 }
@@ -343,8 +345,7 @@ public sealed class World
                 }
                 else if (c.EnableCalled)
                 {
-                    c.EnableCalled = false;
-                    Guard("disable", c, static c => c.OnDisable());
+                    CallDisable(c);
                     c.StopAllRoutines();
                 }
             }
@@ -360,10 +361,9 @@ public sealed class World
         {
             Activate(c);
         }
-        else if (c.EnableCalled)
+        else
         {
-            c.EnableCalled = false;
-            Guard("disable", c, static c => c.OnDisable());
+            CallDisable(c);
         }
     }
 
@@ -396,17 +396,17 @@ public sealed class World
             return;
         }
 
-        if (!c.Created)
+        if (c.Stage == ComponentStage.New)
         {
-            c.Created = true;
+            c.MoveTo(ComponentStage.Created);
             Guard("create", c, static c => c.OnCreate());
         }
 
         if (c.IsAlive && c.Enabled && !c.EnableCalled && c.GameObject.ActiveInHierarchy)
         {
-            c.EnableCalled = true;
+            c.MoveTo(c.HasStarted ? ComponentStage.Running : ComponentStage.Enabled);
             Guard("enable", c, static c => c.OnEnable());
-            if (!c.Started && !pendingStart.Contains(c))
+            if (!c.HasStarted && !pendingStart.Contains(c))
             {
                 pendingStart.Add(c);
             }
@@ -425,17 +425,12 @@ public sealed class World
         pendingStart.Clear();
         foreach (var c in startBuffer)
         {
-            if (c.Started || !c.IsAlive)
+            if (c.Stage != ComponentStage.Enabled || !c.IsActiveAndEnabled)
             {
                 continue;
             }
 
-            if (!c.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            c.Started = true;
+            c.MoveTo(ComponentStage.Running);
             Guard("start", c, static c => c.OnStart());
         }
     }
@@ -446,7 +441,7 @@ public sealed class World
         buffer.AddRange(components);
         foreach (var c in buffer)
         {
-            if (c.Started && c.IsActiveAndEnabled)
+            if (c.HasStarted && c.IsActiveAndEnabled)
             {
                 Guard("frame", c, call);
             }
@@ -469,18 +464,17 @@ public sealed class World
                     continue;
                 }
 
-                if (c.EnableCalled)
+                CallDisable(c);
+                if (c.IsAlive)
                 {
-                    c.EnableCalled = false;
-                    Guard("disable", c, static c => c.OnDisable());
+                    if (c.Stage != ComponentStage.New)
+                    {
+                        Guard("destroy", c, static c => c.OnDestroyed());
+                    }
+
+                    Retire(c);
                 }
 
-                if (c.Created)
-                {
-                    Guard("destroy", c, static c => c.OnDestroyed());
-                }
-
-                Retire(c);
                 c.GameObject.ComponentList.Remove(c);
             }
 
@@ -501,9 +495,26 @@ public sealed class World
         }
     }
 
+    private void CallDisable(Component c)
+    {
+        if (!c.EnableCalled)
+        {
+            return;
+        }
+
+        c.MoveTo(c.HasStarted ? ComponentStage.Disabled : ComponentStage.Created);
+        Guard("disable", c, static c => c.OnDisable());
+    }
+
+    // Idempotent: a destruction call may already have destroyed the component's object.
     private void Retire(Component c)
     {
-        c.IsAlive = false;
+        if (!c.IsAlive)
+        {
+            return;
+        }
+
+        c.MoveTo(ComponentStage.Destroyed);
         c.StopAllRoutines();
         components.Remove(c);
         pendingStart.Remove(c);

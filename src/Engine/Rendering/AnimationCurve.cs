@@ -19,10 +19,6 @@ public sealed class AnimationCurve
         return new AnimationCurve(new Keyframe(t0, v0, slope, slope), new Keyframe(t1, v1, slope, slope));
     }
 
-    /// <summary>Eases in and out between two keys with flat tangents.</summary>
-    public static AnimationCurve EaseInOut(float t0, float v0, float t1, float v1) =>
-        new(new Keyframe(t0, v0, 0, 0), new Keyframe(t1, v1, 0, 0));
-
     public float Evaluate(float time)
     {
         if (keys.Length == 0)

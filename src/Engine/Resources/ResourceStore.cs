@@ -5,6 +5,7 @@ public sealed class ResourceStore(string root)
 {
     private static readonly string[] Extensions = ["", ".txt", ".json", ".lua", ".wav", ".ogg", ".png"];
     private readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Prefab> templates = new(StringComparer.Ordinal);
 
     public string Root { get; } = Path.GetFullPath(root);
 
@@ -57,12 +58,6 @@ public sealed class ResourceStore(string root)
         return full is null ? null : File.ReadAllText(full);
     }
 
-    public byte[]? LoadBytes(string path)
-    {
-        var full = Resolve(path);
-        return full is null ? null : File.ReadAllBytes(full);
-    }
-
     /// <summary>An audio clip by path, cached; null when no such clip is packaged.</summary>
     public AudioClip? LoadClip(string path)
     {
@@ -76,6 +71,17 @@ public sealed class ResourceStore(string root)
         clips[path] = clip;
         return clip;
     }
+
+    /// <summary>Packages an interface template under a path ("OVPrefabs/btnVib"); a later one for the same path replaces it.</summary>
+    public void AddTemplate(string path, Prefab template)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(template);
+        templates[path] = template;
+    }
+
+    /// <summary>The template packaged under <paramref name="path"/>, or null when there is none.</summary>
+    public Prefab? LoadTemplate(string path) => path is not null && templates.TryGetValue(path, out var template) ? template : null;
 
     /// <summary>Loads a packaged text on a later frame, as the asset system does.</summary>
     public TextLoad LoadTextAsync(string path)

@@ -24,17 +24,14 @@ public static class AtomicFile
         File.Move(temp, path, overwrite: true);
     }
 
-    /// <summary>Moves an unreadable file aside as "name.corrupt-N" so it is kept but not read again.</summary>
+    /// <summary>
+    /// Moves an unreadable file aside as "name.corrupt" so it is kept but not read again. There is one such copy
+    /// at most: a later unreadable file replaces it, so a file that keeps going bad cannot fill the disk.
+    /// </summary>
     public static string KeepAside(string path)
     {
-        for (var n = 1; ; n++)
-        {
-            var aside = $"{path}.corrupt-{n}";
-            if (!File.Exists(aside))
-            {
-                File.Move(path, aside);
-                return aside;
-            }
-        }
+        var aside = path + ".corrupt";
+        File.Move(path, aside, overwrite: true);
+        return aside;
     }
 }

@@ -4,10 +4,15 @@ namespace Dogfight.Engine;
 
 /// <summary>
 /// Persistent integer preferences by key, in one JSON file written atomically on every change.
-/// A file that cannot be read is kept aside with a warning and the store starts empty.
+/// A file that cannot be read (or is beyond <see cref="MaxFileBytes"/>) is kept aside with a warning and the store
+/// starts empty; something that is not a regular file (a folder, a pipe, a device) is left alone with a warning,
+/// and the values then live in memory for the run.
 /// </summary>
 public sealed class Preferences
 {
+    /// <summary>Far more than a few integer settings ever need.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
 
     // Set when an unreadable file could not be moved aside: it is never written over, so nothing is lost.
@@ -29,22 +34,12 @@ public sealed class Preferences
 
     public static Preferences Open(string path) => new(path);
 
-    public bool HasKey(string key) => values.ContainsKey(key);
-
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
 
     public void SetInt(string key, int value)
     {
         values[key] = value;
         Save();
-    }
-
-    public void DeleteKey(string key)
-    {
-        if (values.Remove(key))
-        {
-            Save();
-        }
     }
 
     private void Save()
@@ -60,36 +55,60 @@ public sealed class Preferences
 
     private void Load(string path)
     {
+        var name = Path.GetFileName(path);
+        if (Directory.Exists(path))
+        {
+            keepFile = true;
+            Log.Warning($"Preferences file {name} is a folder, not a file; left alone, changes are kept for this run only.");
+            return;
+        }
+
         if (!File.Exists(path))
         {
             return;
         }
 
+        Exception? problem = null;
         try
         {
-            var read = JsonSerializer.Deserialize(File.ReadAllText(path), IntMapContext.Default.SortedDictionaryStringInt32)
-                ?? throw new JsonException("empty document");
-            foreach (var (k, v) in read)
+            switch (SmallFile.TryRead(path, MaxFileBytes, out var bytes))
             {
-                values[k] = v;
+                case SmallFile.Outcome.NotRegular:
+                    keepFile = true;
+                    Log.Warning($"Preferences file {name} is not a regular file; left alone, changes are kept for this run only.");
+                    return;
+                case SmallFile.Outcome.TooLarge:
+                    problem = new InvalidDataException($"larger than {MaxFileBytes} bytes");
+                    break;
+                default:
+                    var read = JsonSerializer.Deserialize(bytes, IntMapContext.Default.SortedDictionaryStringInt32)
+                        ?? throw new JsonException("empty document");
+                    foreach (var (k, v) in read)
+                    {
+                        values[k] = v;
+                    }
+
+                    return;
             }
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
-            values.Clear();
-            string aside;
-            try
-            {
-                aside = AtomicFile.KeepAside(path);
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                keepFile = true;
-                Log.Warning($"Preferences file {Path.GetFileName(path)} is unreadable ({ex.Message}) and could not be moved aside ({moveError.Message}); starting empty, changes are kept for this run only.");
-                return;
-            }
-
-            Log.Warning($"Preferences file {Path.GetFileName(path)} is unreadable ({ex.Message}); kept as {Path.GetFileName(aside)}, starting empty.");
+            problem = ex;
         }
+
+        values.Clear();
+        string aside;
+        try
+        {
+            aside = AtomicFile.KeepAside(path);
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            keepFile = true;
+            Log.Warning($"Preferences file {name} is unreadable ({problem.Message}) and could not be moved aside ({moveError.Message}); starting empty, changes are kept for this run only.");
+            return;
+        }
+
+        Log.Warning($"Preferences file {name} is unreadable ({problem.Message}); kept as {Path.GetFileName(aside)}, starting empty.");
     }
 }

@@ -10,6 +10,9 @@ namespace Dogfight.Engine;
 public sealed class WebClient
 {
     public const long DefaultBodyCap = 8L * 1024 * 1024;
+
+    /// <summary>Redirects followed for one transfer; every hop must pass <see cref="CheckAddress"/>.</summary>
+    public const int MaxRedirects = 5;
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
 
     private static WebClient? shared;
@@ -21,7 +24,8 @@ public sealed class WebClient
     {
         BodyCap = bodyCap;
         Timeout = timeout;
-        http = new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All })
+        // Redirects are followed here, hop by hop, so each address is checked, not only the first.
+        http = new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All, AllowAutoRedirect = false })
         {
             Timeout = System.Threading.Timeout.InfiniteTimeSpan,
         };
@@ -34,6 +38,9 @@ public sealed class WebClient
     public long BodyCap { get; set; }
 
     public TimeSpan Timeout { get; set; }
+
+    /// <summary>No transfer waits past this moment (UTC), whatever its own timeout: start-up's one deadline.</summary>
+    public DateTime Deadline { get; set; } = DateTime.MaxValue;
 
     /// <summary>Transfers started whose answer has not yet been handed to the main thread.</summary>
     public int InFlight => Volatile.Read(ref inFlight);
@@ -129,50 +136,101 @@ public sealed class WebClient
         });
     }
 
+    /// <summary>The message with its causes, so a refused certificate says why ("…: UntrustedRoot"), not only that TLS failed.</summary>
+    private static string Describe(Exception ex)
+    {
+        var text = ex.Message.Replace(", see inner exception.", "", StringComparison.Ordinal).TrimEnd('.');
+        for (var inner = ex.InnerException; inner is not null; inner = inner.InnerException)
+        {
+            text += ": " + inner.Message.TrimEnd('.');
+        }
+
+        return text;
+    }
+
     private async Task<(WebResult, long, byte[], string)> FetchAsync(string url)
     {
-        using var cts = new CancellationTokenSource(Timeout);
+        var limit = Timeout;
+        var untilDeadline = Deadline - DateTime.UtcNow;
+        if (untilDeadline < limit)
+        {
+            limit = untilDeadline > TimeSpan.Zero ? untilDeadline : TimeSpan.Zero;
+        }
+
+        using var cts = new CancellationTokenSource(limit);
         try
         {
-            using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            var code = (long)response.StatusCode;
-            if (response.Content.Headers.ContentLength > BodyCap)
+            var address = new Uri(url);
+            for (var hop = 0; ; hop++)
             {
-                return (WebResult.DataProcessingError, code, [], $"response larger than {BodyCap} bytes: {url}");
-            }
-
-            await using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-            using var memory = new MemoryStream();
-            var chunk = new byte[81920];
-            int read;
-            while ((read = await stream.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
-            {
-                if (memory.Length + read > BodyCap)
+                using var response = await http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                if (!IsRedirect(response.StatusCode) || response.Headers.Location is not { } location)
                 {
-                    return (WebResult.DataProcessingError, code, [], $"response larger than {BodyCap} bytes: {url}");
+                    return await ReadAsync(response, url, cts.Token).ConfigureAwait(false);
                 }
 
-                memory.Write(chunk, 0, read);
-            }
+                var code = (long)response.StatusCode;
+                if (hop == MaxRedirects)
+                {
+                    return (WebResult.ConnectionError, code, [], $"network error: more than {MaxRedirects} redirects from {url}");
+                }
 
-            if (!response.IsSuccessStatusCode)
-            {
-                return (WebResult.ProtocolError, code, memory.ToArray(), $"HTTP/1.1 {code} {response.ReasonPhrase}");
-            }
+                var next = location.IsAbsoluteUri ? location : new Uri(address, location);
+                if (CheckAddress(next.AbsoluteUri) is { } refusal)
+                {
+                    return (WebResult.ConnectionError, code, [], $"redirect from {address} {refusal}");
+                }
 
-            return (WebResult.Success, code, memory.ToArray(), string.Empty);
+                address = next;
+            }
         }
         catch (OperationCanceledException)
         {
-            return (WebResult.ConnectionError, 0, [], $"network error: no answer within {Timeout.TotalSeconds:0.#} s from {url}");
+            return (WebResult.ConnectionError, 0, [], limit < Timeout
+                ? $"network error: no answer from {url} before the start-up deadline"
+                : $"network error: no answer within {Timeout.TotalSeconds:0.#} s from {url}");
         }
         catch (HttpRequestException ex)
         {
-            return (WebResult.ConnectionError, 0, [], $"network error: {ex.Message}");
+            return (WebResult.ConnectionError, 0, [], $"network error: {Describe(ex)}");
         }
         catch (IOException ex)
         {
             return (WebResult.ConnectionError, 0, [], $"network error: {ex.Message}");
         }
+    }
+
+    private static bool IsRedirect(HttpStatusCode status) =>
+        status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
+            or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    private async Task<(WebResult, long, byte[], string)> ReadAsync(HttpResponseMessage response, string url, CancellationToken cancel)
+    {
+        var code = (long)response.StatusCode;
+        if (response.Content.Headers.ContentLength > BodyCap)
+        {
+            return (WebResult.DataProcessingError, code, [], $"response larger than {BodyCap} bytes: {url}");
+        }
+
+        await using var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var memory = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (memory.Length + read > BodyCap)
+            {
+                return (WebResult.DataProcessingError, code, [], $"response larger than {BodyCap} bytes: {url}");
+            }
+
+            memory.Write(chunk, 0, read);
+        }
+
+        if (!response.IsSuccessStatusCode)
+        {
+            return (WebResult.ProtocolError, code, memory.ToArray(), $"HTTP/1.1 {code} {response.ReasonPhrase}");
+        }
+
+        return (WebResult.Success, code, memory.ToArray(), string.Empty);
     }
 }

@@ -23,6 +23,11 @@ public sealed class Sound : Component
     private const int EffectPathsKept = 64;
     private readonly Dictionary<string, string> effectPaths = new(StringComparer.Ordinal);
 
+    private SoundVolumes volumes = SoundVolumes.InMemory();
+    private float musicVolume;
+    private float effectVolume;
+    private bool musicLowered;
+
     /// <summary>
     /// The cached manager, or the <see cref="Sound"/> on the object "Sound" when the cache is empty or destroyed;
     /// null when there is none, and then every request is ignored.
@@ -44,6 +49,36 @@ public sealed class Sound : Component
 
     /// <summary>The effect channel; null before <see cref="Init"/> or when closed.</summary>
     public AudioSource? m_effectSound { get; private set; }
+
+    /// <summary>
+    /// The player's volume choice on this machine; it multiplies the volumes given to <see cref="Init"/>, so at
+    /// full volume the channels play exactly at the configured values.
+    /// </summary>
+    public SoundVolumes Volumes
+    {
+        get => volumes;
+        set
+        {
+            volumes.Changed -= ApplyVolumes;
+            volumes = value;
+            volumes.Changed += ApplyVolumes;
+            ApplyVolumes();
+        }
+    }
+
+    /// <summary>While set (the game is paused) the music plays at <see cref="LoweredMusicShare"/> of its volume.</summary>
+    public bool MusicLowered
+    {
+        get => musicLowered;
+        set
+        {
+            musicLowered = value;
+            ApplyVolumes();
+        }
+    }
+
+    /// <summary>Share of the music's volume left while it is lowered.</summary>
+    public static float LoweredMusicShare => 0.3f;
 
     /// <summary>Effect countdown in game seconds; effect requests are dropped while it is above 0. Not clamped.</summary>
     public float EFXTimer { get; set; }
@@ -76,8 +111,9 @@ public sealed class Sound : Component
             m_effectSound = GameObject.AddComponent<AudioSource>();
         }
 
-        m_bgSound!.Volume = bgvalue;
-        m_effectSound!.Volume = efvalue;
+        musicVolume = bgvalue;
+        effectVolume = efvalue;
+        ApplyVolumes();
 
         // A configured "Infinity" would silence every effect for the whole run; no interval means no hold-back.
         EFXTimer = float.IsFinite(EFXTime) ? EFXTime : 0f;
@@ -165,6 +201,23 @@ public sealed class Sound : Component
         }
 
         return path;
+    }
+
+    protected override void OnCreate() => volumes.Changed += ApplyVolumes;
+
+    protected override void OnDestroyed() => volumes.Changed -= ApplyVolumes;
+
+    private void ApplyVolumes()
+    {
+        if (Alive(m_bgSound))
+        {
+            m_bgSound!.Volume = musicVolume * volumes.MusicFactor * (musicLowered ? LoweredMusicShare : 1f);
+        }
+
+        if (Alive(m_effectSound))
+        {
+            m_effectSound!.Volume = effectVolume * volumes.EffectsFactor;
+        }
     }
 
     private static bool IsKnownKind() => FrameInit.Instance.PlatformType is "Wechat" or "OPPO" or "VIVO" or "QQ" or "233";

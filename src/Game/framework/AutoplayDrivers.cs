@@ -31,6 +31,12 @@ public static class AutoplayDrivers
 
     public static void BeforeFrame(World world)
     {
+        // A paused game is left as it stands, by drivers too.
+        if (PauseOverlay.IsPaused)
+        {
+            return;
+        }
+
         for (var i = 0; i < Drivers.Count; i++)
         {
             var driver = Drivers[i];
@@ -49,12 +55,5 @@ public static class AutoplayDrivers
                 Log.Error($"Autoplay: {driver.GetType().Name} failed and is switched off: {ex.GetType().Name}: {ex.Message}");
             }
         }
-    }
-
-    /// <summary>Forgets every driver (tests).</summary>
-    public static void Reset()
-    {
-        Drivers.Clear();
-        Failed.Clear();
     }
 }

@@ -154,25 +154,28 @@ public sealed class COSDataManager : Component
         var advertUrl = AdvertAddress;
         var tuningUrl = TuningAddress;
 
+        StartupProgress.BeginFetch(advertUrl);
         var advert = BucketDownload.Start(advertUrl, FrameInit.Instance.PlatformType);
         yield return advert;
-        var advertFailed = !advert.Succeeded;
-        if (advertFailed)
+        StartupProgress.EndFetch();
+        if (!advert.Succeeded)
         {
+            // Start-up cannot go on, so the tuning document is not fetched: the player gets the error at once.
             StartupFailure.Report($"{AdvertDocument} {advertUrl}", advert.Error.Length > 0 ? advert.Error : "download failed");
             GameObject.Find("Main")?.Destroy();
-        }
-        else
-        {
-            ADIDJsonData = Parse(Code4927.scode(advert.Text), AdvertDocument, advertUrl);
-            if (ADIDJsonData is null)
-            {
-                yield break;
-            }
+            yield break;
         }
 
+        ADIDJsonData = Parse(Code4927.scode(advert.Text), AdvertDocument, advertUrl);
+        if (ADIDJsonData is null)
+        {
+            yield break;
+        }
+
+        StartupProgress.BeginFetch(tuningUrl);
         var tuning = BucketDownload.Start(tuningUrl, FrameInit.Instance.PlatformType);
         yield return tuning;
+        StartupProgress.EndFetch();
         if (!tuning.Succeeded)
         {
             if (!tuning.IsLegacy)
@@ -190,7 +193,7 @@ public sealed class COSDataManager : Component
         }
 
         var finish = actionFinish;
-        if (finish is not null && !advertFailed && GameObject.Find("Main") is not null)
+        if (finish is not null && GameObject.Find("Main") is not null)
         {
             finish();
         }

@@ -10,13 +10,21 @@ namespace Dogfight.Game;
 public static class COSDataManagerLua
 {
     public static HostType Binding { get; } = HostType.For<COSDataManager>("COSDataManager")
+        .Summary("The two downloaded documents: advert units and tuning.")
         .Inherit(ComponentLua.Binding)
         .Property("wxid", static (ref HostCall c, COSDataManager s) => c.Return(s.wxid))
+        .Doc("The game identifier (the advert document's name).")
         .Property("GameType", static (ref HostCall c, COSDataManager s) => c.Return(s.GameType))
+        .Doc("The tuning document's name.")
         .Method("GetADIDData", 1, static (ref HostCall c, COSDataManager s) => c.Return(s.GetADIDData(c.String(1))?.ToString()))
+        .Doc("The advert document's value of the key as text, or nil.", "key: string")
         .Method("GetADIDDataSe", 2, static (ref HostCall c, COSDataManager s) => c.Return(s.GetADIDDataSe(c.String(1), c.String(2))?.ToString()))
+        .Doc("The advert document's value of the key in the section as text, or nil.", "section: string", "key: string")
         .Method("GetTrapData", 1, static (ref HostCall c, COSDataManager s) => c.Return(s.GetTrapData(c.String(1))?.ToString()))
+        .Doc("The tuning document's value of the key as text, or nil.", "key: string")
         .Method("GetTrapDataSe", 2, static (ref HostCall c, COSDataManager s) => c.Return(s.GetTrapDataSe(c.String(1), c.String(2))?.ToString()))
+        .Doc("The tuning document's value of the key in the section as text, or nil.", "section: string", "key: string")
         .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(COSDataManager.Instance))
+        .Doc("The document store on \"COSDataManager\".")
         .Build();
 }

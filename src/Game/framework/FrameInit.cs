@@ -1,5 +1,4 @@
 using Dogfight.Engine;
-using Dogfight.Scripting;
 
 namespace Dogfight.Game;
 
@@ -26,10 +25,10 @@ public sealed class FrameInit : Component
         {
             if (isQuit)
             {
-                return instance!;
+                return instance ?? throw new InvalidOperationException("No FrameInit was cached before quitting.");
             }
 
-            return FindCached(ref instance, "Main")!;
+            return FindRequired(ref instance, "Main");
         }
     }
 
@@ -54,7 +53,7 @@ public sealed class FrameInit : Component
         {
             case "OPPO":
             case "VIVO":
-                HostServices.ReportMissing(Instance.PlatformType, "loading progress");
+                OVManager.SetLoadingProgress(progress);
                 break;
         }
     }
@@ -82,8 +81,11 @@ public sealed class FrameInit : Component
                 break;
             case "OPPO":
             case "VIVO":
+                OVManager.Init();
+                GameSceneManager.Instance.LoadScene("Start");
+                break;
             case "233":
-                HostServices.ReportMissing(kind, "advert set-up");
+                MetaManager.Instance.Init();
                 GameSceneManager.Instance.LoadScene("Start");
                 break;
             default:
@@ -115,26 +117,35 @@ public sealed class FrameInit : Component
     /// </summary>
     public static float ReadSoundValue(string key, float fallback)
     {
-        var text = COSDataManager.Instance.GetTrapDataSe("SoundSetting", key)?.ToString();
+        string? text;
+        string? why = null;
+        try
+        {
+            text = COSDataManager.Instance.GetTrapDataSe("SoundSetting", key)?.ToString();
+        }
+        catch (KeyNotFoundException ex)
+        {
+            // The section lacks the key, is JSON null or is not an object.
+            text = null;
+            why = ex.Message;
+        }
+
         if (text is not null && float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value) && float.IsFinite(value))
         {
             return value;
         }
 
-        Log.Warning($"SoundSetting \"{key}\" is {(text is null ? "missing" : $"not a number (\"{text}\")")}; using {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        var state = why is not null ? $"missing ({why})" : text is null ? "missing" : $"not a number (\"{text}\")";
+        Log.Warning($"SoundSetting \"{key}\" is {state}; using {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         return fallback;
     }
 
     // A timer script that failed to download or to run leaves the game without script timers, not stuck.
     private static void BindTimerService()
     {
-        try
+        if (!LuaBehaviourHttp.TryInit(static () => LuaTimerTicker.Instance, out var failure))
         {
-            LuaTimerTicker.Instance.Init();
-        }
-        catch (Exception ex) when (ex is ScriptException or KeyNotFoundException or InvalidOperationException)
-        {
-            Log.Error($"LuaTimerTicker: not bound: {ex.Message}");
+            Log.Error($"LuaTimerTicker: not bound: {failure}");
         }
     }
 
@@ -154,12 +165,14 @@ public sealed class FrameInit : Component
         var kind = Instance.PlatformType;
         if (kind is "OPPO" or "VIVO")
         {
-            HostServices.ReportMissing(kind, "loading notice");
+            OVManager.PushLoadingUI(COSDataManager.Instance.wxid);
         }
 
         SetLoadingProgrees(0);
         LoadAddresBundle();
     }
+
+    protected override void OnFrame() => StartupProgress.Check();
 
     protected override void OnQuit() => isQuit = true;
 }

@@ -10,23 +10,39 @@ public static class GameBootstrap
     {
         GameSettings.Current = settings;
         ResetSingletons();
-        var world = World.Reset();
-        var dataDir = settings.ResolveDataDirectory();
-        world.Preferences = Preferences.Open(Path.Combine(dataDir, "preferences.json"));
-        QuickGameStorage.Current = QuickGameStorage.OpenIn(dataDir);
-        world.Web = new WebClient(TimeSpan.FromSeconds(settings.HttpTimeoutSeconds), settings.HttpBodyCapBytes);
-        world.Random = new Random(settings.Seed);
-        world.Scenes.SceneLoaded += name => Log.Info($"Scene loaded: {name}");
-        if (settings.PlatformType is "OPPO" or "VIVO")
+        if (GameSettings.PlatformKindWarning(settings.PlatformType) is { } unknownKind)
         {
-            // The quick-game host reports its version once the runtime is up, as on the device.
-            QuickGamePlatformVersion.Current = new QuickGamePlatformVersion();
-            QuickGamePlatformVersion.Current.ReportLater(world, settings.QuickGamePlatformVersion);
+            Log.Warning(unknownKind);
         }
 
+        var world = World.Reset();
+        var dataDir = OpenDataDirectory(settings);
+        world.Preferences = dataDir is null ? Preferences.InMemory() : Preferences.Open(Path.Combine(dataDir, "preferences.json"));
+        QuickGameHost.Setup = new QuickGameHostSetup { DataDirectory = dataDir, PlatformVersion = settings.QuickGamePlatformVersion };
+        OVPrefabs.Register(world.Resources);
+        ManifestVersions.Current = dataDir is null ? ManifestVersions.InMemory() : ManifestVersions.OpenIn(dataDir);
+        world.Web = new WebClient(TimeSpan.FromSeconds(settings.HttpTimeoutSeconds), settings.HttpBodyCapBytes);
+        world.Random = new Random(settings.Seed);
+        StartupProgress.Begin(world.Web, settings.StartupDeadlineSeconds);
+        world.Scenes.SceneLoaded += name => Log.Info($"Scene loaded: {name}");
+        HostTouchInput.Install(world, settings.PlatformType);
         SceneCatalog.RegisterAll(world.Scenes);
         world.Scenes.LoadNow(LaunchScene.Name);
         return world;
+    }
+
+    // A folder that cannot be made (a file in its place, a read-only parent) is treated as a read-only one.
+    private static string? OpenDataDirectory(GameSettings settings)
+    {
+        try
+        {
+            return settings.ResolveDataDirectory();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"Data folder cannot be made ({ex.Message}); stored settings are kept in memory for this run only.");
+            return null;
+        }
     }
 
     /// <summary>Forgets every cached singleton so a new world starts clean.</summary>
@@ -35,8 +51,13 @@ public static class GameBootstrap
         FrameInit.ResetStatics();
         HostServices.Reset();
         StartupFailure.Reset();
+        ManifestVersions.Current = ManifestVersions.InMemory();
+        StartupProgress.Reset();
         LuaStatics.Reset();
-        WXHostSetup.Start();
+        WXHostSetup.InstallFreshHosts();
+        WXManager.ResetStatics();
+        MetaManager.ResetStatics();
         RoundStatics.Reset();
+        PauseOverlay.ResetStatics();
     }
 }

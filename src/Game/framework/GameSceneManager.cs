@@ -8,7 +8,7 @@ public sealed class GameSceneManager : Component
     private static GameSceneManager? instance;
     private readonly Dictionary<string, Action<SceneLoad>> completions = new(StringComparer.Ordinal);
 
-    public static GameSceneManager Instance => FindCached(ref instance, "Main")!;
+    public static GameSceneManager Instance => FindRequired(ref instance, "Main");
 
     /// <summary>Scene of each key; keys are compared exactly.</summary>
     public static string? SceneFor(string key) => key switch
@@ -41,21 +41,21 @@ public sealed class GameSceneManager : Component
 
     private static Action<SceneLoad> CompletionFor(string key) => key switch
     {
-        "Start" => static _ => BindPanel("StartPanel", static () => UIStartPanel.Instance),
+        "Start" => static load =>
+        {
+            BindPanel("StartPanel", static () => UIStartPanel.Instance);
+            StartupProgress.Finish(World.Current.Web);
+        },
         "End" => static _ => BindPanel("EndPanel", static () => UIEndPanel.Instance),
         _ => static _ => { },
     };
 
-    // The scene stays up without its script when the binding fails, and the log says why.
+    // A screen whose script cannot be bound would show buttons that do nothing, so the game stops on the error screen.
     private static void BindPanel(string name, Func<LuaBehaviourHttp> panel)
     {
-        try
+        if (!LuaBehaviourHttp.TryInit(panel, out var failure))
         {
-            panel().Init();
-        }
-        catch (Exception ex) when (ex is NullReferenceException or InvalidOperationException or KeyNotFoundException or Dogfight.Scripting.ScriptException)
-        {
-            Log.Error($"GameSceneManager: {name} not bound: {ex.Message}");
+            StartupFailure.Report($"{name} script", $"not bound: {failure}");
         }
     }
 }

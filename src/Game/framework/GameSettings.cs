@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -9,6 +10,9 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class GameSettings
 {
+    /// <summary>The platform kinds the game has host services for, in the order it branches on them.</summary>
+    public static readonly string[] KnownPlatformKinds = ["Wechat", "OPPO", "VIVO", "QQ", "233"];
+
     public static readonly string[] DefaultLuaNames =
     [
         "LuaTimerTicker", "WXManager", "WXADBanner", "WXCusAll", "WXCusSingle", "WXCusDuiLian", "WXCusGame",
@@ -79,6 +83,9 @@ public sealed class GameSettings
 
     public double HttpTimeoutSeconds { get; set; } = 30;
 
+    /// <summary>Seconds start-up as a whole may take to reach the first screen before it is a failed start-up.</summary>
+    public double StartupDeadlineSeconds { get; set; } = 20;
+
     public long HttpBodyCapBytes { get; set; } = 8L * 1024 * 1024;
 
     /// <summary>Folder of the stored settings; empty means the user's local application data.</summary>
@@ -108,15 +115,146 @@ public sealed class GameSettings
             return new GameSettings();
         }
 
+        GameSettings? loaded;
         try
         {
-            return JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), JsonOptions)
-                ?? throw new InvalidDataException($"settings file {path} is empty");
+            loaded = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), JsonOptions);
         }
         catch (JsonException ex)
         {
             throw new InvalidDataException($"settings file {path}: {ex.Message}", ex);
         }
+
+        if (loaded is null)
+        {
+            throw new InvalidDataException($"settings file {path} is empty");
+        }
+
+        var problems = loaded.Validate();
+        if (problems.Count > 0)
+        {
+            throw new InvalidDataException($"settings file {path}: {string.Join("; ", problems)}");
+        }
+
+        return loaded;
+    }
+
+    /// <summary>
+    /// Every value outside what the game can run with, each as "KEY" is VALUE; allowed: RANGE. A JSON null
+    /// reaches the text and list keys as null, so those are checked too.
+    /// </summary>
+    public IReadOnlyList<string> Validate()
+    {
+        var problems = new List<string>();
+        void Text(string key, string? value, bool mayBeEmpty)
+        {
+            if (value is null || (!mayBeEmpty && value.Length == 0))
+            {
+                problems.Add($"\"{key}\" is {(value is null ? "null" : "empty")}; allowed: {(mayBeEmpty ? "a text" : "a non-empty text")}");
+            }
+        }
+
+        void FileName(string key, string? value)
+        {
+            if (value is null || value.Length == 0 || value is "." or ".." || value.Any(c => c is '/' or '\\' or '?' or '#' or '%' || char.IsControl(c)))
+            {
+                problems.Add($"\"{key}\" is {Quote(value)}; allowed: a non-empty file name without / \\ ? # %");
+            }
+        }
+
+        void Whole(string key, long value, long min, long max)
+        {
+            if (value < min || value > max)
+            {
+                problems.Add($"\"{key}\" is {value.ToString(CultureInfo.InvariantCulture)}; allowed: {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+            }
+        }
+
+        void Seconds(string key, double value, double min, double max)
+        {
+            if (!double.IsFinite(value) || value < min || value > max)
+            {
+                problems.Add($"\"{key}\" is {value.ToString("R", CultureInfo.InvariantCulture)}; allowed: {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)} seconds");
+            }
+        }
+
+        Text(nameof(PlatformType), PlatformType, mayBeEmpty: false);
+        Text(nameof(ServerPath), ServerPath, mayBeEmpty: true);
+        FileName(nameof(wxid), wxid);
+        FileName(nameof(GameType), GameType);
+        Text(nameof(CheckCityHttpPath), CheckCityHttpPath, mayBeEmpty: false);
+        if (LoadLuaNames is null)
+        {
+            problems.Add($"\"{nameof(LoadLuaNames)}\" is null; allowed: a list of script names");
+        }
+        else
+        {
+            for (var i = 0; i < LoadLuaNames.Length; i++)
+            {
+                FileName($"{nameof(LoadLuaNames)}[{i}]", LoadLuaNames[i]);
+            }
+        }
+
+        Text(nameof(WeChatAppId), WeChatAppId, mayBeEmpty: false);
+        Text(nameof(RightsHolder), RightsHolder, mayBeEmpty: true);
+        Whole(nameof(QuickGamePlatformVersion), QuickGamePlatformVersion, 1, int.MaxValue);
+        Whole(nameof(LuaInstructionBudget), LuaInstructionBudget, 1_000, 1_000_000_000_000);
+        Seconds(nameof(LuaTimeBudgetSeconds), LuaTimeBudgetSeconds, 0.001, 60);
+        Whole(nameof(LuaMemoryCapBytes), LuaMemoryCapBytes, 1L << 20, 4L << 30);
+        if (ScriptPublicKey is null)
+        {
+            Text(nameof(ScriptPublicKey), ScriptPublicKey, mayBeEmpty: true);
+        }
+        else if (ScriptPublicKey.Length > 0)
+        {
+            using var key = ScriptManifest.ImportPublicKey(ScriptPublicKey, out var why);
+            if (key is null)
+            {
+                problems.Add($"\"{nameof(ScriptPublicKey)}\" is {Quote(ScriptPublicKey)}; allowed: a base64 ECDSA P-256 public key ({why})");
+            }
+        }
+
+        Seconds(nameof(HttpTimeoutSeconds), HttpTimeoutSeconds, 1, 600);
+        Seconds(nameof(StartupDeadlineSeconds), StartupDeadlineSeconds, 1, 600);
+        Whole(nameof(HttpBodyCapBytes), HttpBodyCapBytes, 1024, 1L << 30);
+        Text(nameof(DataDirectory), DataDirectory, mayBeEmpty: true);
+        return problems;
+    }
+
+    /// <summary>
+    /// A warning for a platform kind the game has no host services for, naming the known kinds and the closest of
+    /// them; null for a known kind. Such a kind still runs, but gets no host service and stores nothing.
+    /// </summary>
+    public static string? PlatformKindWarning(string kind)
+    {
+        if (KnownPlatformKinds.Contains(kind, StringComparer.Ordinal))
+        {
+            return null;
+        }
+
+        var closest = KnownPlatformKinds.MinBy(known => string.Equals(known, kind, StringComparison.OrdinalIgnoreCase) ? -1 : Distance(known.ToUpperInvariant(), kind.ToUpperInvariant()))!;
+        return $"Platform kind \"{kind}\" is none of {string.Join(", ", KnownPlatformKinds.Select(k => $"\"{k}\""))} (kinds are compared exactly; closest: \"{closest}\"): it runs without host services and stores no settings";
+    }
+
+    private static string Quote(string? value) => value is null ? "null" : $"\"{(value.Length > 80 ? value[..80] + "…" : value)}\"";
+
+    // Edit distance, to name the kind a typo most likely meant.
+    private static int Distance(string a, string b)
+    {
+        var previous = Enumerable.Range(0, b.Length + 1).ToArray();
+        for (var i = 1; i <= a.Length; i++)
+        {
+            var row = new int[b.Length + 1];
+            row[0] = i;
+            for (var j = 1; j <= b.Length; j++)
+            {
+                row[j] = Math.Min(Math.Min(row[j - 1], previous[j]) + 1, previous[j - 1] + (a[i - 1] == b[j - 1] ? 0 : 1));
+            }
+
+            previous = row;
+        }
+
+        return previous[b.Length];
     }
 
     /// <summary>The folder stored settings live in, created if needed.</summary>

@@ -8,7 +8,7 @@ public sealed class GlobalResManager : Component
 {
     private static GlobalResManager? instance;
 
-    public static GlobalResManager Instance => FindCached(ref instance, "Main")!;
+    public static GlobalResManager Instance => FindRequired(ref instance, "Main");
 
     /// <summary>One head picture per role, indexed by role number.</summary>
     public List<Sprite> RoleHeadSprites { get; } = [];

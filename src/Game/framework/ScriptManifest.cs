@@ -6,7 +6,7 @@ namespace Dogfight.Game;
 
 /// <summary>
 /// The signed list of the scripts of one bucket folder. "manifest.json" holds
-/// {"folder": "FrameLuaCode/OV/", "scripts": [{"name", "length", "sha256"}, ...]}; "manifest.sig" holds the
+/// {"folder": "FrameLuaCode/OV/", "version": N, "scripts": [{"name", "length", "sha256"}, ...]}; "manifest.sig" holds the
 /// base64 ECDSA P-256 / SHA-256 signature (r and s, 32 bytes each) over the exact bytes of "manifest.json".
 /// Hashes and lengths are of the published bytes, as downloaded, before any decoding.
 /// </summary>
@@ -18,14 +18,18 @@ public sealed class ScriptManifest
 
     private const string P256Oid = "1.2.840.10045.3.1.7";
 
-    private ScriptManifest(string folder, IReadOnlyDictionary<string, ScriptManifestEntry> scripts)
+    private ScriptManifest(string folder, long version, IReadOnlyDictionary<string, ScriptManifestEntry> scripts)
     {
         Folder = folder;
+        Version = version;
         Scripts = scripts;
     }
 
     /// <summary>The bucket folder the manifest was published for, such as "FrameLuaCode/OV/".</summary>
     public string Folder { get; }
+
+    /// <summary>The publish version, positive; a later publish of the folder carries a greater one.</summary>
+    public long Version { get; }
 
     public IReadOnlyDictionary<string, ScriptManifestEntry> Scripts { get; }
 
@@ -148,9 +152,22 @@ public sealed class ScriptManifest
                 {
                     return false;
                 }
+
+                if (!IsPlainEntryName(entry.Name))
+                {
+                    error = $"script manifest entry name \"{Printable(entry.Name)}\" is not a plain file name of the folder";
+                    return false;
+                }
             }
 
-            manifest = new ScriptManifest(folder.GetString()!, scripts);
+            if (!root.TryGetProperty("version", out var versionNode) || versionNode.ValueKind != JsonValueKind.Number
+                || !versionNode.TryGetInt64(out var version) || version < 1)
+            {
+                error = "script manifest has no valid version (a positive integer); publish it again";
+                return false;
+            }
+
+            manifest = new ScriptManifest(folder.GetString()!, version, scripts);
             return true;
         }
         catch (JsonException)
@@ -180,6 +197,15 @@ public sealed class ScriptManifest
         entry = new ScriptManifestEntry(name.GetString()!, bytes, hex);
         return true;
     }
+
+    /// <summary>A name that stays inside the folder: no path separators, no dot segment, nothing unprintable.</summary>
+    private static bool IsPlainEntryName(string name) =>
+        name.Length is > 0 and <= 128
+        && !name.StartsWith('.')
+        && !name.Any(c => c is '/' or '\\' or ':' || char.IsControl(c));
+
+    private static string Printable(string name) =>
+        new([.. name.Take(64).Select(c => char.IsControl(c) ? '?' : c)]);
 
     private static bool TryDecodeBase64(string text, out byte[] bytes)
     {

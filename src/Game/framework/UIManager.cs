@@ -10,6 +10,11 @@ public sealed class UIManager : Component
 {
     private static readonly HashSet<string> Panels = ["Start", "Match", "Trap1", "Trap2", "Trap3", "Game", "End"];
 
+    private static UIManager? instance;
+
+    /// <summary>The manager on "Main", for scripts.</summary>
+    public static UIManager Instance => FindCached(ref instance, "Main")!;
+
     public void ShowPanel(string scenename)
     {
         if (!Panels.Contains(scenename))

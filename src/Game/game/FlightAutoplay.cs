@@ -35,9 +35,26 @@ public sealed class FlightAutoplay : IAutoplayDriver
             return;
         }
 
+        // Where the host delivers touches, the stick and the fire button are held with fingers of the driver's own.
+        var touch = AutoplayTouch.Screen(world);
         if (!Component.Alive(flight) || flight!.IsDead)
         {
-            stick.Drive(Vector2.Zero);
+            if (touch is not null)
+            {
+                AutoplayTouch.Lift(touch);
+            }
+            else
+            {
+                stick.Drive(Vector2.Zero);
+            }
+
+            return;
+        }
+
+        // Fingers come off once the round is over, before its end takes the screen away, so none is left down on the next.
+        if (touch is not null && UIGamePanel.Instance is { isGameOver: true })
+        {
+            AutoplayTouch.Lift(touch);
             return;
         }
 
@@ -65,11 +82,31 @@ public sealed class FlightAutoplay : IAutoplayDriver
             desired = Flat(flight.Transform.Forward);
         }
 
-        stick.Drive(Push(flight, desired));
-        var ready = KitPlayer.HudWeapon is { } weapon && Component.Alive(weapon) && weapon.CurrentReady;
-        if (ready && target is not null && aimOffset.Length() < FireRange && MathUtil.Angle(flight.Transform.Forward, aimOffset) < FireCone)
+        var push = Push(flight, desired);
+        var onTarget = target is not null && aimOffset.Length() < FireRange && MathUtil.Angle(flight.Transform.Forward, aimOffset) < FireCone;
+        var fire = world.Find("FireButton");
+        if (touch is not null)
         {
-            world.Find("FireButton")?.GetComponent<Button>()?.Click();
+            AutoplayTouch.Steer(world, touch, stick, push);
+
+            // Holding the button fires again whenever the weapon is ready.
+            if (onTarget && fire is not null && AutoplayTouch.CentreOf(world, fire) is { } centre)
+            {
+                touch.Press(AutoplayTouch.FireFinger, centre);
+            }
+            else
+            {
+                touch.Release(AutoplayTouch.FireFinger);
+            }
+
+            return;
+        }
+
+        stick.Drive(push);
+        var ready = KitPlayer.HudWeapon is { } weapon && Component.Alive(weapon) && weapon.CurrentReady;
+        if (ready && onTarget)
+        {
+            fire?.GetComponent<Button>()?.Click();
         }
     }
 

@@ -20,6 +20,11 @@ public sealed class FlightKeyboard : Component
     protected override void OnFrame()
     {
         var input = GameObject.World.Input;
+        if (PauseOverlay.IsPaused)
+        {
+            return;
+        }
+
         var push = Vector2.Zero;
         if (input.IsHeld(Key.Up) || input.IsHeld(Key.W))
         {

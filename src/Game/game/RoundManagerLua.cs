@@ -9,16 +9,26 @@ namespace Dogfight.Game;
 public static class RoundManagerLua
 {
     public static HostType Binding { get; } = HostType.For<RoundManager>("RoundManager")
+        .Summary("The round's roster of ten: names, kills, sides and planes, by roster index 0 to 9 (0 is the player).")
         .Inherit(ComponentLua.Binding)
         .Method("SortRank", 0, static (ref HostCall c, RoundManager s) => s.SortRank())
+        .Doc("Orders the roster by kills, most first; the getters then read ranks.")
         .Method("GetPlayerCount", 0, static (ref HostCall c, RoundManager s) => c.Return(s.GetPlayerCount()))
+        .Doc("Number of participants.")
         .Method("GetName", 1, static (ref HostCall c, RoundManager s) => c.Return(s.GetName(Index(ref c))))
+        .Doc("Name of the participant at the index.", "index: integer")
         .Method("GetScore", 1, static (ref HostCall c, RoundManager s) => c.Return(s.GetScore(Index(ref c))))
+        .Doc("Kills of the participant at the index.", "index: integer")
         .Method("GetColor", 1, static (ref HostCall c, RoundManager s) => c.Return(s.GetColor(Index(ref c))))
+        .Doc("Whether the participant at the index flies for the blue side (the player's).", "index: integer")
         .Method("GetRole", 1, static (ref HostCall c, RoundManager s) => c.Return(s.GetRole(Index(ref c))))
+        .Doc("Plane index of the participant at the index (-1 outside the roster).", "index: integer")
         .Method("GetIsPlayer", 1, static (ref HostCall c, RoundManager s) => c.Return(s.GetIsPlayer(Index(ref c))))
+        .Doc("Whether the participant at the index is the player.", "index: integer")
         .Property("RoundCount", static (ref HostCall c, RoundManager s) => c.Return(s.RoundCount))
+        .Doc("Rounds played in this run.")
         .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(RoundManager.Instance))
+        .Doc("The roster on \"Main\".")
         .Build();
 
     private static int Index(ref HostCall c)

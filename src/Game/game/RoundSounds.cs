@@ -4,17 +4,18 @@ using Dogfight.Kit;
 
 namespace Dogfight.Game;
 
-/// <summary>The round's effect sounds: the player's shots and hits, planes blowing up nearby, the win or loss.</summary>
+/// <summary>
+/// The round's effect sounds: the player's shots and hits, planes blowing up nearby. The win or loss sounds once,
+/// when the end screen opens (its script), where no gunfire competes for the effect throttle.
+/// </summary>
 public sealed class RoundSounds : Component
 {
     private const float HearingRange = 900f;
     private readonly Action<WeaponController, WeaponLauncher> onFired;
     private readonly Action<PlaneFlight, Projectile> onHit;
     private readonly Action<PlaneFlight> onDown;
-    private readonly Action<bool> onEnded;
     private WeaponController? heard;
     private Battlefield? field;
-    private UIGamePanel? panel;
 
     public RoundSounds()
     {
@@ -34,7 +35,6 @@ public sealed class RoundSounds : Component
                 Play("Explosion");
             }
         };
-        onEnded = blueWon => Play(blueWon ? "Win" : "Lose");
     }
 
     protected override void OnFrame()
@@ -68,21 +68,6 @@ public sealed class RoundSounds : Component
             {
                 field.PlaneHit += onHit;
                 field.PlaneDown += onDown;
-            }
-        }
-
-        var currentPanel = UIGamePanel.Instance;
-        if (currentPanel != panel)
-        {
-            if (panel is not null)
-            {
-                panel.RoundEnded -= onEnded;
-            }
-
-            panel = currentPanel;
-            if (panel is not null)
-            {
-                panel.RoundEnded += onEnded;
             }
         }
     }

@@ -7,15 +7,16 @@ namespace Dogfight.Game;
 
 /// <summary>
 /// The Lua bridge's allowlist: host types open to scripts, delegate shapes the host makes from script functions,
-/// and members left out of binding. A type on the list is reachable only through the members its binding in
-/// <see cref="LuaBindings"/> declares; a type off the list is never reachable, whatever binding exists for it.
+/// and members left out of binding. A type is reachable only through the members its binding declares. Types of
+/// our own projects are open once a binding of <see cref="LuaBindings"/> declares them (writing the binding is the
+/// choice); a library's type must also be on <see cref="HostTypes"/>, whatever binding exists for it.
 /// </summary>
 public static class ExampleGenConfig
 {
     /// <summary>
-    /// Engine and library types first, then the game's own. Our engine has no ray, bounding box, 2D ray, animation
-    /// clip, particle system, skinned mesh renderer or light, and one component type serves as base object,
-    /// enabled component and script component, so those entries have no type of their own.
+    /// Engine and library types. Our engine has no ray, bounding box, 2D ray, animation clip, particle system,
+    /// skinned mesh renderer or light, and one component type serves as base object, enabled component and script
+    /// component, so those entries have no type of their own.
     /// </summary>
     public static List<Type> HostTypes { get; } =
     [
@@ -39,34 +40,7 @@ public static class ExampleGenConfig
         typeof(List<int>),
         typeof(Action<string>),
         typeof(ScriptDebug),
-
-        typeof(LuaBehaviourHttp),
-        typeof(LuaTimerTicker),
-        typeof(GameSceneManager),
-        typeof(FrameInit),
-        typeof(UIStartPanel),
-        typeof(UIEndPanel),
-        typeof(COSDataManager),
-        typeof(ToolDataManager),
-        typeof(Sound),
-        typeof(RoundManager),
-        typeof(ChooseRoleShow),
-        typeof(WXManager),
-        typeof(WXADBanner),
-        typeof(WXADCus),
-        typeof(WXADIns),
-        typeof(WXADRewar),
-        typeof(Dogfight.Hosts.WeChat.WeChatAdService),
-        typeof(Dogfight.Hosts.WeChat.WeChatAd),
-        typeof(Dogfight.Hosts.WeChat.WeChatBannerAd),
-        typeof(Dogfight.Hosts.WeChat.WeChatCustomAd),
-        typeof(Dogfight.Hosts.WeChat.WeChatInterstitialAd),
-        typeof(Dogfight.Hosts.WeChat.WeChatRewardedVideoAd),
-        typeof(UITrapPanel),
-        typeof(PlayerPrefsManager),
-        typeof(Dogfight.Engine.UI.Text),
-        typeof(Dogfight.Engine.UI.Image),
-        typeof(Dogfight.Engine.UI.Button),
+        typeof(List<Dogfight.Engine.UI.Sprite>),
     ];
 
     /// <summary>The engine's event callback without arguments is <see cref="Action"/> itself.</summary>
@@ -99,6 +73,10 @@ public static class ExampleGenConfig
         ["Dogfight.Engine.Component", "RunInEditMode"],
     ];
 
-    /// <summary>The three lists as the bridge's policy.</summary>
-    public static ScriptPolicy Policy => new(HostTypes, CallbackTypes, ExcludedMembers);
+    /// <summary>The three lists, with the game's own bound types, as the bridge's policy.</summary>
+    public static ScriptPolicy Policy => new(
+        HostTypes.Concat(LuaBindings.All.Select(b => b.ClrType).Where(IsGameOwn)), CallbackTypes, ExcludedMembers);
+
+    /// <summary>Types of the game's own projects (game, hosts, engine stand-in); never a library's.</summary>
+    private static bool IsGameOwn(Type type) => type.Namespace is { } ns && (ns == "Dogfight" || ns.StartsWith("Dogfight.", StringComparison.Ordinal));
 }

@@ -32,6 +32,12 @@ public sealed class FrameLuaManager : Component
     /// <summary>The bucket folder of <see cref="HttpPath"/>, as the manifest names it.</summary>
     public string LuaFolder { get; private set; } = string.Empty;
 
+    /// <summary>
+    /// Scripts the game's screens cannot work without (scene data): one of them missing, refused or not listed is
+    /// a failed start-up. The others (advert units, trap panels) may fail with a logged error.
+    /// </summary>
+    public List<string> RequiredLuaNames { get; set; } = [];
+
     /// <summary>Public key (base64 SubjectPublicKeyInfo, P-256) the folder's manifest must be signed with.</summary>
     public string ScriptPublicKey { get; set; } = GameSettings.Current.ScriptPublicKey;
 
@@ -67,31 +73,57 @@ public sealed class FrameLuaManager : Component
 
     internal static void ResetStatics() => instance = null;
 
+    // Stops at the first failure that decides the outcome: a manifest that cannot be used, or a required script.
     private IEnumerator LoadLogic(Action actionFinish)
     {
+        foreach (var required in RequiredLuaNames)
+        {
+            if (!LoadLuaNames.Contains(required, StringComparer.Ordinal))
+            {
+                StartupFailure.Report($"Lua script \"{required}\"", LoadLuaNames.Count == 0
+                    ? "LoadLuaNames is empty, so the screens have no scripts"
+                    : "it is not listed in LoadLuaNames, and the screens need it");
+                yield break;
+            }
+        }
+
         var manifest = new ManifestFetch();
         if (LoadLuaNames.Count > 0)
         {
             yield return manifest.Run(this);
+            if (manifest.Failure is { } failure)
+            {
+                StartupFailure.Report($"script manifest {HttpPath}{ScriptManifest.ManifestFileName}", failure);
+                yield break;
+            }
         }
 
         for (int index = 0; index < LoadLuaNames.Count; index++)
         {
             var name = LoadLuaNames[index];
-            var fetch = new Fetch(HttpPath + name + ScriptSuffix);
+            var url = HttpPath + name + ScriptSuffix;
+            var fetch = new Fetch(url);
             yield return fetch.Run();
+            string? refusal = null;
             if (fetch.Body is null)
             {
-                continue;
+                refusal = fetch.Error.Length > 0 ? fetch.Error : "download failed";
             }
-
-            if (!manifest.Check(name, fetch.Body, out var refusal))
+            else if (!manifest.Check(name, fetch.Body, out var why))
             {
-                Log.Error($"Lua script \"{name}\" refused: {refusal}");
-                continue;
+                refusal = why;
+                Log.Error($"Lua script \"{name}\" refused: {why}");
             }
 
-            Scripts[name] = ScriptText.Downloaded(Code4927.scode(Encoding.UTF8.GetString(fetch.Body)));
+            if (refusal is null)
+            {
+                Scripts[name] = ScriptText.Downloaded(Code4927.scode(Encoding.UTF8.GetString(fetch.Body!)));
+            }
+            else if (RequiredLuaNames.Contains(name, StringComparer.Ordinal))
+            {
+                StartupFailure.Report($"Lua script \"{name}\" {url}", refusal);
+                yield break;
+            }
         }
 
         actionFinish();
@@ -103,31 +135,41 @@ public sealed class FrameLuaManager : Component
         /// <summary>The received bytes, or null when the transfer failed.</summary>
         public byte[]? Body { get; private set; }
 
+        /// <summary>Why the transfer failed; empty on success.</summary>
+        public string Error { get; private set; } = string.Empty;
+
         public IEnumerator Run()
         {
+            StartupProgress.BeginFetch(url);
             var web = World.Current.Web;
             if (FrameInit.Instance.PlatformType == "Wechat")
             {
                 var download = web.Download(url);
                 yield return download;
+                StartupProgress.EndFetch();
                 Body = string.IsNullOrEmpty(download.Error) ? download.Bytes : null;
+                Error = download.Error ?? string.Empty;
                 yield break;
             }
 
             if (!Uri.TryCreate(url, UriKind.Absolute, out _))
             {
-                Log.Info($"not an absolute address: {url}");
+                StartupProgress.EndFetch();
+                Error = $"not an absolute address: {url}";
+                Log.Info(Error);
                 yield break;
             }
 
             var request = web.Request(url).Send();
             yield return request;
+            StartupProgress.EndFetch();
             if (request.Result == WebResult.Success)
             {
                 Body = request.Bytes;
             }
             else
             {
+                Error = request.Error;
                 Log.Info(request.Error);
             }
         }
@@ -139,19 +181,29 @@ public sealed class FrameLuaManager : Component
         private ScriptManifest? manifest;
         private string error = "the script manifest was not fetched";
 
+        /// <summary>Why the manifest cannot be used, or null once it verified.</summary>
+        public string? Failure => manifest is null ? error : null;
+
         public IEnumerator Run(FrameLuaManager owner)
         {
             var list = new Fetch(owner.HttpPath + ScriptManifest.ManifestFileName);
             yield return list.Run();
-            var signature = new Fetch(owner.HttpPath + ScriptManifest.SignatureFileName);
-            yield return signature.Run();
-            if (list.Body is null || signature.Body is null)
+            if (list.Body is null)
             {
-                error = "the script manifest or its signature could not be fetched";
+                error = $"the script manifest could not be fetched: {(list.Error.Length > 0 ? list.Error : "download failed")}";
                 yield break;
             }
 
-            if (ScriptManifest.TryLoad(list.Body, Encoding.ASCII.GetString(signature.Body), owner.ScriptPublicKey, owner.LuaFolder, out var loaded, out var why))
+            var signature = new Fetch(owner.HttpPath + ScriptManifest.SignatureFileName);
+            yield return signature.Run();
+            if (signature.Body is null)
+            {
+                error = $"the script manifest's signature {ScriptManifest.SignatureFileName} could not be fetched: {(signature.Error.Length > 0 ? signature.Error : "download failed")}";
+                yield break;
+            }
+
+            if (ScriptManifest.TryLoad(list.Body, Encoding.ASCII.GetString(signature.Body), owner.ScriptPublicKey, owner.LuaFolder, out var loaded, out var why)
+                && ManifestVersions.Current.Accept(owner.ScriptPublicKey, owner.LuaFolder, loaded.Version, out why))
             {
                 manifest = loaded;
             }

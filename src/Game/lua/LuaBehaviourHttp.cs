@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Dogfight.Engine;
 using Dogfight.Scripting;
 
@@ -44,6 +45,25 @@ public class LuaBehaviourHttp : Component
     /// <exception cref="KeyNotFoundException">No script of that name was downloaded.</exception>
     /// <exception cref="ScriptException">The script failed.</exception>
     public void Init() => BindLua(FrameLuaManager.Instance.GetLua(LuaName));
+
+    /// <summary>
+    /// Looks a behaviour up and binds it as <see cref="Init"/> does, catching what a binding fails with (no such
+    /// object, no such script, a failing script); false with the failure's message when it did not bind.
+    /// </summary>
+    public static bool TryInit(Func<LuaBehaviourHttp> find, [NotNullWhen(false)] out string? failure)
+    {
+        try
+        {
+            find().Init();
+            failure = null;
+            return true;
+        }
+        catch (Exception ex) when (ex is ScriptException or KeyNotFoundException or InvalidOperationException)
+        {
+            failure = ex.Message;
+            return false;
+        }
+    }
 
     /// <exception cref="ScriptException">The script or its "loaded" failed; the environment and text stay registered.</exception>
     public void BindLua(ScriptText value)

@@ -1,48 +1,27 @@
+using System.Reflection;
 using Dogfight.Scripting;
 
 namespace Dogfight.Game;
 
 /// <summary>
-/// Every game and engine type scripts may use, as code-built member tables. To open a class of yours to scripts:
-/// write a small static class beside it (for UITrapPanel: ui/UITrapPanelLua.cs) with
-/// <c>public static HostType Binding { get; } = HostType.For&lt;UITrapPanel&gt;("UITrapPanel").Inherit(LuaBehaviourHttpLua.Binding).Method(...).Build();</c>,
-/// add its <c>Binding</c> to <see cref="All"/> and its type to <see cref="ExampleGenConfig.HostTypes"/>.
-/// A binding whose type is not on that list is refused with a warning.
+/// Every game and engine type scripts may use, as code-built member tables. To open a class of yours to scripts,
+/// write one small static class beside it (for UITrapPanel: ui/UITrapPanelLua.cs) with
+/// <c>public static HostType Binding { get; } = HostType.For&lt;UITrapPanel&gt;("UITrapPanel").Summary("...")
+/// .Inherit(LuaBehaviourHttpLua.Binding).Method(...).Doc("what it does", "name: type").Build();</c>. That is the
+/// only place to edit: every such class of this assembly is found here, its type of our own is open to scripts,
+/// and docs/script-api.md is regenerated from it with <c>dotnet run --project tools/Publish -- script-api docs/script-api.md</c>.
 /// </summary>
 public static class LuaBindings
 {
-    public static IReadOnlyList<HostType> All { get; } =
+    public static IReadOnlyList<HostType> All { get; } = Discover();
+
+    private static HostType[] Discover() =>
     [
-        GameObjectLua.Binding,
-        TransformLua.Binding,
-        ComponentLua.Binding,
-        GameClockLua.Binding,
-        LuaBehaviourHttpLua.Binding,
-        LuaTimerTickerLua.Binding,
-        GameSceneManagerLua.Binding,
-        FrameInitLua.Binding,
-        COSDataManagerLua.Binding,
-        ToolDataManagerLua.Binding,
-        WXManagerLua.Binding,
-        WXADBannerLua.Binding,
-        WXADCusLua.Binding,
-        WXADInsLua.Binding,
-        WXADRewarLua.Binding,
-        WXAdvertsLua.Binding,
-        WXAdLua.Binding,
-        WXBannerAdLua.Binding,
-        WXCustomAdLua.Binding,
-        WXInterstitialAdLua.Binding,
-        WXRewardedVideoAdLua.Binding,
-        TextLua.Binding,
-        ImageLua.Binding,
-        ButtonLua.Binding,
-        UIStartPanelLua.Binding,
-        UIEndPanelLua.Binding,
-        UITrapPanelLua.Binding,
-        RoundManagerLua.Binding,
-        ChooseRoleShowLua.Binding,
-        PlayerPrefsManagerLua.Binding,
-        SoundLua.Binding,
+        .. typeof(LuaBindings).Assembly.GetTypes()
+            .Where(t => t.IsAbstract && t.IsSealed && t.IsPublic)
+            .Select(t => t.GetProperty("Binding", BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            .Where(p => p is not null && p.PropertyType == typeof(HostType))
+            .Select(p => (HostType)p!.GetValue(null)!)
+            .OrderBy(b => b.Name, StringComparer.Ordinal),
     ];
 }

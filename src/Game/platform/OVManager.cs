@@ -4,14 +4,72 @@ using Dogfight.Hosts.QuickGame;
 namespace Dogfight.Game;
 
 /// <summary>
-/// The OPPO/VIVO advert and host-service manager, made of static members. Every host feature is gated on a
-/// minimum platform version that differs between the two hosts.
+/// The OPPO/VIVO advert and host-service manager, made of static members. It keeps one advert of each kind,
+/// gates every host feature on a minimum platform version that differs between the two hosts, grants a reward only
+/// for a video watched to its end, and re-creates an advert after it closes or fails. Its screens (the loading
+/// notice, the privacy panels and the settings buttons) are in the other part of this class.
 /// </summary>
-public sealed class OVManager : Component
+public sealed partial class OVManager : Component
 {
-    /// <summary>Minimum platform versions for the short vibration.</summary>
+    public const int RewardOppo = 1051;
+    public const int RewardVivo = 1041;
+    public const int BoxPortalOppo = 1076;
+    public const int BoxPortalVivo = 1020;
+    public const int CustomOppo = 1094;
+    public const int CustomVivo = 1091;
+    public const int BannerOppo = 1051;
+    public const int BannerVivo = 1031;
+    public const int ShortcutOppo = 1040;
+    public const int ShortcutVivo = 1041;
     public const int VibrationOppo = 1099;
     public const int VibrationVivo = 1040;
+
+    /// <summary>The prompt of the home-screen shortcut.</summary>
+    public const string ShortcutPrompt = "添加到桌面吧！";
+
+    private static OVManager? instance;
+
+    public static string ADIDReward { get; set; } = string.Empty;
+
+    public static string ADIDBanner { get; set; } = string.Empty;
+
+    public static string ADIDBoxPortal { get; set; } = string.Empty;
+
+    public static string ADIDCustom { get; set; } = string.Empty;
+
+    public static QuickGameAd? ADReward { get; private set; }
+
+    public static QuickGameAd? ADBanner { get; private set; }
+
+    public static QuickGameAd? ADBoxPortal { get; private set; }
+
+    public static QuickGameAd? ADCustom { get; private set; }
+
+    /// <summary>The reward waiting for the current rewarded video.</summary>
+    public static Action? rewardCallBack { get; private set; }
+
+    public static bool isCreatedBanner { get; set; }
+
+    public static int CountInstallShorCut { get; set; }
+
+    /// <summary>The component, made with its own object (kept across scenes) on first use; no operation needs it.</summary>
+    public static OVManager Instance
+    {
+        get
+        {
+            if (FindCached(ref instance, nameof(OVManager)) is { } found)
+            {
+                return found;
+            }
+
+            var holder = new GameObject(nameof(OVManager));
+            holder.KeepAcrossScenes();
+            instance = holder.AddComponent<OVManager>();
+            return instance;
+        }
+    }
+
+    private static QuickGameHost Host => QuickGameHost.Instance;
 
     /// <summary>
     /// Whether a feature needing <paramref name="oppoversion"/> on OPPO or <paramref name="vivoversion"/> on VIVO
@@ -19,7 +77,7 @@ public sealed class OVManager : Component
     /// </summary>
     public static bool CheckVersionAPI(int oppoversion, int vivoversion)
     {
-        var version = QuickGamePlatformVersion.Current.Version;
+        var version = Host.PlatformVersion;
         if (version == QuickGamePlatformVersion.NotReported)
         {
             return true;
@@ -33,12 +91,205 @@ public sealed class OVManager : Component
         };
     }
 
+    /// <summary>Reads the four unit ids, initialises the host and makes the rewarded video, box portal and custom adverts.</summary>
+    public static void Init()
+    {
+        ADIDReward = UnitId("Reward");
+        ADIDBanner = UnitId("Banner");
+        ADIDBoxPortal = UnitId("Box");
+        ADIDCustom = UnitId("Custom");
+        Host.Initialise();
+        CreateRewardAD();
+        CreateBoxProtalAd();
+        CreateCustomAD();
+    }
+
+    public static void CreateRewardAD()
+    {
+        if (!CheckVersionAPI(RewardOppo, RewardVivo))
+        {
+            return;
+        }
+
+        var param = new QuickGameAdParam { AdUnitId = ADIDReward };
+        ADReward?.Destroy();
+        ADReward = Host.CreateRewardedVideoAd(param);
+        ADReward.OnRewardedVideoClose += onRewardCloseAction;
+    }
+
+    public static void CreateBoxProtalAd()
+    {
+        if (!CheckVersionAPI(BoxPortalOppo, BoxPortalVivo))
+        {
+            return;
+        }
+
+        var param = new QuickGameAdParam { AdUnitId = ADIDBoxPortal };
+        ADBoxPortal?.Destroy();
+        ADBoxPortal = Host.CreateBoxPortalAd(param);
+        ADBoxPortal.OnClose += onBoxPortalCloseAction;
+    }
+
+    public static void CreateCustomAD()
+    {
+        if (!CheckVersionAPI(CustomOppo, CustomVivo))
+        {
+            return;
+        }
+
+        var param = new QuickGameAdParam { AdUnitId = ADIDCustom };
+        ADCustom?.Destroy();
+        ADCustom = Host.CreateCustomAd(param);
+    }
+
+    /// <summary>Makes the banner afresh and shows it at once; every failure makes it again.</summary>
+    public static void CreateBannerAD()
+    {
+        if (!CheckVersionAPI(BannerOppo, BannerVivo))
+        {
+            return;
+        }
+
+        var param = new QuickGameAdParam { AdUnitId = ADIDBanner };
+        ADBanner?.Destroy();
+        ADBanner = Host.CreateBannerAd(param);
+        ADBanner.Show(null, onBannerErrorAction);
+    }
+
+    /// <summary>Shows the rewarded video; <paramref name="callback"/> runs only when it is watched to its end. A newer request replaces a waiting one.</summary>
+    public static void ShowReward(Action callback)
+    {
+        if (!CheckVersionAPI(RewardOppo, RewardVivo))
+        {
+            return;
+        }
+
+        rewardCallBack = callback;
+        ADReward?.Show(null, onRewardErrorAction);
+    }
+
+    public static void ShowBoxPortal()
+    {
+        if (CheckVersionAPI(BoxPortalOppo, BoxPortalVivo))
+        {
+            ADBoxPortal?.Show(null, onBoxPortalErrorAction);
+        }
+    }
+
+    public static void ShowCustom()
+    {
+        if (CheckVersionAPI(CustomOppo, CustomVivo))
+        {
+            ADCustom?.Show(null, onCustomErrorAction);
+        }
+    }
+
+    /// <summary>Destroys the banner (the slot keeps the destroyed advert until the next creation replaces it).</summary>
+    public static void HideBanner()
+    {
+        if (CheckVersionAPI(BannerOppo, BannerVivo))
+        {
+            ADBanner?.Destroy();
+        }
+    }
+
+    /// <summary>The rewarded video closed: a waiting reward runs only for a video watched to its end; the next video loads either way.</summary>
+    public static void onRewardCloseAction(QuickGameRewardedClose cb)
+    {
+        if (rewardCallBack is { } reward)
+        {
+            rewardCallBack = null;
+            if (cb.IsEnded)
+            {
+                reward();
+            }
+        }
+
+        ADReward?.Load();
+    }
+
+    public static void onBoxPortalCloseAction() => CreateBoxProtalAd();
+
+    /// <summary>The video could not be shown: the player is told, and a fresh one is made; the reward keeps waiting.</summary>
+    public static void onRewardErrorAction(QuickGameAdError cb)
+    {
+        Host.ShowAdLoadingNotice();
+        CreateRewardAD();
+    }
+
+    public static void onBoxPortalErrorAction(QuickGameAdError cb)
+    {
+        Host.ShowAdLoadingNotice();
+        CreateBoxProtalAd();
+    }
+
+    public static void onBannerErrorAction(QuickGameAdError cb) => CreateBannerAD();
+
+    public static void onCustomErrorAction(QuickGameAdError cb) => CreateCustomAD();
+
+    /// <summary>Asks the host whether the home-screen shortcut is there, offering it when it is not.</summary>
+    public static void InstallShortCut()
+    {
+        if (CheckVersionAPI(ShortcutOppo, ShortcutVivo))
+        {
+            Host.HasShortcutInstalled(onHasShortcutInstalled);
+        }
+    }
+
+    public static void onHasShortcutInstalled(QuickGameShortcutAnswer obj)
+    {
+        Log.Error("onHasShortcutInstalled" + (obj.Data ? "True" : "False"));
+        if (!obj.Data)
+        {
+            Host.InstallShortcut(ShortcutPrompt);
+        }
+    }
+
+    /// <summary>Passes loading progress to the host; only OPPO shows it.</summary>
+    public static void SetLoadingProgress(int progress)
+    {
+        if (FrameInit.Instance.PlatformType == "OPPO")
+        {
+            Host.SetLoadingProgress(progress);
+        }
+    }
+
     /// <summary>One short vibration, when the host's version has it and the player left vibration on ("isOpenVib" exactly 1).</summary>
     public static void VibShort()
     {
         if (CheckVersionAPI(VibrationOppo, VibrationVivo) && PlayerPrefsManager.Instance.GetData("isOpenVib") == 1)
         {
-            QuickGameVibration.VibrateShort();
+            Host.VibrateShort();
         }
+    }
+
+    public static void ExitApplication() => Host.Exit();
+
+    public static bool IsEditor() => false;
+
+    /// <summary>Forgets every static of the manager, for a fresh run.</summary>
+    internal static void ResetStatics()
+    {
+        instance = null;
+        ADIDReward = ADIDBanner = ADIDBoxPortal = ADIDCustom = string.Empty;
+        ADReward = ADBanner = ADBoxPortal = ADCustom = null;
+        rewardCallBack = null;
+        isCreatedBanner = false;
+        CountInstallShorCut = 0;
+    }
+
+    protected override void OnCreate() => GameObject.KeepAcrossScenes();
+
+    // A key missing from the advert document leaves that advert without a unit: the host refuses it, so say why once.
+    private static string UnitId(string key)
+    {
+        var id = COSDataManager.Instance.GetADIDData(key)?.ToString();
+        if (id is null)
+        {
+            Log.Warning($"OVManager: the advert document has no \"{key}\"; that advert has no unit id");
+            return string.Empty;
+        }
+
+        return id;
     }
 }

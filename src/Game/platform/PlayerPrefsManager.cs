@@ -26,7 +26,7 @@ public sealed class PlayerPrefsManager : Component
 
     public int GetData(string key) => FrameInit.Instance.PlatformType switch
     {
-        "OPPO" or "VIVO" => QuickGameStorage.Current.GetInt(key, NeverStored),
+        "OPPO" or "VIVO" => QuickGameHost.Instance.GetStorageInt(key, NeverStored),
         _ => World.Current.Preferences.GetInt(key, NeverStored),
     };
 
@@ -41,7 +41,7 @@ public sealed class PlayerPrefsManager : Component
                 break;
             case "OPPO":
             case "VIVO":
-                QuickGameStorage.Current.SetInt(key, value);
+                QuickGameHost.Instance.SetStorageInt(key, value);
                 break;
 
             // An unknown kind reads the engine preferences but stores nothing.

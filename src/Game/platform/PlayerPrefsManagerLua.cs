@@ -6,9 +6,13 @@ namespace Dogfight.Game;
 public static class PlayerPrefsManagerLua
 {
     public static HostType Binding { get; } = HostType.For<PlayerPrefsManager>("PlayerPrefsManager")
+        .Summary("The stored settings of the platform (integers by key; -99 when never stored).")
         .Inherit(ComponentLua.Binding)
         .Method("GetData", 1, static (ref HostCall c, PlayerPrefsManager s) => c.Return(s.GetData(c.String(1))))
+        .Doc("The stored value of the key, or -99.", "key: string")
         .Method("SetData", 2, static (ref HostCall c, PlayerPrefsManager s) => s.SetData(c.String(1), c.Int(2)))
+        .Doc("Stores the value under the key.", "key: string", "value: integer")
         .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(PlayerPrefsManager.Instance))
+        .Doc("The stored-settings manager on \"Main\".")
         .Build();
 }

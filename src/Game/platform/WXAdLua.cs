@@ -11,19 +11,30 @@ namespace Dogfight.Game;
 public static class WXAdLua
 {
     public static HostType Binding { get; } = HostType.For<WeChatAd>("WeChatAd")
+        .Summary("A WeChat advert made by CS.WXAdverts.")
         .Property("UnitId", static (ref HostCall c, WeChatAd s) => c.Return(s.UnitId))
+        .Doc("The advert unit's identifier.")
         .Property("IsLoaded", static (ref HostCall c, WeChatAd s) => c.Return(s.IsLoaded))
+        .Doc("Whether the advert has loaded.")
         .Property("IsShown", static (ref HostCall c, WeChatAd s) => c.Return(s.IsShown))
+        .Doc("Whether the advert is on screen.")
         .Property("IsDestroyed", static (ref HostCall c, WeChatAd s) => c.Return(s.IsDestroyed))
+        .Doc("Whether the advert has been destroyed (it cannot be used again).")
         .Method("Load", 0, static (ref HostCall c, WeChatAd s) => s.Load())
+        .Doc("Asks the host to load the advert.")
         .Method("Show", 0, static (ref HostCall c, WeChatAd s) => s.Show())
+        .Doc("Shows the advert (loading it first if needed).")
         .Method("Hide", 0, static (ref HostCall c, WeChatAd s) => s.Hide())
+        .Doc("Takes the advert off the screen.")
         .Method("Destroy", 0, static (ref HostCall c, WeChatAd s) => s.Destroy())
+        .Doc("Destroys the advert.")
         .Method("OnLoad", 1, static (ref HostCall c, WeChatAd s) => s.Loaded += c.Callback<Action>(1))
+        .Doc("Calls the function each time the advert has loaded.", "listener: function()")
         .Method("OnError", 1, static (ref HostCall c, WeChatAd s) =>
         {
             var listener = c.Callback<Action<string>>(1);
             s.Failed += (code, message) => listener($"{code} {message}");
         })
+        .Doc("Calls the function with \"CODE message\" each time the advert fails.", "listener: function(error: string)")
         .Build();
 }

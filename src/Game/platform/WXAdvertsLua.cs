@@ -12,12 +12,18 @@ namespace Dogfight.Game;
 public static class WXAdvertsLua
 {
     public static HostType Binding { get; } = HostType.For<WeChatAdService>("WXAdverts")
+        .Summary("The WeChat host's advert service: makes advert objects by unit identifier.")
         .StaticMethod("CreateBanner", 1, static (ref HostCall c) => c.ReturnObject(Service.CreateBannerAd(c.String(1))))
+        .Doc("A new banner advert.", "unitId: string")
         .StaticMethod("CreateCustom", 5, static (ref HostCall c) =>
             c.ReturnObject(Service.CreateCustomAd(c.String(1), c.Float(2), c.Float(3), c.Int(4), c.Int(5))))
+        .Doc("A new grid advert of columns × rows tiles, its top left corner at (left, top) canvas units from the screen's top left.", "unitId: string", "left: number", "top: number", "columns: integer", "rows: integer")
         .StaticMethod("CreateInterstitial", 1, static (ref HostCall c) => c.ReturnObject(Service.CreateInterstitialAd(c.String(1))))
+        .Doc("A new interstitial advert.", "unitId: string")
         .StaticMethod("CreateRewardedVideo", 1, static (ref HostCall c) => c.ReturnObject(Service.CreateRewardedVideoAd(c.String(1))))
+        .Doc("A new rewarded video advert.", "unitId: string")
         .StaticProperty("FullScreenShown", static (ref HostCall c) => c.Return(Service.FullScreenShown))
+        .Doc("Whether a full-screen advert is on screen now.")
         .Build();
 
     private static WeChatAdService Service => WeChatHost.Current.Adverts;

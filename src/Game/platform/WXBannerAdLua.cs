@@ -7,7 +7,9 @@ namespace Dogfight.Game;
 public static class WXBannerAdLua
 {
     public static HostType Binding { get; } = HostType.For<WeChatBannerAd>("WeChatBannerAd")
+        .Summary("A WeChat banner advert.")
         .Inherit(WXAdLua.Binding)
         .Method("OnClose", 1, static (ref HostCall c, WeChatBannerAd s) => s.Closed += c.Callback<Action>(1))
+        .Doc("Calls the function when the player closes the banner.", "listener: function()")
         .Build();
 }

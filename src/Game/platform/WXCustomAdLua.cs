@@ -7,7 +7,9 @@ namespace Dogfight.Game;
 public static class WXCustomAdLua
 {
     public static HostType Binding { get; } = HostType.For<WeChatCustomAd>("WeChatCustomAd")
+        .Summary("A WeChat custom (grid) advert.")
         .Inherit(WXAdLua.Binding)
         .Method("OnClose", 1, static (ref HostCall c, WeChatCustomAd s) => s.Closed += c.Callback<Action>(1))
+        .Doc("Calls the function when the player closes the grid.", "listener: function()")
         .Build();
 }

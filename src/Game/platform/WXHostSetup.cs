@@ -9,13 +9,13 @@ public static class WXHostSetup
     /// <summary>
     /// A WeChat host running the mini program of the current settings' <see cref="GameSettings.WeChatAppId"/>
     /// (read when asked, so settings put in place afterwards count), whose account information gives the
-    /// configuration store its app id; a quick-game host that has not reported its version.
+    /// configuration store its app id; a quick-game host with its default set-up, made afresh on first use.
     /// </summary>
-    public static void Start()
+    public static void InstallFreshHosts()
     {
         WeChatHost.Current = new WeChatHost(static () => GameSettings.Current.WeChatAppId);
         COSDataManager.WeChatAppId = static () => WeChatHost.Current.GetAccountInfo().MiniProgram.AppId;
-        QuickGamePlatformVersion.Current = new QuickGamePlatformVersion();
-        WXManager.ResetStatics();
+        QuickGameHost.Reset();
+        OVManager.ResetStatics();
     }
 }

@@ -7,7 +7,9 @@ namespace Dogfight.Game;
 public static class WXInterstitialAdLua
 {
     public static HostType Binding { get; } = HostType.For<WeChatInterstitialAd>("WeChatInterstitialAd")
+        .Summary("A WeChat interstitial advert.")
         .Inherit(WXAdLua.Binding)
         .Method("OnClose", 1, static (ref HostCall c, WeChatInterstitialAd s) => s.Closed += c.Callback<Action>(1))
+        .Doc("Calls the function when the player closes the advert.", "listener: function()")
         .Build();
 }

@@ -196,13 +196,9 @@ public sealed class WXManager : LuaBehaviourHttp
             return;
         }
 
-        try
+        if (!TryInit(() => unit, out var failure))
         {
-            unit.Init();
-        }
-        catch (Exception ex) when (ex is ScriptException or KeyNotFoundException or InvalidOperationException)
-        {
-            Log.Error($"WXManager: binding {field} ({unit.LuaName}) failed: {ex.Message}");
+            Log.Error($"WXManager: binding {field} ({unit.LuaName}) failed: {failure}");
         }
     }
 

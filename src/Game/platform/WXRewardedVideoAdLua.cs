@@ -10,6 +10,7 @@ namespace Dogfight.Game;
 public static class WXRewardedVideoAdLua
 {
     public static HostType Binding { get; } = HostType.For<WeChatRewardedVideoAd>("WeChatRewardedVideoAd")
+        .Summary("A WeChat rewarded video advert.")
         .Inherit(WXAdLua.Binding)
         .Method("OnClose", 2, static (ref HostCall c, WeChatRewardedVideoAd s) =>
         {
@@ -17,5 +18,6 @@ public static class WXRewardedVideoAdLua
             var cancelled = c.Callback<Action>(2);
             s.Closed += watched => (watched ? ended : cancelled)();
         })
+        .Doc("On each close calls the first function when the video was watched to the end, else the second.", "ended: function()", "cancelled: function()")
         .Build();
 }

@@ -22,6 +22,7 @@ public static class FrameEndScene
 
         var canvas = ScreenWidgets.Canvas("EndCanvas");
         canvas.AddComponent<EventSystem>();
+        canvas.AddComponent<WXTouchInputOverride>();
         var shade = ScreenWidgets.Panel(canvas.Transform, "Shade", new Color(14, 24, 60, 150));
         shade.GetComponent<RectTransform>()!.Stretch();
 
@@ -50,6 +51,13 @@ public static class FrameEndScene
 
         ScreenWidgets.Button(panel.Transform, "AgainButton", "再来一局", ScreenWidgets.Gold, ScreenWidgets.Ink, 44, new Vector2(0.5f, 0f), new Vector2(-190, 80), new Vector2(320, 100));
         ScreenWidgets.Button(panel.Transform, "HomeButton", "返回首页", ScreenWidgets.Sky, Color.White, 44, new Vector2(0.5f, 0f), new Vector2(190, 80), new Vector2(320, 100));
+
+        // Hidden until a platform's script offers a rewarded video for a bonus.
+        var bonus = ScreenWidgets.Button(panel.Transform, "BonusButton", "看视频领金币", new Color(255, 120, 60), Color.White, 30, new Vector2(1f, 1f), new Vector2(-160, -70), new Vector2(250, 90));
+        bonus.SetActive(false);
+
+        // Hidden until a platform's script offers the host's box portal of more games.
+        ScreenWidgets.Button(panel.Transform, "MoreGamesButton", "更多游戏", ScreenWidgets.Sky, Color.White, 30, new Vector2(0f, 1f), new Vector2(150, -70), new Vector2(220, 80)).SetActive(false);
 
         // Only consulted in autoplay runs.
         AutoplayDrivers.Register(ScreensAutoplay.Shared);

@@ -47,6 +47,9 @@ public static class FrameGameScene
         var keys = new GameObject("FlightKeyboard").AddComponent<FlightKeyboard>();
         keys.Stick = stick;
         keys.FireButton = fire;
+        var pad = keys.GameObject.AddComponent<FlightGamepad>();
+        pad.Stick = stick;
+        pad.FireButton = fire;
         new GameObject("RoundSounds").AddComponent<RoundSounds>();
 
         // Runs only under --autoplay; registering again is a no-op.
@@ -118,6 +121,7 @@ public static class FrameGameScene
     {
         var canvas = ScreenWidgets.Canvas("GamePanel", 5);
         canvas.AddComponent<EventSystem>();
+        canvas.AddComponent<WXTouchInputOverride>();
         var panel = canvas.AddComponent<UIGamePanel>();
         panel.isQuick = GameSettings.Current.GamePanelIsQuick;
         var hud = canvas.AddComponent<RoundHud>();

@@ -19,6 +19,7 @@ public static class FrameMatchingScene
 
         var canvas = ScreenWidgets.Canvas("MatchingCanvas");
         canvas.AddComponent<EventSystem>();
+        canvas.AddComponent<WXTouchInputOverride>();
         var backdrop = ScreenWidgets.Panel(canvas.Transform, "Backdrop", new Color(26, 44, 96));
         backdrop.GetComponent<RectTransform>()!.Stretch();
         var glow = ScreenWidgets.Panel(canvas.Transform, "Glow", new Color(60, 100, 200, 60), 60);

@@ -24,6 +24,7 @@ public static class FrameStartScene
 
         var canvas = ScreenWidgets.Canvas("StartCanvas");
         canvas.AddComponent<EventSystem>();
+        canvas.AddComponent<WXTouchInputOverride>();
         var panel = new GameObject("StartPanel", canvas.Transform);
         panel.AddComponent<RectTransform>().Stretch();
         panel.AddComponent<UIStartPanel>().LuaName = "UIStartPanel";
@@ -34,6 +35,10 @@ public static class FrameStartScene
         ScreenWidgets.Button(panel.Transform, "PrevButton", "<", ScreenWidgets.Sky, Color.White, 64, new Vector2(0.5f, 0.5f), new Vector2(-400, 20), new Vector2(120, 120));
         ScreenWidgets.Button(panel.Transform, "NextButton", ">", ScreenWidgets.Sky, Color.White, 64, new Vector2(0.5f, 0.5f), new Vector2(400, 20), new Vector2(120, 120));
         ScreenWidgets.Button(panel.Transform, "StartButton", "开始游戏", ScreenWidgets.Gold, ScreenWidgets.Ink, 52, new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(380, 112));
+
+        // The OPPO/VIVO screens (privacy panel, privacy and vibration buttons) go on the scene's "Canvas": a layer
+        // over the start panel, drawn above it and catching presses only where those screens are.
+        new GameObject(OVManager.CanvasName, canvas.Transform).AddComponent<RectTransform>().Stretch();
 
         // Opened by the start panel's script when it chooses to.
         TrapPanelLayout.Build("Trap1");

@@ -15,7 +15,8 @@ public static class LaunchScene
 
         var main = new GameObject("Main");
         main.AddComponent<FrameInit>().PlatformType = settings.PlatformType;
-        main.AddComponent<FrameLuaManager>();
+        // The start and end screens' scripts: without them the screens' buttons would do nothing.
+        main.AddComponent<FrameLuaManager>().RequiredLuaNames = ["UIStartPanel", "UIEndPanel"];
         main.AddComponent<GameSceneManager>();
         main.AddComponent<GlobalResManager>().RoleHeadSprites.AddRange(RoleHeadPictures.DrawAll());
         main.AddComponent<UIManager>();
@@ -32,7 +33,14 @@ public static class LaunchScene
 
         var sound = new GameObject("Sound");
         sound.AddComponent<AudioListener>();
-        sound.AddComponent<Sound>().isOpen = settings.SoundIsOpen;
+        var manager = sound.AddComponent<Sound>();
+        manager.isOpen = settings.SoundIsOpen;
+        manager.Volumes = SoundVolumes.Open(settings.ResolveDataDirectory());
+
+        // The desktop's own layers over every screen.
+        PauseOverlay.Build(manager.Volumes);
+        FocusNavigator.Build();
+        KeyHints.Build();
 
         WXManagerObject.Build(settings);
 
@@ -48,6 +56,7 @@ public static class LaunchScene
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>().Stretch();
         canvas.AddComponent<EventSystem>();
+        canvas.AddComponent<WXTouchInputOverride>();
 
         var backdrop = Ui.Panel(canvas.Transform, "Backdrop", new Color(18, 32, 64));
         backdrop.GetComponent<RectTransform>()!.Stretch();
@@ -58,5 +67,9 @@ public static class LaunchScene
 
         var subtitle = Ui.Label(canvas.Transform, "Loading", "Loading…", 30, new Color(190, 210, 240));
         subtitle.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(600, 50));
+
+        var detail = Ui.Label(canvas.Transform, "LoadingDetail", string.Empty, 20, new Color(150, 170, 205));
+        detail.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(1100, 36));
+        detail.AddComponent<LoadingStatus>();
     }
 }

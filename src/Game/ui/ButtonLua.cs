@@ -11,10 +11,15 @@ namespace Dogfight.Game;
 public static class ButtonLua
 {
     public static HostType Binding { get; } = HostType.For<Button>("Button")
+        .Summary("A UI button.")
         .Inherit(ComponentLua.Binding)
         .Method("AddListener", 1, static (ref HostCall c, Button s) => s.OnClick += c.Callback<Action>(1))
+        .Doc("Calls the function on every click.", "listener: function()")
         .Method("RemoveAllListeners", 0, static (ref HostCall c, Button s) => s.RemoveAllListeners())
+        .Doc("Forgets every click listener.")
         .Property("Interactable", static (ref HostCall c, Button s) => c.Return(s.Interactable), static (ref HostCall c, Button s) => s.Interactable = c.Bool(1))
+        .Doc("Whether the button takes clicks.")
         .StaticMethod("Of", 1, static (ref HostCall c) => c.ReturnObject(c.OptionalObject<GameObject>(1)?.GetComponent<Button>()))
+        .Doc("The button component of the object, or nil.", "object: GameObject or nil")
         .Build();
 }

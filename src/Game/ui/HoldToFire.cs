@@ -25,7 +25,7 @@ public sealed class HoldToFire : Component
 
     protected override void OnFrame()
     {
-        if (held > 0 && KitPlayer.HudWeapon is { } weapon && Alive(weapon) && weapon.CurrentReady)
+        if (held > 0 && !PauseOverlay.IsPaused && KitPlayer.HudWeapon is { } weapon && Alive(weapon) && weapon.CurrentReady)
         {
             button?.Click();
         }

@@ -1,5 +1,6 @@
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
+using Dogfight.Hosts.QuickGame;
 
 namespace Dogfight.Game;
 
@@ -23,7 +24,7 @@ public sealed class ScreensAutoplay : IAutoplayDriver
     {
         // An interstitial advert is closed once its close button shows; until then nothing beneath it can be pressed.
         CloseInterstitial(world);
-        if (Dogfight.Hosts.WeChat.WeChatHost.Current.Adverts.FullScreenShown)
+        if (Dogfight.Hosts.WeChat.WeChatHost.Current.Adverts.FullScreenShown || Dogfight.Hosts.Android.MetaAdSdk.Current.FullScreenShown)
         {
             return;
         }
@@ -52,11 +53,40 @@ public sealed class ScreensAutoplay : IAutoplayDriver
             return;
         }
 
-        // A trap panel over the screen is dismissed first, as a player would.
-        if (Press(world, "Trap1Canvas/Trap1/Overlay/Card/CloseButton") || Press(world, OwnerPath(current, next)))
+        // Whatever covers the screen is dismissed first, as a player would: the quick-game host's prompts and
+        // adverts, the privacy text and panel (agreeing), a trap panel.
+        if (PressQuickGameOverlay(world)
+            || Press(world, "StartCanvas/Canvas/PrivateTextPanel/Card/btnClosePrivateText")
+            || Press(world, "StartCanvas/Canvas/PrivatePanel/Card/btnAgree")
+            || Press(world, "Trap1Canvas/Trap1/Overlay/Card/CloseButton")
+            || Press(world, OwnerPath(current, next)))
         {
             framesInScene = 0;
         }
+    }
+
+    private static bool PressQuickGameOverlay(World world)
+    {
+        if (QuickGameHost.Existing is not { BlockingOverlayShown: true } host)
+        {
+            return false;
+        }
+
+        foreach (var child in host.Transform.Children)
+        {
+            var name = child.GameObject.Name;
+            var close = name == "ShortcutDialog" ? child.Find("Card/Cancel")
+                : name.StartsWith("BoxPortalAd", StringComparison.Ordinal) ? child.Find("Portal/AdClose")
+                : name.StartsWith("RewardedVideoAd", StringComparison.Ordinal) ? child.Find("AdClose")
+                : null;
+            if (close?.GameObject.GetComponent<Button>() is { } button && close.GameObject.ActiveInHierarchy)
+            {
+                AutoplayTouch.Tap(world, button);
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void CloseInterstitial(World world)
@@ -67,7 +97,7 @@ public sealed class ScreensAutoplay : IAutoplayDriver
                 && o.Transform.Parent?.Parent?.GameObject.Name.StartsWith("InterstitialAd", StringComparison.Ordinal) == true
                 && o.GetComponent<Button>() is { } close)
             {
-                close.Click();
+                AutoplayTouch.Tap(world, close);
                 return;
             }
         }
@@ -87,7 +117,7 @@ public sealed class ScreensAutoplay : IAutoplayDriver
             return false;
         }
 
-        button.Click();
+        AutoplayTouch.Tap(world, button);
         return true;
     }
 }

@@ -11,9 +11,13 @@ namespace Dogfight.Game;
 public static class TextLua
 {
     public static HostType Binding { get; } = HostType.For<Text>("Text")
+        .Summary("A UI text.")
         .Inherit(ComponentLua.Binding)
         .Property("Content", static (ref HostCall c, Text s) => c.Return(s.Content), static (ref HostCall c, Text s) => s.Content = c.Text(1))
+        .Doc("The text shown.")
         .Method("SetColor", 3, 4, static (ref HostCall c, Text s) => s.Color = ColorArgs.Read(ref c))
+        .Doc("Colours the text.", "r: integer 0-255", "g: integer 0-255", "b: integer 0-255", "a: integer 0-255 (default 255)")
         .StaticMethod("Of", 1, static (ref HostCall c) => c.ReturnObject(c.OptionalObject<GameObject>(1)?.GetComponent<Text>()))
+        .Doc("The text component of the object, or nil.", "object: GameObject or nil")
         .Build();
 }

@@ -6,6 +6,7 @@ namespace Dogfight.Game;
 public static class UIEndPanelLua
 {
     public static HostType Binding { get; } = HostType.For<UIEndPanel>("UIEndPanel")
+        .Summary("The end screen's behaviour; its script drives the screen.")
         .Inherit(LuaBehaviourHttpLua.Binding)
         .Build();
 }

@@ -120,6 +120,21 @@ public sealed class UIGamePanel : Component
         StartRoutine(GameOverIE());
     }
 
+    /// <summary>
+    /// Ends the round without a result (the player left it from the pause overlay): from now on no kill is
+    /// credited and nobody is re-created, and no end screen follows.
+    /// </summary>
+    public void Abandon()
+    {
+        if (isGameOver)
+        {
+            return;
+        }
+
+        isGameOver = true;
+        Log.Info($"UIGamePanel: round abandoned at blue {countFriend} : red {countEnemy} (target {goal})");
+    }
+
     public IEnumerator GameOverIE()
     {
         yield return new WaitSeconds(isQuick ? 0.01f : 1.5f);

@@ -6,6 +6,7 @@ namespace Dogfight.Game;
 public static class UIStartPanelLua
 {
     public static HostType Binding { get; } = HostType.For<UIStartPanel>("UIStartPanel")
+        .Summary("The start screen's behaviour; its script drives the screen.")
         .Inherit(LuaBehaviourHttpLua.Binding)
         .Build();
 }

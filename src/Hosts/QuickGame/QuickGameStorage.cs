@@ -12,20 +12,11 @@ public sealed class QuickGameStorage
     /// <summary>Name of the storage file inside the data directory.</summary>
     public const string FileName = "quickgame-storage.json";
 
-    private static QuickGameStorage? current;
-
     private readonly Preferences store;
 
     private QuickGameStorage(Preferences store)
     {
         this.store = store;
-    }
-
-    /// <summary>The host's storage for this run. The game opens it in the data directory; until then it lives in memory.</summary>
-    public static QuickGameStorage Current
-    {
-        get => current ??= InMemory();
-        set => current = value;
     }
 
     /// <summary>Null for a storage that lives in memory only.</summary>

@@ -1,4 +1,5 @@
 using Dogfight.Engine;
+using Dogfight.Hosts.Touch;
 
 namespace Dogfight.Hosts.WeChat;
 
@@ -20,8 +21,11 @@ public sealed class WeChatHost
 
     private readonly List<Action<WeChatLifecycleInfo>> shownListeners = [];
     private readonly List<Action<WeChatLifecycleInfo>> hiddenListeners = [];
+    private readonly List<Action<HostTouchEvent>>[] touchListeners = [[], [], [], []];
     private readonly WeChatLifecycleInfo lifecycleInfo = new(DesktopScene);
     private readonly Func<string> appId;
+    private readonly RepeatedLogLine shortVibrations = new("WeChat vibration: short");
+    private readonly RepeatedLogLine longVibrations = new("WeChat vibration: long");
     private WeChatHostDriver? driver;
     private WeChatPerformanceOverlay? performanceOverlay;
 
@@ -88,19 +92,78 @@ public sealed class WeChatHost
         Log.Info("WeChat host: performance overlay open");
     }
 
-    public void AddShownListener(Action<WeChatLifecycleInfo> listener) => shownListeners.Add(listener);
+    /// <summary>
+    /// Adds a shown listener. One added while the game is already shown learns it on the next frame, so a listener
+    /// registered after the first shown event (the bridge binds its scripts later in start-up) still hears it.
+    /// </summary>
+    public void AddShownListener(Action<WeChatLifecycleInfo> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        shownListeners.Add(listener);
+        if (Shown)
+        {
+            World.Current.Post(() =>
+            {
+                if (Shown && shownListeners.Contains(listener))
+                {
+                    Notify(listener, shown: true);
+                }
+            });
+        }
+    }
 
     public void AddHiddenListener(Action<WeChatLifecycleInfo> listener) => hiddenListeners.Add(listener);
 
+    public void OnTouchStart(Action<HostTouchEvent> listener) => AddTouch(HostTouchKind.Start, listener);
+
+    public void OnTouchMove(Action<HostTouchEvent> listener) => AddTouch(HostTouchKind.Move, listener);
+
+    public void OnTouchEnd(Action<HostTouchEvent> listener) => AddTouch(HostTouchKind.End, listener);
+
+    public void OnTouchCancel(Action<HostTouchEvent> listener) => AddTouch(HostTouchKind.Cancel, listener);
+
+    public void OffTouchStart(Action<HostTouchEvent> listener) => touchListeners[(int)HostTouchKind.Start].Remove(listener);
+
+    public void OffTouchMove(Action<HostTouchEvent> listener) => touchListeners[(int)HostTouchKind.Move].Remove(listener);
+
+    public void OffTouchEnd(Action<HostTouchEvent> listener) => touchListeners[(int)HostTouchKind.End].Remove(listener);
+
+    public void OffTouchCancel(Action<HostTouchEvent> listener) => touchListeners[(int)HostTouchKind.Cancel].Remove(listener);
+
+    /// <summary>Number of listeners of one touch event, for checks.</summary>
+    public int TouchListenerCount(HostTouchKind kind) => touchListeners[(int)kind].Count;
+
+    /// <summary>Hands a touch event of the screen to its listeners; a failing listener is logged and the others still hear it.</summary>
+    public void DeliverTouch(HostTouchKind kind, HostTouchEvent touchEvent)
+    {
+        var listeners = touchListeners[(int)kind];
+        if (listeners.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var listener in listeners.ToArray())
+        {
+            try
+            {
+                listener(touchEvent);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"WeChat host: touch {kind} listener failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
     public void VibrateShort(WeChatVibrateOption option)
     {
-        Log.Info("WeChat vibration: short");
+        shortVibrations.Write();
         ScreenShake.For(World.Current).Shake(0.15f, 7f);
     }
 
     public void VibrateLong(WeChatVibrateOption option)
     {
-        Log.Info("WeChat vibration: long");
+        longVibrations.Write();
         ScreenShake.For(World.Current).Shake(0.4f, 12f);
     }
 
@@ -117,15 +180,26 @@ public sealed class WeChatHost
         var listeners = shown ? shownListeners : hiddenListeners;
         foreach (var listener in listeners.ToArray())
         {
-            try
-            {
-                listener(lifecycleInfo);
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"WeChat host: {(shown ? "shown" : "hidden")} listener failed: {ex.Message}");
-            }
+            Notify(listener, shown);
         }
+    }
+
+    private void Notify(Action<WeChatLifecycleInfo> listener, bool shown)
+    {
+        try
+        {
+            listener(lifecycleInfo);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"WeChat host: {(shown ? "shown" : "hidden")} listener failed: {ex.Message}");
+        }
+    }
+
+    private void AddTouch(HostTouchKind kind, Action<HostTouchEvent> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        touchListeners[(int)kind].Add(listener);
     }
 
     private WeChatHostDriver EnsureDriver(World world)

@@ -211,6 +211,67 @@ public sealed class SoundTests
         Assert.Equal(["Explosion", "Explosion"], Backend.Played);
     }
 
+    [Fact]
+    public void The_players_volumes_multiply_the_configured_ones_and_pausing_lowers_only_the_music()
+    {
+        var sound = Start("Wechat", isOpen: true);
+        var volumes = SoundVolumes.InMemory();
+        volumes.Music = 0.5f;
+        sound.Volumes = volumes;
+        sound.Init(0.6f, 0.8f, 0f);
+        var music = sound.m_bgSound!;
+        var effects = sound.m_effectSound!;
+        Assert.Equal((0.3f, 0.8f), (music.Volume, effects.Volume), Near);
+
+        volumes.Effects = 0.25f;
+        Assert.Equal((0.3f, 0.2f), (music.Volume, effects.Volume), Near);
+
+        sound.MusicLowered = true;
+        Assert.Equal((0.3f * Sound.LoweredMusicShare, 0.2f), (music.Volume, effects.Volume), Near);
+        sound.MusicLowered = false;
+
+        volumes.Muted = true;
+        Assert.Equal((0f, 0f), (music.Volume, effects.Volume));
+        volumes.Muted = false;
+        volumes.Music = 1f;
+        volumes.Effects = 1f;
+        Assert.Equal((0.6f, 0.8f), (music.Volume, effects.Volume), Near);
+    }
+
+    [Fact]
+    public void The_volume_choice_persists_and_wrong_values_fall_back_with_a_warning()
+    {
+        var data = Directory.CreateTempSubdirectory("dogfight-volume-");
+        try
+        {
+            var volumes = SoundVolumes.Open(data.FullName);
+            Assert.Equal((1f, 1f, false), (volumes.Music, volumes.Effects, volumes.Muted));
+            volumes.Save();
+            Assert.False(File.Exists(volumes.FilePath), "an unchanged choice writes nothing");
+            volumes.Music = 0.4f;
+            volumes.Effects = 0.7f;
+            volumes.Muted = true;
+            volumes.Save();
+
+            var again = SoundVolumes.Open(data.FullName);
+            Assert.Equal((0.4f, 0.7f, true), (again.Music, again.Effects, again.Muted));
+
+            File.WriteAllText(Path.Combine(data.FullName, SoundVolumes.FileName), """{ "Music": 1.5, "Effects": 0.2, "Muted": "yes" }""");
+            using var log = new LogRecorder();
+            var fixedUp = SoundVolumes.Open(data.FullName);
+            Assert.Equal((1f, 0.2f, false), (fixedUp.Music, fixedUp.Effects, fixedUp.Muted));
+            Assert.True(log.Contains("volume.json: \"Music\" is 1.5, allowed is a number from 0 to 1; using 1."));
+            Assert.True(log.Contains("volume.json: \"Muted\" is \"yes\", allowed is true or false; using false."));
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    private static readonly IEqualityComparer<(float, float)> Near = EqualityComparer<(float, float)>.Create(
+        (a, b) => MathF.Abs(a.Item1 - b.Item1) < 1e-5f && MathF.Abs(a.Item2 - b.Item2) < 1e-5f, v => 0);
+
     private Sound Start(string kind, bool isOpen)
     {
         FrameInit.ResetStatics();

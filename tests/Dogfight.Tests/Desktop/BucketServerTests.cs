@@ -83,6 +83,56 @@ public sealed class BucketServerTests : IDisposable
     }
 
     [Fact]
+    public void Idle_connections_that_never_send_a_head_do_not_keep_a_request_waiting()
+    {
+        // A head timeout far longer than the test, so only closing idle connections can let the request through.
+        using var patient = BucketServer.Start(bucket, TimeSpan.FromMinutes(10));
+        var idle = new List<TcpClient>();
+        try
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                var client = new TcpClient();
+                client.Connect(patient.BaseAddress.Host, patient.BaseAddress.Port);
+                if (i % 2 == 0)
+                {
+                    client.GetStream().Write("GET /Trap_Setting/Dogfight.json HTTP/1.1\r\n"u8);
+                }
+
+                idle.Add(client);
+            }
+
+            var answer = Send("GET /Trap_Setting/Dogfight.json HTTP/1.1", patient, TimeSpan.FromSeconds(60));
+
+            Assert.StartsWith("HTTP/1.1 200 OK\r\n", answer, StringComparison.Ordinal);
+        }
+        finally
+        {
+            idle.ForEach(c => c.Dispose());
+        }
+    }
+
+    [Fact]
+    public void A_not_found_line_quotes_a_long_target_only_in_part_and_floods_are_counted_not_logged()
+    {
+        using var log = new Dogfight.Engine.LogRecorder();
+        var target = "/" + new string('a', 16 * 1024 - 64);
+
+        Assert.StartsWith("HTTP/1.1 404", Send($"GET {target} HTTP/1.1"), StringComparison.Ordinal);
+        for (var i = 0; i < BucketServer.MaxNotFoundLinesPerMinute + 20; i++)
+        {
+            Send($"GET /missing-{i}.json HTTP/1.1");
+        }
+
+        // Only this test's requests: other tests' servers log beside it.
+        var lines = log.Lines.Where(l => l.StartsWith("[Info] Bucket: 404 /", StringComparison.Ordinal)
+            && (l.Contains("/missing-", StringComparison.Ordinal) || l.Contains("/aaaa", StringComparison.Ordinal))).ToList();
+        Assert.Equal(BucketServer.MaxNotFoundLinesPerMinute, lines.Count);
+        Assert.All(lines, l => Assert.True(l.Length < BucketServer.MaxLoggedTarget + 60, l[..Math.Min(80, l.Length)]));
+        Assert.Contains($"… ({target.Length} characters)", lines[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void It_listens_on_loopback_only()
     {
         Assert.Equal("127.0.0.1", server.BaseAddress.Host);
@@ -95,12 +145,14 @@ public sealed class BucketServerTests : IDisposable
         temp.Delete(recursive: true);
     }
 
-    private string Send(string requestLine)
+    private string Send(string requestLine) => Send(requestLine, server, TimeSpan.FromSeconds(5));
+
+    private static string Send(string requestLine, BucketServer to, TimeSpan timeout)
     {
         using var client = new TcpClient();
-        client.Connect("127.0.0.1", server.BaseAddress.Port);
+        client.Connect("127.0.0.1", to.BaseAddress.Port);
         using var stream = client.GetStream();
-        stream.ReadTimeout = 5000;
+        stream.ReadTimeout = (int)timeout.TotalMilliseconds;
         stream.Write(Encoding.ASCII.GetBytes($"{requestLine}\r\nHost: 127.0.0.1\r\n\r\n"));
         using var answer = new MemoryStream();
         stream.CopyTo(answer);

@@ -11,7 +11,7 @@ public sealed class DesktopCommandLineTests
             out var code, out _,
             "--platform", "OPPO", "--server", "https://cdn.test/bucket", "--frames", "300", "--autoplay", "--quick",
             "--log", "run.log", "--screenshot", "shot.png", "--at", "60", "--settings", "s.json", "--data-dir", "data",
-            "--seed", "-7", "--width", "800", "--height", "600");
+            "--seed", "-7", "--width", "800", "--height", "600", "--fullscreen");
 
         Assert.Equal(0, code);
         Assert.NotNull(options);
@@ -27,7 +27,8 @@ public sealed class DesktopCommandLineTests
         Assert.Equal("s.json", options.SettingsFile);
         Assert.Equal("data", options.DataDirectory);
         Assert.Equal(-7, options.Seed);
-        Assert.Equal((800, 600), (options.Width, options.Height));
+        Assert.Equal((800, 600, true), (options.Width, options.Height, options.SizeGiven));
+        Assert.True(options.Fullscreen);
     }
 
     [Fact]
@@ -72,7 +73,15 @@ public sealed class DesktopCommandLineTests
 
         Assert.Null(options);
         Assert.Equal(0, code);
-        Assert.Contains("--screenshot", output.ToString(), StringComparison.Ordinal);
+        var help = output.ToString();
+        Assert.Contains("--screenshot", help, StringComparison.Ordinal);
+        Assert.Contains("--fullscreen", help, StringComparison.Ordinal);
+
+        // The controls, for the keyboard and for a gamepad.
+        foreach (var control in new[] { "Controls:", "arrow keys or WASD", "Space", "Esc", "F11 or Alt+Enter", "left stick", "right trigger", "Start" })
+        {
+            Assert.Contains(control, help, StringComparison.Ordinal);
+        }
     }
 
     [Theory]

@@ -64,10 +64,26 @@ public sealed partial class ProgramRunTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null)]
+    [InlineData(":4999")]
+    public void Without_a_display_the_window_run_exits_with_1_and_suggests_headless(string? display)
+    {
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+        var (code, _, error) = GameProcess.RunWith(environment, temp.FullName, "--frames", "5", "--data-dir", Data);
+
+        Assert.True(code == 1, $"exit {code}; stderr:\n{error}");
+        Assert.Contains("Dogfight: cannot open a window:", error, StringComparison.Ordinal);
+        Assert.Contains("--headless", error, StringComparison.Ordinal);
+        Assert.Contains("virtual display", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("missing.json", null, "settings file not found")]
     [InlineData("bad.json", "{ \"PlatformType\": ", "settings file")]
     [InlineData("unknown.json", "{ \"Platform\": \"OPPO\" }", "Platform")]
     [InlineData("http.json", "{ \"ServerPath\": \"http://cdn.test/\" }", "must use https")]
+    [InlineData("overflow.json", "{ \"HttpTimeoutSeconds\": 1e308 }", "\"HttpTimeoutSeconds\" is 1E+308; allowed: 1 to 600 seconds")]
+    [InlineData("nulls.json", "{ \"PlatformType\": null }", "\"PlatformType\" is null")]
     [InlineData("devkey.json", "{ \"ServerPath\": \"https://cdn.test/\" }", "ScriptPublicKey is the development key, which is trusted only for a bucket on this machine")]
     public void A_bad_settings_file_exits_with_2_and_says_why(string name, string? content, string message)
     {
@@ -81,6 +97,82 @@ public sealed partial class ProgramRunTests : IDisposable
 
         Assert.Equal(2, code);
         Assert.Contains(message, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_mistyped_platform_kind_still_runs_and_is_warned_about_once()
+    {
+        var (code, _, error) = GameProcess.Run(temp.FullName, "--headless", "--frames", "30", "--platform", "wechat", "--data-dir", Data);
+
+        Assert.True(code == 0, $"exit {code}; stderr:\n{error}");
+        var warning = Assert.Single(error.Split('\n'), l => l.Contains("Platform kind \"wechat\"", StringComparison.Ordinal));
+        Assert.Contains("closest: \"Wechat\"", warning, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_log_on_a_full_disk_is_given_up_with_one_message_and_the_run_ends_cleanly()
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            return;
+        }
+
+        var (code, _, error) = GameProcess.Run(temp.FullName, "--headless", "--frames", "200", "--log", "/dev/full", "--data-dir", Data);
+
+        Assert.True(code == 0, $"exit {code}; stderr:\n{error}");
+        Assert.Single(error.Split('\n'), l => l.StartsWith("Dogfight: the log file /dev/full cannot be written", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task SIGTERM_ends_the_run_in_order_with_exit_0_and_the_log_written()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var log = Path.Combine(temp.FullName, "term.log");
+        var start = new System.Diagnostics.ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Dogfight"))
+        {
+            WorkingDirectory = temp.FullName,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var a in new[] { "--headless", "--log", log, "--data-dir", Data })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var game = System.Diagnostics.Process.Start(start)!;
+        var error = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        try
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!(File.Exists(log) && ReadShared(log).Contains("[Info] Scene loaded: FrameStart", StringComparison.Ordinal)))
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited, "the game did not reach its first screen");
+                Thread.Sleep(100);
+            }
+
+            using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                kill.WaitForExit();
+            }
+
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end after SIGTERM");
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill();
+            }
+        }
+
+        var stderr = await error;
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}; stderr:\n{stderr}");
+        Assert.Contains("[Info] Desktop: SIGTERM received; shutting down", File.ReadAllLines(log));
     }
 
     [Fact]
@@ -128,6 +220,12 @@ public sealed partial class ProgramRunTests : IDisposable
     }
 
     private string Data => Path.Combine(temp.FullName, "data");
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
 
     /// <summary>A loopback port nothing listens on, so a connection there is refused at once.</summary>
     private static int ClosedPort()

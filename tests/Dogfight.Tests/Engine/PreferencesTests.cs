@@ -46,8 +46,73 @@ public sealed class PreferencesTests : IDisposable
         var prefs = Preferences.Open(path);
         Assert.Equal(-99, prefs.GetInt("CurrentRole", -99));
         Assert.True(log.Contains("[Warning] Preferences file prefs.json is unreadable"));
-        Assert.Equal("{\"CurrentRole\": 1,", File.ReadAllText(path + ".corrupt-1"));
+        Assert.Equal("{\"CurrentRole\": 1,", File.ReadAllText(path + ".corrupt"));
         prefs.SetInt("CurrentRole", 2);
-        Assert.True(File.Exists(path + ".corrupt-1"));
+        Assert.True(File.Exists(path + ".corrupt"));
+    }
+
+    [Fact]
+    public void A_file_that_keeps_going_bad_leaves_one_aside_copy_the_latest()
+    {
+        var path = Path.Combine(dir, "prefs.json");
+        for (var start = 1; start <= 3; start++)
+        {
+            File.WriteAllText(path, $"broken {start}");
+            Preferences.Open(path);
+        }
+
+        Assert.Equal([path + ".corrupt"], Directory.GetFiles(dir, "prefs.json.*"));
+        Assert.Equal("broken 3", File.ReadAllText(path + ".corrupt"));
+    }
+
+    [Theory]
+    [InlineData("huge")]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    public async Task What_is_not_a_small_regular_file_is_never_read_whole_and_the_store_still_works(string kind)
+    {
+        var path = Path.Combine(dir, "prefs.json");
+        switch (kind)
+        {
+            case "huge":
+                using (var sparse = File.Create(path))
+                {
+                    sparse.SetLength(2L * 1024 * 1024 * 1024);
+                }
+
+                break;
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            default:
+                if (!OperatingSystem.IsLinux())
+                {
+                    return;
+                }
+
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+        }
+
+        using var log = new LogRecorder();
+        var prefs = await Task.Run(() => Preferences.Open(path)).WaitAsync(TimeSpan.FromSeconds(30));
+        prefs.SetInt("CurrentRole", 4);
+
+        Assert.Equal(4, prefs.GetInt("CurrentRole", -99));
+        Assert.True(log.Contains("[Warning] Preferences file prefs.json is"), string.Join('\n', log.Lines));
+        if (kind == "huge")
+        {
+            // Moved aside, and the new file holds the new value.
+            Assert.Equal(2L * 1024 * 1024 * 1024, new FileInfo(path + ".corrupt").Length);
+            Assert.Contains("CurrentRole", File.ReadAllText(path));
+        }
+        else
+        {
+            Assert.False(File.Exists(path + ".corrupt"));
+        }
     }
 }

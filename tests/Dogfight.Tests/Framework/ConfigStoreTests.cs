@@ -115,15 +115,17 @@ public sealed class ConfigStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_advert_document_destroys_main_reports_the_address_and_never_completes()
+    public void A_missing_advert_document_destroys_main_reports_the_address_and_fetches_nothing_more()
     {
         bucket.With("Trap_Setting/T.json", Tuning);
         var store = bucket.StartStore("VIVO", bucket.BaseAddress);
         var finished = 0;
 
         store.Load(() => finished++);
-        bucket.StepUntil(() => store.TrapSettingJsonData is not null);
-        bucket.StepFrames(5);
+        bucket.StepUntil(() => StartupFailure.Message is not null);
+        bucket.StepFrames(30);
+
+        Assert.Null(store.TrapSettingJsonData);
 
         Assert.Equal(0, finished);
         Assert.Null(GameObject.Find("Main"));
@@ -199,5 +201,24 @@ public sealed class ConfigStoreTests : IDisposable
         store.Load(() => finished = true);
         bucket.StepUntil(() => finished);
         return store;
+    }
+
+    [Theory]
+    [InlineData("{ \"SoundSetting\": { \"BGMVolume\": 0.25, \"EFVolume\": 0.5 } }", 0.25f, 0.5f)]
+    [InlineData("{ \"SoundSetting\": null }", FrameInit.DefaultMusicVolume, FrameInit.DefaultEffectVolume)]
+    [InlineData("{ \"SoundSetting\": [1, 2, 3] }", FrameInit.DefaultMusicVolume, FrameInit.DefaultEffectVolume)]
+    [InlineData("{ \"SoundSetting\": { \"BGMVolume\": \"loud\", \"EFVolume\": 0.5, \"EFXTime\": 0.1 } }", FrameInit.DefaultMusicVolume, 0.5f)]
+    public void Sound_values_missing_from_a_broken_section_fall_back_with_a_warning_per_key(string tuning, float music, float effects)
+    {
+        bucket.With("AD_ID/wxTEST.json", Scrambler.Scramble("{\"PassWay\": true}")).With("Trap_Setting/T.json", tuning);
+        var store = bucket.StartStore("Wechat", bucket.BaseAddress);
+        var finished = false;
+        store.Load(() => finished = true);
+        bucket.StepUntil(() => finished);
+
+        Assert.Equal(music, FrameInit.ReadSoundValue("BGMVolume", FrameInit.DefaultMusicVolume));
+        Assert.Equal(effects, FrameInit.ReadSoundValue("EFVolume", FrameInit.DefaultEffectVolume));
+        var expectedWarnings = (music == FrameInit.DefaultMusicVolume ? 1 : 0) + (effects == FrameInit.DefaultEffectVolume ? 1 : 0);
+        Assert.Equal(expectedWarnings, bucket.LogLines.Count(l => l.StartsWith("[Warning] SoundSetting \"BGMVolume\"", StringComparison.Ordinal) || l.StartsWith("[Warning] SoundSetting \"EFVolume\"", StringComparison.Ordinal)));
     }
 }

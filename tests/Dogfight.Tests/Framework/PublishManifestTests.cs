@@ -41,6 +41,13 @@ public class PublishManifestTests
         { "P-384 key", "not an ECDSA P-256 public key" },
         { "signed garbage", "manifest is malformed" },
         { "duplicate name", "manifest is malformed" },
+        { "no version", "manifest has no valid version" },
+        { "version 0", "manifest has no valid version" },
+        { "name ../UIStartPanel", "entry name \"../UIStartPanel\" is not a plain file name" },
+        { "name a/b", "entry name \"a/b\" is not a plain file name" },
+        { "name a\\b", "entry name \"a\\b\" is not a plain file name" },
+        { "name ..", "entry name \"..\" is not a plain file name" },
+        { "name .hidden", "entry name \".hidden\" is not a plain file name" },
     };
 
     [Theory]
@@ -85,6 +92,14 @@ public class PublishManifestTests
             case "duplicate name":
                 (manifest, signature) = Signed([("A", Script), ("A", Script)]);
                 break;
+            case "no version" or "version 0":
+                var text = Encoding.UTF8.GetString(manifest).Replace("\"version\": 1,", fault == "no version" ? "" : "\"version\": 0,", StringComparison.Ordinal);
+                manifest = Encoding.UTF8.GetBytes(text);
+                signature = ManifestWriter.Sign(manifest, key);
+                break;
+            case { } name when name.StartsWith("name ", StringComparison.Ordinal):
+                (manifest, signature) = Signed([("A", Script), (name[5..], Script)]);
+                break;
         }
 
         Assert.False(ScriptManifest.TryLoad(manifest, signature, publicKey, folder, out var loaded, out var error));
@@ -92,9 +107,18 @@ public class PublishManifestTests
         Assert.Contains(expected, error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_manifest_carries_its_version()
+    {
+        var manifest = ManifestWriter.Write(Folder, 1798000000, [("A", Script)]);
+
+        Assert.True(ScriptManifest.TryLoad(manifest, ManifestWriter.Sign(manifest, key), SigningKey.PublicKeyText(key), Folder, out var loaded, out var error), error);
+        Assert.Equal(1798000000, loaded.Version);
+    }
+
     private (byte[] Manifest, string Signature) Signed(IEnumerable<(string, byte[])> scripts)
     {
-        var manifest = ManifestWriter.Write(Folder, scripts);
+        var manifest = ManifestWriter.Write(Folder, 1, scripts);
         return (manifest, ManifestWriter.Sign(manifest, key));
     }
 }

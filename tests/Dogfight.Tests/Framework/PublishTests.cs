@@ -26,7 +26,9 @@ public class PublishTests
     [Fact]
     public void The_build_published_the_embedded_bucket_from_the_current_sources_with_the_development_key()
     {
-        var bucket = BucketPublisher.Build(PublishRepository.Content);
+        var version = BucketPublisher.VersionIn(PublishRepository.Bucket);
+        Assert.True(version is not null, "content/bucket holds no manifest; build the game (dotnet build)");
+        var bucket = BucketPublisher.Build(PublishRepository.Content, version.Value);
 
         var differences = BucketPublisher.Compare(bucket, PublishRepository.Bucket, DevelopmentKey.PublicKey);
 

@@ -9,16 +9,20 @@ public sealed class QuickGamePlatformVersionTests : IDisposable
     private readonly World world = World.Reset();
     private readonly LogRecorder log = new();
 
-    public void Dispose() => log.Dispose();
+    public void Dispose()
+    {
+        log.Dispose();
+        QuickGameHost.Reset();
+    }
 
     [Fact]
     public void The_version_reads_minus_one_until_the_host_reports_it_on_a_later_frame()
     {
-        var version = new QuickGamePlatformVersion();
-        version.ReportLater(world, 1105);
-        Assert.Equal(QuickGamePlatformVersion.NotReported, version.Version);
+        QuickGameHost.Reset(new QuickGameHostSetup { PlatformVersion = 1105 });
+        var host = QuickGameHost.Instance;
+        Assert.Equal(QuickGamePlatformVersion.NotReported, host.PlatformVersion);
         world.Step(1f / 60f);
-        Assert.Equal(1105, version.Version);
+        Assert.Equal(1105, host.PlatformVersion);
         Assert.True(log.Contains("[Info] Quick-game host: platform version 1105"));
     }
 
@@ -41,7 +45,7 @@ public sealed class QuickGamePlatformVersionTests : IDisposable
     [Fact]
     public void Short_vibration_shakes_the_screen_and_logs_one_line()
     {
-        QuickGameVibration.VibrateShort();
+        QuickGameHost.Instance.VibrateShort();
         world.Step(1f / 60f);
         Assert.True(ScreenShake.For(world).Active);
         Assert.Equal(1, log.Count("[Info] Quick-game vibration: short"));

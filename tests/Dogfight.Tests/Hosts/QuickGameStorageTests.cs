@@ -64,10 +64,10 @@ public sealed class QuickGameStorageTests : IDisposable
 
         Assert.Equal(-99, storage.GetInt("CurrentRole", -99));
         Assert.Equal(1, log.Count($"[Warning] Preferences file {QuickGameStorage.FileName} is unreadable"));
-        Assert.Equal(content, File.ReadAllText(FilePath + ".corrupt-1"));
+        Assert.Equal(content, File.ReadAllText(FilePath + ".corrupt"));
         storage.SetInt("CurrentRole", 2);
         Assert.Equal(2, QuickGameStorage.OpenIn(dir).GetInt("CurrentRole", -99));
-        Assert.Equal(content, File.ReadAllText(FilePath + ".corrupt-1"));
+        Assert.Equal(content, File.ReadAllText(FilePath + ".corrupt"));
     }
 
     [Fact]

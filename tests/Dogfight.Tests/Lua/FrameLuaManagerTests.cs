@@ -49,12 +49,13 @@ public sealed class FrameLuaManagerTests
     }
 
     [Theory]
-    [InlineData("OPPO", 4)]
+    [InlineData("OPPO", 2)]
     [InlineData("Wechat", 0)]
-    public void With_every_download_failing_the_callback_still_runs_once(string platform, int loggedFailures)
+    public void Optional_scripts_that_fail_to_download_do_not_stop_the_loader(string platform, int loggedFailures)
     {
-        using var world = new LuaTestWorld().Serve();
-        var loader = world.AddMain(platform, "A", "B");
+        using var world = new LuaTestWorld().Publish(platform == "OPPO" ? "OV" : "Horizontal", ("UIStartPanel", Panel));
+        var loader = world.AddMain(platform, "A", "UIStartPanel", "B");
+        loader.RequiredLuaNames = ["UIStartPanel"];
         int calls = 0;
 
         loader.Load(() => calls++);
@@ -62,10 +63,51 @@ public sealed class FrameLuaManagerTests
         world.Step(3);
 
         Assert.Equal(1, calls);
-        Assert.Empty(loader.Scripts);
+        Assert.Equal(["UIStartPanel"], loader.Scripts.Keys);
         Assert.Equal(loggedFailures, world.Log.Lines.Count(l => l.StartsWith("[Info] HTTP/1.1 404", StringComparison.Ordinal)));
+        Assert.Null(StartupFailure.Message);
         var ex = Assert.Throws<KeyNotFoundException>(() => loader.GetLua("A"));
         Assert.Contains("\"A\"", ex.Message);
+    }
+
+    [Theory]
+    [InlineData("missing", "Lua script \"UIEndPanel\" ", "HTTP/1.1 404 Not Found")]
+    [InlineData("unlisted", "Lua script \"UIEndPanel\"", "it is not listed in LoadLuaNames")]
+    [InlineData("empty", "Lua script \"UIStartPanel\"", "LoadLuaNames is empty")]
+    [InlineData("tampered", "Lua script \"UIEndPanel\" ", "bytes, the manifest says")]
+    public void A_required_script_that_is_missing_or_refused_is_a_failed_start_up_and_nothing_more_is_fetched(string fault, string what, string why)
+    {
+        using var world = new LuaTestWorld().Publish("OV", ("UIStartPanel", Panel), ("UIEndPanel", Panel));
+        var folder = Path.Combine(world.BucketRoot, "FrameLuaCode", "OV");
+        string[] names = fault switch
+        {
+            "unlisted" => ["UIStartPanel", "Later"],
+            "empty" => [],
+            _ => ["UIStartPanel", "UIEndPanel", "Later"],
+        };
+        if (fault == "missing")
+        {
+            File.Delete(Path.Combine(folder, "UIEndPanel.lua.txt"));
+        }
+        else if (fault == "tampered")
+        {
+            File.AppendAllText(Path.Combine(folder, "UIEndPanel.lua.txt"), "x");
+        }
+
+        var loader = world.AddMain("OPPO", names);
+        loader.RequiredLuaNames = ["UIStartPanel", "UIEndPanel"];
+        int calls = 0;
+
+        loader.Load(() => calls++);
+        world.StepUntil(() => StartupFailure.Message is not null);
+        world.Step(5);
+
+        Assert.Equal(0, calls);
+        Assert.StartsWith(what, StartupFailure.Message, StringComparison.Ordinal);
+        Assert.Contains(why, StartupFailure.Message, StringComparison.Ordinal);
+
+        // "Later" is never asked for: its 404 would be logged.
+        Assert.Equal(fault == "missing" ? 1 : 0, world.Log.Lines.Count(l => l.StartsWith("[Info] HTTP/1.1 404", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -110,10 +152,11 @@ public sealed class FrameLuaManagerTests
     }
 
     [Theory]
-    [InlineData("signature")]
-    [InlineData("missing")]
-    [InlineData("key")]
-    public void Without_a_manifest_that_verifies_every_script_is_refused_with_one_error_each(string fault)
+    [InlineData("signature", "script manifest signature does not match")]
+    [InlineData("missing", "the script manifest's signature manifest.sig could not be fetched: HTTP/1.1 404 Not Found")]
+    [InlineData("manifest", "the script manifest could not be fetched: HTTP/1.1 404 Not Found")]
+    [InlineData("key", "script manifest signature does not match")]
+    public void A_manifest_that_cannot_be_used_is_a_failed_start_up_and_no_script_is_fetched(string fault, string why)
     {
         using var world = new LuaTestWorld().Publish("OV", ("LuaTimerTicker", Ticker), ("UIStartPanel", Panel));
         var signature = Path.Combine(world.BucketRoot, "FrameLuaCode", "OV", ScriptManifest.SignatureFileName);
@@ -130,8 +173,15 @@ public sealed class FrameLuaManagerTests
             case "missing":
                 File.Delete(signature);
                 break;
+            case "manifest":
+                File.Delete(Path.Combine(world.BucketRoot, "FrameLuaCode", "OV", ScriptManifest.ManifestFileName));
+                break;
             default:
-                GameSettings.Current.ScriptPublicKey = "not a key";
+                using (var other = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256))
+                {
+                    GameSettings.Current.ScriptPublicKey = Convert.ToBase64String(other.ExportSubjectPublicKeyInfo());
+                }
+
                 break;
         }
 
@@ -139,9 +189,13 @@ public sealed class FrameLuaManagerTests
         int calls = 0;
 
         loader.Load(() => calls++);
-        world.StepUntil(() => calls > 0);
+        world.StepUntil(() => StartupFailure.Message is not null);
+        world.Step(5);
 
+        Assert.Equal(0, calls);
         Assert.Empty(loader.Scripts);
-        Assert.Equal(2, world.Log.Lines.Count(l => l.StartsWith("[Error] Lua script \"", StringComparison.Ordinal)));
+        Assert.Equal($"script manifest {loader.HttpPath}manifest.json: {why}", StartupFailure.Message);
+        Assert.DoesNotContain(world.Log.Lines, l => l.StartsWith("[Error] Lua script \"", StringComparison.Ordinal));
+        Assert.Equal(fault is "missing" or "manifest" ? 1 : 0, world.Log.Lines.Count(l => l.StartsWith("[Info] HTTP/1.1 404", StringComparison.Ordinal)));
     }
 }

@@ -15,7 +15,7 @@ public sealed class PlayerPrefsManagerTests : IDisposable
 
     public void Dispose()
     {
-        QuickGameStorage.Current = QuickGameStorage.InMemory();
+        QuickGameHost.Reset();
         Directory.Delete(dataDir, recursive: true);
     }
 
@@ -36,7 +36,7 @@ public sealed class PlayerPrefsManagerTests : IDisposable
 
         Assert.Equal(readBack, prefs.GetData("CurrentRole"));
         Assert.Equal(inPreferences, World.Current.Preferences.GetInt("CurrentRole", -99));
-        Assert.Equal(inHost, QuickGameStorage.Current.GetInt("CurrentRole", -99));
+        Assert.Equal(inHost, QuickGameHost.Instance.GetStorageInt("CurrentRole", -99));
     }
 
     [Theory]
@@ -70,7 +70,7 @@ public sealed class PlayerPrefsManagerTests : IDisposable
         frameInit.PlatformType = "Other";
         prefs.SetData("ChooseRoleCount", 9);
         Assert.Equal(4, prefs.GetData("ChooseRoleCount"));
-        Assert.Equal(6, QuickGameStorage.Current.GetInt("ChooseRoleCount", -99));
+        Assert.Equal(6, QuickGameHost.Instance.GetStorageInt("ChooseRoleCount", -99));
 
         // Next start, same data directory: each storage kept its own value in its own file.
         Assert.Equal(4, StartRun("QQ").GetData("ChooseRoleCount"));
@@ -113,7 +113,7 @@ public sealed class PlayerPrefsManagerTests : IDisposable
 
         Assert.Equal(-99, prefs.GetData("CurrentRole"));
         Assert.True(log.Contains(warning));
-        Assert.True(File.Exists(path + ".corrupt-1"));
+        Assert.True(File.Exists(path + ".corrupt"));
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public sealed class PlayerPrefsManagerTests : IDisposable
         FrameInit.ResetStatics();
         var world = World.Reset();
         world.Preferences = Preferences.Open(Path.Combine(dataDir, PreferencesFile));
-        QuickGameStorage.Current = QuickGameStorage.OpenIn(dataDir);
+        QuickGameHost.Reset(new QuickGameHostSetup { DataDirectory = dataDir });
         var main = new GameObject("Main");
         frameInit = main.AddComponent<FrameInit>();
         frameInit.Enabled = false; // the start-up chain is not under test here

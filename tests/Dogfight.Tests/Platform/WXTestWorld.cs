@@ -20,7 +20,7 @@ internal sealed class WXTestWorld : IDisposable
         LuaStatics.Reset();
         World = World.Reset();
         World.Preferences = Preferences.InMemory();
-        QuickGameStorage.Current = QuickGameStorage.InMemory();
+        QuickGameHost.Reset(new QuickGameHostSetup { PlatformVersion = QuickGamePlatformVersion.NotReported });
         Host = new WeChatHost("wx0123456789abcdef");
         WeChatHost.Current = Host;
         Log = new LogRecorder();

@@ -43,6 +43,37 @@ public sealed class WXVibrationTests
     }
 
     [Theory]
+    [InlineData("Wechat", "WeChat vibration: short")]
+    [InlineData("OPPO", "Quick-game vibration: short")]
+    public void A_round_of_shots_writes_a_few_coalesced_vibration_lines_not_one_per_shot(string kind, string text)
+    {
+        using var world = new WXTestWorld(kind);
+        world.AddBridge();
+        PlayerPrefsManager.Instance.SetData("isOpenVib", 1);
+        for (var shot = 0; shot < 376; shot++)
+        {
+            WXManager.VirbShort();
+            for (var frame = 0; frame < 6; frame++)
+            {
+                world.Step();
+            }
+        }
+
+        // A pause ends the burst: the next vibration reports the repeats, then logs itself.
+        for (var frame = 0; frame < 150; frame++)
+        {
+            world.Step();
+        }
+
+        WXManager.VirbShort();
+
+        var lines = world.Log.Lines.Where(l => l.Contains("vibration", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(
+            [$"[Info] {text}", $"[Info] {text} ×100 more", $"[Info] {text} ×100 more", $"[Info] {text} ×100 more", $"[Info] {text} ×75 more", $"[Info] {text}"],
+            lines);
+    }
+
+    [Theory]
     [InlineData("OPPO", -1, 1, true)]
     [InlineData("VIVO", -1, 1, true)]
     [InlineData("OPPO", 1099, 1, true)]
@@ -57,7 +88,7 @@ public sealed class WXVibrationTests
         using var world = new WXTestWorld(kind);
         if (version != QuickGamePlatformVersion.NotReported)
         {
-            QuickGamePlatformVersion.Current.Receive($"{{\"version\":\"{version}\"}}");
+            QuickGameHost.Instance.Receive("OnPlatformVersion", $"{{\"version\":\"{version}\"}}");
         }
 
         if (isOpenVib != PlayerPrefsManager.NeverStored)
@@ -82,7 +113,7 @@ public sealed class WXVibrationTests
         using var world = new WXTestWorld(kind);
         if (version != QuickGamePlatformVersion.NotReported)
         {
-            QuickGamePlatformVersion.Current.Receive($"{{\"version\":{version}}}");
+            QuickGameHost.Instance.Receive("OnPlatformVersion", $"{{\"version\":{version}}}");
         }
 
         Assert.Equal(expected, OVManager.CheckVersionAPI(1094, 1091));

@@ -7,10 +7,16 @@ namespace Dogfight.Game;
 public static class ComponentLua
 {
     public static HostType Binding { get; } = HostType.For<Component>("Component")
+        .Summary("A component of a scene object.")
         .Property("GameObject", static (ref HostCall c, Component s) => c.ReturnObject(s.GameObject))
+        .Doc("The object the component is on.")
         .Property("Transform", static (ref HostCall c, Component s) => c.ReturnObject(s.Transform))
+        .Doc("The transform of that object.")
         .Property("Name", static (ref HostCall c, Component s) => c.Return(s.Name))
+        .Doc("The name of that object.")
         .Property("IsAlive", static (ref HostCall c, Component s) => c.Return(s.IsAlive))
+        .Doc("False once the component or its object has been destroyed.")
         .Property("Enabled", static (ref HostCall c, Component s) => c.Return(s.Enabled), static (ref HostCall c, Component s) => s.Enabled = c.Bool(1))
+        .Doc("Whether the component runs.")
         .Build();
 }

@@ -6,8 +6,11 @@ namespace Dogfight.Game;
 public static class FrameInitLua
 {
     public static HostType Binding { get; } = HostType.For<FrameInit>("FrameInit")
+        .Summary("The start-up behaviour on \"Main\".")
         .Inherit(ComponentLua.Binding)
         .Property("PlatformType", static (ref HostCall c, FrameInit s) => c.Return(s.PlatformType))
+        .Doc("Platform kind of the build: \"Wechat\", \"OPPO\", \"VIVO\", \"QQ\" or \"233\".")
         .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(FrameInit.Instance))
+        .Doc("The start-up behaviour.")
         .Build();
 }

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using Dogfight.Engine;
+
+namespace Dogfight.Game;
+
+/// <summary>
+/// Start-up's one deadline and what it is waiting for. Start-up as a whole must reach the first screen within
+/// <see cref="GameSettings.StartupDeadlineSeconds"/>; transfers started meanwhile end by the same moment, and the
+/// loading screen shows the file being fetched and for how long, so a player sees the game is waiting on the network.
+/// </summary>
+public static class StartupProgress
+{
+    private static long started;
+    private static long deadline = long.MaxValue;
+    private static double limitSeconds;
+    private static bool finished = true;
+    private static string? fetching;
+    private static long fetchStarted;
+
+    /// <summary>True once the first screen is up (or before any start-up ran).</summary>
+    public static bool Finished => finished;
+
+    /// <summary>The address being fetched for start-up, or null between transfers.</summary>
+    public static string? Fetching => fetching;
+
+    /// <summary>Whole seconds the current transfer has been waiting.</summary>
+    public static int FetchSeconds => fetching is null ? 0 : (int)Stopwatch.GetElapsedTime(fetchStarted).TotalSeconds;
+
+    /// <summary>Starts the clock; transfers of <paramref name="web"/> end by the deadline too.</summary>
+    public static void Begin(WebClient web, double seconds)
+    {
+        started = Stopwatch.GetTimestamp();
+        deadline = started + (long)(seconds * Stopwatch.Frequency);
+        limitSeconds = seconds;
+        finished = false;
+        fetching = null;
+        web.Deadline = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+    }
+
+    public static void BeginFetch(string url)
+    {
+        fetching = url;
+        fetchStarted = Stopwatch.GetTimestamp();
+    }
+
+    public static void EndFetch() => fetching = null;
+
+    /// <summary>The first screen is up: no deadline from here on.</summary>
+    public static void Finish(WebClient web)
+    {
+        finished = true;
+        fetching = null;
+        web.Deadline = DateTime.MaxValue;
+    }
+
+    /// <summary>Called every frame while starting: past the deadline, start-up has failed, naming what it waited for.</summary>
+    public static void Check()
+    {
+        if (finished || Stopwatch.GetTimestamp() < deadline || StartupFailure.Message is not null)
+        {
+            return;
+        }
+
+        finished = true;
+        var limit = limitSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        StartupFailure.Report(
+            "start-up",
+            fetching is null
+                ? $"the first screen was not reached within the start-up deadline of {limit} s"
+                : $"the first screen was not reached within the start-up deadline of {limit} s; still waiting for {fetching}");
+    }
+
+    public static void Reset()
+    {
+        deadline = long.MaxValue;
+        finished = true;
+        fetching = null;
+    }
+}

@@ -1,0 +1,12 @@
+using Dogfight.Engine;
+
+namespace Dogfight.Game;
+
+/// <summary>One touch the host bridge tracks: the engine's record and the host time stamp of the event that began it.</summary>
+public sealed class TouchData
+{
+    public Touch touch;
+
+    /// <summary>Host microseconds of the start event; 0 for a touch first seen moving.</summary>
+    public long timeStamp;
+}

@@ -1,0 +1,296 @@
+using System.Globalization;
+using System.Numerics;
+using Dogfight.Engine;
+using Dogfight.Engine.UI;
+
+namespace Dogfight.Hosts.QuickGame;
+
+/// <summary>
+/// One advert of the quick-game host, named by a unique id. The desktop draws it as the host's overlay: the banner
+/// along the bottom edge, the rewarded video over the whole screen (close early, or collect once it has played),
+/// the box portal as a panel of game tiles, the custom advert as a card. Its answers (errors, closes) come back as
+/// messages to the host manager on a later frame; once destroyed, answers naming it are dropped.
+/// </summary>
+public sealed class QuickGameAd
+{
+    private static readonly string[] Games = ["星际塔防", "消消乐园", "极速赛车", "萌宠农场", "三国战纪", "深海探险"];
+    private static readonly Color[] Tiles = [new(255, 99, 71), new(52, 120, 230), new(0, 184, 169), new(144, 97, 249), new(250, 173, 20), new(46, 160, 67)];
+
+    private readonly QuickGameHost host;
+    private GameObject? panel;
+    private float elapsed;
+    private int shownSeconds = -1;
+    private Image? progress;
+    private Text? remaining;
+    private GameObject? collect;
+
+    internal QuickGameAd(QuickGameHost host, int id, QuickGameAdKind kind, QuickGameAdParam param)
+    {
+        this.host = host;
+        Id = id;
+        Kind = kind;
+        Param = param;
+    }
+
+    /// <summary>The box portal was closed by the player.</summary>
+    public event Action? OnClose;
+
+    /// <summary>The rewarded video was closed; the answer says whether it had played to its end.</summary>
+    public event Action<QuickGameRewardedClose>? OnRewardedVideoClose;
+
+    public int Id { get; }
+
+    public QuickGameAdKind Kind { get; }
+
+    public QuickGameAdParam Param { get; }
+
+    public bool IsShown => panel is not null;
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>True once the rewarded video has played and can be collected.</summary>
+    public bool CanCollect => collect is not null && collect.ActiveSelf;
+
+    /// <summary>Shows the advert; <paramref name="fail"/> gets the host's error answer when it cannot be shown.</summary>
+    public void Show(Action? success, Action<QuickGameAdError>? fail)
+    {
+        if (Refused("show"))
+        {
+            return;
+        }
+
+        if (!QuickGameHost.IsKnownUnit(Param.AdUnitId))
+        {
+            host.AnswerError(this, fail, $"unknown advert unit \"{QuickGameOverlay.Shorten(Param.AdUnitId)}\"");
+            return;
+        }
+
+        if (!IsShown)
+        {
+            Open();
+        }
+
+        if (success is not null)
+        {
+            host.AnswerCall(this, success);
+        }
+    }
+
+    /// <summary>Fetches the next video for the next show; a unit the host does not know fails quietly, as no callback waits.</summary>
+    public void Load()
+    {
+        if (!Refused("load") && !QuickGameHost.IsKnownUnit(Param.AdUnitId))
+        {
+            host.AnswerError(this, null, $"unknown advert unit \"{QuickGameOverlay.Shorten(Param.AdUnitId)}\"");
+        }
+    }
+
+    public void Destroy()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        ClosePanel();
+        IsDestroyed = true;
+        OnClose = null;
+        OnRewardedVideoClose = null;
+        host.Forget(this);
+    }
+
+    /// <summary>Closes the rewarded video as the player does with "关闭" (not watched to the end), or any other advert.</summary>
+    public void Close()
+    {
+        if (!IsShown)
+        {
+            return;
+        }
+
+        ClosePanel();
+        switch (Kind)
+        {
+            case QuickGameAdKind.RewardedVideo:
+                host.Answer("OnRewardedVideoClose", $"{{\"adId\":{Id},\"isEnded\":false}}");
+                break;
+            case QuickGameAdKind.BoxPortal:
+                host.Answer("OnAdClose", $"{{\"adId\":{Id}}}");
+                break;
+        }
+    }
+
+    /// <summary>Collects the reward as the player does with "领取奖励", once the video has played.</summary>
+    public void Collect()
+    {
+        if (CanCollect)
+        {
+            ClosePanel();
+            host.Answer("OnRewardedVideoClose", $"{{\"adId\":{Id},\"isEnded\":true}}");
+        }
+    }
+
+    public override string ToString() => $"{Kind} advert {Id}";
+
+    internal void RaiseClose() => Raise(OnClose, static h => h());
+
+    internal void RaiseRewardedClose(bool isEnded)
+    {
+        var answer = new QuickGameRewardedClose(isEnded);
+        Raise(OnRewardedVideoClose, h => h(answer));
+    }
+
+    internal void Tick(float seconds)
+    {
+        if (Kind != QuickGameAdKind.RewardedVideo || !IsShown)
+        {
+            return;
+        }
+
+        elapsed += seconds;
+        var duration = host.RewardedVideoSeconds;
+        progress!.FillAmount = Math.Clamp(elapsed / Math.Max(0.001f, duration), 0f, 1f);
+        var left = Math.Max(0, (int)MathF.Ceiling(duration - elapsed));
+        if (left != shownSeconds)
+        {
+            shownSeconds = left;
+            remaining!.Content = left > 0 ? string.Format(CultureInfo.InvariantCulture, "{0} 秒后可领取奖励", left) : "奖励已解锁";
+        }
+
+        if (elapsed >= duration && !collect!.ActiveSelf)
+        {
+            collect.SetActive(true);
+        }
+    }
+
+    private void Raise<T>(T? handlers, Action<T> call)
+        where T : Delegate
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                call((T)handler);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Quick-game host: {this} close handler failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
+    private void Open()
+    {
+        var root = host.OverlayRoot;
+        panel = Kind switch
+        {
+            QuickGameAdKind.RewardedVideo => BuildVideo(root),
+            QuickGameAdKind.BoxPortal => BuildPortal(root),
+            QuickGameAdKind.Custom => BuildCustom(root),
+            _ => BuildBanner(root),
+        };
+    }
+
+    private void ClosePanel()
+    {
+        panel?.Destroy();
+        panel = null;
+        progress = null;
+        remaining = null;
+        collect = null;
+    }
+
+    private bool Refused(string operation)
+    {
+        if (!IsDestroyed)
+        {
+            return false;
+        }
+
+        Log.Warning($"Quick-game host: {operation} on destroyed {this} ignored");
+        return true;
+    }
+
+    private GameObject BuildBanner(Transform root)
+    {
+        var banner = QuickGameOverlay.Panel(root, "BannerAd" + Id, QuickGameOverlay.Card, 10);
+        var width = Param.BannerWidth > 0 ? Param.BannerWidth : 760;
+        QuickGameOverlay.Rect(banner).Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(width, 104), new Vector2(0.5f, 0));
+        var icon = QuickGameOverlay.Panel(banner.Transform, "Icon", Tiles[Id % Tiles.Length], 14, catchesPointers: false);
+        QuickGameOverlay.Rect(icon).Place(new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(76, 76), new Vector2(0, 0.5f));
+        var game = Games[Id % Games.Length];
+        QuickGameOverlay.Rect(QuickGameOverlay.Label(banner.Transform, "Title", game + " · 点击立即试玩", 30, QuickGameOverlay.Ink, TextAlignment.MiddleLeft)).Stretch(120, 0, 150, 0);
+        QuickGameOverlay.Mark(banner.Transform, "广告", new Vector2(1, 1), new Vector2(-8, -8));
+        return banner;
+    }
+
+    private GameObject BuildVideo(Transform root)
+    {
+        elapsed = 0;
+        shownSeconds = -1;
+        var backdrop = QuickGameOverlay.Panel(root, "RewardedVideoAd" + Id, new Color(8, 8, 14, 245));
+        QuickGameOverlay.Rect(backdrop).Stretch();
+        var video = QuickGameOverlay.Panel(backdrop.Transform, "Video", Tiles[Id % Tiles.Length], 10, catchesPointers: false);
+        QuickGameOverlay.Rect(video).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(900, 440));
+        QuickGameOverlay.Rect(QuickGameOverlay.Label(video.Transform, "Slogan", Games[Id % Games.Length] + " · 好玩停不下来", 52, Color.White)).Stretch();
+        var bar = QuickGameOverlay.Panel(backdrop.Transform, "ProgressBack", new Color(60, 60, 70), 6, catchesPointers: false);
+        QuickGameOverlay.Rect(bar).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(900, 14));
+        var fill = QuickGameOverlay.Panel(bar.Transform, "ProgressFill", QuickGameOverlay.HostBlue, 6, catchesPointers: false);
+        QuickGameOverlay.Rect(fill).Stretch();
+        progress = fill.GetComponent<Image>()!;
+        progress.FillMethod = FillMethod.Horizontal;
+        progress.FillAmount = 0;
+        remaining = QuickGameOverlay.Label(backdrop.Transform, "Remaining", string.Empty, 28, new Color(220, 220, 230), TextAlignment.MiddleLeft);
+        QuickGameOverlay.Rect(remaining).Place(new Vector2(0, 1), new Vector2(110, -40), new Vector2(500, 44), new Vector2(0, 0.5f));
+        QuickGameOverlay.Mark(backdrop.Transform, "广告", new Vector2(0, 1), new Vector2(30, -25));
+        var close = QuickGameOverlay.Button(backdrop.Transform, "AdClose", "关闭", new Color(80, 80, 90), Color.White, Close);
+        QuickGameOverlay.Rect(close).Place(new Vector2(1, 1), new Vector2(-30, -20), new Vector2(120, 50), new Vector2(1, 1));
+        collect = QuickGameOverlay.Button(backdrop.Transform, "AdCollect", "领取奖励", QuickGameOverlay.HostBlue, Color.White, Collect, 32).GameObject;
+        QuickGameOverlay.Rect(collect).Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(280, 70), new Vector2(0.5f, 0));
+        collect.SetActive(false);
+        Tick(0);
+        return backdrop;
+    }
+
+    private GameObject BuildPortal(Transform root)
+    {
+        var backdrop = QuickGameOverlay.Panel(root, "BoxPortalAd" + Id, QuickGameOverlay.Dim);
+        QuickGameOverlay.Rect(backdrop).Stretch();
+        var card = QuickGameOverlay.Panel(backdrop.Transform, "Portal", QuickGameOverlay.Card, 22);
+        QuickGameOverlay.Rect(card).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -Param.PortalMarginTop / 2), new Vector2(820, 520));
+        QuickGameOverlay.Rect(QuickGameOverlay.Label(card.Transform, "Title", "更多好玩的游戏", 36, QuickGameOverlay.Ink)).Place(new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(600, 60));
+        for (var i = 0; i < Games.Length; i++)
+        {
+            var tile = QuickGameOverlay.Panel(card.Transform, "Game" + i, Tiles[i], 18, catchesPointers: false);
+            var column = i % 3;
+            var row = i / 3;
+            QuickGameOverlay.Rect(tile).Place(new Vector2(0.5f, 1), new Vector2((column - 1) * 250, -170 - (row * 170)), new Vector2(220, 140));
+            QuickGameOverlay.Rect(QuickGameOverlay.Label(tile.Transform, "Name", Games[i], 30, Color.White)).Stretch();
+        }
+
+        QuickGameOverlay.Mark(card.Transform, "广告", new Vector2(0, 1), new Vector2(16, -16));
+        var close = QuickGameOverlay.Button(card.Transform, "AdClose", "关闭", new Color(80, 80, 90), Color.White, Close);
+        QuickGameOverlay.Rect(close).Place(new Vector2(1, 1), new Vector2(-16, -16), new Vector2(110, 50), new Vector2(1, 1));
+        return backdrop;
+    }
+
+    private GameObject BuildCustom(Transform root)
+    {
+        var card = QuickGameOverlay.Panel(root, "CustomAd" + Id, QuickGameOverlay.Card, 18);
+        QuickGameOverlay.Rect(card).Place(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(300, 330), new Vector2(1, 0.5f));
+        var picture = QuickGameOverlay.Panel(card.Transform, "Picture", Tiles[(Id + 2) % Tiles.Length], 12, catchesPointers: false);
+        QuickGameOverlay.Rect(picture).Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(260, 170), new Vector2(0.5f, 1));
+        QuickGameOverlay.Rect(QuickGameOverlay.Label(picture.Transform, "Name", Games[(Id + 2) % Games.Length], 34, Color.White)).Stretch();
+        QuickGameOverlay.Rect(QuickGameOverlay.Label(card.Transform, "Pitch", "全新玩法 立即体验", 26, QuickGameOverlay.Ink)).Place(new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(280, 40));
+        var play = QuickGameOverlay.Button(card.Transform, "AdPlay", "去玩", QuickGameOverlay.HostBlue, Color.White, Close);
+        QuickGameOverlay.Rect(play).Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(160, 52), new Vector2(0.5f, 0));
+        QuickGameOverlay.Mark(card.Transform, "广告", new Vector2(0, 1), new Vector2(10, -10));
+        var close = QuickGameOverlay.Button(card.Transform, "AdClose", "×", new Color(80, 80, 90, 200), Color.White, Close, 30);
+        QuickGameOverlay.Rect(close).Place(new Vector2(1, 1), new Vector2(-8, -8), new Vector2(44, 44), new Vector2(1, 1));
+        return card;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Dogfight.Hosts.QuickGame;
+
+public enum QuickGameAdKind
+{
+    RewardedVideo,
+    BoxPortal,
+    Custom,
+    Banner,
+}

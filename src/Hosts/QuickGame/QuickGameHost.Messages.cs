@@ -1,0 +1,223 @@
+using System.Text.Json;
+using Dogfight.Engine;
+using Dogfight.Hosts.Touch;
+
+namespace Dogfight.Hosts.QuickGame;
+
+// The host's messages to the game: dispatched by name, each checked before it is acted on.
+public sealed partial class QuickGameHost
+{
+    /// <summary>The host's message <paramref name="method"/> with its JSON text, dispatched by name; a bad one is dropped with a warning.</summary>
+    public void Receive(string method, string json)
+    {
+        switch (method)
+        {
+            case nameof(GetTouchStart):
+                GetTouchStart(json);
+                break;
+            case nameof(GetTouchMove):
+                GetTouchMove(json);
+                break;
+            case nameof(GetTouchEnd):
+                GetTouchEnd(json);
+                break;
+            case nameof(GetTouchCancel):
+                GetTouchCancel(json);
+                break;
+            case "OnPlatformVersion":
+                version.Receive(json);
+                break;
+            case "OnAdError":
+                OnAdError(json);
+                break;
+            case "OnAdShow":
+                OnAdShow(json);
+                break;
+            case "OnAdClose":
+                OnAdClose(json);
+                break;
+            case "OnRewardedVideoClose":
+                OnRewardedVideoClose(json);
+                break;
+            case "OnShortcutAnswer":
+                OnShortcutAnswer(json);
+                break;
+            default:
+                Warn($"Quick-game host: unknown message \"{QuickGameOverlay.Shorten(method)}\" dropped");
+                break;
+        }
+    }
+
+    private static bool TryInt(JsonElement root, string name, out int value)
+    {
+        value = 0;
+        return root.TryGetProperty(name, out var member) && member.ValueKind == JsonValueKind.Number && member.TryGetInt32(out value);
+    }
+
+    private void Touch(Action<HostTouchEvent>? slot, string json, string message)
+    {
+        if (!HostTouchJson.TryParse(json, out var touchEvent, out var problem))
+        {
+            Warn($"Quick-game host: {message} dropped: {problem}");
+            return;
+        }
+
+        if (slot is null)
+        {
+            return;
+        }
+
+        foreach (var handler in slot.GetInvocationList())
+        {
+            try
+            {
+                ((Action<HostTouchEvent>)handler)(touchEvent!);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Quick-game host: {message} handler failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
+    private void Warn(string text)
+    {
+        if (++badMessages <= MaxBadMessageWarnings)
+        {
+            Log.Warning(badMessages == MaxBadMessageWarnings ? text + " (later bad messages are dropped without a warning)" : text);
+        }
+    }
+
+    // Parses an answer's JSON; a malformed one is warned about and dropped.
+    private bool TryAnswer(string json, string message, out JsonDocument? document)
+    {
+        document = null;
+        try
+        {
+            if (json is { Length: <= 4096 })
+            {
+                document = JsonDocument.Parse(json);
+                if (document.RootElement.ValueKind == JsonValueKind.Object)
+                {
+                    return true;
+                }
+
+                document.Dispose();
+                document = null;
+            }
+        }
+        catch (JsonException)
+        {
+        }
+
+        Warn($"Quick-game host: {message} not understood, dropped: {QuickGameOverlay.Shorten(json)}");
+        return false;
+    }
+
+    private QuickGameAd? Named(JsonElement root, string message)
+    {
+        if (!TryInt(root, "adId", out var id))
+        {
+            Warn($"Quick-game host: {message} without an advert id dropped");
+            return null;
+        }
+
+        // Answers for an advert that was destroyed, or never made, are dropped.
+        return adverts.GetValueOrDefault(id);
+    }
+
+    private void OnAdError(string json)
+    {
+        if (!TryAnswer(json, "OnAdError", out var document))
+        {
+            return;
+        }
+
+        using (document)
+        {
+            var root = document!.RootElement;
+            TryInt(root, "callId", out var call);
+            var ad = Named(root, "OnAdError");
+            if (!failCalls.Remove(call, out var entry) || ad is null || entry.AdId != ad.Id)
+            {
+                return;
+            }
+
+            TryInt(root, "errCode", out var code);
+            var text = root.TryGetProperty("errMsg", out var m) && m.ValueKind == JsonValueKind.String ? m.GetString() ?? string.Empty : string.Empty;
+            entry.Fail(new QuickGameAdError(code, text));
+        }
+    }
+
+    private void OnAdShow(string json)
+    {
+        if (!TryAnswer(json, "OnAdShow", out var document))
+        {
+            return;
+        }
+
+        using (document)
+        {
+            var root = document!.RootElement;
+            TryInt(root, "callId", out var call);
+            if (successCalls.Remove(call, out var success) && Named(root, "OnAdShow") is not null)
+            {
+                success();
+            }
+        }
+    }
+
+    private void OnAdClose(string json)
+    {
+        if (!TryAnswer(json, "OnAdClose", out var document))
+        {
+            return;
+        }
+
+        using (document)
+        {
+            Named(document!.RootElement, "OnAdClose")?.RaiseClose();
+        }
+    }
+
+    private void OnRewardedVideoClose(string json)
+    {
+        if (!TryAnswer(json, "OnRewardedVideoClose", out var document))
+        {
+            return;
+        }
+
+        using (document)
+        {
+            var root = document!.RootElement;
+            if (!root.TryGetProperty("isEnded", out var ended) || ended.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            {
+                Warn("Quick-game host: OnRewardedVideoClose without \"isEnded\" dropped");
+                return;
+            }
+
+            Named(root, "OnRewardedVideoClose")?.RaiseRewardedClose(ended.GetBoolean());
+        }
+    }
+
+    private void OnShortcutAnswer(string json)
+    {
+        if (!TryAnswer(json, "OnShortcutAnswer", out var document))
+        {
+            return;
+        }
+
+        using (document)
+        {
+            var root = document!.RootElement;
+            if (!TryInt(root, "callId", out var call) || !shortcutCalls.Remove(call, out var answer)
+                || !root.TryGetProperty("data", out var data) || data.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            {
+                Warn($"Quick-game host: OnShortcutAnswer not understood, dropped: {QuickGameOverlay.Shorten(json)}");
+                return;
+            }
+
+            answer(new QuickGameShortcutAnswer(data.GetBoolean()));
+        }
+    }
+}
