@@ -36,8 +36,7 @@ public static class DesktopRunner
 
         using (log)
         {
-            var settings = LoadSettings(options, error);
-            return settings is null ? DesktopCommandLine.UsageError : Play(options, settings, error);
+            return Play(options, error);
         }
     }
 
@@ -107,31 +106,43 @@ public static class DesktopRunner
         return settings;
     }
 
-    private static int Play(DesktopOptions options, GameSettings settings, TextWriter error)
+    private static int Play(DesktopOptions options, TextWriter error)
     {
         var resources = ResourceStore.DefaultRoot();
 
-        // The embedded bucket and the game's own start-up touch no window, and they are mostly code run for the
-        // first time: they go on another core while this one opens the window.
-        var windowState = options.Headless ? null : WindowStateFolder(settings);
-        var preparing = Task.Run(() => Prepare(settings, resources));
+        // Settings, the embedded bucket and the game's own start-up touch no window, and they are mostly code run
+        // for the first time: they go on another core while this one opens the window.
+        var preparing = Task.Run(() => Prepare(options, resources, error));
         IFrameHost host;
         if (options.Headless)
         {
             host = new HeadlessHost(options.Width, options.Height);
         }
-        else if (WindowHost.Open(options, Path.Combine(resources, "Fonts"), windowState, out var problem) is { } window)
+        else if (WindowHost.Open(options, Path.Combine(resources, "Fonts"), WindowStateFolder(options), out var problem) is { } window)
         {
             host = window;
         }
         else
         {
-            preparing.GetAwaiter().GetResult().Dispose();
+            // Bad settings are said first, as when the window came after them.
+            var unused = preparing.GetAwaiter().GetResult();
+            if (unused is null)
+            {
+                return DesktopCommandLine.UsageError;
+            }
+
+            unused.Dispose();
             error.WriteLine($"Dogfight: {problem}");
             return NoWindowExit;
         }
 
         var prepared = preparing.GetAwaiter().GetResult();
+        if (prepared is null)
+        {
+            host.Dispose();
+            return DesktopCommandLine.UsageError;
+        }
+
         IAudioBackend? audio = null;
         World? world = null;
         void OnCancel(object? sender, ConsoleCancelEventArgs e)
@@ -174,9 +185,18 @@ public static class DesktopRunner
         }
     }
 
-    /// <summary>The embedded bucket (unless another is set) and the game's start-up, or the failure that stopped them.</summary>
-    private static Prepared Prepare(GameSettings settings, string resources)
+    /// <summary>
+    /// Settings, the embedded bucket (unless another is set) and the game's start-up, or the failure that stopped
+    /// them; null when the settings cannot be used (already said on <paramref name="error"/>).
+    /// </summary>
+    private static Prepared? Prepare(DesktopOptions options, string resources, TextWriter error)
     {
+        var settings = LoadSettings(options, error);
+        if (settings is null)
+        {
+            return null;
+        }
+
         BucketServer? bucket = null;
         string? failure = null;
         if (string.IsNullOrEmpty(settings.ServerPath))
@@ -190,6 +210,10 @@ public static class DesktopRunner
             try
             {
                 world = GameBootstrap.Start(settings);
+
+                // The first frame's start calls (the start-up chain's first stage, the script machines) run here
+                // too, in a frame no game time passes in, before anything is drawn.
+                world.Step(0f);
             }
             catch (Exception ex)
             {
@@ -201,16 +225,39 @@ public static class DesktopRunner
         return new Prepared(bucket, world, failure);
     }
 
-    // Where the window's size and place are kept; without a usable data directory they are not remembered.
-    private static string? WindowStateFolder(GameSettings settings)
+    // Where the window's size and place are kept; without a usable data directory they are not remembered. The
+    // window opens before the settings are loaded, so only their data directory is read here.
+    private static string? WindowStateFolder(DesktopOptions options)
     {
         try
         {
-            return settings.ResolveDataDirectory();
+            var folder = options.DataDirectory is { } given ? Path.GetFullPath(given) : DataDirectoryInSettings(options);
+            return new GameSettings { DataDirectory = folder ?? string.Empty }.ResolveDataDirectory();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warning($"Window: the data directory cannot be used ({ex.Message}); the window's size and place are not remembered");
+            return null;
+        }
+    }
+
+    /// <summary>The settings file's "DataDirectory", or null; a file that cannot be read is left to the settings load to report.</summary>
+    private static string? DataDirectoryInSettings(DesktopOptions options)
+    {
+        var path = options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, SettingsFileName);
+        try
+        {
+            using var stream = File.OpenRead(path);
+            using var document = System.Text.Json.JsonDocument.Parse(stream);
+            return document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && document.RootElement.TryGetProperty(nameof(GameSettings.DataDirectory), out var value)
+                && value.ValueKind == System.Text.Json.JsonValueKind.String
+                && value.GetString() is { Length: > 0 } text
+                ? text
+                : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or ArgumentException or NotSupportedException)
+        {
             return null;
         }
     }

@@ -14,7 +14,7 @@ internal static class FrameLoop
     public const int StartupFailedExit = 3;
 
     /// <summary>While the window shows the loading screen, the world steps again until this much of the frame has gone.</summary>
-    private static readonly TimeSpan LoadingStepTime = TimeSpan.FromMilliseconds(10);
+    private static readonly TimeSpan LoadingStepTime = TimeSpan.FromMilliseconds(30);
 
     /// <summary>Loading never steps ahead for longer than this from the first frame (a stuck download waits at the normal rate).</summary>
     private static readonly TimeSpan LongestSteppingAhead = TimeSpan.FromSeconds(5);
