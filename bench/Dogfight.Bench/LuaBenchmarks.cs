@@ -1,13 +1,17 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Dogfight.Scripting;
 
 namespace Dogfight.Bench;
 
 /// <summary>
-/// The cost of a per-frame "update" call from the host and of one host call from Lua, through our bridge and
-/// through a reflection-driven binding measured in the same run; allocations per call from the memory diagnoser.
+/// The cost of a per-frame "update" call from the host and of one host call from Lua through the sandboxed bridge
+/// (count hook, budgets, allowlisted members), each beside its bare form on a plain interpreter in the same run.
+/// Goals: the update call at most 1.5× the bare one, the host call at most 2× the bare C function; both 0 B.
 /// </summary>
 [MemoryDiagnoser]
+[CategoriesColumn]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 public class LuaBenchmarks
 {
     private const int HostCallsPerRun = 1000;
@@ -20,45 +24,43 @@ public class LuaBenchmarks
     private ScriptTable env = null!;
     private ScriptFunction update = null!;
     private ScriptFunction calls = null!;
-    private LuaReflectionBinding reflection = null!;
+    private LuaBare bare = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        var target = LuaBenchTarget();
         vm = new ScriptVm(new ScriptVmOptions { Policy = new ScriptPolicy([typeof(LuaBenchTarget)], [], []) });
         vm.Register(HostType.For<LuaBenchTarget>("LuaBenchTarget")
             .Method("Add", 2, static (ref HostCall c, LuaBenchTarget t) => c.Return(t.Add(c.Int(1), c.Int(2))))
             .Build());
         env = vm.NewEnvironment();
-        env.Set("target", ScriptArg.Host(target));
+        env.Set("target", ScriptArg.Host(new LuaBenchTarget()));
         vm.Run(Script, "bench", env);
         update = env.GetFunction("update")!;
         calls = env.GetFunction("calls")!;
-
-        reflection = new LuaReflectionBinding();
-        reflection.SetGlobal("target", LuaBenchTarget());
-        reflection.Run(Script);
+        bare = new LuaBare(Script);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         vm.Dispose();
-        reflection.Dispose();
+        bare.Dispose();
     }
 
-    [Benchmark(Baseline = true, Description = "update call, our bridge")]
+    [Benchmark(Baseline = true, Description = "update call, bare interpreter")]
+    [BenchmarkCategory("update")]
+    public void UpdateCallBare() => bare.CallUpdate();
+
+    [Benchmark(Description = "update call, sandboxed bridge")]
+    [BenchmarkCategory("update")]
     public bool UpdateCall() => update.Call();
 
-    [Benchmark(Description = "update call, reflection binding")]
-    public object?[] UpdateCallReflection() => reflection.CallFunction("update");
+    [Benchmark(Baseline = true, OperationsPerInvoke = HostCallsPerRun, Description = "host call, bare C function")]
+    [BenchmarkCategory("host call")]
+    public void HostCallBare() => bare.CallCalls(HostCallsPerRun);
 
-    [Benchmark(OperationsPerInvoke = HostCallsPerRun, Description = "host call from Lua, our bridge")]
+    [Benchmark(OperationsPerInvoke = HostCallsPerRun, Description = "host call, sandboxed bridge")]
+    [BenchmarkCategory("host call")]
     public bool HostCall() => calls.Call(HostCallsPerRun);
-
-    [Benchmark(OperationsPerInvoke = HostCallsPerRun, Description = "host call from Lua, reflection binding")]
-    public object?[] HostCallReflection() => reflection.CallFunction("calls", HostCallsPerRun);
-
-    private static LuaBenchTarget LuaBenchTarget() => new();
 }

@@ -5,7 +5,8 @@ namespace Dogfight.Kit;
 
 /// <summary>
 /// Flies a plane against the other side: picks the nearest enemy by tag, pursues it with a lead, fires when the aim
-/// is good, breaks off when too close, and keeps clear of the ground, the ceiling and the arena's edge.
+/// is good, breaks off when too close, and keeps clear of the sea, the islands and mountains, the ceiling and the
+/// arena's edge.
 /// It steers only through the plane's axis and turn controls, as a player does.
 /// </summary>
 public sealed class AIPilot : Component
@@ -126,10 +127,33 @@ public sealed class AIPilot : Component
     private Vector3? Avoidance(Battlefield field, Vector3 position, Vector3 forward)
     {
         var flat = Flat(forward);
-        var lookAhead = position + (forward * flight!.Speed * 2f);
-        if (position.Y < field.GroundHeight + field.SafeAltitude || lookAhead.Y < field.GroundHeight + (field.SafeAltitude * 0.5f))
+        var speed = MathF.Max(flight!.Speed, 1f);
+        var lookAhead = position + (forward * speed * 2f);
+        if (position.Y < field.SurfaceHeight(position.X, position.Z) + field.SafeAltitude
+            || lookAhead.Y < field.SurfaceHeight(lookAhead.X, lookAhead.Z) + (field.SafeAltitude * 0.5f))
         {
             return Vector3.Normalize(flat + new Vector3(0, 1.2f, 0));
+        }
+
+        // Land rising ahead at this height: turn along the hill's flank, away from its middle, and climb.
+        if (field.Terrain is { } terrain)
+        {
+            for (var second = 1; second <= 4; second++)
+            {
+                var probe = position + (flat * speed * second);
+                var height = terrain.HeightAt(probe.X, probe.Z, out var hill);
+                if (hill is not null && height + field.SafeAltitude > position.Y)
+                {
+                    var away = Flat(position - hill.Bottom);
+                    var side = new Vector3(away.Z, 0, -away.X);
+                    if (Vector3.Dot(side, flat) < 0)
+                    {
+                        side = -side;
+                    }
+
+                    return Vector3.Normalize(side + (away * 0.7f) + new Vector3(0, 0.5f, 0));
+                }
+            }
         }
 
         if (position.Y > field.Ceiling)

@@ -6,7 +6,8 @@ namespace Dogfight.Kit;
 /// <summary>
 /// The fight's shared state in one scene: every live plane, the projectiles in flight and the puffs of fire and
 /// smoke. Each physics step it moves the projectiles, finds their hits through a broad-phase grid, and brings down
-/// planes that fly into the ground. Projectile and puff objects are reused, so a steady fight allocates nothing.
+/// planes that fly into the sea or the land. Past the arena's soft edge (and above its ceiling) it turns every plane
+/// back, the player's too. Projectile and puff objects are reused, so a steady fight allocates nothing.
 /// </summary>
 public sealed class Battlefield : Component
 {
@@ -31,13 +32,22 @@ public sealed class Battlefield : Component
     /// <summary>Centre of the arena at fighting height.</summary>
     public Vector3 Centre { get; set; } = new(1400, 150, 0);
 
-    /// <summary>Horizontal radius pilots keep within.</summary>
+    /// <summary>Horizontal radius of the arena: past it the soft edge turns planes back towards the centre.</summary>
     public float Radius { get; set; } = 1400f;
+
+    /// <summary>How far past the edge the turn back reaches its full strength.</summary>
+    public float EdgeDepthFull { get; set; } = 150f;
+
+    /// <summary>Turn command the edge gives at full strength; more than a stick's full push, so it always wins.</summary>
+    public float EdgeTurn { get; set; } = 3f;
+
+    /// <summary>Islands and mountains: solid like the sea. None means open sea only.</summary>
+    public Terrain? Terrain { get; set; }
 
     /// <summary>Height pilots keep above the ground.</summary>
     public float SafeAltitude { get; set; } = 45f;
 
-    /// <summary>Height pilots keep below.</summary>
+    /// <summary>Height pilots keep below; above it the edge pushes noses down.</summary>
     public float Ceiling { get; set; } = 700f;
 
     /// <summary>Groups of tags that fight on one side; any two tags not in one group are enemies.</summary>
@@ -77,6 +87,14 @@ public sealed class Battlefield : Component
         instance = world.Find(nameof(Battlefield))?.GetComponent<Battlefield>();
         return instance;
     }
+
+    /// <summary>Height of what a plane crashes into under a point: the sea, or the land where it is higher.</summary>
+    public float SurfaceHeight(float x, float z) =>
+        Terrain is null ? GroundHeight : MathF.Max(GroundHeight, Terrain.HeightAt(x, z));
+
+    /// <summary>Horizontal distance of a point past the arena's edge; negative inside.</summary>
+    public float EdgeDepth(Vector3 position) =>
+        new Vector2(position.X - Centre.X, position.Z - Centre.Z).Length() - Radius;
 
     public bool IsEnemy(string tagA, string tagB)
     {
@@ -240,7 +258,7 @@ public sealed class Battlefield : Component
         StepProjectiles(dt);
         for (var i = planes.Count - 1; i >= 0; i--)
         {
-            if (i < planes.Count && planes[i].Transform.Position.Y < GroundHeight)
+            if (i < planes.Count && planes[i].Transform.Position is var at && at.Y < SurfaceHeight(at.X, at.Z))
             {
                 planes[i].Kill();
             }
@@ -250,6 +268,11 @@ public sealed class Battlefield : Component
     protected override void OnFrame()
     {
         var dt = GameObject.World.Time.DeltaTime;
+        for (var i = 0; i < planes.Count; i++)
+        {
+            TurnBack(planes[i]);
+        }
+
         for (var i = puffs.Count - 1; i >= 0; i--)
         {
             var puff = puffs[i];
@@ -266,6 +289,32 @@ public sealed class Battlefield : Component
             puff.Velocity *= MathF.Max(0f, 1f - (2f * dt));
             puff.Transform.Position += puff.Velocity * dt;
             puff.Transform.LocalScale = new Vector3(MathUtil.Lerp(puff.Size0, puff.Size1, t) * (t > 0.8f ? (1f - t) * 5f : 1f));
+        }
+    }
+
+    // The soft edge: past the radius a plane is swung towards the centre, harder the farther out it is; above the
+    // ceiling its nose is eased down. It steers through the plane's own controls, on top of whatever else steers it.
+    private void TurnBack(PlaneFlight plane)
+    {
+        if (plane.IsDead)
+        {
+            return;
+        }
+
+        var position = plane.Transform.Position;
+        var depth = EdgeDepth(position);
+        if (depth > 0)
+        {
+            var home = Centre - position;
+            var yawError = (MathF.Atan2(home.X, home.Z) * MathUtil.Rad2Deg) - plane.Yaw;
+            yawError -= 360f * MathF.Round(yawError / 360f);
+            var strength = Math.Clamp(0.35f + (depth / MathF.Max(EdgeDepthFull, 1f)), 0f, 1f);
+            plane.TurnControl(Math.Clamp(yawError / 15f, -1f, 1f) * EdgeTurn * strength);
+        }
+
+        if (position.Y > Ceiling)
+        {
+            plane.AxisControl(new Vector2(0, Math.Clamp((position.Y - Ceiling) / 60f, 0.3f, 1.5f)));
         }
     }
 
@@ -314,7 +363,7 @@ public sealed class Battlefield : Component
                 PlaneHit?.Invoke(victim, p);
                 victim.ApplyHit(p);
             }
-            else if (p.Age >= p.LifeTime || to.Y < GroundHeight)
+            else if (p.Age >= p.LifeTime || to.Y < SurfaceHeight(to.X, to.Z))
             {
                 Retire(p, i);
             }

@@ -96,6 +96,14 @@ public sealed class PlaneFlight : Component
         ApplyAttitude();
     }
 
+    /// <summary>Points the plane anew (placing it by hand); the controls go on from this attitude.</summary>
+    public void Orient(Quaternion rotation)
+    {
+        Transform.Rotation = rotation;
+        attitudeRead = false;
+        ReadAttitude();
+    }
+
     /// <summary>Takes a projectile hit: records the attacker, and while health is not negative applies the damage.</summary>
     public void ApplyHit(Projectile projectile)
     {

@@ -6,7 +6,8 @@ namespace Dogfight.Kit;
 
 /// <summary>
 /// Builds the plane of a role: flight component, weapons, the drawn model leaning into turns, side markers, and
-/// either the player's controls and cockpit cameras or an AI pilot.
+/// either the player's controls and cockpit cameras or an AI pilot. The player's plane is painted in its side's
+/// colour, so it never wears the other side's.
 /// </summary>
 public static class PlaneTemplates
 {
@@ -15,7 +16,7 @@ public static class PlaneTemplates
         var root = new GameObject(PlaneModels.NameOf(role));
         var flight = root.AddComponent<PlaneFlight>();
         var model = new GameObject("Model", root.Transform);
-        model.AddComponent<MeshRenderer>().Mesh = PlaneModels.ForRole(role);
+        model.AddComponent<MeshRenderer>().Mesh = player ? PlaneModels.ForRole(role, side) : PlaneModels.ForRole(role);
         new GameObject("Marker", model.Transform).AddComponent<MeshRenderer>().Mesh = PlaneModels.SideMarker(role, side);
         flight.Model = model.Transform;
 

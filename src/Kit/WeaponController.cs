@@ -19,6 +19,15 @@ public sealed class WeaponController : Component
 
     public float LockRange { get; set; } = 900f;
 
+    /// <summary>
+    /// Light aim assist: widest angle in degrees between the nose and an enemy's lead point at which straight shots are
+    /// bent onto that point. 0 switches it off (the AI pilots aim for themselves).
+    /// </summary>
+    public float AssistCone { get; set; }
+
+    /// <summary>Farthest enemy the aim assist and the lead point reach.</summary>
+    public float AssistRange { get; set; } = 600f;
+
     /// <summary>Raised after each launch that fired.</summary>
     public event Action<WeaponController, WeaponLauncher>? Fired;
 
@@ -59,14 +68,16 @@ public sealed class WeaponController : Component
         }
 
         var rotation = Transform.Rotation;
+        var lead = Vector3.Zero;
+        var assisted = weapon.Homing <= 0 && AssistCone > 0 && AssistTarget(battlefield, weapon, AssistCone, AssistRange, out _, out lead);
         foreach (var muzzle in weapon.Muzzles)
         {
-            var aim = rotation;
+            var aim = assisted ? MathUtil.LookRotation(lead - Transform.TransformPoint(muzzle), Transform.Up) : rotation;
             if (weapon.Spread > 0)
             {
                 var sx = (float)((world.Random.NextDouble() * 2) - 1) * weapon.Spread;
                 var sy = (float)((world.Random.NextDouble() * 2) - 1) * weapon.Spread;
-                aim = Quaternion.Normalize(rotation * MathUtil.FromEuler(sx, sy, 0));
+                aim = Quaternion.Normalize(aim * MathUtil.FromEuler(sx, sy, 0));
             }
 
             var direction = Vector3.Transform(Vector3.UnitZ, aim);
@@ -96,6 +107,59 @@ public sealed class WeaponController : Component
                 battlefield.RemoveStock(weapon);
             }
         }
+    }
+
+    /// <summary>
+    /// The enemy whose lead point (where a round of <paramref name="weapon"/> would meet it if it flies on) is nearest
+    /// the nose within <paramref name="cone"/> degrees and <paramref name="range"/>, and that point.
+    /// </summary>
+    public bool AssistTarget(Battlefield battlefield, WeaponLauncher weapon, float cone, float range, out PlaneFlight? target, out Vector3 lead)
+    {
+        target = null;
+        lead = default;
+        var flight = GetComponent<PlaneFlight>();
+        var roundSpeed = (flight?.Speed ?? 0f) + weapon.MuzzleSpeed;
+        var position = Transform.Position;
+        var forward = Transform.Forward;
+        var bestAngle = cone;
+        for (var i = 0; i < battlefield.Planes.Count; i++)
+        {
+            var plane = battlefield.Planes[i];
+            if (plane.GameObject == GameObject || plane.IsDead || !battlefield.IsEnemy(GameObject.Tag, plane.GameObject.Tag))
+            {
+                continue;
+            }
+
+            var offset = plane.Transform.Position - position;
+            if (offset.LengthSquared() > range * range)
+            {
+                continue;
+            }
+
+            var point = LeadPoint(position, roundSpeed, plane.Transform.Position, plane.Velocity);
+            var angle = MathUtil.Angle(forward, point - position);
+            if (angle < bestAngle)
+            {
+                bestAngle = angle;
+                target = plane;
+                lead = point;
+            }
+        }
+
+        return target is not null;
+    }
+
+    /// <summary>Where a round leaving <paramref name="from"/> at <paramref name="roundSpeed"/> meets a target flying on straight.</summary>
+    public static Vector3 LeadPoint(Vector3 from, float roundSpeed, Vector3 target, Vector3 velocity)
+    {
+        var point = target;
+        for (var i = 0; i < 3; i++)
+        {
+            var time = Vector3.Distance(from, point) / MathF.Max(roundSpeed, 1f);
+            point = target + (velocity * time);
+        }
+
+        return point;
     }
 
     /// <summary>The enemy nearest the nose within <see cref="LockCone"/> and <see cref="LockRange"/>, for rounds fired without a target.</summary>

@@ -9,19 +9,19 @@ namespace Dogfight.Scripting;
 /// </summary>
 public ref struct HostCall
 {
-    private readonly Lua _lua;
+    private readonly IntPtr _state;
     private readonly HostMember _member;
     private readonly int _first;
     private ScriptArgKind _resultKind;
     private double _resultNumber;
     private object? _resultValue;
 
-    internal HostCall(ScriptVm vm, Lua lua, HostMember member, int top)
+    internal HostCall(ScriptVm vm, IntPtr state, HostMember member, int top)
     {
         Vm = vm;
-        _lua = lua;
+        _state = state;
         _member = member;
-        _first = member.HasSelf ? 3 : 2;
+        _first = member.HasSelf ? 2 : 1;
         Count = Math.Max(0, top - _first + 1);
     }
 
@@ -32,39 +32,49 @@ public ref struct HostCall
 
     internal ScriptVm Vm { get; }
 
-    public string String(int n)
+    internal readonly IntPtr State => _state;
+
+    /// <summary>A string argument of at most <see cref="ScriptVm.MaxHostString"/> bytes.</summary>
+    public string String(int n) => String(n, ScriptVm.MaxHostString);
+
+    /// <summary>A string argument of at most <paramref name="maxBytes"/> bytes; a longer one is the script's error.</summary>
+    public string String(int n, int maxBytes)
     {
         int index = Index(n);
-        if (_lua.Type(index) != LuaType.String)
+        if (NativeLua.lua_type(_state, index) != (int)LuaType.String)
         {
             throw TypeError(n, "string");
         }
 
-        return _lua.ToString(index, false) ?? string.Empty;
+        return ReadString(n, index, maxBytes);
     }
 
     /// <summary>Strings and numbers as they read, booleans and nil by name, other values by their type name.</summary>
-    public string Text(int n)
+    public string Text(int n) => Text(n, ScriptVm.MaxHostString);
+
+    /// <summary>As <see cref="Text(int)"/>; a string longer than <paramref name="maxBytes"/> is the script's error.</summary>
+    public string Text(int n, int maxBytes)
     {
         int index = Index(n);
-        return _lua.Type(index) switch
+        return (LuaType)NativeLua.lua_type(_state, index) switch
         {
-            LuaType.String or LuaType.Number => _lua.ToString(index, false) ?? string.Empty,
-            LuaType.Boolean => _lua.ToBoolean(index) ? "true" : "false",
+            LuaType.String => ReadString(n, index, maxBytes),
+            LuaType.Number => ScriptVm.NumberText(_state, index),
+            LuaType.Boolean => NativeLua.lua_toboolean(_state, index) != 0 ? "true" : "false",
             LuaType.None or LuaType.Nil => "nil",
-            var type => _lua.TypeName(type),
+            _ => Vm.TypeNameAt(_state, index),
         };
     }
 
     public double Number(int n)
     {
         int index = Index(n);
-        if (_lua.Type(index) != LuaType.Number)
+        if (NativeLua.lua_type(_state, index) != (int)LuaType.Number)
         {
             throw TypeError(n, "number");
         }
 
-        double value = _lua.ToNumber(index);
+        double value = NativeLua.lua_tonumberx(_state, index, IntPtr.Zero);
         return double.IsNaN(value) ? throw ArgumentError(n, "number expected, got nan") : value;
     }
 
@@ -83,17 +93,17 @@ public ref struct HostCall
     public long Long(int n)
     {
         int index = Index(n);
-        if (_lua.Type(index) != LuaType.Number)
+        if (NativeLua.lua_type(_state, index) != (int)LuaType.Number)
         {
             throw TypeError(n, "number");
         }
 
-        if (_lua.IsInteger(index))
+        if (NativeLua.lua_isinteger(_state, index) != 0)
         {
-            return _lua.ToInteger(index);
+            return NativeLua.lua_tointegerx(_state, index, IntPtr.Zero);
         }
 
-        double value = _lua.ToNumber(index);
+        double value = NativeLua.lua_tonumberx(_state, index, IntPtr.Zero);
         bool integral = double.IsFinite(value) && Math.Floor(value) == value && value >= -9.2233720368547758E18 && value < 9.2233720368547758E18;
         return integral ? (long)value : throw ArgumentError(n, "number has no integer representation");
     }
@@ -101,13 +111,13 @@ public ref struct HostCall
     public bool Bool(int n)
     {
         int index = Index(n);
-        return _lua.Type(index) == LuaType.Boolean ? _lua.ToBoolean(index) : throw TypeError(n, "boolean");
+        return NativeLua.lua_type(_state, index) == (int)LuaType.Boolean ? NativeLua.lua_toboolean(_state, index) != 0 : throw TypeError(n, "boolean");
     }
 
     public T Object<T>(int n)
         where T : class
     {
-        return Vm.ToHostObject(_lua, Index(n)) as T ?? throw TypeError(n, Vm.ScriptNameOf(typeof(T)));
+        return Vm.ToHostObject(_state, Index(n)) as T ?? throw TypeError(n, Vm.ScriptNameOf(typeof(T)));
     }
 
     /// <summary>A host object or nil.</summary>
@@ -115,7 +125,7 @@ public ref struct HostCall
         where T : class
     {
         int index = Index(n);
-        return _lua.Type(index) is LuaType.Nil or LuaType.None ? null : Object<T>(n);
+        return (LuaType)NativeLua.lua_type(_state, index) is LuaType.Nil or LuaType.None ? null : Object<T>(n);
     }
 
     /// <summary>
@@ -126,12 +136,12 @@ public ref struct HostCall
         where TDelegate : Delegate
     {
         int index = Index(n);
-        if (_lua.Type(index) == LuaType.UserData && Vm.ToHostObject(_lua, index) is TDelegate host)
+        if (Vm.ToHostObject(_state, index) is TDelegate host)
         {
             return host;
         }
 
-        if (_lua.Type(index) != LuaType.Function)
+        if (NativeLua.lua_type(_state, index) != (int)LuaType.Function)
         {
             throw TypeError(n, "function");
         }
@@ -141,7 +151,7 @@ public ref struct HostCall
             throw ArgumentError(n, $"callbacks of type {typeof(TDelegate).Name} are not allowed");
         }
 
-        return Vm.CallbackFor(_lua, index).As<TDelegate>();
+        return Vm.CallbackFor(_state, index).As<TDelegate>();
     }
 
     public void Return(bool value) => Set(ScriptArgKind.Boolean, value ? 1 : 0, null);
@@ -155,6 +165,10 @@ public ref struct HostCall
 
     /// <summary>An error for argument <paramref name="n"/> to throw from a member body.</summary>
     public readonly Exception ArgumentError(int n, string message) => new ScriptArgumentException($"bad argument #{n} to '{_member.Name}' ({message})");
+
+    internal readonly ScriptArgKind ResultKind => _resultKind;
+
+    internal readonly double ResultNumber => _resultNumber;
 
     internal readonly ScriptArg Result => _resultKind switch
     {
@@ -181,7 +195,13 @@ public ref struct HostCall
 
     private readonly Exception TypeError(int n, string expected)
     {
-        return ArgumentError(n, $"{expected} expected, got {Vm.TypeNameAt(_lua, _first + n - 1)}");
+        return ArgumentError(n, $"{expected} expected, got {Vm.TypeNameAt(_state, _first + n - 1)}");
+    }
+
+    private readonly string ReadString(int n, int index, int maxBytes)
+    {
+        string text = ScriptVm.StringAt(_state, index, maxBytes, out long length);
+        return length > maxBytes ? throw ArgumentError(n, $"string of {length} bytes is longer than the limit of {maxBytes}") : text;
     }
 
     private void Set(ScriptArgKind kind, double number, object? value)

@@ -3,10 +3,15 @@ using KeraLua;
 
 namespace Dogfight.Scripting;
 
-/// <summary>The two raw entry points the budget needs beyond KeraLua's wrappers.</summary>
+/// <summary>
+/// Raw entry points beyond KeraLua's wrappers. The leaf functions below never allocate, never run a metamethod and
+/// never call back into managed code, so they skip the managed-to-native transition: they are the per-call hot path.
+/// Anything that may allocate (and so reach the allocator) or raise an error must not be added here.
+/// </summary>
 internal static class NativeLua
 {
     public const int MaskCount = (int)LuaHookMask.Count;
+    public const int RegistryIndex = -1000000 - 1000;
     private const string Library = "lua54";
 
     /// <summary>
@@ -18,4 +23,47 @@ internal static class NativeLua
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern void lua_sethook(IntPtr state, IntPtr hook, int mask, int count);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern int lua_gettop(IntPtr state);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern void lua_settop(IntPtr state, int index);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern int lua_type(IntPtr state, int index);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern int lua_isinteger(IntPtr state, int index);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern long lua_tointegerx(IntPtr state, int index, IntPtr isNumber);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern double lua_tonumberx(IntPtr state, int index, IntPtr isNumber);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern int lua_toboolean(IntPtr state, int index);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern IntPtr lua_touserdata(IntPtr state, int index);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern ulong lua_rawlen(IntPtr state, int index);
+
+    /// <summary>Only for values already known to be strings: a number would be converted in place, which allocates.</summary>
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern IntPtr lua_tolstring(IntPtr state, int index, out ulong length);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern void lua_pushnumber(IntPtr state, double value);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern void lua_pushboolean(IntPtr state, int value);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern void lua_pushnil(IntPtr state);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern int lua_rawgeti(IntPtr state, int index, long key);
 }

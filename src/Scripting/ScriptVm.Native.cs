@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using KeraLua;
 
@@ -8,6 +8,54 @@ namespace Dogfight.Scripting;
 // None of them may throw or raise a Lua error.
 public sealed partial class ScriptVm
 {
+    /// <summary>Called by the watchdog thread: flags the running call once the coarse clock passes its deadline.</summary>
+    internal void CheckDeadline(long now)
+    {
+        long id = Volatile.Read(ref _callId);
+        long deadline = Volatile.Read(ref _deadline);
+        if (Volatile.Read(ref _callId) == id && now > deadline && Volatile.Read(ref _expiredId) != id)
+        {
+            // A call that has already ended is harmless to flag: the next one has another id.
+            Volatile.Write(ref _expiredId, id);
+        }
+    }
+
+    /// <summary>Lua's way of writing a number, without asking Lua (which converts in place and allocates).</summary>
+    internal static string NumberText(IntPtr state, int index)
+    {
+        if (NativeLua.lua_isinteger(state, index) != 0)
+        {
+            return NativeLua.lua_tointegerx(state, index, IntPtr.Zero).ToString(CultureInfo.InvariantCulture);
+        }
+
+        double value = NativeLua.lua_tonumberx(state, index, IntPtr.Zero);
+        if (double.IsNaN(value))
+        {
+            return value < 0 || BitConverter.DoubleToInt64Bits(value) < 0 ? "-nan" : "nan";
+        }
+
+        if (double.IsInfinity(value))
+        {
+            return value > 0 ? "inf" : "-inf";
+        }
+
+        string text = value.ToString("G14", CultureInfo.InvariantCulture).Replace('E', 'e');
+        return text.AsSpan().IndexOfAny('.', 'e') < 0 ? text + ".0" : text;
+    }
+
+    /// <summary>A string at <paramref name="index"/> (known to be one), decoded up to <paramref name="maxBytes"/>.</summary>
+    internal static string StringAt(IntPtr state, int index, int maxBytes, out long length)
+    {
+        IntPtr bytes = NativeLua.lua_tolstring(state, index, out ulong size);
+        length = (long)size;
+        if (bytes == IntPtr.Zero)
+        {
+            return string.Empty;
+        }
+
+        return Marshal.PtrToStringUTF8(bytes, (int)Math.Min(size, (ulong)maxBytes));
+    }
+
     private IntPtr Allocate(IntPtr userData, IntPtr pointer, UIntPtr oldSize, UIntPtr newSize)
     {
         // With no block, oldSize tells the kind of object, not a size.
@@ -24,24 +72,56 @@ public sealed partial class ScriptVm
             return IntPtr.Zero;
         }
 
-        // Only script work is refused: a refusal during host work would raise outside any protected call.
-        if (_scriptRunning && size > old && _memoryUsed - old + size > MemoryLimit)
+        // Only script work is refused: a refusal during host work would raise outside any protected call. Host
+        // values are measured against the cap before they are pushed instead. A spent budget refuses all growth,
+        // which stops library functions that allocate as they go without waiting for the next hook.
+        if (_scriptRunning && size > old)
         {
-            return IntPtr.Zero;
+            if (_spent || Volatile.Read(ref _expiredId) == _callId)
+            {
+                _overTime |= !_spent;
+                _spent = true;
+                return IntPtr.Zero;
+            }
+
+            if (_memoryUsed - old + size > MemoryLimit)
+            {
+                return IntPtr.Zero;
+            }
         }
 
-        IntPtr block;
+        IntPtr block = AllocateBlock(pointer, size);
+        if (block == IntPtr.Zero && !_scriptRunning)
+        {
+            // Native memory ran out during host work, where a refusal would unwind managed frames: give the
+            // runtime one chance to hand memory back, and stop the process plainly if it cannot.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            block = AllocateBlock(pointer, size);
+            if (block == IntPtr.Zero)
+            {
+                Environment.FailFast($"Lua: out of native memory ({size} bytes asked for during host work)");
+            }
+        }
+
+        if (block != IntPtr.Zero)
+        {
+            _memoryUsed += size - old;
+        }
+
+        return block;
+    }
+
+    private static IntPtr AllocateBlock(IntPtr pointer, long size)
+    {
         try
         {
-            block = pointer == IntPtr.Zero ? Marshal.AllocHGlobal((nint)size) : Marshal.ReAllocHGlobal(pointer, (nint)size);
+            return pointer == IntPtr.Zero ? Marshal.AllocHGlobal((nint)size) : Marshal.ReAllocHGlobal(pointer, (nint)size);
         }
         catch (OutOfMemoryException)
         {
             return IntPtr.Zero;
         }
-
-        _memoryUsed += size - old;
-        return block;
     }
 
     private void CountHook(IntPtr state, IntPtr debug)
@@ -52,37 +132,44 @@ public sealed partial class ScriptVm
         }
 
         _instructionsUsed += HookInterval;
-        if (_instructionsUsed >= InstructionBudget)
-        {
-            SpendBudget(state);
-        }
-        else if (Stopwatch.GetTimestamp() > _deadline)
-        {
-            _overTime = true;
-            SpendBudget(state);
-        }
+        CheckBudget(state);
     }
 
-    private void SpendBudget(IntPtr state)
+    /// <summary>Spends the budget when the call is past either limit (or already spent, on another thread).</summary>
+    private bool CheckBudget(IntPtr state)
     {
-        _budgetSpent = true;
-        NativeLua.lua_sethook(state, NativeLua.RaiseError, NativeLua.MaskCount, 1);
+        if (_depth == 0)
+        {
+            return false;
+        }
+
+        bool expired = Volatile.Read(ref _expiredId) == _callId;
+        if (_spent || expired || _instructionsUsed >= _instructionLimit)
+        {
+            _overTime |= expired && !_spent;
+            _spent = true;
+
+            // Lua's own error function as the hook: the next instruction of this thread raises, natively.
+            NativeLua.lua_sethook(state, NativeLua.RaiseError, NativeLua.MaskCount, 1);
+            return true;
+        }
+
+        return false;
     }
 
+    /// <summary><c>spent()</c>: true once the call's budget is gone; the thread then stops at its next instruction.</summary>
     private int Spent(IntPtr state)
     {
-        Lua.FromIntPtr(state)!.PushBoolean(_budgetSpent);
+        NativeLua.lua_pushboolean(state, CheckBudget(state) ? 1 : 0);
         return 1;
     }
 
+    /// <summary><c>charge(n)</c>: counts native work of a library function as <paramref name="state"/>'s instructions.</summary>
     private int Charge(IntPtr state)
     {
-        _instructionsUsed += HookInterval;
-        if (_depth > 0 && _instructionsUsed >= InstructionBudget)
-        {
-            SpendBudget(state);
-        }
-
+        double units = NativeLua.lua_tonumberx(state, 1, IntPtr.Zero);
+        _instructionsUsed += units >= long.MaxValue / 2 || double.IsNaN(units) ? long.MaxValue / 2 : Math.Max(0, (long)units);
+        CheckBudget(state);
         return 0;
     }
 
@@ -92,7 +179,11 @@ public sealed partial class ScriptVm
         _scriptRunning = false;
         try
         {
-            Log.Info(Lua.FromIntPtr(state)!.ToString(1, false) ?? string.Empty);
+            if (NativeLua.lua_type(state, 1) == (int)LuaType.String)
+            {
+                string text = StringAt(state, 1, ScriptLogLimiter.MaxLineLength * 4, out long length);
+                _logLimiter.Write(ScriptLogLevel.Info, text, length, this, state);
+            }
         }
         catch (Exception ex)
         {
@@ -106,50 +197,42 @@ public sealed partial class ScriptVm
         return 0;
     }
 
-    /// <summary>
-    /// Every bound member goes through here: argument 1 is the member's id, then the receiver and the
-    /// script's arguments. Answers (true, result) or (false, message); the prelude's wrapper raises the message.
-    /// </summary>
-    private int Invoke(IntPtr state)
+    internal void WriteLog(ScriptLogLevel level, ref HostCall call)
     {
-        var lua = state == _lua.Handle ? _lua : Lua.FromIntPtr(state)!;
-        bool wasRunning = _scriptRunning;
-        _scriptRunning = false;
-        int top = lua.GetTop();
-        try
+        string text = call.Text(1);
+        _logLimiter.Write(level, text, text.Length, this, call.State);
+    }
+
+    /// <summary>
+    /// <c>budgeted(f, ...)</c>: calls f as pcall does, on a share of what is left of the budget, so a runaway f
+    /// fails alone (a timer, one of many). What f spends is charged to the whole call all the same.
+    /// </summary>
+    private int Budgeted(IntPtr state)
+    {
+        int top = NativeLua.lua_gettop(state);
+        if (top < 1)
         {
-            int id = top >= 1 && lua.IsInteger(1) ? (int)lua.ToInteger(1) : -1;
-            if ((uint)id >= (uint)_members.Count)
-            {
-                throw new ScriptArgumentException("bad host call");
-            }
-
-            var member = _members[id];
-            var call = new HostCall(this, lua, member, top);
-            object? self = null;
-            if (member.SelfCheck is { } check)
-            {
-                self = ToHostObject(lua, 2);
-                if (self is null || !check(self))
-                {
-                    string expected = ScriptNameOf(member.DeclaringType);
-                    throw new ScriptArgumentException($"calling '{member.Name}' on bad self ({expected} expected, got {TypeNameAt(lua, 2)})");
-                }
-            }
-
-            call.CheckCount();
-            member.Invoker(ref call, self);
-            var result = call.Result;
-            lua.SetTop(top);
-            lua.PushBoolean(true);
-            Push(lua, result);
+            NativeLua.lua_pushboolean(state, 0);
+            PushStringUnchecked(state, "bad argument #1 to 'budgetpcall' (value expected)");
             return 2;
         }
-        catch (Exception ex)
+
+        // Pushing our own answer must never meet the memory cap: that would raise over this frame.
+        var lua = LuaOf(state);
+        bool wasRunning = _scriptRunning;
+        _scriptRunning = false;
+        try
         {
-            lua.SetTop(top);
-            lua.PushBoolean(false);
-            lua.PushString(ex is ScriptArgumentException or ScriptException ? ex.Message : $"'{MemberName(lua)}' failed: {ex.Message}");
+            CallProtected(lua, top - 1, -1, 0);
+            NativeLua.lua_pushboolean(state, 1);
+            lua.Insert(1);
+            return NativeLua.lua_gettop(state);
+        }
+        catch (ScriptException ex)
+        {
+            NativeLua.lua_settop(state, 0);
+            NativeLua.lua_pushboolean(state, 0);
+            PushStringUnchecked(state, ex.Message);
             return 2;
         }
         finally
@@ -158,9 +241,76 @@ public sealed partial class ScriptVm
         }
     }
 
-    private string MemberName(Lua lua)
+    /// <summary>Where the script that called the running host function stands: "chunk:line", past the sandbox's own frames.</summary>
+    internal string ScriptPosition(IntPtr state)
     {
-        int id = lua.IsInteger(1) ? (int)lua.ToInteger(1) : -1;
-        return (uint)id < (uint)_members.Count ? _members[id].Name : "?";
+        var lua = state == _state ? _lua : Lua.FromIntPtr(state)!;
+        var info = new LuaDebug();
+        for (int level = 1; level < 8 && lua.GetStack(level, ref info) != 0; level++)
+        {
+            if (lua.GetInfo("Sl", ref info) && info.ShortSource != "sandbox" && info.CurrentLine > 0)
+            {
+                return $"{info.ShortSource}:{info.CurrentLine}";
+            }
+        }
+
+        return "a script";
+    }
+
+    /// <summary>
+    /// Every bound member is a closure of this function with its member id as upvalue; the arguments are the
+    /// receiver (for instance members) and the script's arguments. Answers (true, result) or (false, message);
+    /// the prelude's wrapper raises the message.
+    /// </summary>
+    private int Invoke(IntPtr state)
+    {
+        bool wasRunning = _scriptRunning;
+        _scriptRunning = false;
+        int top = NativeLua.lua_gettop(state);
+        try
+        {
+            var member = _members[(int)NativeLua.lua_tointegerx(state, NativeLua.RegistryIndex - 1, IntPtr.Zero)];
+            var call = new HostCall(this, state, member, top);
+            object? self = null;
+            if (member.SelfCheck is { } check)
+            {
+                self = ToHostObject(state, 1);
+                if (self is null || !check(self))
+                {
+                    string expected = ScriptNameOf(member.DeclaringType);
+                    throw new ScriptArgumentException($"calling '{member.Name}' on bad self ({expected} expected, got {TypeNameAt(state, 1)})");
+                }
+            }
+
+            call.CheckCount();
+            member.Invoker(ref call, self);
+            NativeLua.lua_settop(state, top);
+            NativeLua.lua_pushboolean(state, 1);
+            PushResult(state, ref call);
+            return 2;
+        }
+        catch (Exception ex)
+        {
+            NativeLua.lua_settop(state, top);
+            NativeLua.lua_pushboolean(state, 0);
+            string message = ex is ScriptArgumentException or ScriptException ? ex.Message : $"'{MemberName(state)}' failed: {ex.Message}";
+            if (message.Length > MaxErrorLength)
+            {
+                message = message[..MaxErrorLength];
+            }
+
+            PushStringUnchecked(state, message);
+            return 2;
+        }
+        finally
+        {
+            _scriptRunning = wasRunning;
+        }
+    }
+
+    private string MemberName(IntPtr state)
+    {
+        long id = NativeLua.lua_tointegerx(state, NativeLua.RegistryIndex - 1, IntPtr.Zero);
+        return (ulong)id < (ulong)_members.Count ? _members[(int)id].Name : "?";
     }
 }

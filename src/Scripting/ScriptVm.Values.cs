@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Text;
 using KeraLua;
 
 namespace Dogfight.Scripting;
@@ -6,18 +7,19 @@ namespace Dogfight.Scripting;
 // Moving values and host objects onto the Lua stack.
 public sealed partial class ScriptVm
 {
+    /// <exception cref="ScriptException">A string that would take the machine past its memory cap.</exception>
     internal void Push(Lua lua, in ScriptArg value)
     {
         switch (value.Kind)
         {
             case ScriptArgKind.Boolean:
-                lua.PushBoolean(value.Number != 0);
+                NativeLua.lua_pushboolean(lua.Handle, value.Number != 0 ? 1 : 0);
                 break;
             case ScriptArgKind.Number:
-                lua.PushNumber(value.Number);
+                NativeLua.lua_pushnumber(lua.Handle, value.Number);
                 break;
             case ScriptArgKind.String:
-                lua.PushString((string)value.Value!);
+                PushString(lua, (string)value.Value!);
                 break;
             case ScriptArgKind.Table:
                 lua.RawGetInteger(LuaRegistry.Index, ((ScriptTable)value.Value!).LiveReference);
@@ -30,6 +32,54 @@ public sealed partial class ScriptVm
                 break;
         }
     }
+
+    /// <summary>
+    /// The allocator lets host work pass the cap (a refusal there would unwind managed frames), so host strings
+    /// are measured first: one that would take the machine past its cap is refused as the script's error.
+    /// </summary>
+    private void PushString(Lua lua, string text)
+    {
+        if (_memoryUsed + ((long)text.Length * 3) + 64 > MemoryLimit)
+        {
+            long bytes = Encoding.UTF8.GetByteCount(text);
+            if (_memoryUsed + bytes + 64 > MemoryLimit)
+            {
+                // What scripts dropped still counts until it is collected, as Lua itself does before refusing.
+                lua.GarbageCollector(LuaGC.Collect, 0);
+            }
+
+            if (_memoryUsed + bytes + 64 > MemoryLimit)
+            {
+                throw new ScriptException($"a host text of {bytes} bytes would pass the Lua memory cap ({MemoryLimit} bytes, {_memoryUsed} in use)");
+            }
+        }
+
+        lua.PushString(text);
+    }
+
+    /// <summary>A short text of our own (an error message), pushed whatever the cap says.</summary>
+    private void PushStringUnchecked(IntPtr state, string text) => LuaOf(state).PushString(text);
+
+    private void PushResult(IntPtr state, ref HostCall call)
+    {
+        switch (call.ResultKind)
+        {
+            case ScriptArgKind.Boolean:
+                NativeLua.lua_pushboolean(state, call.ResultNumber != 0 ? 1 : 0);
+                break;
+            case ScriptArgKind.Number:
+                NativeLua.lua_pushnumber(state, call.ResultNumber);
+                break;
+            case ScriptArgKind.Nil:
+                NativeLua.lua_pushnil(state);
+                break;
+            default:
+                Push(LuaOf(state), call.Result);
+                break;
+        }
+    }
+
+    private Lua LuaOf(IntPtr state) => state == _state ? _lua : Lua.FromIntPtr(state)!;
 
     private void PushHost(Lua lua, object value)
     {
@@ -129,6 +179,7 @@ public sealed partial class ScriptVm
         return _lua.Ref(LuaRegistry.Index);
     }
 
+    /// <summary>Name to member function: a closure of <see cref="Invoke"/> holding the member's id.</summary>
     private void PushMemberTable(List<HostMember> members, HostMemberKind kind)
     {
         _lua.NewTable();
@@ -138,6 +189,7 @@ public sealed partial class ScriptVm
             {
                 _members.Add(member);
                 _lua.PushInteger(_members.Count - 1);
+                _lua.PushCClosure(_invoke, 1);
                 _lua.SetField(-2, member.Name);
             }
         }

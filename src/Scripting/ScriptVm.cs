@@ -12,10 +12,32 @@ namespace Dogfight.Scripting;
 /// Main thread only. No Lua error ever unwinds a managed frame: host functions return a failure marker
 /// that Lua-side wrappers raise, and a spent budget is raised by Lua's own native error function.
 /// </summary>
+/// <remarks>
+/// The budgets: the count hook is installed once and counts instructions; library functions that loop natively
+/// charge their work to the same count; a watchdog thread flags a call past its deadline, and the hook and the
+/// allocator read that flag. Once spent, a call cannot be resumed by anything a script catches: every protected
+/// call, coroutine resume and load of the sandbox checks the flag on return, and the error value is never seen.
+/// A call from the host made while a script runs (a host callback, a timer) gets a share of what is left.
+/// </remarks>
 public sealed partial class ScriptVm : IDisposable
 {
-    /// <summary>Instructions between two budget checks; also what a new coroutine is charged, since it starts a fresh count.</summary>
-    private const int HookInterval = 1000;
+    /// <summary>
+    /// Instructions between two budget checks; also what a new coroutine is charged, since it starts a fresh count.
+    /// Small enough that a few hundred instructions of the costliest kind (comparing two long strings) stay well
+    /// inside a fraction of a second.
+    /// </summary>
+    internal const int HookInterval = 100;
+
+    /// <summary>A call made from the host while a script runs gets at most this fraction of the whole budget.</summary>
+    internal const int ShareDivisor = 4;
+
+    /// <summary>Longest string a host member accepts from a script, in bytes.</summary>
+    public const int MaxHostString = 1 << 20;
+
+    /// <summary>Longest error message a host member hands back to a script.</summary>
+    private const int MaxErrorLength = 1024;
+
+    private static readonly string[] TypeNames = ["nil", "boolean", "userdata", "number", "string", "table", "function", "userdata", "thread"];
 
     /// <summary>Handles held before the first release of unreferenced ones; after that, twice what was left.</summary>
     private const int ReleaseThreshold = 256;
@@ -25,9 +47,12 @@ public sealed partial class ScriptVm : IDisposable
     private readonly LuaHookFunction _hook;
     private readonly IntPtr _hookPointer;
     private readonly LuaFunction _invoke;
-    private readonly LuaFunction _spent;
+    private readonly LuaFunction _spentFunction;
     private readonly LuaFunction _charge;
     private readonly LuaFunction _write;
+    private readonly LuaFunction _budgeted;
+    private readonly IntPtr _state;
+    private readonly ScriptLogLimiter _logLimiter;
     private readonly List<HostMember> _members = [];
     private readonly Dictionary<Type, HostTypeState> _registered = [];
     private readonly Dictionary<Type, HostTypeState?> _resolved = [];
@@ -42,15 +67,26 @@ public sealed partial class ScriptVm : IDisposable
     private readonly int _callbackMetatable;
     private readonly int _newType;
     private readonly int _newStatic;
+    private readonly int _newEnvironment;
     private long _memoryUsed;
     private bool _scriptRunning;
     private int _depth;
     private long _instructionsUsed;
-    private bool _budgetSpent;
+    private long _instructionLimit;
+    private bool _spent;
     private bool _overTime;
+    private long _timeLimitTicks;
+    private TimeSpan _timeLimit;
+
+    // Written by the main thread, read by the watchdog (and the other way round for _expiredId).
+    private long _callId;
+    private long _nextCallId;
     private long _deadline;
+    private long _expiredId;
+
+    private int _budgetEpoch;
     private int _releaseAt = ReleaseThreshold;
-    private bool _disposed;
+    private volatile bool _disposed;
 
     public ScriptVm(ScriptVmOptions options)
     {
@@ -63,10 +99,13 @@ public sealed partial class ScriptVm : IDisposable
         _hook = CountHook;
         _hookPointer = Marshal.GetFunctionPointerForDelegate(_hook);
         _invoke = Invoke;
-        _spent = Spent;
+        _spentFunction = Spent;
         _charge = Charge;
         _write = Write;
+        _budgeted = Budgeted;
+        _logLimiter = new ScriptLogLimiter(Log);
         _lua = new Lua(_allocator, IntPtr.Zero) { Encoding = Encoding.UTF8 };
+        _state = _lua.Handle;
 
         // The state must close while the allocator and host functions it calls back are still alive. Closing it
         // from the state's own finalizer could run after those delegates were collected (a native crash), so only
@@ -86,15 +125,21 @@ public sealed partial class ScriptVm : IDisposable
             throw new InvalidOperationException("sandbox prelude: " + _lua.ToString(-1, false));
         }
 
-        _lua.PushCFunction(_invoke);
-        _lua.PushCFunction(_spent);
+        // Member 0: the prelude's callback metatable calls a host callback through it.
+        _members.Add(new HostMember(typeof(Action), "callback", HostMemberKind.Method, 0, 0, static (ref HostCall _, object? self) => ((Action)self!)(), static o => o is Action));
+        _lua.PushInteger(0);
+        _lua.PushCClosure(_invoke, 1);
+        _lua.PushCFunction(_spentFunction);
         _lua.PushCFunction(_charge);
         _lua.PushCFunction(_write);
+        _lua.PushCFunction(_budgeted);
         _lua.PushString(SandboxPrelude.BudgetMessage);
         _lua.PushInteger(SandboxPrelude.SubjectCap);
         _lua.PushInteger(SandboxPrelude.PatternCap);
         _lua.PushInteger(SandboxPrelude.MatchSteps);
-        if (_lua.PCall(8, 1, 0) != LuaStatus.OK)
+        _lua.PushInteger(HookInterval);
+        _lua.PushInteger(SandboxPrelude.LoadCap);
+        if (_lua.PCall(11, 1, 0) != LuaStatus.OK)
         {
             throw new InvalidOperationException("sandbox prelude: " + _lua.ToString(-1, false));
         }
@@ -105,11 +150,13 @@ public sealed partial class ScriptVm : IDisposable
         _callbackMetatable = HelperReference("callback");
         _newType = HelperReference("newtype");
         _newStatic = HelperReference("newstatic");
-
-        // Member 0: the prelude's callback metatable calls a host callback through it.
-        _members.Add(new HostMember(typeof(Action), "callback", HostMemberKind.Method, 0, 0, static (ref HostCall _, object? self) => ((Action)self!)(), static o => o is Action));
+        _newEnvironment = HelperReference("newenv");
         Globals = new ScriptTable(this, GlobalsReference());
         Register(ScriptDebug.Binding);
+
+        // Installed once for the machine's life; coroutines inherit it from the thread that creates them.
+        NativeLua.lua_sethook(_state, _hookPointer, NativeLua.MaskCount, HookInterval);
+        ScriptWatchdog.Watch(this);
     }
 
     public ScriptPolicy Policy { get; }
@@ -123,11 +170,24 @@ public sealed partial class ScriptVm : IDisposable
     public long MemoryLimit { get; set; }
 
     /// <summary>Wall time one call from the host may take, nested calls included.</summary>
-    public TimeSpan TimeLimit { get; set; }
+    public TimeSpan TimeLimit
+    {
+        get => _timeLimit;
+        set
+        {
+            _timeLimit = value;
+            _timeLimitTicks = (long)Math.Min(value.TotalSeconds * Stopwatch.Frequency, long.MaxValue / 4);
+        }
+    }
 
     public long MemoryUsed => _memoryUsed;
 
     public ScriptTable Globals { get; }
+
+    /// <summary>Instructions charged to the last (or the running) call from the host, library work included.</summary>
+    public long InstructionsUsed => _instructionsUsed;
+
+    internal bool IsClosed => _disposed;
 
     /// <summary>Host objects currently handed to scripts.</summary>
     public int HostHandleCount => _objectIds.Count;
@@ -143,19 +203,19 @@ public sealed partial class ScriptVm : IDisposable
     }
 
     /// <summary>
-    /// A fresh table whose unset names read through to the globals; the metatable is protected and held by no host handle.
+    /// A fresh table whose unset names read through to the shared globals, which no script can change; the
+    /// metatable is protected and held by no host handle. <c>_G</c> is the environment itself, and <c>load</c>
+    /// gives loaded chunks this environment unless told otherwise.
     /// </summary>
     public ScriptTable NewEnvironment()
     {
         CheckAlive();
-        _lua.NewTable();
-        _lua.CreateTable(0, 2);
-        _lua.PushGlobalTable();
-        _lua.SetField(-2, "__index");
-        _lua.PushBoolean(false);
-        _lua.SetField(-2, "__metatable");
-        _lua.SetMetaTable(-2);
-        return new ScriptTable(this, _lua.Ref(LuaRegistry.Index));
+        int top = _lua.GetTop();
+        _lua.RawGetInteger(LuaRegistry.Index, _newEnvironment);
+        CheckHelper(_lua.PCall(0, 1, 0));
+        var environment = new ScriptTable(this, _lua.Ref(LuaRegistry.Index));
+        _lua.SetTop(top);
+        return environment;
     }
 
     /// <summary>Runs a text chunk with <paramref name="environment"/> as its globals.</summary>
@@ -173,7 +233,7 @@ public sealed partial class ScriptVm : IDisposable
 
             _lua.RawGetInteger(LuaRegistry.Index, environment.LiveReference);
             _lua.SetUpValue(-2, 1);
-            CallProtected(_lua, 0, 0);
+            CallProtected(_lua, 0, 0, top);
         }
         finally
         {
@@ -347,19 +407,31 @@ public sealed partial class ScriptVm : IDisposable
     internal bool CallReference(int reference, int count, in ScriptArg a, in ScriptArg b)
     {
         CheckAlive();
-        var lua = _lua;
-        int top = lua.GetTop();
+        var state = _state;
+        int top = NativeLua.lua_gettop(state);
+        NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, reference);
         try
         {
-            lua.RawGetInteger(LuaRegistry.Index, reference);
-            PushArguments(lua, count, a, b);
-            CallProtected(lua, count, 1);
-            return lua.ToBoolean(-1);
+            if (count > 0)
+            {
+                Push(_lua, a);
+            }
+
+            if (count > 1)
+            {
+                Push(_lua, b);
+            }
         }
-        finally
+        catch (ScriptException)
         {
-            lua.SetTop(top);
+            NativeLua.lua_settop(state, top);
+            throw;
         }
+
+        CallProtected(_lua, count, 1, top);
+        bool result = NativeLua.lua_toboolean(state, -1) != 0;
+        NativeLua.lua_settop(state, top);
+        return result;
     }
 
     internal void CallSlot(int slot, int count, in ScriptArg a, in ScriptArg b)
@@ -370,23 +442,21 @@ public sealed partial class ScriptVm : IDisposable
     internal double CallSlotForNumber(int slot, double a, double b)
     {
         CheckAlive();
-        int top = _lua.GetTop();
-        try
-        {
-            _lua.RawGetInteger(LuaRegistry.Index, _callbackSlots[slot].Function);
-            _lua.PushNumber(a);
-            _lua.PushNumber(b);
-            CallProtected(_lua, 2, 1);
-            return _lua.Type(-1) == LuaType.Number ? _lua.ToNumber(-1) : throw new ScriptException("callback did not return a number");
-        }
-        finally
-        {
-            _lua.SetTop(top);
-        }
+        var state = _state;
+        int top = NativeLua.lua_gettop(state);
+        NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, _callbackSlots[slot].Function);
+        NativeLua.lua_pushnumber(state, a);
+        NativeLua.lua_pushnumber(state, b);
+        CallProtected(_lua, 2, 1, top);
+        bool isNumber = NativeLua.lua_type(state, -1) == (int)LuaType.Number;
+        double value = NativeLua.lua_tonumberx(state, -1, IntPtr.Zero);
+        NativeLua.lua_settop(state, top);
+        return isNumber ? value : throw new ScriptException("callback did not return a number");
     }
 
-    internal ScriptCallback CallbackFor(Lua lua, int index)
+    internal ScriptCallback CallbackFor(IntPtr state, int index)
     {
+        var lua = LuaOf(state);
         int top = lua.GetTop();
         try
         {
@@ -422,14 +492,14 @@ public sealed partial class ScriptVm : IDisposable
         }
     }
 
-    internal object? ToHostObject(Lua lua, int index)
+    internal object? ToHostObject(IntPtr state, int index)
     {
-        if (lua.Type(index) != LuaType.UserData || lua.RawLen(index) != sizeof(int))
+        if (NativeLua.lua_type(state, index) != (int)LuaType.UserData || NativeLua.lua_rawlen(state, index) != sizeof(int))
         {
             return null;
         }
 
-        int id = Marshal.ReadInt32(lua.ToUserData(index));
+        int id = Marshal.ReadInt32(NativeLua.lua_touserdata(state, index));
         return (uint)id < (uint)_objects.Count ? _objects[id] : null;
     }
 
@@ -438,43 +508,34 @@ public sealed partial class ScriptVm : IDisposable
         return Resolve(type)?.Type.Name ?? type.Name;
     }
 
-    internal string TypeNameAt(Lua lua, int index)
+    internal string TypeNameAt(IntPtr state, int index)
     {
-        var type = lua.Type(index);
-        if (type == LuaType.None)
+        int type = NativeLua.lua_type(state, index);
+        if (type == (int)LuaType.None)
         {
             return "no value";
         }
 
-        if (type == LuaType.Number && !lua.IsInteger(index) && double.IsNaN(lua.ToNumber(index)))
+        if (type == (int)LuaType.Number && NativeLua.lua_isinteger(state, index) == 0 && double.IsNaN(NativeLua.lua_tonumberx(state, index, IntPtr.Zero)))
         {
             return "nan";
         }
 
-        object? host = type == LuaType.UserData ? ToHostObject(lua, index) : null;
-        return host is null ? lua.TypeName(type) : host is Delegate ? "callback" : ScriptNameOf(host.GetType());
+        object? host = type == (int)LuaType.UserData ? ToHostObject(state, index) : null;
+        return host is null ? TypeNames[type] : host is Delegate ? "callback" : ScriptNameOf(host.GetType());
     }
 
     private static string ErrorText(Lua lua, int index)
     {
         // Never through __tostring: an error object is the script's and could run code here.
+        // Numbers are formatted here: Lua would convert them in place, which allocates and may fail.
         var type = lua.Type(index);
-        return type is LuaType.String or LuaType.Number
-            ? lua.ToString(index, false) ?? string.Empty
-            : $"(error object is a {lua.TypeName(type)} value)";
-    }
-
-    private void PushArguments(Lua lua, int count, in ScriptArg a, in ScriptArg b)
-    {
-        if (count > 0)
+        return type switch
         {
-            Push(lua, a);
-        }
-
-        if (count > 1)
-        {
-            Push(lua, b);
-        }
+            LuaType.String => lua.ToString(index, false) ?? string.Empty,
+            LuaType.Number => NumberText(lua.Handle, index),
+            _ => $"(error object is a {lua.TypeName(type)} value)",
+        };
     }
 
     private void ReleaseUnreferenced()
@@ -521,23 +582,32 @@ public sealed partial class ScriptVm : IDisposable
         _releaseAt = Math.Max(ReleaseThreshold, 2 * (HostHandleCount + CallbackCount));
     }
 
-    private void CallProtected(Lua lua, int arguments, int results)
+    /// <summary>
+    /// Calls the function under the arguments on <paramref name="lua"/>'s stack. On failure the stack is cut back to
+    /// <paramref name="top"/> and the machine's message thrown; a spent budget always gives the fixed message.
+    /// </summary>
+    private void CallProtected(Lua lua, int arguments, int results, int top)
     {
         bool outermost = _depth == 0;
+        long outerLimit = 0, outerId = 0, outerDeadline = 0;
         if (outermost)
         {
-            // A machine nobody ticks (or ticks rarely) must not keep every object it ever saw: release
-            // what scripts dropped once the handles have doubled since the last release.
-            if (HostHandleCount + CallbackCount >= _releaseAt)
+            if (!StartCall())
             {
-                ReleaseUnreferenced();
+                NativeLua.lua_settop(lua.Handle, top);
+                throw new ScriptException(_overTime ? SandboxPrelude.TimeMessage : SandboxPrelude.BudgetMessage);
             }
-
-            _instructionsUsed = 0;
-            _budgetSpent = false;
-            _overTime = false;
-            _deadline = Stopwatch.GetTimestamp() + (long)(TimeLimit.TotalSeconds * Stopwatch.Frequency);
-            NativeLua.lua_sethook(lua.Handle, _hookPointer, NativeLua.MaskCount, HookInterval);
+        }
+        else
+        {
+            // A call from the host inside a script (a host callback, a timer): a share of what is left, so one
+            // runaway callback fails alone while the script that called it goes on.
+            outerLimit = _instructionLimit;
+            outerId = _callId;
+            outerDeadline = _deadline;
+            _instructionLimit = _instructionsUsed + Math.Clamp(outerLimit - _instructionsUsed, 0, InstructionBudget / ShareDivisor);
+            Volatile.Write(ref _deadline, Math.Min(outerDeadline, ScriptWatchdog.Now + _timeLimitTicks / ShareDivisor));
+            Volatile.Write(ref _callId, ++_nextCallId);
         }
 
         bool wasRunning = _scriptRunning;
@@ -554,20 +624,73 @@ public sealed partial class ScriptVm : IDisposable
             _scriptRunning = wasRunning;
         }
 
-        bool spent = _budgetSpent;
+        bool spent = _spent;
         bool overTime = _overTime;
         if (outermost)
         {
-            NativeLua.lua_sethook(lua.Handle, IntPtr.Zero, 0, 0);
-            _budgetSpent = false;
+            if (spent)
+            {
+                RestoreHook(_state);
+            }
+        }
+        else
+        {
+            bool outerSpent = _instructionsUsed >= outerLimit || ScriptWatchdog.Now > outerDeadline || Volatile.Read(ref _expiredId) == outerId;
+            _instructionLimit = outerLimit;
+            Volatile.Write(ref _deadline, outerDeadline);
+            Volatile.Write(ref _callId, outerId);
+            if (spent && !outerSpent)
+            {
+                _spent = false;
+                _overTime = false;
+                RestoreHook(lua.Handle);
+            }
         }
 
-        if (status != LuaStatus.OK)
+        if (status != LuaStatus.OK || spent)
         {
-            throw new ScriptException(overTime ? SandboxPrelude.TimeMessage
-                : spent ? SandboxPrelude.BudgetMessage
+            string message = spent ? (overTime ? SandboxPrelude.TimeMessage : SandboxPrelude.BudgetMessage)
                 : status == LuaStatus.ErrMem ? "not enough memory"
-                : ErrorText(lua, -1));
+                : ErrorText(lua, -1);
+            NativeLua.lua_settop(lua.Handle, top);
+            throw new ScriptException(message);
         }
     }
+
+    /// <summary>
+    /// Starts the budget of a call from the host: a fresh one, or, inside a <see cref="SharedBudget"/> scope, the
+    /// one its first call started. False when that shared budget is already spent.
+    /// </summary>
+    private bool StartCall()
+    {
+        // A machine nobody ticks (or ticks rarely) must not keep every object it ever saw: release
+        // what scripts dropped once the handles have doubled since the last release.
+        if (HostHandleCount + CallbackCount >= _releaseAt)
+        {
+            ReleaseUnreferenced();
+        }
+
+        if (SharedBudget.Depth > 0 && _budgetEpoch == SharedBudget.Epoch)
+        {
+            if (Volatile.Read(ref _expiredId) == _callId)
+            {
+                _overTime = true;
+                _spent = true;
+            }
+
+            return !_spent && _instructionsUsed < _instructionLimit;
+        }
+
+        _budgetEpoch = SharedBudget.Depth > 0 ? SharedBudget.Epoch : 0;
+        _instructionsUsed = 0;
+        _instructionLimit = InstructionBudget;
+        _spent = false;
+        _overTime = false;
+        Volatile.Write(ref _deadline, ScriptWatchdog.Now + _timeLimitTicks);
+        Volatile.Write(ref _callId, ++_nextCallId);
+        return true;
+    }
+
+    /// <summary>A spent budget left the main thread's hook raising; the next call needs the counting one back.</summary>
+    private void RestoreHook(IntPtr state) => NativeLua.lua_sethook(state, _hookPointer, NativeLua.MaskCount, HookInterval);
 }

@@ -15,10 +15,11 @@ internal sealed class GameRun : IDisposable
     private readonly DirectoryInfo data = Directory.CreateTempSubdirectory("dogfight-run-");
     private readonly BucketServer server;
 
-    public GameRun(string platform, Action<GameSettings>? adjust = null)
+    /// <param name="bucket">The bucket folder to serve; the shipped one when null.</param>
+    public GameRun(string platform, Action<GameSettings>? adjust = null, string? bucket = null)
     {
         Log = new LogRecorder();
-        server = BucketServer.Start(PublishRepository.Bucket);
+        server = BucketServer.Start(bucket ?? PublishRepository.Bucket);
         Settings = new GameSettings
         {
             PlatformType = platform,

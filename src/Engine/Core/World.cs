@@ -561,10 +561,19 @@ public sealed class World
     }
 
     // A failure that repeats every frame is logged once, then at each power of ten, so the log stays readable.
+    private const int MaxFailureKeys = 1024;
+
     private void Report(string stage, Component? c, Exception ex)
     {
         var where = c is null ? stage : $"{c.GetType().Name} on '{(c.IsAlive ? c.Name : "destroyed")}' ({stage})";
         var key = where + "|" + ex.Message;
+
+        // Messages can be a script's own (a new one each frame): the counts must not grow with play time.
+        if (failureCounts.Count >= MaxFailureKeys && !failureCounts.ContainsKey(key))
+        {
+            failureCounts.Clear();
+        }
+
         failureCounts.TryGetValue(key, out var count);
         failureCounts[key] = ++count;
         if (count == 1)

@@ -7,6 +7,7 @@ public sealed class GameSceneManager : Component
 {
     private static GameSceneManager? instance;
     private readonly Dictionary<string, Action<SceneLoad>> completions = new(StringComparer.Ordinal);
+    private SceneLoad? lastLoad;
 
     public static GameSceneManager Instance => FindRequired(ref instance, "Main");
 
@@ -20,6 +21,9 @@ public sealed class GameSceneManager : Component
         _ => null,
     };
 
+    /// <summary>True while the last load asked for has not completed.</summary>
+    public bool IsLoading => lastLoad is { IsDone: false };
+
     /// <summary>Starts loading the scene of a key and returns at once; an unknown key does nothing.</summary>
     public void LoadScene(string name)
     {
@@ -30,6 +34,7 @@ public sealed class GameSceneManager : Component
         }
 
         var load = GameObject.World.Scenes.LoadAsync(scene);
+        lastLoad = load;
         if (!completions.TryGetValue(name, out var completion))
         {
             completion = CompletionFor(name);

@@ -7,7 +7,8 @@ namespace Dogfight.Game;
 
 /// <summary>
 /// Flies the player's plane in the flight scene the way a player would: it pushes the on-screen stick towards the
-/// nearest red plane (climbing first when low) and presses the fire button when the nose is on it.
+/// nearest red plane (climbing first when low over the sea or the land) and holds the fire button while the nose is
+/// on it, looking at the fight only every <see cref="ReactionSeconds"/>.
 /// </summary>
 public sealed class FlightAutoplay : IAutoplayDriver
 {
@@ -18,7 +19,15 @@ public sealed class FlightAutoplay : IAutoplayDriver
     private const float YawDeadBand = 2f;
     private const float PitchDeadBand = 3f;
 
-    /// <summary>The one driver the flight scene registers; it keeps no state between frames.</summary>
+    /// <summary>Seconds between two looks at the fight, as a person reacts; the stick and the button stay as they are in between.</summary>
+    public const float ReactionSeconds = 0.2f;
+
+    private World? world;
+    private double nextLook;
+    private Vector2 push;
+    private bool onTarget;
+
+    /// <summary>The one driver the flight scene registers.</summary>
     public static FlightAutoplay Shared { get; } = new();
 
     public void BeforeFrame(World world)
@@ -58,11 +67,54 @@ public sealed class FlightAutoplay : IAutoplayDriver
             return;
         }
 
+        // A new world (or its clock going back) starts afresh; between looks the last push and trigger stay.
+        var now = world.Time.Time;
+        if (!ReferenceEquals(world, this.world) || now < nextLook - ReactionSeconds)
+        {
+            this.world = world;
+            nextLook = now;
+        }
+
+        if (now >= nextLook)
+        {
+            nextLook = now + ReactionSeconds;
+            Look(world, flight);
+        }
+
+        var fire = world.Find("FireButton");
+        if (touch is not null)
+        {
+            AutoplayTouch.Steer(world, touch, stick, push);
+
+            // Holding the button fires again whenever the weapon is ready.
+            if (onTarget && fire is not null && AutoplayTouch.CentreOf(world, fire) is { } centre)
+            {
+                touch.Press(AutoplayTouch.FireFinger, centre);
+            }
+            else
+            {
+                touch.Release(AutoplayTouch.FireFinger);
+            }
+
+            return;
+        }
+
+        // Holds the fire button while the nose is on the target, as a player would: one press per burst.
+        stick.Drive(push);
+        fire?.GetComponent<HoldToFire>()?.Hold(onTarget);
+    }
+
+    // Decides the push and the trigger from where the plane and the nearest enemy are.
+    private void Look(World world, PlaneFlight flight)
+    {
         var position = flight.Transform.Position;
-        var target = NearestEnemy(Battlefield.Existing(world), position);
+        var field = Battlefield.Existing(world);
+        var ahead = position + (flight.Velocity * 2f);
+        var ground = field is null ? 0f : MathF.Max(field.SurfaceHeight(position.X, position.Z), field.SurfaceHeight(ahead.X, ahead.Z));
+        var target = NearestEnemy(field, position);
         Vector3 desired;
         var aimOffset = Vector3.Zero;
-        if (position.Y < LowAltitude)
+        if (position.Y < ground + LowAltitude)
         {
             desired = Vector3.Normalize(Flat(flight.Transform.Forward) + new Vector3(0, 0.8f, 0));
         }
@@ -82,43 +134,19 @@ public sealed class FlightAutoplay : IAutoplayDriver
             desired = Flat(flight.Transform.Forward);
         }
 
-        var push = Push(flight, desired);
-        var onTarget = target is not null && aimOffset.Length() < FireRange && MathUtil.Angle(flight.Transform.Forward, aimOffset) < FireCone;
-        var fire = world.Find("FireButton");
-        if (touch is not null)
-        {
-            AutoplayTouch.Steer(world, touch, stick, push);
-
-            // Holding the button fires again whenever the weapon is ready.
-            if (onTarget && fire is not null && AutoplayTouch.CentreOf(world, fire) is { } centre)
-            {
-                touch.Press(AutoplayTouch.FireFinger, centre);
-            }
-            else
-            {
-                touch.Release(AutoplayTouch.FireFinger);
-            }
-
-            return;
-        }
-
-        stick.Drive(push);
-        var ready = KitPlayer.HudWeapon is { } weapon && Component.Alive(weapon) && weapon.CurrentReady;
-        if (ready && onTarget)
-        {
-            fire?.GetComponent<Button>()?.Click();
-        }
+        push = Push(flight, desired, position.Y >= ground + LowAltitude);
+        onTarget = target is not null && aimOffset.Length() < FireRange && MathUtil.Angle(flight.Transform.Forward, aimOffset) < FireCone;
     }
 
     // The stick reads four directions: turn while the heading is off, else pitch towards the wanted climb or dive.
-    private static Vector2 Push(PlaneFlight flight, Vector3 desired)
+    private static Vector2 Push(PlaneFlight flight, Vector3 desired, bool clearOfTheSurface)
     {
         var yaw = MathF.Atan2(desired.X, desired.Z) * MathUtil.Rad2Deg;
         var yawError = yaw - flight.Yaw;
         yawError -= 360f * MathF.Round(yawError / 360f);
         var pitch = -MathF.Asin(Math.Clamp(desired.Y, -1f, 1f)) * MathUtil.Rad2Deg;
         var pitchError = pitch - flight.Pitch;
-        if (flight.Transform.Position.Y >= LowAltitude && MathF.Abs(yawError) > YawDeadBand)
+        if (clearOfTheSurface && MathF.Abs(yawError) > YawDeadBand)
         {
             return new Vector2(MathF.Sign(yawError), 0);
         }

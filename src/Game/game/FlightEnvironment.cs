@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dogfight.Engine;
+using Dogfight.Kit;
 using Dogfight.Kit.Models;
 
 namespace Dogfight.Game;
@@ -14,11 +15,16 @@ public static class FlightEnvironment
     private static readonly Lazy<Mesh> SkyMesh = new(BuildSky);
     private static readonly Lazy<Mesh> IslandsMesh = new(BuildIslands);
     private static readonly Lazy<Mesh> CloudsMesh = new(BuildClouds);
+    private static readonly Lazy<List<(TerrainHill Hill, Color Colour)>> Land = new(BuildLand);
+    private static readonly Lazy<Terrain> LandTerrain = new(BuildTerrain);
 
     /// <summary>Middle of the arena at sea level; the fight happens above and around it.</summary>
     public static readonly Vector3 Centre = new(1500, 0, 0);
 
     public static Prefab Template { get; } = new("ENV", Build);
+
+    /// <summary>The islands and mountains as solid land; the same pieces the world draws.</summary>
+    public static Terrain Terrain => LandTerrain.Value;
 
     public static Color SkyColor => new(150, 200, 245);
 
@@ -98,18 +104,33 @@ public static class FlightEnvironment
     private static Mesh BuildIslands()
     {
         var b = new MeshBuilder();
+        foreach (var (hill, colour) in Land.Value)
+        {
+            b.Hill(hill, colour);
+        }
+
+        return b.Build("Islands");
+    }
+
+    // Islands scattered over the arena, and a ring of mountains beyond its edge; every piece is solid.
+    private static List<(TerrainHill Hill, Color Colour)> BuildLand()
+    {
+        var land = new List<(TerrainHill, Color)>();
         var sand = new Color(232, 214, 160);
         var grass = new Color(92, 168, 76);
         var forest = new Color(50, 120, 60);
         var rock = new Color(130, 120, 112);
         var snow = new Color(245, 248, 255);
         var random = new Random(5);
+        void Add(Vector3 bottom, float bottomRadius, float topRadius, float height, int sides, Color colour, float roughness, int seed) =>
+            land.Add((new TerrainHill(bottom, bottomRadius, topRadius, height, MeshBuilder.CornerFactors(sides, roughness, seed)), colour));
 
-        // Islands scattered over the arena, and a ring of mountains beyond its edge.
+        // Placed off the lines the planes fly out on from their spawn points (the player westwards along z = 0 from
+        // x = 2000, the two sides northwards from their spawners), so no one starts a life heading into a hill.
         (Vector2 At, float Size, bool Peak)[] islands =
         [
-            (new(2300, 260), 120, false), (new(1750, -420), 170, true), (new(1100, 380), 140, true),
-            (new(900, -250), 100, false), (new(1500, 60), 80, false), (new(2050, -900), 200, true),
+            (new(2300, 260), 120, false), (new(1750, -420), 170, true), (new(1260, 520), 140, true),
+            (new(900, -250), 100, false), (new(1550, 240), 80, false), (new(2050, -900), 200, true),
             (new(600, 900), 180, true), (new(2600, -300), 110, false), (new(1300, -1000), 150, true),
             (new(2400, 900), 160, true),
         ];
@@ -117,23 +138,23 @@ public static class FlightEnvironment
         foreach (var (at, size, peak) in islands)
         {
             var bottom = new Vector3(at.X, -4, at.Y);
-            b.Frustum(bottom, size * 1.15f, size, 8f, 9, sand, 0.2f, seed++);
-            b.Frustum(bottom + new Vector3(0, 8, 0), size * 0.92f, size * 0.55f, size * 0.35f, 9, grass, 0.25f, seed++);
+            Add(bottom, size * 1.15f, size, 8f, 9, sand, 0.2f, seed++);
+            Add(bottom + new Vector3(0, 8, 0), size * 0.92f, size * 0.55f, size * 0.35f, 9, grass, 0.25f, seed++);
             var trees = 3 + random.Next(4);
             for (var t = 0; t < trees; t++)
             {
                 var angle = (float)(random.NextDouble() * Math.PI * 2);
                 var offset = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * size * (0.45f + ((float)random.NextDouble() * 0.35f));
                 var baseY = 8f + (size * 0.35f * (1f - (offset.Length() / size)));
-                b.Frustum(bottom + offset + new Vector3(0, baseY - 6, 0), size * 0.09f, 0, size * 0.28f, 6, forest, 0.1f, seed++);
+                Add(bottom + offset + new Vector3(0, baseY - 6, 0), size * 0.09f, 0, size * 0.28f, 6, forest, 0.1f, seed++);
             }
 
             if (peak)
             {
                 var height = size * (1.4f + ((float)random.NextDouble() * 0.8f));
                 var top = bottom + new Vector3(0, 8 + (size * 0.3f), 0);
-                b.Frustum(top, size * 0.6f, size * 0.18f, height * 0.75f, 7, rock, 0.3f, seed++);
-                b.Frustum(top + new Vector3(0, height * 0.75f, 0), size * 0.18f, 0, height * 0.3f, 7, snow, 0.2f, seed++);
+                Add(top, size * 0.6f, size * 0.18f, height * 0.75f, 7, rock, 0.3f, seed++);
+                Add(top + new Vector3(0, height * 0.75f, 0), size * 0.18f, 0, height * 0.3f, 7, snow, 0.2f, seed++);
             }
         }
 
@@ -144,11 +165,22 @@ public static class FlightEnvironment
             var bottom = Centre + new Vector3(MathF.Cos(angle) * distance, -4, MathF.Sin(angle) * distance);
             var width = 380f + (float)(random.NextDouble() * 300);
             var height = 500f + (float)(random.NextDouble() * 500);
-            b.Frustum(bottom, width, width * 0.3f, height * 0.7f, 8, rock, 0.3f, seed++);
-            b.Frustum(bottom + new Vector3(0, height * 0.7f, 0), width * 0.3f, 0, height * 0.35f, 8, snow, 0.2f, seed++);
+            Add(bottom, width, width * 0.3f, height * 0.7f, 8, rock, 0.3f, seed++);
+            Add(bottom + new Vector3(0, height * 0.7f, 0), width * 0.3f, 0, height * 0.35f, 8, snow, 0.2f, seed++);
         }
 
-        return b.Build("Islands");
+        return land;
+    }
+
+    private static Terrain BuildTerrain()
+    {
+        var terrain = new Terrain();
+        foreach (var (hill, _) in Land.Value)
+        {
+            terrain.Add(hill);
+        }
+
+        return terrain;
     }
 
     private static Mesh BuildClouds()

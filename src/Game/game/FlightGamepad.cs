@@ -6,12 +6,13 @@ namespace Dogfight.Game;
 
 /// <summary>
 /// A gamepad in the round, through the same widgets a finger uses: the left stick (past its dead zone) pushes the
-/// on-screen stick, A or the right trigger presses the fire button (again each time the weapon is ready while
-/// held), Y switches the view. Nothing reaches the round while the game is paused.
+/// on-screen stick, A or the right trigger holds the fire button down, Y switches the view. Nothing reaches the
+/// round while the game is paused.
 /// </summary>
 public sealed class FlightGamepad : Component
 {
     private bool steering;
+    private bool holdingFire;
 
     public Joystick? Stick { get; set; }
 
@@ -33,12 +34,12 @@ public sealed class FlightGamepad : Component
             steering = push != System.Numerics.Vector2.Zero;
         }
 
-        var held = input.IsHeld(GamepadButton.A) || input.IsHeld(GamepadButton.RightTrigger);
-        var pressed = input.WasPressed(GamepadButton.A) || input.WasPressed(GamepadButton.RightTrigger);
-        var ready = KitPlayer.HudWeapon is { } weapon && Alive(weapon) && weapon.CurrentReady;
-        if (held && (pressed || ready) && FireButton is not null && FireButton.GameObject.ActiveInHierarchy)
+        // Holding A or the trigger holds the fire button down: one press (and vibration), firing on while held.
+        var held = (input.IsHeld(GamepadButton.A) || input.IsHeld(GamepadButton.RightTrigger)) && FireButton is not null && FireButton.GameObject.ActiveInHierarchy;
+        if (held != holdingFire && FireButton?.GetComponent<HoldToFire>() is { } hold)
         {
-            FireButton.Click();
+            hold.Hold(held);
+            holdingFire = held;
         }
 
         if (input.WasPressed(GamepadButton.Y))

@@ -6,12 +6,13 @@ using Dogfight.Kit;
 namespace Dogfight.Game;
 
 /// <summary>
-/// Desktop keys for the round, through the same widgets a finger uses: arrows or WASD push the stick, Space presses
-/// the fire button (again each time the weapon is ready while held), C switches the view.
+/// Desktop keys for the round, through the same widgets a finger uses: arrows or WASD push the stick, Space holds
+/// the fire button down, C switches the view.
 /// </summary>
 public sealed class FlightKeyboard : Component
 {
     private bool steering;
+    private bool holdingFire;
 
     public Joystick? Stick { get; set; }
 
@@ -53,11 +54,12 @@ public sealed class FlightKeyboard : Component
             steering = push != Vector2.Zero;
         }
 
-        // Held Space presses again whenever the weapon can fire, as holding the fire button does.
-        var ready = KitPlayer.HudWeapon is { } weapon && Alive(weapon) && weapon.CurrentReady;
-        if (input.IsHeld(Key.Space) && (input.WasPressed(Key.Space) || ready) && FireButton is not null && FireButton.GameObject.ActiveInHierarchy)
+        // Space holds the fire button down: one press (and vibration) as it goes down, firing on while it is held.
+        var space = input.IsHeld(Key.Space) && FireButton is not null && FireButton.GameObject.ActiveInHierarchy;
+        if (space != holdingFire && FireButton?.GetComponent<HoldToFire>() is { } hold)
         {
-            FireButton.Click();
+            hold.Hold(space);
+            holdingFire = space;
         }
 
         if (input.WasPressed(Key.C))

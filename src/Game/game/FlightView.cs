@@ -11,8 +11,10 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class FlightView : Component, IPlayerView
 {
-    private static readonly Vector3 SpawnPosition = new(2000, 17, 0);
-    private static readonly Vector3 SpawnEuler = new(0, -90, 0);
+    /// <summary>Where the player's plane appears, heading west (<see cref="SpawnEuler"/>).</summary>
+    public static readonly Vector3 SpawnPosition = new(2000, 17, 0);
+
+    public static readonly Vector3 SpawnEuler = new(0, -90, 0);
     private int indexCamera;
     private Vector3 positionTargetUp;
 
@@ -40,6 +42,9 @@ public sealed class FlightView : Component, IPlayerView
     public bool isOpenPassWay { get; set; } = true;
 
     public int CurrentCameraIndex => indexCamera;
+
+    /// <summary>The scene's one audio listener, kept on the view the player sees.</summary>
+    public AudioListener? Listener { get; set; }
 
     public static void ResetStatics() => DeleySpawnTime = 2f;
 
@@ -101,6 +106,12 @@ public sealed class FlightView : Component, IPlayerView
             flight.SpeedMax = speed;
             flight.RotationSpeed = TuningValues.Float("playerRSpeed", 1.6f);
         }
+
+        if (KitPlayer.HudWeapon is { } weapons)
+        {
+            weapons.AssistCone = TuningValues.Float("AimAssistCone", 6f, 0f, 20f);
+            weapons.AssistRange = TuningValues.Float("AimAssistRange", 600f, 0f, 3000f);
+        }
     }
 
     public void AddCamera(GameObject cam)
@@ -111,6 +122,10 @@ public sealed class FlightView : Component, IPlayerView
         Cameras = longer;
     }
 
+    /// <summary>
+    /// The next view of <see cref="Cameras"/>, skipping entries that are gone or belong to a plane that went down, so
+    /// the switch never lands on a dead view and never leaves the frame without a camera.
+    /// </summary>
     public void SwitchCameras()
     {
         if (Cameras.Length == 0)
@@ -118,10 +133,18 @@ public sealed class FlightView : Component, IPlayerView
             return;
         }
 
-        indexCamera++;
-        if (indexCamera >= Cameras.Length)
+        for (var tries = 0; tries < Cameras.Length; tries++)
         {
-            indexCamera = 0;
+            indexCamera++;
+            if (indexCamera >= Cameras.Length)
+            {
+                indexCamera = 0;
+            }
+
+            if (Usable(Cameras[indexCamera]))
+            {
+                break;
+            }
         }
 
         foreach (var entry in Cameras)
@@ -130,6 +153,21 @@ public sealed class FlightView : Component, IPlayerView
         }
 
         Enable(Cameras[indexCamera], true);
+        KeepACamera();
+    }
+
+    /// <summary>The live entry of <see cref="Cameras"/> whose camera is on: the view the player sees.</summary>
+    public GameObject? ActiveView()
+    {
+        foreach (var entry in Cameras)
+        {
+            if (Usable(entry) && entry.GetComponent<Camera>() is { Enabled: true })
+            {
+                return entry;
+            }
+        }
+
+        return null;
     }
 
     protected override void OnCreate()
@@ -185,17 +223,53 @@ public sealed class FlightView : Component, IPlayerView
         }
     }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => KeepACamera();
+
+    // The listener follows whichever view is on, so every view hears the round.
+    protected override void OnAfterFrame()
     {
+        KeepACamera();
+        if (Listener is not null && Listener.IsAlive && ActiveView() is { } view)
+        {
+            Listener.Transform.Position = view.Transform.Position;
+            Listener.Transform.Rotation = view.Transform.Rotation;
+        }
+    }
+
+    // When no usable view is on (the cockpit went down with its plane), the chase camera takes over at once.
+    private void KeepACamera()
+    {
+        if (ActiveView() is not null)
+        {
+            return;
+        }
+
         foreach (var entry in Cameras)
         {
-            if (entry is not null && entry.IsAlive && entry.GetComponent<Camera>() is { Enabled: true })
-            {
-                return;
-            }
+            Enable(entry, false);
         }
 
         Enable(GameObject, true);
+        indexCamera = Math.Max(0, Array.IndexOf(Cameras, GameObject));
+    }
+
+    // A view is usable while its object lives and the plane it sits on (if any) has not gone down.
+    private static bool Usable(GameObject? entry)
+    {
+        if (entry is null || !entry.IsAlive)
+        {
+            return false;
+        }
+
+        for (var t = entry.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<PlaneFlight>() is { IsDead: true })
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static bool IsRoundOver() => UIGamePanel.Instance?.isGameOver ?? false;

@@ -29,7 +29,7 @@ public sealed class RoundSounds : Component
         };
         onDown = plane =>
         {
-            var listener = GameObject.World.Find("FlightCamera")?.Transform.Position ?? plane.Transform.Position;
+            var listener = GameObject.World.Find("FlightCamera")?.GetComponent<FlightView>()?.Listener is { IsAlive: true } ear ? ear.Transform.Position : plane.Transform.Position;
             if (Vector3.Distance(listener, plane.Transform.Position) < HearingRange)
             {
                 Play("Explosion");

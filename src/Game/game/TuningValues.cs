@@ -34,6 +34,20 @@ public static class TuningValues
         return fallback;
     }
 
+    /// <summary>A number that must lie in [<paramref name="min"/>, <paramref name="max"/>]; outside it the fallback is used, with a message.</summary>
+    public static float Float(string key, float fallback, float min, float max)
+    {
+        var value = Float(key, fallback);
+        if (value >= min && value <= max)
+        {
+            return value;
+        }
+
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        Log.Error($"Tuning: \"{Section}\" \"{key}\" is {value.ToString(c)}, not between {min.ToString(c)} and {max.ToString(c)}; using {fallback.ToString(c)}");
+        return fallback;
+    }
+
     private static ConfigValue? Lookup(string key)
     {
         try

@@ -117,7 +117,7 @@ public sealed class FrameLuaManager : Component
 
             if (refusal is null)
             {
-                Scripts[name] = ScriptText.Downloaded(Code4927.scode(Encoding.UTF8.GetString(fetch.Body!)));
+                Scripts[name] = ScriptText.Downloaded(name, Code4927.scode(Encoding.UTF8.GetString(fetch.Body!)));
             }
             else if (RequiredLuaNames.Contains(name, StringComparer.Ordinal))
             {

@@ -11,7 +11,7 @@ namespace Dogfight.Game;
 /// </summary>
 public class LuaBehaviourHttp : Component
 {
-    /// <summary>An "update" failing this many times is not called again until the behaviour is bound anew.</summary>
+    /// <summary>An "update" failing this many times in a row is not called again until the behaviour is bound anew.</summary>
     public const int MaxUpdateFailures = 10;
 
     private static ScriptVm? vm;

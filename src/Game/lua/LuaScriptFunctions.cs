@@ -5,11 +5,21 @@ namespace Dogfight.Game;
 
 /// <summary>
 /// A bound script's "update" and "ondestroy", read once per binding so the per-frame step is one direct call.
-/// An "update" that keeps failing is dropped after <see cref="LuaBehaviourHttp.MaxUpdateFailures"/> failures.
+/// An "update" that keeps failing is dropped after <see cref="LuaBehaviourHttp.MaxUpdateFailures"/> failures in a row.
 /// </summary>
 internal sealed class LuaScriptFunctions
 {
+    /// <summary>
+    /// Failures of "update" with a new message handed on to the frame's log in one second; the rest are counted and
+    /// summed up. A message repeating is always handed on: the frame's log already coalesces repeats.
+    /// </summary>
+    private const int ReportedFailuresPerSecond = 5;
+
     private int updateFailures;
+    private double failureWindowStart = double.NegativeInfinity;
+    private int failuresInWindow;
+    private int suppressed;
+    private string? lastFailure;
 
     public ScriptFunction? Update { get; private set; }
 
@@ -35,18 +45,55 @@ internal sealed class LuaScriptFunctions
         try
         {
             Update.Call();
+            updateFailures = 0;
         }
-        catch (ScriptException)
+        catch (ScriptException ex)
         {
             if (++updateFailures >= LuaBehaviourHttp.MaxUpdateFailures)
             {
-                Log.Error($"{owner.GetType().Name} on '{owner.Name}': \"update\" failed {updateFailures} times; it is no longer called");
+                Log.Error($"{owner.GetType().Name} on '{owner.Name}': \"update\" failed {updateFailures} times in a row; it is no longer called");
                 Update.Dispose();
                 Update = null;
             }
 
+            // A script that fails now and then, each time with a new message, must not flood the log.
+            if (!ReportFailure(owner, ex.Message))
+            {
+                return;
+            }
+
             throw;
         }
+    }
+
+    private bool ReportFailure(Component owner, string message)
+    {
+        if (message == lastFailure)
+        {
+            return true;
+        }
+
+        lastFailure = message;
+        double now = World.Current.Time.UnscaledTime;
+        if (now - failureWindowStart >= 1f)
+        {
+            if (suppressed > 0)
+            {
+                Log.Warning($"{owner.GetType().Name} on '{owner.Name}': {suppressed} more \"update\" failures not logged (limit {ReportedFailuresPerSecond} a second)");
+            }
+
+            failureWindowStart = now;
+            failuresInWindow = 0;
+            suppressed = 0;
+        }
+
+        if (++failuresInWindow <= ReportedFailuresPerSecond)
+        {
+            return true;
+        }
+
+        suppressed++;
+        return false;
     }
 
     /// <summary>Calls "ondestroy" if there is one, then forgets both functions whatever it did.</summary>

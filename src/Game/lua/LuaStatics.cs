@@ -13,5 +13,6 @@ public static class LuaStatics
         LuaBehaviourAddresInit.ResetClassState();
         LuaBehaviourHttpAwake.ResetClassState();
         LuaBehaviourLocal.ResetClassState();
+        ScriptQuotas.Reset();
     }
 }

@@ -8,10 +8,16 @@ public static class PlayerPrefsManagerLua
     public static HostType Binding { get; } = HostType.For<PlayerPrefsManager>("PlayerPrefsManager")
         .Summary("The stored settings of the platform (integers by key; -99 when never stored).")
         .Inherit(ComponentLua.Binding)
-        .Method("GetData", 1, static (ref HostCall c, PlayerPrefsManager s) => c.Return(s.GetData(c.String(1))))
+        .Method("GetData", 1, static (ref HostCall c, PlayerPrefsManager s) => c.Return(s.GetData(c.String(1, ScriptQuotas.MaxKeyLength))))
         .Doc("The stored value of the key, or -99.", "key: string")
-        .Method("SetData", 2, static (ref HostCall c, PlayerPrefsManager s) => s.SetData(c.String(1), c.Int(2)))
-        .Doc("Stores the value under the key.", "key: string", "value: integer")
+        .Method("SetData", 2, static (ref HostCall c, PlayerPrefsManager s) =>
+        {
+            string key = c.String(1, ScriptQuotas.MaxKeyLength);
+            int value = c.Int(2);
+            ScriptQuotas.CheckStoredKey(key);
+            s.SetData(key, value);
+        })
+        .Doc("Stores the value under the key (at most 64 bytes); beyond the game's own keys, scripts may add 8 per run.", "key: string", "value: integer")
         .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(PlayerPrefsManager.Instance))
         .Doc("The stored-settings manager on \"Main\".")
         .Build();

@@ -28,13 +28,10 @@ public static class WXAdLua
         .Doc("Takes the advert off the screen.")
         .Method("Destroy", 0, static (ref HostCall c, WeChatAd s) => s.Destroy())
         .Doc("Destroys the advert.")
-        .Method("OnLoad", 1, static (ref HostCall c, WeChatAd s) => s.Loaded += c.Callback<Action>(1))
-        .Doc("Calls the function each time the advert has loaded.", "listener: function()")
+        .Method("OnLoad", 1, static (ref HostCall c, WeChatAd s) => ScriptListeners.Add(s, "OnLoad", c.Callback<Action>(1), h => s.Loaded += h))
+        .Doc("Calls the function each time the advert has loaded; at most 16 per object, all run on one budget per event.", "listener: function()")
         .Method("OnError", 1, static (ref HostCall c, WeChatAd s) =>
-        {
-            var listener = c.Callback<Action<string>>(1);
-            s.Failed += (code, message) => listener($"{code} {message}");
-        })
-        .Doc("Calls the function with \"CODE message\" each time the advert fails.", "listener: function(error: string)")
+            ScriptListeners.Add(s, "OnError", c.Callback<Action<string>>(1), h => s.Failed += (code, message) => h($"{code} {message}")))
+        .Doc("Calls the function with \"CODE message\" each time the advert fails; at most 16 per object, all run on one budget per event.", "listener: function(error: string)")
         .Build();
 }

@@ -13,18 +13,32 @@ public static class WXAdvertsLua
 {
     public static HostType Binding { get; } = HostType.For<WeChatAdService>("WXAdverts")
         .Summary("The WeChat host's advert service: makes advert objects by unit identifier.")
-        .StaticMethod("CreateBanner", 1, static (ref HostCall c) => c.ReturnObject(Service.CreateBannerAd(c.String(1))))
-        .Doc("A new banner advert.", "unitId: string")
+        .StaticMethod("CreateBanner", 1, static (ref HostCall c) => c.ReturnObject(Service.CreateBannerAd(Unit(ref c))))
+        .Doc("A new banner advert; at most 4 alive per unit.", "unitId: string")
         .StaticMethod("CreateCustom", 5, static (ref HostCall c) =>
-            c.ReturnObject(Service.CreateCustomAd(c.String(1), c.Float(2), c.Float(3), c.Int(4), c.Int(5))))
-        .Doc("A new grid advert of columns × rows tiles, its top left corner at (left, top) canvas units from the screen's top left.", "unitId: string", "left: number", "top: number", "columns: integer", "rows: integer")
-        .StaticMethod("CreateInterstitial", 1, static (ref HostCall c) => c.ReturnObject(Service.CreateInterstitialAd(c.String(1))))
-        .Doc("A new interstitial advert.", "unitId: string")
-        .StaticMethod("CreateRewardedVideo", 1, static (ref HostCall c) => c.ReturnObject(Service.CreateRewardedVideoAd(c.String(1))))
-        .Doc("A new rewarded video advert.", "unitId: string")
+            c.ReturnObject(Service.CreateCustomAd(Unit(ref c), c.Float(2), c.Float(3), c.Int(4), c.Int(5))))
+        .Doc("A new grid advert of columns × rows tiles, its top left corner at (left, top) canvas units from the screen's top left; at most 4 alive per unit.", "unitId: string", "left: number", "top: number", "columns: integer", "rows: integer")
+        .StaticMethod("CreateInterstitial", 1, static (ref HostCall c) => c.ReturnObject(Service.CreateInterstitialAd(Unit(ref c))))
+        .Doc("A new interstitial advert; at most 4 alive per unit.", "unitId: string")
+        .StaticMethod("CreateRewardedVideo", 1, static (ref HostCall c) => c.ReturnObject(Service.CreateRewardedVideoAd(Unit(ref c))))
+        .Doc("A new rewarded video advert; at most 4 alive per unit.", "unitId: string")
         .StaticProperty("FullScreenShown", static (ref HostCall c) => c.Return(Service.FullScreenShown))
         .Doc("Whether a full-screen advert is on screen now.")
         .Build();
 
     private static WeChatAdService Service => WeChatHost.Current.Adverts;
+
+    /// <summary>Argument 1 as a unit id, once its unit is under its quota of live adverts.</summary>
+    private static string Unit(ref HostCall c)
+    {
+        string unit = c.String(1, ScriptQuotas.MaxKeyLength);
+        int alive = 0;
+        foreach (var ad in Service.Adverts)
+        {
+            alive += ad.UnitId == unit ? 1 : 0;
+        }
+
+        ScriptQuotas.CheckAdvert(unit, alive);
+        return unit;
+    }
 }

@@ -9,7 +9,7 @@ public static class WXBannerAdLua
     public static HostType Binding { get; } = HostType.For<WeChatBannerAd>("WeChatBannerAd")
         .Summary("A WeChat banner advert.")
         .Inherit(WXAdLua.Binding)
-        .Method("OnClose", 1, static (ref HostCall c, WeChatBannerAd s) => s.Closed += c.Callback<Action>(1))
-        .Doc("Calls the function when the player closes the banner.", "listener: function()")
+        .Method("OnClose", 1, static (ref HostCall c, WeChatBannerAd s) => ScriptListeners.Add(s, "OnClose", c.Callback<Action>(1), h => s.Closed += h))
+        .Doc("Calls the function when the player closes the banner; at most 16 per object, all run on one budget per event.", "listener: function()")
         .Build();
 }

@@ -9,7 +9,7 @@ public static class WXInterstitialAdLua
     public static HostType Binding { get; } = HostType.For<WeChatInterstitialAd>("WeChatInterstitialAd")
         .Summary("A WeChat interstitial advert.")
         .Inherit(WXAdLua.Binding)
-        .Method("OnClose", 1, static (ref HostCall c, WeChatInterstitialAd s) => s.Closed += c.Callback<Action>(1))
-        .Doc("Calls the function when the player closes the advert.", "listener: function()")
+        .Method("OnClose", 1, static (ref HostCall c, WeChatInterstitialAd s) => ScriptListeners.Add(s, "OnClose", c.Callback<Action>(1), h => s.Closed += h))
+        .Doc("Calls the function when the player closes the advert; at most 16 per object, all run on one budget per event.", "listener: function()")
         .Build();
 }

@@ -16,8 +16,8 @@ public static class WXRewardedVideoAdLua
         {
             var ended = c.Callback<Action>(1);
             var cancelled = c.Callback<Action>(2);
-            s.Closed += watched => (watched ? ended : cancelled)();
+            ScriptListeners.Add<bool>(s, "OnClose", watched => (watched ? ended : cancelled)(), h => s.Closed += h);
         })
-        .Doc("On each close calls the first function when the video was watched to the end, else the second.", "ended: function()", "cancelled: function()")
+        .Doc("On each close calls the first function when the video was watched to the end, else the second; at most 16 pairs per advert, all run on one budget per close.", "ended: function()", "cancelled: function()")
         .Build();
 }

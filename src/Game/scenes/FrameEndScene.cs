@@ -39,6 +39,9 @@ public static class FrameEndScene
 
         var board = new GameObject("Board", panel.Transform);
         board.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1180, 420));
+
+        // Both columns of the ranking, shrunk to the width of a tall window.
+        canvas.AddComponent<HudLayout>().AddScale(board.Transform, 1f, 0.6f);
         for (var column = 0; column < 2; column++)
         {
             BuildHeader(board.Transform, column);

@@ -24,6 +24,7 @@ public static class FrameGameScene
         field.Radius = 1500f;
         field.SafeAltitude = 45f;
         field.Ceiling = 650f;
+        field.Terrain = FlightEnvironment.Terrain;
 
         new GameObject("Environment").AddComponent<EnvCreate>().ENVPrefab = FlightEnvironment.Template;
 
@@ -35,10 +36,12 @@ public static class FrameGameScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.Background = FlightEnvironment.SkyColor;
         camera.FarClip = 20000f;
-        cameraObject.AddComponent<AudioListener>();
         var view = cameraObject.AddComponent<FlightView>();
+        view.Listener = new GameObject("AudioListener").AddComponent<AudioListener>();
         view.PlayerPrefab = Templates("Player", role => Plane(role, BlueSide, player: true, "Player", armoury));
-        panel.GetComponentInChildren<PlaneMarkers>()!.View = view;
+        var markers = panel.GetComponentInChildren<PlaneMarkers>()!;
+        markers.View = view;
+        panel.GetComponent<CombatNotices>()!.Markers = markers;
 
         var controller = new GameObject("SpawnerController").AddComponent<SpawnerController>();
         controller.friendSpawner = Spawner("FriendSpawner", new Vector3(2080, 70, 60), "Friend", BlueSide, armoury);
@@ -129,7 +132,8 @@ public static class FrameGameScene
 
         var markers = new GameObject("Markers", canvas.Transform);
         markers.AddComponent<RectTransform>().Stretch();
-        markers.AddComponent<PlaneMarkers>();
+        var planeMarkers = markers.AddComponent<PlaneMarkers>();
+        var layout = canvas.AddComponent<HudLayout>();
 
         // Score board: blue on the left, red on the right, the target between them.
         var board = ScreenWidgets.Panel(canvas.Transform, "ScoreBoard", new Color(16, 24, 48, 170), 22);
@@ -144,16 +148,21 @@ public static class FrameGameScene
         goal.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 40));
         hud.GoalLabel = goal.GetComponent<Text>();
 
+        var warning = ScreenWidgets.Label(canvas.Transform, "Warning", string.Empty, 28, new Color(255, 210, 60));
+        layout.Add(warning.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -104), new Vector2(640, 40)), new Vector2(0, -104), new Vector2(0, -186));
+        hud.Warning = warning.GetComponent<Text>();
+        hud.Warning!.Enabled = false;
+
         // Health and weapon under the plane.
         var health = ScreenWidgets.Panel(canvas.Transform, "Health", new Color(0, 0, 0, 140), 8);
-        health.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(320, 18));
+        layout.Add(health.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(320, 18)), new Vector2(0, 36), new Vector2(0, 396));
         var healthFill = ScreenWidgets.Panel(health.Transform, "Fill", new Color(90, 230, 110), 8);
         healthFill.GetComponent<RectTransform>()!.Stretch(3, 3, 3, 3);
         var healthImage = healthFill.GetComponent<Image>()!;
         healthImage.FillMethod = FillMethod.Horizontal;
         hud.HealthBar = healthImage;
         var weaponLabel = ScreenWidgets.Label(canvas.Transform, "Weapon", string.Empty, 20, Color.White);
-        weaponLabel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(400, 30));
+        layout.Add(weaponLabel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(400, 30)), new Vector2(0, 64), new Vector2(0, 424));
         hud.WeaponLabel = weaponLabel.GetComponent<Text>();
 
         stick = Stick(canvas.Transform, out var joyObject);
@@ -167,12 +176,14 @@ public static class FrameGameScene
         var fireLabel = ScreenWidgets.Label(fireObject.Transform, "Label", "开火", 40, Color.White);
         fireLabel.GetComponent<RectTransform>()!.Stretch();
         fire = fireObject.AddComponent<Button>();
-        fire.OnClick += panel.OnbtnFireClick;
-        fireObject.AddComponent<HoldToFire>();
+        var hold = fireObject.AddComponent<HoldToFire>();
+        hold.Panel = panel;
+        hold.Face = fireImage;
         panel.btnFire = fireObject;
 
         var viewButton = ScreenWidgets.Button(canvas.Transform, "ViewButton", "视角 C", new Color(60, 90, 160), Color.White, 22, new Vector2(1f, 1f), new Vector2(-90, -44), new Vector2(130, 56));
         viewButton.GetComponent<Button>()!.OnClick += () => KitPlayer.SwitchView(World.Current);
+        layout.Add(viewButton.GetComponent<RectTransform>()!, new Vector2(-90, -44), new Vector2(-90, -118));
 
         var message = ScreenWidgets.Label(canvas.Transform, "Message", string.Empty, 84, Color.White);
         message.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(640, 150), new Vector2(420, 120));
@@ -195,7 +206,51 @@ public static class FrameGameScene
         respawnLabel.GetComponent<RectTransform>()!.Stretch();
         hud.RespawnLabel = respawnLabel.GetComponent<Text>();
         hud.RespawnCircle = circleBack.GetComponent<Image>();
+        var feed = Notices(canvas);
+        layout.Add(feed, new Vector2(-12, -84), new Vector2(-12, -154));
+
+        // Edge arrows keep clear of the score board, the warning, the health bar, the buttons and the stick's arrows.
+        planeMarkers.KeepClear.AddRange([
+            board.GetComponent<RectTransform>()!, viewButton.GetComponent<RectTransform>()!, health.GetComponent<RectTransform>()!,
+            weaponLabel.GetComponent<RectTransform>()!, fireObject.GetComponent<RectTransform>()!, StickArea(joyObject),
+        ]);
+
         return panel;
+    }
+
+    // Hit marker, damage flash and arrow, death notice, kill feed and the result, over everything but the buttons.
+    private static RectTransform Notices(GameObject canvas)
+    {
+        var notices = canvas.AddComponent<CombatNotices>();
+        var flash = ScreenWidgets.Panel(canvas.Transform, "DamageFlash", new Color(255, 30, 20));
+        flash.GetComponent<RectTransform>()!.Stretch();
+        flash.GetComponent<Image>()!.Sprite = HudSprites.Vignette;
+        notices.DamageFlash = flash.GetComponent<Image>();
+
+        var arrow = ScreenWidgets.Panel(canvas.Transform, "DamageArrow", new Color(255, 60, 40));
+        arrow.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(64, 64));
+        notices.DamageArrow = arrow.GetComponent<Image>();
+
+        var hit = ScreenWidgets.Panel(canvas.Transform, "HitMark", Color.White);
+        hit.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(44, 44));
+        hit.GetComponent<Image>()!.Sprite = HudSprites.HitMark;
+        notices.HitMark = hit.GetComponent<Image>();
+
+        var death = ScreenWidgets.Label(canvas.Transform, "DeathNotice", string.Empty, 34, new Color(255, 120, 100));
+        death.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(640, 50));
+        notices.DeathNotice = death.GetComponent<Text>();
+
+        var banner = ScreenWidgets.Label(canvas.Transform, "Result", string.Empty, 110, Color.White);
+        banner.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(640, 140));
+        banner.AddComponent<Shadow>().EffectDistance = new Vector2(5, -5);
+        notices.ResultBanner = banner.GetComponent<Text>();
+        var score = ScreenWidgets.Label(canvas.Transform, "ResultScore", string.Empty, 36, Color.White);
+        score.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(640, 50));
+        notices.ResultScore = score.GetComponent<Text>();
+
+        var feed = new GameObject("KillFeed", canvas.Transform);
+        notices.FeedAnchor = feed.AddComponent<RectTransform>().Place(new Vector2(1f, 1f), new Vector2(-12, -84), Vector2.Zero);
+        return notices.FeedAnchor;
     }
 
     private static Image Bar(Transform board, string name, Color colour, Vector2 at)
@@ -220,6 +275,13 @@ public static class FrameGameScene
     {
         var label = ScreenWidgets.Label(board, name, text, 18, Color.White);
         label.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), at, new Vector2(120, 24));
+    }
+
+    // The stick with its four arrows: one box for the edge arrows to keep out of.
+    private static RectTransform StickArea(GameObject joyObject)
+    {
+        var area = new GameObject("StickArea", joyObject.Transform);
+        return area.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(346, 346));
     }
 
     private static Joystick Stick(Transform canvas, out GameObject joyObject)

@@ -33,18 +33,22 @@ public static class FrameMatchingScene
         var title = ScreenWidgets.Label(panelObject.Transform, "Title", "匹配对手", 56, Color.White);
         title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(600, 80));
 
-        BuildTeamBand(panelObject.Transform, "BlueBand", "蓝队", ScreenWidgets.BlueSide, 150);
-        BuildTeamBand(panelObject.Transform, "RedBand", "红队", ScreenWidgets.RedSide, -150);
+        // The two teams' rows, shrunk to the width of a tall window.
+        var rows = new GameObject("Rows", panelObject.Transform);
+        rows.AddComponent<RectTransform>().Stretch();
+        canvas.AddComponent<HudLayout>().AddScale(rows.Transform, 1f, 0.58f);
+        BuildTeamBand(rows.Transform, "BlueBand", "蓝队", ScreenWidgets.BlueSide, 150);
+        BuildTeamBand(rows.Transform, "RedBand", "红队", ScreenWidgets.RedSide, -150);
 
-        var vs = ScreenWidgets.Label(panelObject.Transform, "Versus", "VS", 64, ScreenWidgets.Gold);
+        var vs = ScreenWidgets.Label(rows.Transform, "Versus", "VS", 64, ScreenWidgets.Gold);
         vs.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(160, 80));
 
         for (var i = 0; i < UIMatchingPanel.PlayerCount; i++)
         {
             var blue = i < 5;
             var position = new Vector2(((i % 5) - 2) * SeatSpacing, blue ? 150 : -150);
-            BuildSeat(panelObject.Transform, i, position);
-            panel.PlayerHeads.Add(BuildHeadSlot(panelObject.Transform, i, position, blue ? ScreenWidgets.BlueSide : ScreenWidgets.RedSide));
+            BuildSeat(rows.Transform, i, position);
+            panel.PlayerHeads.Add(BuildHeadSlot(rows.Transform, i, position, blue ? ScreenWidgets.BlueSide : ScreenWidgets.RedSide));
         }
 
         var status = ScreenWidgets.Label(panelObject.Transform, "Status", string.Empty, 32, new Color(220, 232, 255));

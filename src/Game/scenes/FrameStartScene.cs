@@ -12,12 +12,16 @@ namespace Dogfight.Game;
 /// </summary>
 public static class FrameStartScene
 {
+    private static readonly Vector3 CameraWide = new(0, -1, -25);
+    private static readonly Vector3 CameraTall = new(0, -1.6f, -42);
+    private static readonly Vector3 CameraTarget = new(0, 1.6f, 0);
+
     public static void Build()
     {
         var camera = new GameObject("StartCamera");
         camera.AddComponent<Camera>().Background = MenuBackdrop.SkyColor;
-        camera.Transform.Position = new Vector3(0, -1, -25);
-        camera.Transform.LookAt(new Vector3(0, 1.6f, 0));
+        camera.Transform.Position = CameraWide;
+        camera.Transform.LookAt(CameraTarget);
 
         new GameObject("Environment").AddComponent<EnvCreate>().ENVPrefab = MenuBackdrop.Prefab;
         var display = BuildRoleDisplay();
@@ -32,8 +36,19 @@ public static class FrameStartScene
         BuildTitle(panel.Transform);
         BuildRoleCard(panel.Transform, display);
 
-        ScreenWidgets.Button(panel.Transform, "PrevButton", "<", ScreenWidgets.Sky, Color.White, 64, new Vector2(0.5f, 0.5f), new Vector2(-400, 20), new Vector2(120, 120));
-        ScreenWidgets.Button(panel.Transform, "NextButton", ">", ScreenWidgets.Sky, Color.White, 64, new Vector2(0.5f, 0.5f), new Vector2(400, 20), new Vector2(120, 120));
+        var prev = ScreenWidgets.Button(panel.Transform, "PrevButton", "<", ScreenWidgets.Sky, Color.White, 64, new Vector2(0.5f, 0.5f), new Vector2(-400, 20), new Vector2(120, 120));
+        var next = ScreenWidgets.Button(panel.Transform, "NextButton", ">", ScreenWidgets.Sky, Color.White, 64, new Vector2(0.5f, 0.5f), new Vector2(400, 20), new Vector2(120, 120));
+
+        // In a tall window the arrows come in to the screen's sides and the camera steps back, so the turning
+        // plane still fits between them.
+        var layout = canvas.AddComponent<HudLayout>()
+            .Add(prev.GetComponent<RectTransform>()!, new Vector2(-400, 20), new Vector2(-270, 20))
+            .Add(next.GetComponent<RectTransform>()!, new Vector2(400, 20), new Vector2(270, 20));
+        layout.Turned += tall =>
+        {
+            camera.Transform.Position = tall ? CameraTall : CameraWide;
+            camera.Transform.LookAt(CameraTarget);
+        };
         ScreenWidgets.Button(panel.Transform, "StartButton", "开始游戏", ScreenWidgets.Gold, ScreenWidgets.Ink, 52, new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(380, 112));
 
         // The OPPO/VIVO screens (privacy panel, privacy and vibration buttons) go on the scene's "Canvas": a layer
@@ -47,7 +62,8 @@ public static class FrameStartScene
         AutoplayDrivers.Register(ScreensAutoplay.Shared);
     }
 
-    // One child per role, each its own plane model; the script's ShowRole picks the one shown.
+    // One child per role, each its own plane model in the player's side colour, as it will fly; the script's
+    // ShowRole picks the one shown.
     private static ChooseRoleShow BuildRoleDisplay()
     {
         var root = new GameObject("RoleShow");
@@ -57,7 +73,7 @@ public static class FrameStartScene
         {
             var plane = new GameObject("Role" + role, root.Transform);
             plane.Transform.LocalEulerAngles = new Vector3(-8, 115, 12);
-            plane.AddComponent<MeshRenderer>().Mesh = PlaneModels.ForRole(role);
+            plane.AddComponent<MeshRenderer>().Mesh = PlaneModels.ForRole(role, FrameGameScene.BlueSide);
             plane.AddComponent<SlowSpin>().DegreesPerSecond = 28f;
             plane.SetActive(role == 0);
         }

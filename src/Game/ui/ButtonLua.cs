@@ -13,9 +13,13 @@ public static class ButtonLua
     public static HostType Binding { get; } = HostType.For<Button>("Button")
         .Summary("A UI button.")
         .Inherit(ComponentLua.Binding)
-        .Method("AddListener", 1, static (ref HostCall c, Button s) => s.OnClick += c.Callback<Action>(1))
-        .Doc("Calls the function on every click.", "listener: function()")
-        .Method("RemoveAllListeners", 0, static (ref HostCall c, Button s) => s.RemoveAllListeners())
+        .Method("AddListener", 1, static (ref HostCall c, Button s) => ScriptListeners.Add(s, "AddListener", c.Callback<Action>(1), h => s.OnClick += h))
+        .Doc("Calls the function on every click; at most 16 per object, all run on one budget per event.", "listener: function()")
+        .Method("RemoveAllListeners", 0, static (ref HostCall c, Button s) =>
+        {
+            s.RemoveAllListeners();
+            ScriptListeners.Clear(s, "AddListener");
+        })
         .Doc("Forgets every click listener.")
         .Property("Interactable", static (ref HostCall c, Button s) => c.Return(s.Interactable), static (ref HostCall c, Button s) => s.Interactable = c.Bool(1))
         .Doc("Whether the button takes clicks.")

@@ -11,6 +11,8 @@ public static class HudSprites
     private static readonly Lazy<Sprite> ArrowSprite = new(() => Make("hud-arrow", Triangle));
     private static readonly Lazy<Sprite> DiamondSprite = new(() => Make("hud-diamond", (x, y) => MathF.Min(1f - (MathF.Abs(x) + MathF.Abs(y)), (MathF.Abs(x) + MathF.Abs(y)) - 0.6f)));
     private static readonly Lazy<Sprite> SightSprite = new(() => Make("hud-sight", SightShape));
+    private static readonly Lazy<Sprite> HitMarkSprite = new(() => Make("hud-hit", HitMarkShape));
+    private static readonly Lazy<Sprite> VignetteSprite = new(() => Make("hud-vignette", (x, y) => (MathF.Max(MathF.Abs(x), MathF.Abs(y)) - 0.5f) * 0.04f));
     private static readonly Lazy<Sprite>[] Pointers = Enumerable.Range(0, PointerSteps).Select(i => new Lazy<Sprite>(() => Pointer(i))).ToArray();
 
     /// <summary>Number of directions <see cref="PointerAt"/> is drawn in.</summary>
@@ -30,6 +32,12 @@ public static class HudSprites
 
     /// <summary>A gunsight: a ring with four ticks.</summary>
     public static Sprite Sight => SightSprite.Value;
+
+    /// <summary>A hit marker: four short diagonal strokes round an empty middle.</summary>
+    public static Sprite HitMark => HitMarkSprite.Value;
+
+    /// <summary>Clear in the middle, growing opaque towards the edges: a flash round the screen when tinted.</summary>
+    public static Sprite Vignette => VignetteSprite.Value;
 
     /// <summary>An arrow head pointing along an angle in degrees (0 = right, 90 = up), from a fixed set of directions.</summary>
     public static Sprite PointerAt(float degrees)
@@ -78,6 +86,14 @@ public static class HudSprites
         var leftEdge = ((0.9f - y) * 0.55f) - x;
         var rightEdge = x + ((0.9f - y) * 0.55f);
         return MathF.Min(bottom, MathF.Min(leftEdge, rightEdge) * 0.9f);
+    }
+
+    private static float HitMarkShape(float x, float y)
+    {
+        // Distance from the nearer diagonal, and how far out along it: strokes from 0.35 to 0.95 of the half size.
+        var across = MathF.Min(MathF.Abs(x - y), MathF.Abs(x + y)) * 0.7071f;
+        var along = MathF.Sqrt((x * x) + (y * y));
+        return MathF.Min(0.09f - across, MathF.Min(along - 0.35f, 0.95f - along));
     }
 
     private static float SightShape(float x, float y)

@@ -7,18 +7,26 @@ namespace Dogfight.Game;
 
 /// <summary>
 /// Helps the player find the fight: a side-coloured diamond (and the pilot's name when near) over every plane in
-/// view, an arrow at the screen's edge towards each enemy out of view, and a gunsight ahead of the player's nose.
-/// Widgets are made once and reused, so it allocates nothing per frame.
+/// view, an arrow at the screen's edge towards each enemy out of view, a gunsight ahead of the player's nose, and a
+/// lead mark where to aim at the enemy nearest the nose (it turns red where the aim assist takes over).
+/// Widgets are made once and reused, so it allocates nothing per frame. What it shows can be read back, as a
+/// player reads the screen.
 /// </summary>
 public sealed class PlaneMarkers : Component
 {
-    private const float EdgeInset = 46f;
+    private const float EdgeInset = 30f;
+    private const float ArrowClearance = 24f;
     private const float NameRange = 380f;
     private static readonly Color BlueSide = new(70, 160, 255);
     private static readonly Color RedSide = new(255, 70, 60);
     private readonly List<Marker> markers = [];
     private readonly List<RectTransform> arrows = [];
     private RectTransform? sight;
+    private Image? leadMark;
+    private int used;
+    private int arrowsUsed;
+    private float leadCone = 30f;
+    private float leadRange = 1000f;
 
     /// <summary>Most planes marked at once.</summary>
     public int Capacity { get; set; } = 24;
@@ -27,6 +35,31 @@ public sealed class PlaneMarkers : Component
     public float SightDistance { get; set; } = 260f;
 
     public FlightView? View { get; set; }
+
+    /// <summary>Widgets the edge arrows keep clear of (score board, buttons, health bar, stick).</summary>
+    public List<RectTransform> KeepClear { get; } = [];
+
+    /// <summary>Plane markers showing this frame; marker i is at <see cref="MarkerAt"/>(i), in canvas units.</summary>
+    public int MarkersShown => used;
+
+    public Vector2 MarkerAt(int i) => markers[i].Rect.AnchoredPosition;
+
+    public bool MarkerIsEnemy(int i) => markers[i].Image.Color == RedSide;
+
+    public int ArrowsShown => arrowsUsed;
+
+    public Vector2 ArrowAt(int i) => arrows[i].AnchoredPosition;
+
+    public bool SightShown => sight is not null && sight.GameObject.ActiveSelf;
+
+    public Vector2 SightAt => sight?.AnchoredPosition ?? Vector2.Zero;
+
+    public bool LeadShown => leadMark is not null && leadMark.GameObject.ActiveSelf;
+
+    public Vector2 LeadAt => leadMark?.Rect?.AnchoredPosition ?? Vector2.Zero;
+
+    /// <summary>True while the lead mark is inside the aim assist's reach.</summary>
+    public bool LeadLocked { get; private set; }
 
     protected override void OnCreate()
     {
@@ -52,6 +85,19 @@ public sealed class PlaneMarkers : Component
         sightObject.GetComponent<Image>()!.RaycastTarget = false;
         sight = sightObject.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(54, 54));
         sightObject.SetActive(false);
+
+        var lead = Ui.Panel(Transform, "LeadMark", ScreenWidgets.Gold);
+        leadMark = lead.GetComponent<Image>()!;
+        leadMark.Sprite = HudSprites.Ring;
+        leadMark.RaycastTarget = false;
+        lead.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(34, 34));
+        lead.SetActive(false);
+    }
+
+    protected override void OnStart()
+    {
+        leadCone = TuningValues.Float("LeadMarkCone", 30f, 0f, 90f);
+        leadRange = TuningValues.Float("LeadMarkRange", 1000f, 0f, 5000f);
     }
 
     protected override void OnAfterFrame()
@@ -63,8 +109,9 @@ public sealed class PlaneMarkers : Component
         var canvas = Canvas.SizeFor(screen);
         var player = KitPlayer.Flight;
         var playerAlive = Alive(player) && !player!.IsDead;
-        var used = 0;
-        var arrowsUsed = 0;
+        used = 0;
+        arrowsUsed = 0;
+        var leadShown = false;
         if (field is not null && camera is not null)
         {
             for (var i = 0; i < field.Planes.Count; i++)
@@ -86,20 +133,46 @@ public sealed class PlaneMarkers : Component
                 }
                 else if (!onScreen && isEnemy && arrowsUsed < arrows.Count)
                 {
-                    ShowArrow(arrows[arrowsUsed++], point, canvas, inFront);
+                    ShowArrow(arrows[arrowsUsed++], point, canvas, inFront, KeepClear);
                 }
+            }
+
+            // The lead mark for the enemy nearest the nose; the gunsight then sits on the nose at that enemy's
+            // distance, so the two meet exactly when the nose points at the lead.
+            var sightDistance = SightDistance;
+            var weapon = KitPlayer.HudWeapon;
+            if (playerAlive && leadMark is not null && Alive(weapon) && weapon!.Weapons.Count > 0
+                && weapon.AssistTarget(field, weapon.Weapons[Math.Clamp(weapon.CurrentWeapon, 0, weapon.Weapons.Count - 1)], leadCone, leadRange, out _, out var lead)
+                && CameraProjection.WorldToScreen(camera, lead, screen, out var leadPixel))
+            {
+                leadShown = true;
+                var offset = lead - player!.Transform.Position;
+                sightDistance = MathF.Max(Vector3.Dot(offset, player.Transform.Forward), 30f);
+                LeadLocked = weapon.AssistCone > 0 && MathUtil.Angle(player.Transform.Forward, offset) < weapon.AssistCone;
+                leadMark.Color = LeadLocked ? RedSide : ScreenWidgets.Gold;
+                leadMark.Rect!.AnchoredPosition = RectTransform.ScreenToCanvas(leadPixel, screen);
             }
 
             if (sight is not null)
             {
                 var sightPixel = Vector2.Zero;
-                var ahead = playerAlive && CameraProjection.WorldToScreen(camera, player!.Transform.Position + (player.Transform.Forward * SightDistance), screen, out sightPixel);
+                var ahead = playerAlive && CameraProjection.WorldToScreen(camera, player!.Transform.Position + (player.Transform.Forward * sightDistance), screen, out sightPixel);
                 sight.GameObject.SetActive(ahead);
                 if (ahead)
                 {
                     sight.AnchoredPosition = RectTransform.ScreenToCanvas(sightPixel, screen);
                 }
             }
+        }
+
+        if (leadMark is not null && leadMark.GameObject.ActiveSelf != leadShown)
+        {
+            leadMark.GameObject.SetActive(leadShown);
+        }
+
+        if (!leadShown)
+        {
+            LeadLocked = false;
         }
 
         for (var i = used; i < markers.Count; i++)
@@ -129,7 +202,7 @@ public sealed class PlaneMarkers : Component
         }
     }
 
-    private static void ShowArrow(RectTransform arrow, Vector2 point, Vector2 canvas, bool inFront)
+    private static void ShowArrow(RectTransform arrow, Vector2 point, Vector2 canvas, bool inFront, List<RectTransform> keepClear)
     {
         var centre = canvas / 2f;
         var direction = point - centre;
@@ -143,11 +216,8 @@ public sealed class PlaneMarkers : Component
             direction = -Vector2.UnitY;
         }
 
-        // Push the direction out to the inset border of the canvas.
-        var half = centre - new Vector2(EdgeInset);
-        var scale = MathF.Min(half.X / MathF.Max(MathF.Abs(direction.X), 1e-4f), half.Y / MathF.Max(MathF.Abs(direction.Y), 1e-4f));
         arrow.GameObject.SetActive(true);
-        arrow.AnchoredPosition = centre + (direction * scale);
+        arrow.AnchoredPosition = ArrowPlace(centre, direction, canvas, keepClear);
         var image = arrow.GetComponent<Image>();
         if (image is not null)
         {
@@ -155,7 +225,61 @@ public sealed class PlaneMarkers : Component
         }
     }
 
-    private Camera? ActiveCamera()
+    /// <summary>
+    /// Where an edge arrow pointing along <paramref name="direction"/> from the centre sits: out towards the inset
+    /// border of the canvas, but stopped short of the first widget to keep clear of that lies on its way.
+    /// </summary>
+    public static Vector2 ArrowPlace(Vector2 centre, Vector2 direction, Vector2 canvas, List<RectTransform> keepClear)
+    {
+        var half = centre - new Vector2(EdgeInset);
+        var reach = MathF.Min(half.X / MathF.Max(MathF.Abs(direction.X), 1e-4f), half.Y / MathF.Max(MathF.Abs(direction.Y), 1e-4f));
+        foreach (var widget in keepClear)
+        {
+            if (!widget.IsAlive || !widget.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var r = widget.CanvasRect(canvas);
+            var min = r.Min - new Vector2(ArrowClearance);
+            var max = r.Max + new Vector2(ArrowClearance);
+
+            // Where the ray from the centre enters the box (slab test); boxes round the centre itself are ignored.
+            var enter = 0f;
+            var leave = float.MaxValue;
+            for (var axis = 0; axis < 2; axis++)
+            {
+                var o = axis == 0 ? centre.X : centre.Y;
+                var d = axis == 0 ? direction.X : direction.Y;
+                var lo = axis == 0 ? min.X : min.Y;
+                var hi = axis == 0 ? max.X : max.Y;
+                if (MathF.Abs(d) < 1e-6f)
+                {
+                    if (o < lo || o > hi)
+                    {
+                        enter = float.MaxValue;
+                    }
+
+                    continue;
+                }
+
+                var t0 = (lo - o) / d;
+                var t1 = (hi - o) / d;
+                enter = MathF.Max(enter, MathF.Min(t0, t1));
+                leave = MathF.Min(leave, MathF.Max(t0, t1));
+            }
+
+            if (enter > 0 && enter <= leave && enter < reach)
+            {
+                reach = enter;
+            }
+        }
+
+        return centre + (direction * reach);
+    }
+
+    /// <summary>The enabled camera among the view's cameras: the one the player sees the world through.</summary>
+    public Camera? ActiveCamera()
     {
         if (View is null || !View.IsAlive)
         {

@@ -159,6 +159,16 @@ public sealed class UIGamePanel : Component
         KitPlayer.HudWeapon?.LaunchWeapon();
     }
 
+    /// <summary>Fires again while the fire button is held: the weapon launch without the press's vibration.</summary>
+    public void FireHeld()
+    {
+        var flight = KitPlayer.Flight;
+        if (Alive(flight) && !flight!.IsDead)
+        {
+            KitPlayer.HudWeapon?.LaunchWeapon();
+        }
+    }
+
     protected override void OnStart()
     {
         if (Sound.Instance?.GetComponent<AudioListener>() is { } listener)
@@ -166,7 +176,7 @@ public sealed class UIGamePanel : Component
             listener.Enabled = false;
         }
 
-        goal = TuningValues.Int("KillCount", 20);
+        goal = TuningValues.Int("KillCount", 25);
         if (txtBlueScore is not null)
         {
             txtBlueScore.Content = "0";

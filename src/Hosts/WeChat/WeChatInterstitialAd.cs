@@ -73,9 +73,10 @@ public sealed class WeChatInterstitialAd : WeChatAd
         WeChatOverlayUi.Badge(card.Transform, new Vector2(0, 0), new Vector2(10, 10));
 
         countdown = WeChatOverlayUi.Label(card.Transform, "Countdown", string.Empty, 26, new Color(120, 120, 130));
-        WeChatOverlayUi.Rect(countdown).Place(new Vector2(1, 1), new Vector2(20, 20), new Vector2(44, 44), new Vector2(0.5f, 0.5f));
+        WeChatOverlayUi.Rect(countdown).Place(new Vector2(1, 1), new Vector2(-30, -30), new Vector2(44, 44), new Vector2(0.5f, 0.5f));
         close = WeChatOverlayUi.Button(card.Transform, "AdClose", "×", new Color(90, 90, 100), OnCloseClicked, 30).GameObject;
-        WeChatOverlayUi.Rect(close).Place(new Vector2(1, 1), new Vector2(20, 20), new Vector2(44, 44), new Vector2(0.5f, 0.5f));
+        // Inside the card's corner, so it stays on screen in a narrow portrait window too.
+        WeChatOverlayUi.Rect(close).Place(new Vector2(1, 1), new Vector2(-30, -30), new Vector2(44, 44), new Vector2(0.5f, 0.5f));
         close.SetActive(false);
         Tick(0);
         return backdrop;

@@ -112,9 +112,29 @@ public sealed class MeshBuilder
     /// at <paramref name="bottom"/> narrowing to <paramref name="topRadius"/> at <paramref name="height"/> above it
     /// (a point when 0). <paramref name="roughness"/> moves each corner in or out for a hand-made look.
     /// </summary>
-    public MeshBuilder Frustum(Vector3 bottom, float bottomRadius, float topRadius, float height, int sides, Color color, float roughness = 0f, int seed = 0)
+    public MeshBuilder Frustum(Vector3 bottom, float bottomRadius, float topRadius, float height, int sides, Color color, float roughness = 0f, int seed = 0) =>
+        Frustum(bottom, bottomRadius, topRadius, height, CornerFactors(sides, roughness, seed), color);
+
+    /// <summary>The body of a piece of land, drawn from the same values that make it solid.</summary>
+    public MeshBuilder Hill(TerrainHill hill, Color color) =>
+        Frustum(hill.Bottom, hill.BottomRadius, hill.TopRadius, hill.Height, hill.CornerFactors, color);
+
+    /// <summary>The factor on each corner's radius that <see cref="Frustum(Vector3, float, float, float, int, Color, float, int)"/> uses for a seed.</summary>
+    public static float[] CornerFactors(int sides, float roughness, int seed)
     {
         var random = new Random(seed);
+        var factors = new float[sides];
+        for (var i = 0; i < sides; i++)
+        {
+            factors[i] = 1f + (((float)random.NextDouble() - 0.5f) * 2f * roughness);
+        }
+
+        return factors;
+    }
+
+    private MeshBuilder Frustum(Vector3 bottom, float bottomRadius, float topRadius, float height, ReadOnlySpan<float> factors, Color color)
+    {
+        var sides = factors.Length;
         var top = bottom + new Vector3(0, height, 0);
         var inside = bottom + new Vector3(0, height * 0.5f, 0);
         var lower = new Vector3[sides];
@@ -122,8 +142,7 @@ public sealed class MeshBuilder
         for (var i = 0; i < sides; i++)
         {
             var angle = i * MathF.PI * 2f / sides;
-            var wobble = 1f + (((float)random.NextDouble() - 0.5f) * 2f * roughness);
-            var dir = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * wobble;
+            var dir = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * factors[i];
             lower[i] = bottom + (dir * bottomRadius);
             upper[i] = top + (dir * topRadius);
         }

@@ -20,12 +20,30 @@ public static class PlaneModels
 
     private static readonly Lazy<Mesh>[] Meshes = Styles.Select(s => new Lazy<Mesh>(() => s.Build(s))).ToArray();
     private static readonly Dictionary<(int, Color), Mesh> Markers = [];
+    private static readonly Dictionary<(int, Color), Mesh> Painted = [];
 
     /// <summary>Number of roles; a role index runs from 0 to Count − 1.</summary>
     public static int Count => Styles.Length;
 
     /// <summary>The model of a role; indices outside the range wrap round.</summary>
     public static Mesh ForRole(int role) => Meshes[Wrap(role)].Value;
+
+    /// <summary>The model of a role with its main paint replaced by <paramref name="paint"/> (a side's colour); trim stays.</summary>
+    public static Mesh ForRole(int role, Color paint)
+    {
+        var key = (Wrap(role), paint);
+        lock (Painted)
+        {
+            if (!Painted.TryGetValue(key, out var mesh))
+            {
+                var style = Styles[key.Item1] with { Main = paint };
+                mesh = style.Build(style);
+                Painted[key] = mesh;
+            }
+
+            return mesh;
+        }
+    }
 
     /// <summary>Display name of a role.</summary>
     public static string NameOf(int role) => Styles[Wrap(role)].Name;

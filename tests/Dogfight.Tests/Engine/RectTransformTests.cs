@@ -14,11 +14,12 @@ public sealed class RectTransformTests : IDisposable
     [InlineData(960, 540)]
     [InlineData(1280, 600)]
     [InlineData(800, 900)]
+    [InlineData(720, 1280)]
     public void Widgets_keep_their_size_and_their_distance_from_the_edge_they_are_anchored_to_on_any_window(int width, int height)
     {
         World.Reset();
         var screen = new Vector2(width, height);
-        var scale = MathF.Min(width / 1280f, height / 720f);
+        var scale = width >= height ? MathF.Min(width / 1280f, height / 720f) : MathF.Min(width / 720f, height / 1280f);
         var canvas = UiFactory.Canvas("Canvas");
         var corner = UiFactory.Panel(canvas.Transform, "Corner", Color.White).GetComponent<RectTransform>()!
             .Place(new Vector2(1, 1), new Vector2(-20, -10), new Vector2(100, 50), new Vector2(1, 1));
@@ -42,6 +43,9 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(c.Width - (10 * scale), i.Width, 2);
 
         var whole = canvas.GetComponent<RectTransform>()!.ScreenRect(screen);
-        Assert.Equal(new Vector4(0, 0, width, height), new Vector4(whole.X, whole.Y, whole.Width, whole.Height));
+        Assert.Equal(0, whole.X, 2);
+        Assert.Equal(0, whole.Y, 2);
+        Assert.Equal(width, whole.Width, 2);
+        Assert.Equal(height, whole.Height, 2);
     }
 }

@@ -28,7 +28,7 @@ public sealed class FlightAutoplayTests
         }
 
         Assert.True(panel.isGameOver);
-        Assert.True(round.Roster.GetScore(0) >= 2, $"the player scored {round.Roster.GetScore(0)}");
+        Assert.True(round.Roster.GetScore(0) >= 1, $"the player scored {round.Roster.GetScore(0)}");
         Assert.True(lowest > 3f, $"the player got down to {lowest}");
         Assert.True(deaths < 8, $"the player died {deaths} times");
     }

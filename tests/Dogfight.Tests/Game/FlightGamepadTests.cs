@@ -37,15 +37,18 @@ public sealed class FlightGamepadTests
         round.Step();
         Assert.Equal(Vector2.Zero, stick.Value);
 
-        var fired = 0;
-        UIGamePanel.Instance.btnFire!.GetComponent<Button>()!.OnClick += () => fired++;
+        // A and the trigger each hold the fire button down: one press each.
+        var fire = UIGamePanel.Instance.btnFire!.GetComponent<HoldToFire>()!;
         input.SetGamepadButton(GamepadButton.A, true);
         round.Step();
-        Assert.Equal(1, fired);
+        Assert.Equal(1, fire.Presses);
+        Assert.True(fire.IsHeld);
         input.SetGamepadButton(GamepadButton.A, false);
+        round.Step();
+        Assert.False(fire.IsHeld);
         input.SetGamepadButton(GamepadButton.RightTrigger, true);
         round.Step();
-        Assert.Equal(2, fired);
+        Assert.Equal(2, fire.Presses);
         input.SetGamepadButton(GamepadButton.RightTrigger, false);
 
         var camera = Camera.Current;

@@ -18,7 +18,8 @@ internal sealed class FlightRound : IDisposable
         ["OffCameraX"] = "10", ["OffCameraY"] = "0.5", ["OffCameraZ"] = "16", ["OffCamearFOV"] = "65",
         ["DeleySpawnTime"] = "3", ["PlayerHP"] = "150", ["PlayerSpeed"] = "45", ["playerRSpeed"] = "1.6",
         ["OthersHP"] = "140", ["OthersSpeed"] = "40", ["otherRSpeed"] = "1.2", ["JoySpeed"] = "2",
-        ["bulletNormal"] = "8", ["bulletrocket"] = "30", ["bulletrocketA2"] = "45", ["KillCount"] = "20",
+        ["bulletNormal"] = "8", ["bulletrocket"] = "30", ["bulletrocketA2"] = "45", ["KillCount"] = "25",
+        ["AimAssistCone"] = "6", ["AimAssistRange"] = "600", ["LeadMarkCone"] = "30", ["LeadMarkRange"] = "1000",
     };
 
     private readonly ConfigTestBucket bucket = new();

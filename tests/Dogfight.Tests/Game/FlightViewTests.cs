@@ -78,20 +78,79 @@ public sealed class FlightViewTests
 
         Assert.Equal([1, 2, 0, 1], seen);
 
-        // The cockpit view in use dies with the plane; the every-frame fallback brings back the chase view.
+        // The cockpit view in use goes down with the plane: the chase view takes over in the same frame.
         round.Plane(0)!.GetComponent<PlaneFlight>()!.Kill();
         round.Step();
         Assert.False(view.Cameras[1].IsAlive);
-        Assert.False(Cam(0).Enabled);
-        round.Step();
         Assert.True(Cam(0).Enabled);
+        Assert.Same(Cam(0), Camera.Current);
+    }
 
-        // Switching onto a destroyed entry leaves every view off until the fallback runs.
-        view.SwitchCameras();
-        Assert.Equal(2, view.CurrentCameraIndex);
-        Assert.False(Cam(0).Enabled);
+    [Fact]
+    public void The_view_switch_skips_destroyed_planes_views_and_no_frame_goes_without_a_camera_or_sound()
+    {
+        using var round = new FlightRound(new() { ["DeleySpawnTime"] = "1" });
+        round.StartRound();
         round.Step();
-        Assert.True(Cam(0).Enabled);
+        var view = GameObject.Find("FlightCamera")!.GetComponent<FlightView>()!;
+        var input = round.World.Input;
+
+        // Three lives, dying in each of the three views; C pressed now and then all along.
+        for (var life = 0; life < 3; life++)
+        {
+            for (var press = 0; press < life; press++)
+            {
+                input.SetKey(Key.C, true);
+                round.Step();
+                input.SetKey(Key.C, false);
+                round.Step();
+            }
+
+            for (var frame = 0; frame < 40; frame++)
+            {
+                round.Step();
+                AssertSeenAndHeard(view);
+            }
+
+            round.Plane(0)!.GetComponent<PlaneFlight>()!.Kill();
+            for (var frame = 0; frame < 90; frame++)
+            {
+                if (frame % 20 == 5)
+                {
+                    input.SetKey(Key.C, true);
+                }
+                else if (frame % 20 == 6)
+                {
+                    input.SetKey(Key.C, false);
+                }
+
+                round.Step();
+                AssertSeenAndHeard(view);
+            }
+        }
+
+        Assert.True(view.Cameras.Length >= 7);
+        for (var press = 0; press < 6; press++)
+        {
+            view.SwitchCameras();
+            var current = view.Cameras[view.CurrentCameraIndex];
+            Assert.True(current.IsAlive, $"the switch landed on a destroyed view ({current.Name})");
+            round.Step();
+            AssertSeenAndHeard(view);
+        }
+    }
+
+    private static void AssertSeenAndHeard(FlightView view)
+    {
+        var camera = Camera.Current;
+        Assert.NotNull(camera);
+        Assert.True(camera!.GameObject.IsAlive);
+        Assert.False(AudioListener.Muted);
+        Assert.True(view.Listener!.IsActiveAndEnabled);
+        if (view.ActiveView() is { } active && active.GetComponent<Camera>() == camera)
+        {
+            Assert.True(System.Numerics.Vector3.Distance(active.Transform.Position, view.Listener.Transform.Position) < 0.01f, "the listener is not at the camera");
+        }
     }
 
     [Fact]

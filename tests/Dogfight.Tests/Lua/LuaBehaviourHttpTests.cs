@@ -127,9 +127,39 @@ public sealed class LuaBehaviourHttpTests
 
         Assert.Equal(1, world.Log.Count("failed: ScriptException: [string \"\"]:1: broken"));
         Assert.Equal(1, world.Log.Count("failed again (10 times): [string \"\"]:1: broken"));
-        Assert.Equal(1, world.Log.Count("\"update\" failed 10 times; it is no longer called"));
+        Assert.Equal(1, world.Log.Count("\"update\" failed 10 times in a row; it is no longer called"));
         Assert.Null(bad.luaUpdate);
         Assert.Equal(LuaBehaviourHttp.MaxUpdateFailures + 5, LuaBehaviourHttp.scenvs["Good"].GetNumber("n"));
+    }
+
+    [Fact]
+    public void An_update_that_fails_now_and_then_is_never_dropped()
+    {
+        using var world = new LuaTestWorld();
+        var flaky = world.Add<LuaBehaviourHttp>("Flaky");
+        flaky.LuaName = "Flaky";
+        flaky.BindLua(ScriptText.Downloaded("n = 0 function update() n = n + 1 if n % 5 == 0 then error('now and then') end end"));
+
+        world.Step(LuaBehaviourHttp.MaxUpdateFailures * 5 + 10);
+
+        Assert.NotNull(flaky.luaUpdate);
+        Assert.Equal(LuaBehaviourHttp.MaxUpdateFailures * 5 + 10, LuaBehaviourHttp.scenvs["Flaky"].GetNumber("n"));
+        Assert.Equal(0, world.Log.Count("no longer called"));
+    }
+
+    [Fact]
+    public void An_update_failing_with_a_new_message_each_time_cannot_flood_the_log()
+    {
+        using var world = new LuaTestWorld();
+        var noisy = world.Add<LuaBehaviourHttp>("Noisy");
+        noisy.LuaName = "Noisy";
+        noisy.BindLua(ScriptText.Downloaded("n = 0 function update() n = n + 1 if n % 10 ~= 0 then error('message ' .. n) end end"));
+
+        world.Step(300);
+
+        Assert.NotNull(noisy.luaUpdate);
+        Assert.InRange(world.Log.Count("failed: ScriptException: [string \"\"]:1: message"), 5, 30);
+        Assert.True(world.Log.Contains("more \"update\" failures not logged (limit 5 a second)"));
     }
 
     [Fact]

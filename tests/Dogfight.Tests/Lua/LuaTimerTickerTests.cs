@@ -20,14 +20,13 @@ public sealed class LuaTimerTickerTests
         ticker.onece(0.5f, () => fired.Add("half"));
         ticker.onece(0f, () => fired.Add("now"));
         ticker.loop(0.25f, repeating);
-        ticker.onece(-1f, () => fired.Add("past"));
         world.Step(1, 0.25f);
         world.Step(1, 0.25f);
         ticker.remove(repeating);
         ticker.remove(() => fired.Add("never registered"));
         world.Step(4, 0.25f);
 
-        Assert.Equal(["now", "loop", "past", "half", "loop"], fired);
+        Assert.Equal(["now", "loop", "half", "loop"], fired);
         Assert.Contains("[Info] LuaTimerTicker Inited", world.Log.Lines);
     }
 
@@ -43,8 +42,75 @@ public sealed class LuaTimerTickerTests
         world.Step();
 
         Assert.Equal(1, calls);
-        Assert.Contains(world.Log.Lines, l => l.StartsWith("[Error] LuaTimerTicker: a timer callback failed:", StringComparison.Ordinal) && l.Contains("boom", StringComparison.Ordinal));
+        Assert.Contains(world.Log.Lines, l => l.StartsWith("[Error] LuaTimerTicker: a timer callback failed and was removed:", StringComparison.Ordinal) && l.Contains("boom", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(float.PositiveInfinity)]
+    public void Negative_and_infinite_delays_are_refused(float delay)
+    {
+        using var world = new LuaTestWorld();
+        var ticker = Bind(world, TimerScript);
+
+        var ex = Assert.Throws<Dogfight.Scripting.ScriptException>(() => ticker.onece(delay, () => { }));
+
+        Assert.Contains("the delay must be a finite number of seconds, 0 or more", ex.Message);
+    }
+
+    [Fact]
+    public void A_runaway_timer_is_removed_alone_and_the_ticker_keeps_its_update()
+    {
+        using var world = new LuaTestWorld();
+        var ticker = Bind(world, TimerScript);
+        var panel = world.Add<LuaBehaviourHttp>("Panel");
+        panel.LuaName = "Panel";
+        panel.BindLua(ScriptText.Downloaded("""
+            ticks, late = 0, 0
+            function loaded()
+              local t = CS.LuaTimerTicker.Instance
+              t:loop(0, function() ticks = ticks + 1 end)
+              t:loop(0, function() while true do end end)
+              t:loop(0, function() late = late + 1 end)
+            end
+            """));
+
+        world.Step(LuaTimerTickerFrames);
+
+        var env = LuaBehaviourHttp.scenvs["Panel"];
+        Assert.Equal(LuaTimerTickerFrames, env.GetNumber("ticks"));
+        Assert.Equal(LuaTimerTickerFrames, env.GetNumber("late"));
+        Assert.NotNull(ticker.luaUpdate);
+        Assert.Single(world.Log.Lines, l => l.Contains("a timer callback failed and was removed: script exceeded its instruction budget", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Cancelled_timers_leave_at_once_and_the_count_is_capped()
+    {
+        using var world = new LuaTestWorld();
+        var ticker = Bind(world, TimerScript);
+        for (int frame = 0; frame < 600; frame++)
+        {
+            Action callback = () => { };
+            ticker.onece(100f, callback);
+            ticker.remove(callback);
+            world.Step();
+        }
+
+        using var pending = LuaBehaviourHttp.scenvs["LuaTimerTicker"].GetFunction("Pending")!;
+        pending.Call();
+        Assert.Equal(0, LuaBehaviourHttp.scenvs["LuaTimerTicker"].GetNumber("pendingCount"));
+        for (int i = 0; i < 256; i++)
+        {
+            ticker.onece(100f, () => { });
+        }
+
+        var ex = Assert.Throws<Dogfight.Scripting.ScriptException>(() => ticker.onece(100f, () => { }));
+        Assert.Contains("too many timers (limit 256)", ex.Message);
+    }
+
+    private const int LuaTimerTickerFrames = 20;
 
     [Fact]
     public void Remove_hands_the_script_the_very_callback_Loop_got_and_a_closed_ticker_leaves_the_script_alone()

@@ -25,6 +25,8 @@ public sealed class Probe
         .Method("Give", 0, static (ref HostCall c, Probe p) => c.ReturnObject(p.Stored))
         .Method("Fail", 0, static (ref HostCall c, Probe p) => throw new InvalidOperationException("host side broke"))
         .Method("Hidden", 0, static (ref HostCall c, Probe p) => p.Count = -1)
+        .Method("Big", 1, static (ref HostCall c, Probe p) => c.Return(new string('x', c.Int(1))))
+        .Method("RunStored", 0, static (ref HostCall c, Probe p) => p.Stored!())
         .Method("Leak", 0, static (ref HostCall c, Probe p) => c.ReturnObject(typeof(Probe)))
         .Property("Count", static (ref HostCall c, Probe p) => c.Return(p.Count), static (ref HostCall c, Probe p) => p.Count = c.Int(1))
         .Property("Other", static (ref HostCall c, Probe p) => c.ReturnObject(p.Other))

@@ -1,0 +1,55 @@
+using Dogfight.Scripting;
+
+namespace Dogfight.Game;
+
+/// <summary>
+/// What one run lets downloaded scripts make or store, so that no script can grow the game's memory, its stored
+/// settings or its screens without bound. Each refusal is the script's error, naming the limit.
+/// </summary>
+public static class ScriptQuotas
+{
+    /// <summary>Longest key (a stored setting's, a scene's) a script may pass, in bytes.</summary>
+    public const int MaxKeyLength = 64;
+
+    /// <summary>Longest text a script may put on a label, in bytes.</summary>
+    public const int MaxUiText = 2048;
+
+    /// <summary>Adverts of one unit alive at once.</summary>
+    public const int MaxAdvertsPerUnit = 4;
+
+    /// <summary>Stored-setting keys a run's scripts may add beyond the ones the game itself keeps.</summary>
+    public const int MaxExtraStoredKeys = 8;
+
+    /// <summary>Script listeners one object keeps per event.</summary>
+    public const int MaxListenersPerEvent = 16;
+
+    private static readonly HashSet<string> GameKeys = new(StringComparer.Ordinal) { "isOpenVib", "isNoMorePrivateQue", "CurrentRole", "ChooseRoleCount" };
+    private static readonly HashSet<string> ExtraKeys = new(StringComparer.Ordinal);
+
+    /// <summary>Refuses a new key once the run's scripts have added <see cref="MaxExtraStoredKeys"/> of their own.</summary>
+    public static void CheckStoredKey(string key)
+    {
+        if (GameKeys.Contains(key) || ExtraKeys.Contains(key))
+        {
+            return;
+        }
+
+        if (ExtraKeys.Count >= MaxExtraStoredKeys)
+        {
+            throw new ScriptException($"SetData(\"{key}\") refused: scripts may store at most {MaxExtraStoredKeys} keys of their own in a run");
+        }
+
+        ExtraKeys.Add(key);
+    }
+
+    /// <summary>Refuses a new advert of a unit that already has <see cref="MaxAdvertsPerUnit"/> alive.</summary>
+    public static void CheckAdvert(string unitId, int alive)
+    {
+        if (alive >= MaxAdvertsPerUnit)
+        {
+            throw new ScriptException($"advert refused: unit '{unitId}' already has {alive} adverts (limit {MaxAdvertsPerUnit} a unit; destroy one first)");
+        }
+    }
+
+    internal static void Reset() => ExtraKeys.Clear();
+}

@@ -1,0 +1,8 @@
+namespace Dogfight.Scripting;
+
+internal enum ScriptLogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
