@@ -43,7 +43,7 @@ public class EngineFrameBench
         world!.Step(1f / 60);
         UiTree.CollectGraphics(world, graphics, canvases);
         _ = Camera.Current;
-        _ = AudioListener.Muted;
+        _ = AudioListener.MutedIn(world);
     }
 
     private static void Build(int count)

@@ -24,7 +24,7 @@ internal static class FrameLoop
     {
         var frame = 0;
         string? failed = null;
-        var faults = new FaultLog();
+        var faults = new FailureLog();
         var sinceStart = Stopwatch.StartNew();
         var frameClock = new Stopwatch();
         while (!host.CloseRequested && !world.Quitting)
@@ -78,7 +78,7 @@ internal static class FrameLoop
                 }
                 catch (Exception ex)
                 {
-                    faults.Report("frame", ex);
+                    faults.Report("Desktop: frame", ex);
                 }
 
                 try
@@ -90,7 +90,7 @@ internal static class FrameLoop
                 }
                 catch (Exception ex)
                 {
-                    faults.Report("drawing", ex);
+                    faults.Report("Desktop: drawing", ex);
                 }
             }
             else
@@ -101,7 +101,7 @@ internal static class FrameLoop
                 }
                 catch (Exception ex)
                 {
-                    faults.Report("drawing", ex);
+                    faults.Report("Desktop: drawing", ex);
                 }
             }
 
@@ -112,34 +112,5 @@ internal static class FrameLoop
         }
 
         return failed is null ? 0 : StartupFailedExit;
-    }
-
-    /// <summary>Logs a failure that escaped a frame once, then at each power of ten, and lets the loop go on.</summary>
-    private sealed class FaultLog
-    {
-        private readonly Dictionary<string, int> counts = new(StringComparer.Ordinal);
-
-        public void Report(string stage, Exception ex)
-        {
-            var key = stage + "|" + ex.GetType().Name + "|" + ex.Message;
-            counts.TryGetValue(key, out var n);
-            counts[key] = ++n;
-            if (n == 1 || IsPowerOfTen(n))
-            {
-                Log.Error(n == 1
-                    ? $"Desktop: {stage} failed: {ex.GetType().Name}: {ex.Message}"
-                    : $"Desktop: {stage} failed again ({n} times): {ex.Message}");
-            }
-        }
-
-        private static bool IsPowerOfTen(int n)
-        {
-            while (n >= 10 && n % 10 == 0)
-            {
-                n /= 10;
-            }
-
-            return n == 1;
-        }
     }
 }

@@ -3,28 +3,28 @@ namespace Dogfight.Engine;
 /// <summary>The ear of the scene. While every listener is switched off, the game's output is muted.</summary>
 public sealed class AudioListener : Component
 {
-    /// <summary>True when listeners exist and none of them is enabled.</summary>
-    public static bool Muted
-    {
-        get
-        {
-            var any = false;
-            foreach (var component in World.Current.ComponentList)
-            {
-                if (component is not AudioListener { IsAlive: true } listener)
-                {
-                    continue;
-                }
+    /// <summary>True when the current world has listeners and none of them is enabled.</summary>
+    public static bool Muted => MutedIn(World.Current);
 
-                any = true;
-                if (listener.IsActiveAndEnabled)
-                {
-                    return false;
-                }
+    /// <summary>True when the world has listeners and none of them is enabled.</summary>
+    public static bool MutedIn(World world)
+    {
+        var any = false;
+        foreach (var component in world.ComponentList)
+        {
+            if (component is not AudioListener { IsAlive: true } listener)
+            {
+                continue;
             }
 
-            return any;
+            any = true;
+            if (listener.IsActiveAndEnabled)
+            {
+                return false;
+            }
         }
+
+        return any;
     }
 
     protected internal override void OnEnable() => RefreshAll();

@@ -47,7 +47,7 @@ public sealed class AudioSource : Component
     public void Pause() => Backend.Pause(this);
 
     /// <summary>Volume after the listener: 0 while no enabled listener is live.</summary>
-    public float EffectiveVolume => AudioListener.Muted ? 0f : volume;
+    public float EffectiveVolume => AudioListener.MutedIn(GameObject.World) ? 0f : volume;
 
     protected internal override void OnEnable()
     {

@@ -43,7 +43,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
         history[playedCount % HistoryLength] = source.Clip.Name;
         playedCount++;
-        playingUntil[source] = source.Loop ? double.PositiveInfinity : World.Current.Time.UnscaledTime + source.Clip.Length;
+        playingUntil[source] = source.Loop ? double.PositiveInfinity : source.GameObject.World.Time.UnscaledTime + source.Clip.Length;
     }
 
     public void Stop(AudioSource source) => playingUntil.Remove(source);
@@ -51,7 +51,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void Pause(AudioSource source) => playingUntil.Remove(source);
 
     public bool IsPlaying(AudioSource source) =>
-        playingUntil.TryGetValue(source, out var until) && World.Current.Time.UnscaledTime < until;
+        playingUntil.TryGetValue(source, out var until) && source.GameObject.World.Time.UnscaledTime < until;
 
     public void Refresh(AudioSource source)
     {
@@ -65,10 +65,9 @@ public sealed class SilentAudioBackend : IAudioBackend
             return;
         }
 
-        var now = World.Current.Time.UnscaledTime;
         foreach (var (source, until) in playingUntil)
         {
-            if (until <= now || !source.IsAlive)
+            if (!source.IsAlive || until <= source.GameObject.World.Time.UnscaledTime)
             {
                 playingUntil.Remove(source);
             }

@@ -123,12 +123,17 @@ public abstract class Component
         _ => false,
     };
 
-    /// <summary>Once, when it is first attached to an active object, after every object of the same build exists.</summary>
+    /// <summary>
+    /// Once, when it is first on an active object (when attached, or when its object becomes active); in a build,
+    /// once every object of the build exists.
+    /// </summary>
     protected internal virtual void OnCreate()
     {
     }
 
-    /// <summary>Each time it starts getting calls: after creation, and again after every disable when it is switched back on.</summary>
+    /// <summary>
+    /// Each time it starts getting calls: after creation, and again after every disable when it is switched back on.
+    /// </summary>
     protected internal virtual void OnEnable()
     {
     }
@@ -158,7 +163,9 @@ public abstract class Component
     {
     }
 
-    /// <summary>Once, at the end of the frame it was destroyed in (at once for an immediate destroy), if it was ever created.</summary>
+    /// <summary>
+    /// Once, at the end of the frame it was destroyed in (at once for an immediate destroy), if it was ever created.
+    /// </summary>
     protected internal virtual void OnDestroyed()
     {
     }

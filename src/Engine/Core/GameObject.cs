@@ -6,11 +6,12 @@ public sealed class GameObject
     private readonly List<Component> components = [];
     private bool activeSelf = true;
 
+    /// <summary>Makes an object in its parent's world, or without a parent in the current world.</summary>
     public GameObject(string name, Transform? parent = null)
     {
         Name = name;
         Transform = new Transform(this);
-        World = World.Current;
+        World = parent?.GameObject.World ?? World.Current;
         if (parent is not null)
         {
             Transform.SetParent(parent);

@@ -6,12 +6,14 @@ namespace Dogfight.Engine;
 public sealed class Routine : IWait
 {
     private readonly Stack<IEnumerator> stack = new();
+    private readonly World world;
 
     // Frame in which the routine last yielded a plain "next frame" wait; it must not resume in that same frame.
     private int yieldedFrame = -1;
 
-    internal Routine(Component? owner, IEnumerator body)
+    internal Routine(World world, Component? owner, IEnumerator body)
     {
+        this.world = world;
         Owner = owner;
         stack.Push(body);
     }
@@ -38,7 +40,7 @@ public sealed class Routine : IWait
         Owner?.Routines?.Remove(this);
     }
 
-    /// <summary>Steps the routine if its wait is over. Returns false once finished.</summary>
+    /// <summary>Steps the routine if its wait is over and it waits for this part of the frame.</summary>
     internal void Step(bool endOfFrame)
     {
         if (IsDone)
@@ -70,7 +72,7 @@ public sealed class Routine : IWait
             }
         }
 
-        if (Waiting is null && yieldedFrame == World.Current.Time.FrameCount)
+        if (Waiting is null && yieldedFrame == world.Time.FrameCount)
         {
             return;
         }
@@ -113,12 +115,12 @@ public sealed class Routine : IWait
                     stack.Push(nested);
                     continue;
                 case WaitSeconds seconds:
-                    seconds.Arm(World.Current.Time.Time);
+                    seconds.Arm(world.Time);
                     Waiting = seconds;
                     return;
                 default:
                     Waiting = current;
-                    yieldedFrame = World.Current.Time.FrameCount;
+                    yieldedFrame = world.Time.FrameCount;
                     return;
             }
         }
@@ -131,9 +133,7 @@ public sealed class Routine : IWait
 
     private void Fail(Exception ex)
     {
-        Log.Error($"Routine of {Owner?.GetType().Name ?? "world"} on '{OwnerName()}' failed: {ex.Message}");
+        world.ReportFailure("routine", Owner, ex);
         Stop();
     }
-
-        private string OwnerName() => Owner is not null && Owner.IsAlive ? Owner.Name : "?";
 }

@@ -5,14 +5,17 @@ namespace Dogfight.Engine;
 /// <summary>Steps every running routine once per frame in start order.</summary>
 public sealed class RoutineRunner
 {
+    private readonly World world;
     private readonly List<Routine> running = [];
     private readonly List<Routine> snapshot = [];
+
+    internal RoutineRunner(World world) => this.world = world;
 
     public int Count => running.Count;
 
     public Routine Start(Component? owner, IEnumerator body)
     {
-        var routine = new Routine(owner, body);
+        var routine = new Routine(world, owner, body);
         if (owner is not null)
         {
             owner.Routines ??= [];

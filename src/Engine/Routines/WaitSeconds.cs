@@ -5,13 +5,16 @@ public sealed class WaitSeconds(float seconds) : IWait
 {
     private double until = double.NaN;
 
+    // The clock of the routine that waits; a wait asked directly, outside a routine, goes by the current world's.
+    private GameClock? clock;
+
     public float Seconds { get; } = seconds;
 
     public bool KeepWaiting
     {
         get
         {
-            var now = World.Current.Time.Time;
+            var now = (clock ?? World.Current.Time).Time;
             if (double.IsNaN(until))
             {
                 until = now + Seconds;
@@ -21,5 +24,9 @@ public sealed class WaitSeconds(float seconds) : IWait
         }
     }
 
-    internal void Arm(double now) => until = now + Seconds;
+    internal void Arm(GameClock owner)
+    {
+        clock = owner;
+        until = owner.Time + Seconds;
+    }
 }

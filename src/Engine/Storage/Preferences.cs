@@ -36,6 +36,9 @@ public sealed class Preferences
 
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>The keys stored so far, this run's and earlier runs'.</summary>
+    public ICollection<string> Keys => values.Keys;
+
     public void SetInt(string key, int value)
     {
         values[key] = value;

@@ -13,7 +13,7 @@ public sealed class UIManager : Component
     private static UIManager? instance;
 
     /// <summary>The manager on "Main", for scripts.</summary>
-    public static UIManager Instance => FindCached(ref instance, "Main")!;
+    public static UIManager Instance => FindRequired(ref instance, "Main");
 
     public void ShowPanel(string scenename)
     {

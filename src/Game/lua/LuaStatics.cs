@@ -13,6 +13,5 @@ public static class LuaStatics
         LuaBehaviourAddresInit.ResetClassState();
         LuaBehaviourHttpAwake.ResetClassState();
         LuaBehaviourLocal.ResetClassState();
-        ScriptQuotas.Reset();
     }
 }

@@ -24,22 +24,31 @@ public static class ScriptQuotas
     public const int MaxListenersPerEvent = 16;
 
     private static readonly HashSet<string> GameKeys = new(StringComparer.Ordinal) { "isOpenVib", "isNoMorePrivateQue", "CurrentRole", "ChooseRoleCount" };
-    private static readonly HashSet<string> ExtraKeys = new(StringComparer.Ordinal);
 
-    /// <summary>Refuses a new key once the run's scripts have added <see cref="MaxExtraStoredKeys"/> of their own.</summary>
-    public static void CheckStoredKey(string key)
+    /// <summary>
+    /// Refuses a new key once the store holds <see cref="MaxExtraStoredKeys"/> keys beyond the game's own. The store
+    /// is counted, not the run, so keys cannot build up over many runs until the file is too big to read.
+    /// </summary>
+    public static void CheckStoredKey(string key, ICollection<string> stored)
     {
-        if (GameKeys.Contains(key) || ExtraKeys.Contains(key))
+        if (GameKeys.Contains(key) || stored.Contains(key))
         {
             return;
         }
 
-        if (ExtraKeys.Count >= MaxExtraStoredKeys)
+        int extra = 0;
+        foreach (var k in stored)
         {
-            throw new ScriptException($"SetData(\"{key}\") refused: scripts may store at most {MaxExtraStoredKeys} keys of their own in a run");
+            if (!GameKeys.Contains(k))
+            {
+                extra++;
+            }
         }
 
-        ExtraKeys.Add(key);
+        if (extra >= MaxExtraStoredKeys)
+        {
+            throw new ScriptException($"SetData(\"{key}\") refused: scripts may store at most {MaxExtraStoredKeys} keys of their own");
+        }
     }
 
     /// <summary>Refuses a new advert of a unit that already has <see cref="MaxAdvertsPerUnit"/> alive.</summary>
@@ -50,6 +59,4 @@ public static class ScriptQuotas
             throw new ScriptException($"advert refused: unit '{unitId}' already has {alive} adverts (limit {MaxAdvertsPerUnit} a unit; destroy one first)");
         }
     }
-
-    internal static void Reset() => ExtraKeys.Clear();
 }

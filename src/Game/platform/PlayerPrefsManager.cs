@@ -30,6 +30,13 @@ public sealed class PlayerPrefsManager : Component
         _ => World.Current.Preferences.GetInt(key, NeverStored),
     };
 
+    /// <summary>The keys this platform's store holds, from every run so far.</summary>
+    public ICollection<string> StoredKeys => FrameInit.Instance.PlatformType switch
+    {
+        "OPPO" or "VIVO" => QuickGameHost.Instance.StorageKeys,
+        _ => World.Current.Preferences.Keys,
+    };
+
     public void SetData(string key, int value)
     {
         switch (FrameInit.Instance.PlatformType)

@@ -14,10 +14,10 @@ public static class PlayerPrefsManagerLua
         {
             string key = c.String(1, ScriptQuotas.MaxKeyLength);
             int value = c.Int(2);
-            ScriptQuotas.CheckStoredKey(key);
+            ScriptQuotas.CheckStoredKey(key, s.StoredKeys);
             s.SetData(key, value);
         })
-        .Doc("Stores the value under the key (at most 64 bytes); beyond the game's own keys, scripts may add 8 per run.", "key: string", "value: integer")
+        .Doc("Stores the value under the key (at most 64 bytes); beyond the game's own keys, scripts may keep 8 of their own.", "key: string", "value: integer")
         .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(PlayerPrefsManager.Instance))
         .Doc("The stored-settings manager on \"Main\".")
         .Build();

@@ -230,6 +230,9 @@ public sealed partial class QuickGameHost : Component
     /// <summary>Synchronous storage read: the stored integer, or <paramref name="defaultValue"/> when the key was never stored.</summary>
     public int GetStorageInt(string key, int defaultValue) => Storage.GetInt(key, defaultValue);
 
+    /// <summary>The keys in the host's storage.</summary>
+    public ICollection<string> StorageKeys => Storage.Keys;
+
     /// <summary>Synchronous storage write; the next read sees it.</summary>
     public void SetStorageInt(string key, int value) => Storage.SetInt(key, value);
 

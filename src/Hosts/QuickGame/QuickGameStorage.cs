@@ -29,6 +29,9 @@ public sealed class QuickGameStorage
     /// <summary>The stored integer, or <paramref name="defaultValue"/> when the key was never stored.</summary>
     public int GetInt(string key, int defaultValue) => store.GetInt(key, defaultValue);
 
+    /// <summary>The keys stored so far, this run's and earlier runs'.</summary>
+    public ICollection<string> Keys => store.Keys;
+
     /// <summary>Stores at once; the next read sees the value even when the file could not be written.</summary>
     public void SetInt(string key, int value)
     {

@@ -1,6 +1,7 @@
 using Dogfight.Engine;
 using Dogfight.Game;
 using Dogfight.Hosts.QuickGame;
+using Dogfight.Scripting;
 
 namespace Dogfight.Tests.Platform;
 
@@ -124,6 +125,34 @@ public sealed class PlayerPrefsManagerTests : IDisposable
         var second = StartRun("Wechat");
         Assert.NotSame(first, second);
         Assert.Same(second, PlayerPrefsManager.Instance);
+    }
+
+    [Theory]
+    [InlineData("Wechat")]
+    [InlineData("OPPO")]
+    public void Keys_scripts_store_are_counted_over_every_run_not_per_run(string kind)
+    {
+        var prefs = StartRun(kind);
+        for (int i = 0; i < ScriptQuotas.MaxExtraStoredKeys; i++)
+        {
+            ScriptStore(prefs, $"own{i}", i);
+        }
+
+        // A later start: the store already holds the scripts' share, so a new key is refused, while the keys
+        // stored before and the game's own keys still take new values.
+        var next = StartRun(kind);
+        var refused = Assert.Throws<ScriptException>(() => ScriptStore(next, "one-more", 1));
+        Assert.Contains("at most 8 keys of their own", refused.Message);
+        ScriptStore(next, "own3", 33);
+        ScriptStore(next, "CurrentRole", 2);
+        Assert.Equal(33, next.GetData("own3"));
+        Assert.Equal(-99, next.GetData("one-more"));
+    }
+
+    private static void ScriptStore(PlayerPrefsManager prefs, string key, int value)
+    {
+        ScriptQuotas.CheckStoredKey(key, prefs.StoredKeys);
+        prefs.SetData(key, value);
     }
 
     // A new world over the same data directory, as a new start of the game.

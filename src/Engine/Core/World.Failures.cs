@@ -1,0 +1,35 @@
+namespace Dogfight.Engine;
+
+// Every call the world makes goes through a guard, so a failure is logged with its stage and the frame goes on.
+public sealed partial class World
+{
+    private readonly FailureLog failures = new();
+
+    private void Guard(string stage, Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception ex)
+        {
+            ReportFailure(stage, c, ex);
+        }
+    }
+
+    private void Guard(string stage, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception ex)
+        {
+            ReportFailure(stage, null, ex);
+        }
+    }
+
+    /// <summary>The one log of failures in the world's calls, each named by its stage and, when there is one, its component.</summary>
+    internal void ReportFailure(string stage, Component? c, Exception ex) =>
+        failures.Report(c is null ? stage : $"{c.GetType().Name} on '{(c.IsAlive ? c.Name : "destroyed")}' ({stage})", ex);
+}
