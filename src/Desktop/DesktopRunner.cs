@@ -210,10 +210,6 @@ public static class DesktopRunner
             try
             {
                 world = GameBootstrap.Start(settings);
-
-                // The first frame's start calls (the start-up chain's first stage, the script machines) run here
-                // too, in a frame no game time passes in, before anything is drawn.
-                world.Step(0f);
             }
             catch (Exception ex)
             {
