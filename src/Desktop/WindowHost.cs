@@ -41,6 +41,7 @@ internal sealed class WindowHost : IFrameHost
     private readonly string? dataDirectory;
     private WindowState windowed;
     private bool mousePressedSince;
+    private bool unreadEvents;
     private volatile bool leaveRequested;
     private float lastBusy;
     private double lastDrawnMs;
@@ -177,6 +178,7 @@ internal sealed class WindowHost : IFrameHost
         // Ending the drawing reads the events again, which empties the key queue.
         KeepKeys();
         Raylib.EndDrawing();
+        unreadEvents = true;
         lastDrawnMs = times.SinceStartMs;
         onScreen = world.Scenes.CurrentSceneName;
     }
@@ -201,6 +203,7 @@ internal sealed class WindowHost : IFrameHost
         renderer.DrawFailure(message, Screen);
         Finish(frame);
         Raylib.EndDrawing();
+        unreadEvents = true;
         onScreen = "start-up failure";
     }
 
@@ -241,6 +244,7 @@ internal sealed class WindowHost : IFrameHost
     {
         KeepKeys();
         Raylib.PollInputEvents();
+        unreadEvents = true;
         KeepWhatWasRead();
 
         // Each read forgets the close request of the one before.
@@ -250,11 +254,16 @@ internal sealed class WindowHost : IFrameHost
         }
     }
 
-    // Right after a read: the keys it queued and whether the mouse went down in it.
+    // Once after each read: the keys it queued and whether the mouse went down in it. A frame that holds the last
+    // picture reads nothing, and the press raylib still reports then is one already taken.
     private void KeepWhatWasRead()
     {
         KeepKeys();
-        mousePressedSince |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (unreadEvents)
+        {
+            unreadEvents = false;
+            mousePressedSince |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+        }
     }
 
     // Keys pressed since the last frame, even those already let go: on a slow frame a quick tap is not lost.
