@@ -25,7 +25,7 @@ internal sealed class FlightRound : IDisposable
     private readonly ConfigTestBucket bucket = new();
     private readonly COSDataManager store;
 
-    public FlightRound(Dictionary<string, string>? tuning = null, string platform = "QQ", string advert = "{}")
+    public FlightRound(Dictionary<string, string>? tuning = null, string platform = PlatformKind.QQ, string advert = "{}")
     {
         // A fresh run: the start-up resets every program-wide value.
         store = bucket.StartStore(platform, bucket.BaseAddress);

@@ -20,7 +20,7 @@ public sealed class MetaScreensTests : IDisposable
     [Fact]
     public void The_end_screen_shows_the_interstitial_and_pays_the_bonus_as_the_rewarded_video_starts_once_per_visit()
     {
-        Start("233");
+        Start(PlatformKind.Meta);
         screens.Enter("End", "FrameEnd");
         var interstitial = Assert.Single(MetaAdSdk.Current.Open);
         Assert.Equal(MetaAdKind.Interstitial, interstitial.Kind);
@@ -44,7 +44,7 @@ public sealed class MetaScreensTests : IDisposable
     [Fact]
     public void Elsewhere_the_end_screen_offers_no_bonus_and_no_233_advert()
     {
-        Start("Wechat");
+        Start(PlatformKind.Wechat);
         screens.Enter("End", "FrameEnd");
         Assert.False(screens.Object(Bonus).ActiveSelf);
         Assert.Empty(MetaAdSdk.Current.Open);
@@ -53,7 +53,7 @@ public sealed class MetaScreensTests : IDisposable
     [Fact]
     public void The_start_screen_shows_the_full_screen_video_once_the_timer_has_passed_the_threshold_since_the_last()
     {
-        Start("233");
+        Start(PlatformKind.Meta);
         screens.Enter("Start", "FrameStart");
         Assert.Empty(MetaAdSdk.Current.Open);
 

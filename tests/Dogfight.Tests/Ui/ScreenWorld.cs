@@ -26,7 +26,7 @@ internal sealed class ScreenWorld
 
     public string Scene => World.Scenes.CurrentSceneName;
 
-    public static ScreenWorld Create(string platform = "Wechat")
+    public static ScreenWorld Create(string platform = PlatformKind.Wechat)
     {
         GameBootstrap.ResetSingletons();
         LuaStatics.Reset();
