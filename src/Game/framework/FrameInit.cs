@@ -82,20 +82,20 @@ public sealed class FrameInit : Component
             case PlatformKind.Oppo:
             case PlatformKind.Vivo:
                 OVManager.Init();
-                GameSceneManager.Instance.LoadScene("Start");
+                GameSceneManager.Instance.LoadScene(SceneKey.Start);
                 break;
             case PlatformKind.Meta:
                 MetaManager.Instance.Init();
-                GameSceneManager.Instance.LoadScene("Start");
+                GameSceneManager.Instance.LoadScene(SceneKey.Start);
                 break;
             default:
                 HostServices.ReportNone(kind);
-                GameSceneManager.Instance.LoadScene("Start");
+                GameSceneManager.Instance.LoadScene(SceneKey.Start);
                 break;
         }
     }
 
-    public void LoadWXFinish() => GameSceneManager.Instance.LoadScene("Start");
+    public void LoadWXFinish() => GameSceneManager.Instance.LoadScene(SceneKey.Start);
 
     // A WeChat build without its bridge object still reaches the first screen, only without adverts.
     private void InitWeChat()

@@ -23,7 +23,7 @@ public sealed class StartupSpineTests : IDisposable
         Assert.NotNull(GameObject.Find("Canvas"));
         Assert.Equal(Dogfight.Kit.Models.PlaneModels.Count, resources.RoleHeadSprites.Count);
 
-        GameSceneManager.Instance.LoadScene("Match");
+        GameSceneManager.Instance.LoadScene(SceneKey.Match);
         Step(3);
         Assert.Same(main, GameObject.Find("Main"));
         Assert.Same(sceneManager, GameSceneManager.Instance);
@@ -51,10 +51,10 @@ public sealed class StartupSpineTests : IDisposable
     {
         var world = Start(PlatformKind.Wechat);
         run!.StepUntilLogged("Scene loaded: FrameStart");
-        GameSceneManager.Instance.LoadScene("Game");
-        Assert.NotEqual("FrameGame", world.Scenes.CurrentSceneName);
+        GameSceneManager.Instance.LoadScene(SceneKey.Game);
+        Assert.NotEqual(FrameGameScene.Name, world.Scenes.CurrentSceneName);
         Step(1);
-        Assert.Equal("FrameGame", world.Scenes.CurrentSceneName);
+        Assert.Equal(FrameGameScene.Name, world.Scenes.CurrentSceneName);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class OVEndScreenTests
         OVManager.CreateRewardAD();
         OVManager.CreateBoxProtalAd();
         RoundManager.Instance.Init(10);
-        screens.Enter("End", "FrameEnd");
+        screens.Enter(SceneKey.End, FrameEndScene.Name);
 
         Assert.True(screens.Object("EndCanvas/EndPanel/MoreGamesButton").ActiveSelf);
         screens.Click("EndCanvas/EndPanel/MoreGamesButton");

@@ -61,7 +61,7 @@ public sealed class OVStartupTests
         Assert.Equal(1, PlayerPrefsManager.Instance.GetData("isNoMorePrivateQue"));
 
         // Round and back: no privacy panel this time, the shortcut is offered instead.
-        GameSceneManager.Instance.LoadScene("Start");
+        GameSceneManager.Instance.LoadScene(SceneKey.Start);
         run.StepUntil(() => QuickGameHost.Instance.ShortcutPromptShown, what: "the shortcut prompt");
         Assert.Null(GameObject.Find("Canvas")!.Transform.Find("PrivatePanel"));
     }
@@ -96,7 +96,7 @@ public sealed class OVStartupTests
             () =>
             {
                 AutoplayDrivers.BeforeFrame(run.World);
-                return run.Log.Contains("Scene loaded: FrameEnd") && run.World.Scenes.CurrentSceneName == "FrameMatching";
+                return run.Log.Contains("Scene loaded: FrameEnd") && run.World.Scenes.CurrentSceneName == FrameMatchingScene.Name;
             },
             seconds: 240,
             what: "a round and the press of play again");

@@ -33,7 +33,7 @@ internal sealed class ScreenWorld
         var world = World.Reset();
         world.Preferences = Preferences.InMemory();
         SceneCatalog.RegisterAll(world.Scenes);
-        world.Scenes.Register("FrameGame", () => new GameObject("GameMarker"));
+        world.Scenes.Register(FrameGameScene.Name, () => new GameObject("GameMarker"));
 
         var main = new GameObject("Main");
         var init = main.AddComponent<FrameInit>();
