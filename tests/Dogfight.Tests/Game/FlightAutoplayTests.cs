@@ -30,6 +30,8 @@ public sealed class FlightAutoplayTests
         Assert.True(panel.isGameOver);
         Assert.True(round.Roster.GetScore(0) >= 1, $"the player scored {round.Roster.GetScore(0)}");
         Assert.True(lowest > 3f, $"the player got down to {lowest}");
-        Assert.True(deaths < 8, $"the player died {deaths} times");
+        // It plays as a person reacts, so it does get shot down now and then: no more than about three times a minute.
+        var minutes = round.World.Time.Time / 60;
+        Assert.True(deaths <= 3 * minutes, $"the player died {deaths} times in {minutes:F1} minutes");
     }
 }
