@@ -17,7 +17,7 @@ namespace Dogfight.Bench;
 /// </summary>
 public static class BareScene
 {
-    private const string RoundScene = "FrameGame";
+    private const string RoundScene = FrameGameScene.Name;
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
     public static int Run(string repository, int width, int height, string frameLog)

@@ -13,7 +13,7 @@ namespace Dogfight.Bench;
 /// </summary>
 public sealed class RoundTableRows : ITableRows
 {
-    private const string RoundScene = "FrameGame";
+    private const string RoundScene = FrameGameScene.Name;
     private const int WarmUpFramesPerRound = 120;
     private const int MeasuredRounds = 3;
     private const int MaxFrames = 60 * 60 * 20;

@@ -220,5 +220,5 @@ public sealed class Sound : Component
         }
     }
 
-    private static bool IsKnownKind() => FrameInit.Instance.PlatformType is "Wechat" or "OPPO" or "VIVO" or "QQ" or "233";
+    private static bool IsKnownKind() => FrameInit.Instance.PlatformType is PlatformKind.Wechat or PlatformKind.Oppo or PlatformKind.Vivo or PlatformKind.QQ or PlatformKind.Meta;
 }

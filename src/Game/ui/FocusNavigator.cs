@@ -69,7 +69,7 @@ public sealed class FocusNavigator : Component
         }
 
         var cover = CollectCandidates(world, input.ScreenSize);
-        if (world.Scenes.CurrentSceneName == "FrameGame" && !PauseOverlay.IsPaused && cover < PauseOverlay.SortOrder)
+        if (world.Scenes.CurrentSceneName == FrameGameScene.Name && !PauseOverlay.IsPaused && cover < PauseOverlay.SortOrder)
         {
             ShowFrame(false);
             return;

@@ -1,4 +1,5 @@
 using Dogfight.Desktop;
+using Dogfight.Game;
 
 namespace Dogfight.Tests.Desktop;
 
@@ -9,13 +10,13 @@ public sealed class DesktopCommandLineTests
     {
         var options = Parse(
             out var code, out _,
-            "--platform", "OPPO", "--server", "https://cdn.test/bucket", "--frames", "300", "--autoplay", "--quick",
+            "--platform", PlatformKind.Oppo, "--server", "https://cdn.test/bucket", "--frames", "300", "--autoplay", "--quick",
             "--log", "run.log", "--screenshot", "shot.png", "--at", "60", "--settings", "s.json", "--data-dir", "data",
             "--seed", "-7", "--width", "800", "--height", "600", "--fullscreen");
 
         Assert.Equal(0, code);
         Assert.NotNull(options);
-        Assert.Equal("OPPO", options.Platform);
+        Assert.Equal(PlatformKind.Oppo, options.Platform);
         Assert.Equal("https://cdn.test/bucket/", options.Server!.AbsoluteUri);
         Assert.False(options.Headless);
         Assert.Equal(300, options.Frames);

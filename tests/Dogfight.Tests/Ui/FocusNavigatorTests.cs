@@ -16,8 +16,8 @@ public sealed class FocusNavigatorTests : IDisposable
     {
         GameBootstrap.ResetSingletons();
         world = World.Reset();
-        world.Scenes.Register("FrameStart", () => { });
-        world.Scenes.LoadNow("FrameStart");
+        world.Scenes.Register(FrameStartScene.Name, () => { });
+        world.Scenes.LoadNow(FrameStartScene.Name);
     }
 
     public void Dispose() => World.Reset();
@@ -136,8 +136,8 @@ public sealed class FocusNavigatorTests : IDisposable
     [Fact]
     public void In_a_round_the_focus_stands_aside_until_a_host_advert_covers_the_screen()
     {
-        world.Scenes.Register("FrameGame", () => { });
-        world.Scenes.LoadNow("FrameGame");
+        world.Scenes.Register(FrameGameScene.Name, () => { });
+        world.Scenes.LoadNow(FrameGameScene.Name);
         var navigator = FocusNavigator.Build();
         var hud = UiFactory.Canvas("Hud");
         ButtonAt(hud, "Fire", new Vector2(500, -250), new Vector2(160, 160));
