@@ -40,6 +40,8 @@ internal sealed class WindowHost : IFrameHost
     private readonly List<KeyboardKey> tapped = [];
     private readonly string? dataDirectory;
     private WindowState windowed;
+    private bool mousePressedSince;
+    private bool unreadEvents;
     private volatile bool leaveRequested;
     private float lastBusy;
     private double lastDrawnMs;
@@ -110,13 +112,7 @@ internal sealed class WindowHost : IFrameHost
     public float BeginFrame(World world)
     {
         busy.Restart();
-
-        // Keys pressed since the last frame, even those already let go: on a slow frame a quick tap is not lost.
-        tapped.Clear();
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-        {
-            tapped.Add((KeyboardKey)k);
-        }
+        KeepWhatWasRead();
 
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (tapped.Contains(KeyboardKey.F11) || (alt && (tapped.Contains(KeyboardKey.Enter) || tapped.Contains(KeyboardKey.KpEnter))))
@@ -132,7 +128,8 @@ internal sealed class WindowHost : IFrameHost
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.Focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         input.MousePosition = Raylib.GetMousePosition();
-        input.SetMouseButton(Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetMouseButton(Raylib.IsMouseButtonDown(MouseButton.Left), mousePressedSince);
+        mousePressedSince = false;
         input.RightMouseHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
         foreach (var (key, ray) in Keys)
         {
@@ -145,6 +142,7 @@ internal sealed class WindowHost : IFrameHost
         }
 
         gamepad.Read(input);
+        tapped.Clear();
 
         if (!capped && (world.Scenes.CurrentSceneName != LaunchScene.Name || sinceOpen.Elapsed >= LongestUncappedLoading))
         {
@@ -167,6 +165,7 @@ internal sealed class WindowHost : IFrameHost
 
     public void Draw(World world, int frame)
     {
+        ReadEventsNow();
         Raylib.BeginDrawing();
         renderer.Draw(world, Screen);
         Finish(frame);
@@ -176,7 +175,10 @@ internal sealed class WindowHost : IFrameHost
             stats.FrameMilliseconds = lastBusy * 1000f;
         }
 
+        // Ending the drawing reads the events again, which empties the key queue.
+        KeepKeys();
         Raylib.EndDrawing();
+        unreadEvents = true;
         lastDrawnMs = times.SinceStartMs;
         onScreen = world.Scenes.CurrentSceneName;
     }
@@ -201,6 +203,7 @@ internal sealed class WindowHost : IFrameHost
         renderer.DrawFailure(message, Screen);
         Finish(frame);
         Raylib.EndDrawing();
+        unreadEvents = true;
         onScreen = "start-up failure";
     }
 
@@ -232,6 +235,44 @@ internal sealed class WindowHost : IFrameHost
         Log.Info(IsFullscreen
             ? $"Window: fullscreen at {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)}"
             : $"Window: windowed at {windowed.Width}x{windowed.Height}");
+    }
+
+    // Raylib reads the window's events once per frame, as it ends the drawing, and keeps only each mouse button's
+    // state: a click whose press and release come between two reads is lost. Reading them once more between the
+    // frame's step and its drawing halves that gap on a slow frame; what a read saw waits for the next frame.
+    private void ReadEventsNow()
+    {
+        KeepKeys();
+        Raylib.PollInputEvents();
+        unreadEvents = true;
+        KeepWhatWasRead();
+
+        // Each read forgets the close request of the one before.
+        if (Raylib.WindowShouldClose())
+        {
+            leaveRequested = true;
+        }
+    }
+
+    // Once after each read: the keys it queued and whether the mouse went down in it. A frame that holds the last
+    // picture reads nothing, and the press raylib still reports then is one already taken.
+    private void KeepWhatWasRead()
+    {
+        KeepKeys();
+        if (unreadEvents)
+        {
+            unreadEvents = false;
+            mousePressedSince |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+        }
+    }
+
+    // Keys pressed since the last frame, even those already let go: on a slow frame a quick tap is not lost.
+    private void KeepKeys()
+    {
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            tapped.Add((KeyboardKey)k);
+        }
     }
 
     // Applies the remembered size and place to the monitors there are now.

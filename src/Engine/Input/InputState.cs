@@ -13,6 +13,8 @@ public sealed class InputState
     private Vector2 mousePosition;
     private int padHeld;
     private int padPressed;
+    private bool mouseReleaseDue;
+    private bool mousePressDue;
 
     /// <summary>Moving the mouse makes the keyboard and mouse the input in use.</summary>
     public Vector2 MousePosition
@@ -102,19 +104,36 @@ public sealed class InputState
 
     public bool WasPressed(GamepadButton button) => (padPressed & (1 << (int)button)) != 0;
 
-    public void SetMouseButton(bool down)
+    public void SetMouseButton(bool down) => SetMouseButton(down, false);
+
+    /// <summary>
+    /// Feeds the left button as it is now; <paramref name="pressedSince"/> tells that it went down at some moment
+    /// since the last frame, even when it is up again. Such a click is held for this frame and let go on the next,
+    /// so the widgets see it, and the button is always seen up for a frame between two presses.
+    /// </summary>
+    public void SetMouseButton(bool down, bool pressedSince)
     {
-        if (down && !MouseHeld)
+        var pressed = pressedSince || mousePressDue;
+        mousePressDue = false;
+        if (mouseReleaseDue || (MouseHeld && pressed))
         {
-            MousePressed = true;
-            GamepadInUse = false;
-        }
-        else if (!down && MouseHeld)
-        {
+            mouseReleaseDue = false;
+            mousePressDue = pressed || down;
+            MouseHeld = false;
             MouseReleased = true;
         }
-
-        MouseHeld = down;
+        else if (!MouseHeld && (down || pressed))
+        {
+            MouseHeld = true;
+            MousePressed = true;
+            GamepadInUse = false;
+            mouseReleaseDue = !down;
+        }
+        else if (MouseHeld && !down)
+        {
+            MouseHeld = false;
+            MouseReleased = true;
+        }
     }
 
     public void SetKey(Key key, bool down)

@@ -23,6 +23,12 @@ public sealed class GameClock
 
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>
+    /// True while the player has paused the game. Game time stands still through the time scale; things that run
+    /// in real time whatever the time scale (a host's advert countdown) read this to stand still with the pause.
+    /// </summary>
+    public bool Paused { get; set; }
+
     public int FrameCount { get; private set; }
 
     internal void Advance(float unscaledDelta)

@@ -7,8 +7,9 @@ namespace Dogfight.Game;
 /// <summary>
 /// Moves through the screens' buttons with a gamepad: the d-pad moves a visible focus frame to the nearest button in
 /// that direction, A presses it; on a slider left and right change its value. It works on what is not covered by a
-/// full-screen layer (only the pause overlay while it is open), shows only while the gamepad is the input in use,
-/// and stands aside during a round, where A fires.
+/// full-screen layer (a dialog's backdrop, the pause overlay, a host's full-screen advert), shows only while the
+/// gamepad is the input in use, and stands aside during a round, where A fires, unless the pause overlay or a
+/// host's advert covers it.
 /// </summary>
 public sealed class FocusNavigator : Component
 {
@@ -61,14 +62,19 @@ public sealed class FocusNavigator : Component
     {
         var world = GameObject.World;
         var input = world.Input;
-        var standAside = !input.GamepadInUse || (world.Scenes.CurrentSceneName == FrameGameScene.Name && !PauseOverlay.IsPaused);
-        if (standAside)
+        if (!input.GamepadInUse)
         {
             ShowFrame(false);
             return;
         }
 
-        CollectCandidates(world, input.ScreenSize);
+        var cover = CollectCandidates(world, input.ScreenSize);
+        if (world.Scenes.CurrentSceneName == FrameGameScene.Name && !PauseOverlay.IsPaused && cover < PauseOverlay.SortOrder)
+        {
+            ShowFrame(false);
+            return;
+        }
+
         if (Focused is not null && !candidates.Contains(Focused))
         {
             Focused = null;
@@ -178,18 +184,21 @@ public sealed class FocusNavigator : Component
     }
 
     // The pressable widgets the player can reach, in drawing order: a layer that covers the whole screen and
-    // catches pointers (a dialog's backdrop, a full-screen advert, the pause overlay) hides everything beneath it,
-    // while smaller layers (a banner advert) add their buttons to those of the screen.
-    private void CollectCandidates(World world, Vector2 screen)
+    // catches pointers (a dialog's backdrop, the pause overlay, a host's full-screen advert) hides everything
+    // beneath it, while smaller layers (a banner advert) add their buttons to those of the screen, except over the
+    // pause overlay, which they are not part of. Returns the sort order of the topmost covering canvas.
+    private int CollectCandidates(World world, Vector2 screen)
     {
         candidates.Clear();
         UiTree.CollectGraphics(world, graphics, canvases);
         var pauseCanvas = PauseOverlay.IsPaused ? PauseOverlay.Instance?.GetComponent<Canvas>() : null;
+        var cover = int.MinValue;
         foreach (var g in graphics)
         {
             if (g.RaycastTarget && g.Rect is { } rect && Covers(rect.ScreenRect(screen), screen))
             {
                 candidates.Clear();
+                cover = CanvasOf(g)?.SortOrder ?? int.MinValue;
             }
 
             var owner = g.GameObject;
@@ -201,14 +210,14 @@ public sealed class FocusNavigator : Component
                 continue;
             }
 
-            // Host adverts drawn over the pause overlay are not part of it.
-            if (pauseCanvas is null || canvas == pauseCanvas)
+            if (pauseCanvas is null || canvas == pauseCanvas || cover > pauseCanvas.SortOrder)
             {
                 candidates.Add(widget);
             }
         }
 
         graphics.Clear();
+        return cover;
     }
 
     private static bool Covers(RectF r, Vector2 screen) =>

@@ -8,9 +8,10 @@ namespace Dogfight.Game;
 /// <summary>
 /// The pause overlay, a layer of its own over every screen (below the host's adverts, which it leaves as they are).
 /// Esc or a gamepad's Start opens it and closes it again. While it is open the game's time stands still (so do
-/// routines and timers waiting on game seconds, and the round's HUD), the music is lowered and the game's own
-/// controls are ignored. It offers resume, back to the start screen (a round in play is abandoned, nothing
-/// credited), quit, the music and effect volumes with a mute, and the controls of the input in use.
+/// routines and timers waiting on game seconds, the round's HUD and the countdowns of host adverts on screen), the
+/// music is lowered and the game's own controls are ignored. It offers resume, back to the start screen (a round in
+/// play is abandoned, nothing credited), quit, the music and effect volumes with a mute, and the controls of the
+/// input in use.
 /// </summary>
 public sealed class PauseOverlay : Component
 {
@@ -101,6 +102,7 @@ public sealed class PauseOverlay : Component
 
         resumeWhenLoaded = false;
         world.Time.TimeScale = 0f;
+        world.Time.Paused = true;
         IsOpen = true;
         if (Sound.Instance is { } sound)
         {
@@ -132,6 +134,7 @@ public sealed class PauseOverlay : Component
 
         Close();
         GameObject.World.Time.TimeScale = timeScaleBefore;
+        GameObject.World.Time.Paused = false;
         Log.Info("Pause: off");
     }
 
@@ -299,6 +302,7 @@ public sealed class PauseOverlay : Component
         {
             resumeWhenLoaded = false;
             GameObject.World.Time.TimeScale = timeScaleBefore;
+            GameObject.World.Time.Paused = false;
         }
     }
 }

@@ -151,7 +151,7 @@ public sealed class MetaAdSdk : IDisposable
 
     internal void Closed(MetaShownAd ad) => open.Remove(ad);
 
-    internal void Tick(float seconds)
+    internal void Tick(float seconds, bool held)
     {
         // Announce first, so an advert that ends in this frame has been shown before.
         for (var i = 0; i < open.Count; i++)
@@ -162,7 +162,7 @@ public sealed class MetaAdSdk : IDisposable
         // Only the topmost advert plays, as only the front activity runs on the device.
         if (open.Count > 0)
         {
-            open[^1].Tick(seconds);
+            open[^1].Tick(seconds, held);
         }
 
         if (toast is not null && (toastLeft -= seconds) <= 0)

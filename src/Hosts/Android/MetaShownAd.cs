@@ -12,6 +12,9 @@ namespace Dogfight.Hosts.Android;
 /// </summary>
 public sealed class MetaShownAd
 {
+    // Stands for the countdown's text while the game is paused.
+    private const int HeldMark = int.MinValue;
+
     private static readonly Color[] Scenes = [new(255, 120, 60), new(46, 160, 255), new(120, 86, 240), new(20, 184, 140)];
 
     private readonly MetaAdSdk sdk;
@@ -110,7 +113,8 @@ public sealed class MetaShownAd
         }
     }
 
-    internal void Tick(float seconds)
+    /// <summary>Plays the video on by <paramref name="seconds"/>; while <paramref name="held"/> (the game is paused) it says so.</summary>
+    internal void Tick(float seconds, bool held)
     {
         if (Kind == MetaAdKind.Interstitial || OnEndCard || !IsOpen)
         {
@@ -134,14 +138,18 @@ public sealed class MetaShownAd
             return;
         }
 
-        var left = (int)MathF.Ceiling(Kind == MetaAdKind.RewardedVideo ? duration - Elapsed : sdk.SkipDelaySeconds - Elapsed);
+        var left = held ? HeldMark : (int)MathF.Ceiling(Kind == MetaAdKind.RewardedVideo ? duration - Elapsed : sdk.SkipDelaySeconds - Elapsed);
         if (left == shownSeconds)
         {
             return;
         }
 
         shownSeconds = left;
-        if (Kind == MetaAdKind.RewardedVideo)
+        if (left == HeldMark)
+        {
+            remaining!.Content = "已暂停";
+        }
+        else if (Kind == MetaAdKind.RewardedVideo)
         {
             remaining!.Content = string.Format(CultureInfo.InvariantCulture, "视频剩余 {0} 秒", left);
         }

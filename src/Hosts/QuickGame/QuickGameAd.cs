@@ -13,6 +13,9 @@ namespace Dogfight.Hosts.QuickGame;
 /// </summary>
 public sealed class QuickGameAd
 {
+    // Stands for the countdown's text while the game is paused.
+    private const int HeldMark = int.MinValue;
+
     private static readonly string[] Games = ["星际塔防", "消消乐园", "极速赛车", "萌宠农场", "三国战纪", "深海探险"];
     private static readonly Color[] Tiles = [new(255, 99, 71), new(52, 120, 230), new(0, 184, 169), new(144, 97, 249), new(250, 173, 20), new(46, 160, 67)];
 
@@ -139,7 +142,8 @@ public sealed class QuickGameAd
         Raise(OnRewardedVideoClose, h => h(answer));
     }
 
-    internal void Tick(float seconds)
+    /// <summary>Plays a rewarded video on by <paramref name="seconds"/>; while <paramref name="held"/> (the game is paused) it says so.</summary>
+    internal void Tick(float seconds, bool held)
     {
         if (Kind != QuickGameAdKind.RewardedVideo || !IsShown)
         {
@@ -149,11 +153,11 @@ public sealed class QuickGameAd
         elapsed += seconds;
         var duration = host.RewardedVideoSeconds;
         progress!.FillAmount = Math.Clamp(elapsed / Math.Max(0.001f, duration), 0f, 1f);
-        var left = Math.Max(0, (int)MathF.Ceiling(duration - elapsed));
+        var left = held ? HeldMark : Math.Max(0, (int)MathF.Ceiling(duration - elapsed));
         if (left != shownSeconds)
         {
             shownSeconds = left;
-            remaining!.Content = left > 0 ? string.Format(CultureInfo.InvariantCulture, "{0} 秒后可领取奖励", left) : "奖励已解锁";
+            remaining!.Content = left == HeldMark ? "已暂停" : left > 0 ? string.Format(CultureInfo.InvariantCulture, "{0} 秒后可领取奖励", left) : "奖励已解锁";
         }
 
         if (elapsed >= duration && !collect!.ActiveSelf)
@@ -252,7 +256,7 @@ public sealed class QuickGameAd
         collect = QuickGameOverlay.Button(backdrop.Transform, "AdCollect", "领取奖励", QuickGameOverlay.HostBlue, Color.White, Collect, 32).GameObject;
         QuickGameOverlay.Rect(collect).Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(280, 70), new Vector2(0.5f, 0));
         collect.SetActive(false);
-        Tick(0);
+        Tick(0, false);
         return backdrop;
     }
 

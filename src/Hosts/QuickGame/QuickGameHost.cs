@@ -322,12 +322,14 @@ public sealed partial class QuickGameHost : Component
 
     protected override void OnFrame()
     {
-        var seconds = GameObject.World.Time.UnscaledDeltaTime;
+        // Real time whatever the game's time scale; the adverts stand still while the player has paused the game.
+        var time = GameObject.World.Time;
+        var seconds = time.UnscaledDeltaTime;
         foreach (var ad in adverts.Values)
         {
             if (ad.IsShown)
             {
-                ad.Tick(seconds);
+                ad.Tick(time.Paused ? 0f : seconds, time.Paused);
             }
         }
 

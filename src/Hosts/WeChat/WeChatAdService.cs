@@ -70,8 +70,12 @@ public sealed partial class WeChatAdService
         return overlay.Transform;
     }
 
-    internal void Tick(float seconds)
+    /// <summary>True while the player has paused the game: the shown adverts stand still and say so.</summary>
+    internal bool Held { get; private set; }
+
+    internal void Tick(float seconds, bool held)
     {
+        Held = held;
         for (var i = adverts.Count - 1; i >= 0; i--)
         {
             if (i < adverts.Count && adverts[i].IsShown)

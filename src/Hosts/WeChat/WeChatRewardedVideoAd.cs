@@ -11,6 +11,9 @@ namespace Dogfight.Hosts.WeChat;
 /// </summary>
 public sealed class WeChatRewardedVideoAd : WeChatAd
 {
+    // Stands for the countdown's text while the game is paused.
+    private const int HeldMark = int.MinValue;
+
     private static readonly Color[] Scenes = [new(52, 120, 230), new(144, 97, 249), new(0, 184, 169), new(255, 99, 71)];
 
     private float elapsed;
@@ -60,11 +63,11 @@ public sealed class WeChatRewardedVideoAd : WeChatAd
         var duration = Service.RewardedVideoSeconds;
         progress!.FillAmount = Progress;
         picture!.Color = Color.Lerp(Scenes[(int)(elapsed / 1.5f) % Scenes.Length], Scenes[((int)(elapsed / 1.5f) + 1) % Scenes.Length], elapsed / 1.5f % 1f);
-        var left = Math.Max(0, (int)MathF.Ceiling(duration - elapsed));
+        var left = Service.Held ? HeldMark : Math.Max(0, (int)MathF.Ceiling(duration - elapsed));
         if (left != shownSeconds)
         {
             shownSeconds = left;
-            remaining!.Content = left > 0 ? string.Format(CultureInfo.InvariantCulture, "{0} 秒后可领取奖励", left) : "奖励已解锁";
+            remaining!.Content = left == HeldMark ? "已暂停" : left > 0 ? string.Format(CultureInfo.InvariantCulture, "{0} 秒后可领取奖励", left) : "奖励已解锁";
         }
 
         if (elapsed >= duration && !collect!.ActiveSelf)

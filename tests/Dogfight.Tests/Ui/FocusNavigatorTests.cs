@@ -2,6 +2,7 @@ using System.Numerics;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
 using Dogfight.Game;
+using Dogfight.Hosts.WeChat;
 
 namespace Dogfight.Tests.Ui;
 
@@ -91,6 +92,81 @@ public sealed class FocusNavigatorTests : IDisposable
         input.MousePosition = new Vector2(5, 5);
         Step();
         Assert.False(navigator.Frame.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_full_screen_host_advert_leaves_only_its_own_buttons_reachable_paused_or_not()
+    {
+        var navigator = FocusNavigator.Build();
+        var screen = UiFactory.Canvas("Screen");
+        ButtonAt(screen, "Start", new Vector2(0, -200), new Vector2(380, 110));
+        var overlay = PauseOverlay.Build(SoundVolumes.InMemory());
+        var adverts = new WeChatHost("wx0123456789abcdef").Adverts;
+        var video = adverts.CreateRewardedVideoAd("adunit-0123456789abcdef");
+        Step();
+        video.Show();
+        world.Input.SetGamepad(true, "Test pad");
+        Step();
+
+        // Every way the d-pad goes stays on the advert's own close.
+        foreach (var direction in new[] { GamepadButton.DpadUp, GamepadButton.DpadDown, GamepadButton.DpadLeft, GamepadButton.DpadRight })
+        {
+            Press(direction);
+            Assert.Equal("AdClose", navigator.Focused?.Name);
+        }
+
+        // Paused under the advert: the pause overlay is covered too, and the close can still be reached and pressed.
+        overlay.Open();
+        Step();
+        foreach (var direction in new[] { GamepadButton.DpadDown, GamepadButton.DpadLeft })
+        {
+            Press(direction);
+            Assert.Equal("AdClose", navigator.Focused?.Name);
+        }
+
+        Press(GamepadButton.A);
+        Assert.False(video.IsShown);
+        Assert.Empty(clicked);
+
+        // With the advert gone the pause overlay's buttons are the ones in reach again, and the screen's stay covered.
+        Press(GamepadButton.DpadDown);
+        Assert.Same(overlay.GetComponent<Canvas>(), CanvasOf(navigator.Focused!));
+    }
+
+    [Fact]
+    public void In_a_round_the_focus_stands_aside_until_a_host_advert_covers_the_screen()
+    {
+        world.Scenes.Register(FrameGameScene.Name, () => { });
+        world.Scenes.LoadNow(FrameGameScene.Name);
+        var navigator = FocusNavigator.Build();
+        var hud = UiFactory.Canvas("Hud");
+        ButtonAt(hud, "Fire", new Vector2(500, -250), new Vector2(160, 160));
+        var adverts = new WeChatHost("wx0123456789abcdef").Adverts;
+        var video = adverts.CreateRewardedVideoAd("adunit-0123456789abcdef");
+        world.Input.SetGamepad(true, "Test pad");
+        Step();
+        Press(GamepadButton.DpadUp);
+        Assert.Null(navigator.Focused);
+
+        video.Show();
+        Press(GamepadButton.DpadUp);
+        Assert.Equal("AdClose", navigator.Focused?.Name);
+        Press(GamepadButton.A);
+        Assert.False(video.IsShown);
+        Assert.Empty(clicked);
+    }
+
+    private static Canvas? CanvasOf(Component widget)
+    {
+        for (var t = widget.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Canvas>() is { } canvas)
+            {
+                return canvas;
+            }
+        }
+
+        return null;
     }
 
     private Button ButtonAt(GameObject canvas, string name, Vector2 at, Vector2 size)
