@@ -1,9 +1,32 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 
 namespace Dogfight.Bench;
 
 public static class Program
 {
-    /// <summary>Runs the benchmarks picked on the command line (all of them with --filter *).</summary>
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>
+    /// With no arguments or "table": the table of figures, baselines and goals. "bare-window" and "bare-scene" are
+    /// the bare raylib programs the table starts as processes. Anything else goes to BenchmarkDotNet (--filter '*').
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] == "table")
+        {
+            return BenchTable.Run(args.Skip(1).ToList(), Console.Out);
+        }
+
+        if (args is ["bare-window", var w, var h])
+        {
+            return BareWindow.Run(int.Parse(w, CultureInfo.InvariantCulture), int.Parse(h, CultureInfo.InvariantCulture));
+        }
+
+        if (args is ["bare-scene", var width, var height, var frameLog])
+        {
+            return BareScene.Run(TableContext.FindRepository(), int.Parse(width, CultureInfo.InvariantCulture), int.Parse(height, CultureInfo.InvariantCulture), frameLog);
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -46,6 +46,7 @@ public static class DesktopCommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the stored settings and host storage.", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N" };
         var width = new Option<int?>("--width") { Description = $"Window width in pixels (default {DesktopOptions.DefaultWidth}).", HelpName = "W" };
+        var frameLog = new Option<string?>("--frame-log") { Description = "Write each window frame's scene and times to FILE (benchmarks).", HelpName = "FILE" };
         var height = new Option<int?>("--height") { Description = $"Window height in pixels (default {DesktopOptions.DefaultHeight}).", HelpName = "H" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (borderless, at the monitor's size); F11 or Alt+Enter switch back." };
 
@@ -59,6 +60,7 @@ public static class DesktopCommandLine
         NotBlank(screenshot);
         NotBlank(settings);
         NotBlank(dataDir);
+        NotBlank(frameLog);
         server.Validators.Add(result =>
         {
             if (result.GetValueOrDefault<string?>() is { } text && !TryParseServer(text, out _, out var problem))
@@ -69,13 +71,13 @@ public static class DesktopCommandLine
 
         var root = new RootCommand(Description)
         {
-            platform, server, headless, frames, autoplay, quick, log, screenshot, at, settings, dataDir, seed, width, height, fullscreen,
+            platform, server, headless, frames, autoplay, quick, log, screenshot, at, settings, dataDir, seed, width, height, fullscreen, frameLog,
         };
         var parsed = root.Parse(args);
         var problems = parsed.Errors.Select(e => e.Message).ToList();
         if (problems.Count == 0)
         {
-            problems.AddRange(Conflicts(parsed.GetValue(screenshot), parsed.GetValue(at), parsed.GetValue(headless), parsed.GetValue(frames)));
+            problems.AddRange(Conflicts(parsed.GetValue(screenshot), parsed.GetValue(at), parsed.GetValue(headless), parsed.GetValue(frames), parsed.GetValue(frameLog)));
         }
 
         if (problems.Count > 0)
@@ -120,6 +122,7 @@ public static class DesktopCommandLine
             Seed = parsed.GetValue(seed),
             Width = parsed.GetValue(width) ?? DesktopOptions.DefaultWidth,
             Height = parsed.GetValue(height) ?? DesktopOptions.DefaultHeight,
+            FrameLogFile = parsed.GetValue(frameLog),
             SizeGiven = parsed.GetValue(width) is not null || parsed.GetValue(height) is not null,
             Fullscreen = parsed.GetValue(fullscreen),
         };
@@ -158,7 +161,7 @@ public static class DesktopCommandLine
     private static bool IsLoopback(Uri uri) =>
         uri.IsLoopback || (IPAddress.TryParse(uri.DnsSafeHost, out var ip) && IPAddress.IsLoopback(ip));
 
-    private static IEnumerable<string> Conflicts(string? shotFile, int? shotFrame, bool headless, int? frames)
+    private static IEnumerable<string> Conflicts(string? shotFile, int? shotFrame, bool headless, int? frames, string? frameLog)
     {
         if (shotFile is not null && shotFrame is null)
         {
@@ -171,6 +174,10 @@ public static class DesktopCommandLine
         else if (shotFile is not null && headless)
         {
             yield return "--screenshot needs the window; a --headless run draws nothing.";
+        }
+        else if (frameLog is not null && headless)
+        {
+            yield return "--frame-log needs the window; a --headless run draws nothing.";
         }
         else if (shotFrame is { } f && frames is { } n && f > n)
         {

@@ -43,4 +43,7 @@ public sealed record DesktopOptions
 
     /// <summary>Start fullscreen whatever the remembered state says.</summary>
     public bool Fullscreen { get; init; }
+
+    /// <summary>File that gets one line per window frame: scene, frame interval, busy time, time since the process started.</summary>
+    public string? FrameLogFile { get; init; }
 }

@@ -36,8 +36,7 @@ public static class DesktopRunner
 
         using (log)
         {
-            var settings = LoadSettings(options, error);
-            return settings is null ? DesktopCommandLine.UsageError : Play(options, settings, error);
+            return Play(options, error);
         }
     }
 
@@ -107,25 +106,43 @@ public static class DesktopRunner
         return settings;
     }
 
-    private static int Play(DesktopOptions options, GameSettings settings, TextWriter error)
+    private static int Play(DesktopOptions options, TextWriter error)
     {
         var resources = ResourceStore.DefaultRoot();
+
+        // Settings, the embedded bucket and the game's own start-up touch no window, and they are mostly code run
+        // for the first time: they go on another core while this one opens the window.
+        var preparing = Task.Run(() => Prepare(options, resources, error));
         IFrameHost host;
         if (options.Headless)
         {
             host = new HeadlessHost(options.Width, options.Height);
         }
-        else if (WindowHost.Open(options, Path.Combine(resources, "Fonts"), WindowStateFolder(settings), out var problem) is { } window)
+        else if (WindowHost.Open(options, Path.Combine(resources, "Fonts"), WindowStateFolder(options), out var problem) is { } window)
         {
             host = window;
         }
         else
         {
+            // Bad settings are said first, as when the window came after them.
+            var unused = preparing.GetAwaiter().GetResult();
+            if (unused is null)
+            {
+                return DesktopCommandLine.UsageError;
+            }
+
+            unused.Dispose();
             error.WriteLine($"Dogfight: {problem}");
             return NoWindowExit;
         }
 
-        BucketServer? bucket = null;
+        var prepared = preparing.GetAwaiter().GetResult();
+        if (prepared is null)
+        {
+            host.Dispose();
+            return DesktopCommandLine.UsageError;
+        }
+
         IAudioBackend? audio = null;
         World? world = null;
         void OnCancel(object? sender, ConsoleCancelEventArgs e)
@@ -147,33 +164,15 @@ public static class DesktopRunner
         });
         try
         {
-            string? shellFailure = null;
-            if (string.IsNullOrEmpty(settings.ServerPath))
-            {
-                bucket = StartBucket(Path.GetFullPath(Path.Combine(resources, "..", "bucket")), settings, out shellFailure);
-            }
-
             audio = RaylibAudioBackend.Open(options.Headless);
-            if (shellFailure is null)
-            {
-                try
-                {
-                    world = GameBootstrap.Start(settings);
-                }
-                catch (Exception ex)
-                {
-                    shellFailure = $"Start-up: {ex.GetType().Name}: {ex.Message}";
-                    Log.Error($"Start-up failed: {shellFailure}");
-                }
-            }
-
-            world ??= World.Current;
+            world = prepared.World ?? World.Current;
             world.Audio = audio;
             if (options.Autoplay)
             {
                 Log.Info("Autoplay: on");
             }
 
+            var shellFailure = prepared.Failure;
             return FrameLoop.Run(host, world, options, () => shellFailure ?? StartupFailure.Message, error);
         }
         finally
@@ -182,20 +181,79 @@ public static class DesktopRunner
             world?.Quit();
             (audio as IDisposable)?.Dispose();
             host.Dispose();
-            bucket?.Dispose();
+            prepared.Dispose();
         }
     }
 
-    // Where the window's size and place are kept; without a usable data directory they are not remembered.
-    private static string? WindowStateFolder(GameSettings settings)
+    /// <summary>
+    /// Settings, the embedded bucket (unless another is set) and the game's start-up, or the failure that stopped
+    /// them; null when the settings cannot be used (already said on <paramref name="error"/>).
+    /// </summary>
+    private static Prepared? Prepare(DesktopOptions options, string resources, TextWriter error)
+    {
+        var settings = LoadSettings(options, error);
+        if (settings is null)
+        {
+            return null;
+        }
+
+        BucketServer? bucket = null;
+        string? failure = null;
+        if (string.IsNullOrEmpty(settings.ServerPath))
+        {
+            bucket = StartBucket(Path.GetFullPath(Path.Combine(resources, "..", "bucket")), settings, out failure);
+        }
+
+        World? world = null;
+        if (failure is null)
+        {
+            try
+            {
+                world = GameBootstrap.Start(settings);
+            }
+            catch (Exception ex)
+            {
+                failure = $"Start-up: {ex.GetType().Name}: {ex.Message}";
+                Log.Error($"Start-up failed: {failure}");
+            }
+        }
+
+        return new Prepared(bucket, world, failure);
+    }
+
+    // Where the window's size and place are kept; without a usable data directory they are not remembered. The
+    // window opens before the settings are loaded, so only their data directory is read here.
+    private static string? WindowStateFolder(DesktopOptions options)
     {
         try
         {
-            return settings.ResolveDataDirectory();
+            var folder = options.DataDirectory is { } given ? Path.GetFullPath(given) : DataDirectoryInSettings(options);
+            return new GameSettings { DataDirectory = folder ?? string.Empty }.ResolveDataDirectory();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warning($"Window: the data directory cannot be used ({ex.Message}); the window's size and place are not remembered");
+            return null;
+        }
+    }
+
+    /// <summary>The settings file's "DataDirectory", or null; a file that cannot be read is left to the settings load to report.</summary>
+    private static string? DataDirectoryInSettings(DesktopOptions options)
+    {
+        var path = options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, SettingsFileName);
+        try
+        {
+            using var stream = File.OpenRead(path);
+            using var document = System.Text.Json.JsonDocument.Parse(stream);
+            return document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && document.RootElement.TryGetProperty(nameof(GameSettings.DataDirectory), out var value)
+                && value.ValueKind == System.Text.Json.JsonValueKind.String
+                && value.GetString() is { Length: > 0 } text
+                ? text
+                : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or ArgumentException or NotSupportedException)
+        {
             return null;
         }
     }
@@ -219,5 +277,11 @@ public static class DesktopRunner
             Log.Error($"Start-up failed: {failure}");
             return null;
         }
+    }
+
+    /// <summary>What <see cref="Prepare"/> made: the bucket server to stop at the end, the started world, or the failure.</summary>
+    private sealed record Prepared(BucketServer? Bucket, World? World, string? Failure) : IDisposable
+    {
+        public void Dispose() => Bucket?.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Dogfight.Engine;
 using Dogfight.Game;
 
@@ -12,12 +13,20 @@ internal static class FrameLoop
 {
     public const int StartupFailedExit = 3;
 
+    /// <summary>While the window shows the loading screen, the world steps again until this much of the frame has gone.</summary>
+    private static readonly TimeSpan LoadingStepTime = TimeSpan.FromMilliseconds(30);
+
+    /// <summary>Loading never steps ahead for longer than this from the first frame (a stuck download waits at the normal rate).</summary>
+    private static readonly TimeSpan LongestSteppingAhead = TimeSpan.FromSeconds(5);
+
     /// <summary>Runs frames until the host closes, the world quits or <see cref="DesktopOptions.Frames"/> frames ran; returns the exit code.</summary>
     public static int Run(IFrameHost host, World world, DesktopOptions options, Func<string?> failure, TextWriter error)
     {
         var frame = 0;
         string? failed = null;
         var faults = new FailureLog();
+        var sinceStart = Stopwatch.StartNew();
+        var frameClock = new Stopwatch();
         while (!host.CloseRequested && !world.Quitting)
         {
             failed ??= failure();
@@ -28,6 +37,7 @@ internal static class FrameLoop
             }
 
             var delta = host.BeginFrame(world);
+            var held = false;
             frame++;
             if (failed is null)
             {
@@ -38,8 +48,33 @@ internal static class FrameLoop
                         AutoplayDrivers.BeforeFrame(world);
                     }
 
+                    frameClock.Restart();
+                    var shownScene = world.Scenes.CurrentSceneName;
                     world.Step(delta);
+
+                    // The loading screen's downloads advance once per step; stepping again while the frame has
+                    // time left lets them go at the network's pace instead of the frame rate's.
+                    var stepped = frameClock.Elapsed;
+                    while (!host.Headless && world.Scenes.CurrentSceneName == LaunchScene.Name && failure() is null
+                        && frameClock.Elapsed < LoadingStepTime && sinceStart.Elapsed < LongestSteppingAhead)
+                    {
+                        Thread.Sleep(1);
+                        var now = frameClock.Elapsed;
+                        world.Step((float)(now - stepped).TotalSeconds);
+                        stepped = now;
+                    }
+
                     world.Audio.Update();
+
+                    // A scene that has just loaded runs its start calls and has its uploads done in a frame of
+                    // its own (no game time passes) while the last picture stays up, so its first frame on
+                    // screen is a normal one.
+                    if (world.Scenes.CurrentSceneName != shownScene && failure() is null && host.CanHold(frame))
+                    {
+                        world.Step(0f);
+                        host.Hold(world);
+                        held = true;
+                    }
                 }
                 catch (Exception ex)
                 {
@@ -48,7 +83,10 @@ internal static class FrameLoop
 
                 try
                 {
-                    host.Draw(world, frame);
+                    if (!held)
+                    {
+                        host.Draw(world, frame);
+                    }
                 }
                 catch (Exception ex)
                 {

@@ -38,6 +38,12 @@ internal sealed class HeadlessHost(int width, int height) : IFrameHost
     {
     }
 
+    public bool CanHold(int frame) => false;
+
+    public void Hold(World world)
+    {
+    }
+
     public void DrawFailure(string message, int frame)
     {
     }

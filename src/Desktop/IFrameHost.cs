@@ -16,6 +16,12 @@ internal interface IFrameHost : IDisposable
     /// <summary>Draws the world as frame number <paramref name="frame"/> (counted from 1).</summary>
     void Draw(World world, int frame);
 
+    /// <summary>True when frame <paramref name="frame"/> may keep the previous picture up instead of drawing (not headless, not the screenshot).</summary>
+    bool CanHold(int frame);
+
+    /// <summary>Readies the world's scene for its first picture (uploads, glyphs) without drawing; the previous picture stays up.</summary>
+    void Hold(World world);
+
     /// <summary>Draws the start-up failure screen as frame number <paramref name="frame"/>.</summary>
     void DrawFailure(string message, int frame);
 }

@@ -2,20 +2,25 @@ using System.Diagnostics;
 using System.Numerics;
 using Dogfight.Desktop.Rendering;
 using Dogfight.Engine;
+using Dogfight.Game;
 using Raylib_cs;
 
 namespace Dogfight.Desktop;
 
 /// <summary>
 /// The resizable raylib window: mouse, keys, a gamepad and size go into the engine's input each frame, the frame
-/// is drawn at up to 60 per second with the real frame delta, and the screenshot frame is saved as a PNG. F11 and
-/// Alt+Enter switch fullscreen; the window's size, place and fullscreen state are kept between runs.
+/// is drawn at up to 60 per second with the real frame delta (as fast as it goes while the loading screen shows,
+/// for a few seconds at most), and the screenshot frame is saved as a PNG. F11 and Alt+Enter switch fullscreen;
+/// the window's size, place and fullscreen state are kept between runs.
 /// </summary>
 internal sealed class WindowHost : IFrameHost
 {
     public const string Title = "Sky Ace";
     private const int TargetFps = 60;
     private const float LongestFrame = 0.1f;
+
+    /// <summary>The loading screen runs uncapped for at most this long, so its downloads advance every frame, not every 60th of a second.</summary>
+    private static readonly TimeSpan LongestUncappedLoading = TimeSpan.FromSeconds(5);
 
     private static readonly (Key Key, KeyboardKey Ray)[] Keys =
     [
@@ -28,15 +33,22 @@ internal sealed class WindowHost : IFrameHost
     private readonly string? screenshotFile;
     private readonly int screenshotFrame;
     private readonly Stopwatch busy = new();
-    private readonly FrameTimes times = new();
+    private readonly Stopwatch sinceLastFrame = new();
+    private readonly Stopwatch sinceOpen = Stopwatch.StartNew();
+    private readonly FrameTimes times;
     private readonly GamepadReader gamepad = new();
     private readonly List<KeyboardKey> tapped = [];
     private readonly string? dataDirectory;
     private WindowState windowed;
     private volatile bool leaveRequested;
+    private float lastBusy;
+    private double lastDrawnMs;
+    private string onScreen = string.Empty;
+    private bool capped;
 
-    private WindowHost(string fontsFolder, string? screenshotFile, int screenshotFrame, string? dataDirectory, WindowState windowed)
+    private WindowHost(string fontsFolder, string? screenshotFile, int screenshotFrame, string? dataDirectory, WindowState windowed, string? frameLogFile)
     {
+        times = new FrameTimes(frameLogFile);
         renderer = new FrameRenderer(fontsFolder);
         this.screenshotFile = screenshotFile;
         this.screenshotFrame = screenshotFrame;
@@ -81,9 +93,8 @@ internal sealed class WindowHost : IFrameHost
         // Escape belongs to the game; only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        Raylib.SetTargetFPS(TargetFps);
         var state = Place(remembered);
-        var host = new WindowHost(fontsFolder, options.ScreenshotFile, options.ScreenshotFrame ?? 0, dataDirectory, state with { Fullscreen = false });
+        var host = new WindowHost(fontsFolder, options.ScreenshotFile, options.ScreenshotFrame ?? 0, dataDirectory, state with { Fullscreen = false }, options.FrameLogFile);
         if (options.Fullscreen || state.Fullscreen)
         {
             host.ToggleFullscreen();
@@ -135,8 +146,22 @@ internal sealed class WindowHost : IFrameHost
 
         gamepad.Read(input);
 
-        var last = Raylib.GetFrameTime();
-        times.Add(world.Scenes.CurrentSceneName, last);
+        if (!capped && (world.Scenes.CurrentSceneName != LaunchScene.Name || sinceOpen.Elapsed >= LongestUncappedLoading))
+        {
+            // Raylib starts uncapped; once capped, the window stays so.
+            Raylib.SetTargetFPS(TargetFps);
+            capped = true;
+        }
+
+        // Timed here rather than by raylib, which cannot see frames that were held instead of drawn. Each
+        // interval counts for the scene whose picture was on screen at its end.
+        var last = sinceLastFrame.IsRunning ? (float)sinceLastFrame.Elapsed.TotalSeconds : 0f;
+        sinceLastFrame.Restart();
+        if (onScreen.Length > 0)
+        {
+            times.Add(onScreen, last, lastBusy, lastDrawnMs);
+        }
+
         return Math.Clamp(last, 0f, LongestFrame);
     }
 
@@ -145,12 +170,24 @@ internal sealed class WindowHost : IFrameHost
         Raylib.BeginDrawing();
         renderer.Draw(world, Screen);
         Finish(frame);
+        lastBusy = (float)busy.Elapsed.TotalSeconds;
         if (RenderStats.In(world) is { } stats)
         {
-            stats.FrameMilliseconds = (float)busy.Elapsed.TotalMilliseconds;
+            stats.FrameMilliseconds = lastBusy * 1000f;
         }
 
         Raylib.EndDrawing();
+        lastDrawnMs = times.SinceStartMs;
+        onScreen = world.Scenes.CurrentSceneName;
+    }
+
+    public bool CanHold(int frame) => screenshotFile is null || frame != screenshotFrame;
+
+    public void Hold(World world)
+    {
+        renderer.Prepare(world, Screen);
+        lastBusy = (float)busy.Elapsed.TotalSeconds;
+        lastDrawnMs = times.SinceStartMs;
     }
 
     public void DrawFailure(string message, int frame)
@@ -164,6 +201,7 @@ internal sealed class WindowHost : IFrameHost
         renderer.DrawFailure(message, Screen);
         Finish(frame);
         Raylib.EndDrawing();
+        onScreen = "start-up failure";
     }
 
     public void Dispose()
@@ -173,7 +211,7 @@ internal sealed class WindowHost : IFrameHost
             windowed.Save(dataDirectory);
         }
 
-        times.Flush();
+        times.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
     }

@@ -21,6 +21,11 @@ public sealed class Battlefield : Component
     private readonly SpatialGrid grid = new(40f);
     private readonly SpatialGrid.Visitor<HitQuery> hitVisitor = VisitHit;
 
+    /// <summary>Puffs made when the battlefield is, so explosions and trails do not make objects mid-fight.</summary>
+    public const int StockedPuffs = 480;
+
+    private readonly Dictionary<Prefab, Stock> stocks = [];
+
     /// <summary>Height of the sea or ground; a plane below it crashes.</summary>
     public float GroundHeight { get; set; }
 
@@ -109,6 +114,16 @@ public sealed class Battlefield : Component
         return true;
     }
 
+    protected override void OnCreate()
+    {
+        puffs.Capacity = StockedPuffs;
+        flying.Capacity = 256;
+        for (var i = 0; i < StockedPuffs; i++)
+        {
+            idlePuffs.Push(NewPuff());
+        }
+    }
+
     internal void Register(PlaneFlight plane)
     {
         if (!planes.Contains(plane))
@@ -139,10 +154,8 @@ public sealed class Battlefield : Component
 
         if (p is null)
         {
-            var made = weapon.Projectile.Instantiate(position, rotation);
-            p = made.GetComponent<Projectile>() ?? made.AddComponent<Projectile>();
-            p.Source = weapon.Projectile;
-            p.Renderer = made.GetComponent<MeshRenderer>();
+            p = Make(weapon.Projectile, position, rotation);
+            StockOf(weapon.Projectile).Made++;
         }
 
         p.Transform.Position = position;
@@ -163,6 +176,36 @@ public sealed class Battlefield : Component
 
         flying.Add(p);
         return p;
+    }
+
+    /// <summary>
+    /// Makes, hidden, as many projectiles of the weapon's template as it can have in flight at once, beyond what
+    /// the weapons already counted have; planes call it as they start, so re-created planes find theirs made.
+    /// </summary>
+    public void AddStock(WeaponLauncher weapon)
+    {
+        var stock = StockOf(weapon.Projectile);
+        stock.Wanted += InFlightAtOnce(weapon);
+        var pool = PoolOf(weapon.Projectile);
+        for (; stock.Made < stock.Wanted; stock.Made++)
+        {
+            var spare = Make(weapon.Projectile, Vector3.Zero, Quaternion.Identity);
+            if (spare.Renderer is not null)
+            {
+                spare.Renderer.Enabled = false;
+            }
+
+            pool.Push(spare);
+        }
+    }
+
+    /// <summary>A weapon that is gone no longer counts towards its template's stock (what was made stays for the next).</summary>
+    public void RemoveStock(WeaponLauncher weapon)
+    {
+        if (stocks.TryGetValue(weapon.Projectile, out var stock))
+        {
+            stock.Wanted = Math.Max(0, stock.Wanted - InFlightAtOnce(weapon));
+        }
     }
 
     /// <summary>A burst of fire and smoke where a plane blows up.</summary>
@@ -187,8 +230,7 @@ public sealed class Battlefield : Component
     {
         if (!idlePuffs.TryPop(out var puff))
         {
-            var o = new GameObject("Puff");
-            puff = new Puff(o.Transform, o.AddComponent<MeshRenderer>());
+            puff = NewPuff();
         }
 
         puff.Renderer.Mesh = EffectModels.Puff(color);
@@ -364,13 +406,49 @@ public sealed class Battlefield : Component
             return;
         }
 
-        if (!spent.TryGetValue(p.Source, out var pool))
+        PoolOf(p.Source).Push(p);
+    }
+
+    private static int InFlightAtOnce(WeaponLauncher weapon) =>
+        ((int)MathF.Ceiling(weapon.Range / MathF.Max(weapon.Interval, 0.01f)) + 1) * Math.Max(1, weapon.Muzzles.Length);
+
+    private Stock StockOf(Prefab template)
+    {
+        if (!stocks.TryGetValue(template, out var stock))
         {
-            pool = new Stack<Projectile>();
-            spent[p.Source] = pool;
+            stock = new Stock();
+            stocks[template] = stock;
         }
 
-        pool.Push(p);
+        return stock;
+    }
+
+    private Stack<Projectile> PoolOf(Prefab template)
+    {
+        if (!spent.TryGetValue(template, out var pool))
+        {
+            pool = new Stack<Projectile>(64);
+            spent[template] = pool;
+        }
+
+        return pool;
+    }
+
+    private static Projectile Make(Prefab template, Vector3 position, Quaternion rotation)
+    {
+        var made = template.Instantiate(position, rotation);
+        var p = made.GetComponent<Projectile>() ?? made.AddComponent<Projectile>();
+        p.Source = template;
+        p.Renderer = made.GetComponent<MeshRenderer>();
+        return p;
+    }
+
+    private static Puff NewPuff()
+    {
+        var o = new GameObject("Puff");
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.Enabled = false;
+        return new Puff(o.Transform, renderer);
     }
 
     private static void RemoveAt<T>(List<T> list, int index)
@@ -393,6 +471,14 @@ public sealed class Battlefield : Component
         public readonly Vector3 From = from;
         public readonly Vector3 To = to;
         public PlaneFlight? Victim;
+    }
+
+    /// <summary>Projectiles of one template: how many were made, and how many the weapons counted can have in flight.</summary>
+    private sealed class Stock
+    {
+        public int Made { get; set; }
+
+        public int Wanted { get; set; }
     }
 
     private sealed class Puff(Transform transform, MeshRenderer renderer)

@@ -7,6 +7,7 @@ namespace Dogfight.Kit;
 public sealed class WeaponController : Component
 {
     private readonly List<WeaponLauncher> weapons = [];
+    private Battlefield? stockedIn;
 
     public IReadOnlyList<WeaponLauncher> Weapons => weapons;
 
@@ -85,6 +86,27 @@ public sealed class WeaponController : Component
 
         Fired?.Invoke(this, weapon);
         return true;
+    }
+
+    // The fight's projectiles are made as its planes start, not as they first fire.
+    protected override void OnStart()
+    {
+        stockedIn = Battlefield.Existing(GameObject.World);
+        foreach (var weapon in weapons)
+        {
+            stockedIn?.AddStock(weapon);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (stockedIn is { IsAlive: true } battlefield)
+        {
+            foreach (var weapon in weapons)
+            {
+                battlefield.RemoveStock(weapon);
+            }
+        }
     }
 
     /// <summary>

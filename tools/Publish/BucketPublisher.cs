@@ -13,8 +13,6 @@ namespace Dogfight.Publish;
 /// </summary>
 public static class BucketPublisher
 {
-    public const string ScriptSuffix = ".lua.txt";
-
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private static readonly string[] ScrambledDocumentFolders = ["AD_ID/", "AD_ID_OV233/"];
@@ -240,10 +238,10 @@ public static class BucketPublisher
             }
 
             var parts = relative.Split('/');
-            var isScript = relative.EndsWith(ScriptSuffix, StringComparison.Ordinal) && parts[^1] != ScriptSuffix;
+            var isScript = relative.EndsWith(FrameLuaManager.ScriptSuffix, StringComparison.Ordinal) && parts[^1] != FrameLuaManager.ScriptSuffix;
             if (!isScript || parts.Length > 2 || (parts.Length == 2 && !layout.Folders.Contains(parts[0])))
             {
-                problems.Add($"{full}: not a script (expected SOURCE{ScriptSuffix} beside {ScriptLayout.FileName} or in a folder it lists)");
+                problems.Add($"{full}: not a script (expected SOURCE{FrameLuaManager.ScriptSuffix} beside {ScriptLayout.FileName} or in a folder it lists)");
                 continue;
             }
 
@@ -260,7 +258,7 @@ public static class BucketPublisher
                 var relative = layout.SourceOf(folder, name);
                 if (relative is null || !sources.TryGetValue(relative, out var full))
                 {
-                    problems.Add($"{bucketFolder}{name}{ScriptSuffix}: no source (neither {folder}/{source}{ScriptSuffix} nor {source}{ScriptSuffix} in {root})");
+                    problems.Add($"{bucketFolder}{name}{FrameLuaManager.ScriptSuffix}: no source (neither {folder}/{source}{FrameLuaManager.ScriptSuffix} nor {source}{FrameLuaManager.ScriptSuffix} in {root})");
                     continue;
                 }
 
@@ -273,7 +271,7 @@ public static class BucketPublisher
                 if (bytes is not null)
                 {
                     scripts.Add((name, bytes));
-                    files.Add(new PublishedFile(bucketFolder + name + ScriptSuffix, bytes, full, Scrambled: true));
+                    files.Add(new PublishedFile(bucketFolder + name + FrameLuaManager.ScriptSuffix, bytes, full, Scrambled: true));
                 }
             }
 

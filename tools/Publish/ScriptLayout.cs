@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Dogfight.Game;
 
 namespace Dogfight.Publish;
 
@@ -52,7 +53,7 @@ public sealed class ScriptLayout
     /// <summary>Bucket-relative source of <paramref name="name"/> in <paramref name="folder"/> ("FOLDER/SOURCE.lua.txt" or "SOURCE.lua.txt"), or null when neither exists.</summary>
     public string? SourceOf(string folder, string name)
     {
-        var source = Scripts.First(s => s.Name == name).Source + BucketPublisher.ScriptSuffix;
+        var source = Scripts.First(s => s.Name == name).Source + FrameLuaManager.ScriptSuffix;
         var own = $"{folder}/{source}";
         return File.Exists(Path.Combine(Root, own)) ? own : File.Exists(Path.Combine(Root, source)) ? source : null;
     }

@@ -60,6 +60,17 @@ public sealed class FrameRenderer : IDisposable
         return calls;
     }
 
+    /// <summary>
+    /// Does the work a scene's first picture would otherwise do in its frame: uploads every mesh and sprite it
+    /// shows and adds its texts' characters to the font atlas. Needs the window, not a frame being drawn.
+    /// </summary>
+    public void Prepare(World world, Vector2 screen)
+    {
+        var frame = world.Time.FrameCount;
+        worldRenderer.Prepare(world, frame);
+        ui.Prepare(world, frame);
+    }
+
     /// <summary>Draws the start-up failure screen instead of the world.</summary>
     public void DrawFailure(string message, Vector2 screen) => errorScreen.Draw(message, screen);
 

@@ -6,7 +6,8 @@ namespace Dogfight.Desktop.Rendering;
 /// <summary>
 /// The game's font as one raylib atlas holding exactly the characters seen so far. Latin glyphs come from the
 /// Latin face, everything it lacks (Chinese above all) from the CJK face. Texts announce their characters with
-/// <see cref="Require(string)"/> before drawing; <see cref="Flush"/> rebuilds the atlas once when new ones came in.
+/// <see cref="Require(string)"/> before drawing; <see cref="Flush"/> rebuilds the atlas once when new ones came in,
+/// rasterising only those (each character is rasterised once per run, from the one face that has it).
 /// </summary>
 internal sealed unsafe class GlyphAtlas : IDisposable
 {
@@ -23,6 +24,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     private readonly byte[]? cjk;
     private readonly HashSet<int> known = [];
     private readonly Dictionary<int, int> indexOf = [];
+    private readonly HashSet<int> tried = [];
+    private readonly Dictionary<int, GlyphInfo> rasterised = [];
     private bool dirty = true;
     private bool ownsFont;
 
@@ -51,9 +54,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             Log.Warning($"Fonts: {LatinFile} or {CjkFile} missing in {fontsFolder}; texts use the built-in font and Chinese will not show");
         }
 
-        var atlas = new GlyphAtlas(latin, cjk);
-        atlas.Flush();
-        return atlas;
+        // Built at the first text drawn, with that screen's characters, instead of twice.
+        return new GlyphAtlas(latin, cjk);
     }
 
     /// <summary>Notes every character of <paramref name="text"/>; new ones are added at the next <see cref="Flush"/>.</summary>
@@ -68,7 +70,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         }
     }
 
-    /// <summary>Rebuilds the atlas if characters were added since the last build.</summary>
+    /// <summary>Rebuilds the atlas if characters were added since the last build; only the new ones are rasterised.</summary>
     public void Flush()
     {
         if (!dirty)
@@ -77,12 +79,12 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         }
 
         dirty = false;
-        var codepoints = known.Order().ToArray();
         var previous = Font;
         var hadFont = ownsFont;
         if (latin is not null && cjk is not null)
         {
-            Font = Build(codepoints);
+            RasteriseNew();
+            Font = Build();
             ownsFont = true;
         }
         else
@@ -93,7 +95,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
         if (hadFont)
         {
-            Raylib.UnloadFont(previous);
+            Release(previous);
         }
 
         indexOf.Clear();
@@ -112,9 +114,16 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     {
         if (ownsFont)
         {
-            Raylib.UnloadFont(Font);
+            Release(Font);
             ownsFont = false;
         }
+
+        foreach (var glyph in rasterised.Values)
+        {
+            Raylib.UnloadImage(glyph.Image);
+        }
+
+        rasterised.Clear();
     }
 
     private static byte[]? Read(string path) => File.Exists(path) ? File.ReadAllBytes(path) : null;
@@ -122,61 +131,80 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     // A glyph the face really has: an advance or a bitmap (a missing one comes back zeroed).
     private static bool Present(in GlyphInfo g) => g.AdvanceX > 0 || g.Image.Data != null;
 
-    private Font Build(int[] codepoints)
+    // The atlas's texture and arrays are its own; the glyph bitmaps stay in the rasterised set for the next build.
+    private static void Release(Font font)
+    {
+        Raylib.UnloadTexture(font.Texture);
+        Raylib.MemFree(font.Recs);
+        Raylib.MemFree(font.Glyphs);
+    }
+
+    /// <summary>Rasterises the characters not tried yet: from the Latin face, and what it lacks from the CJK face.</summary>
+    private void RasteriseNew()
+    {
+        var fresh = known.Where(cp => tried.Add(cp)).ToArray();
+        if (fresh.Length == 0)
+        {
+            return;
+        }
+
+        var rest = Take(latin!, fresh);
+        if (rest.Length > 0)
+        {
+            Take(cjk!, rest);
+        }
+    }
+
+    /// <summary>Keeps the glyphs <paramref name="face"/> has among <paramref name="codepoints"/>; returns the others.</summary>
+    private int[] Take(byte[] face, int[] codepoints)
     {
         var count = codepoints.Length;
-        GlyphInfo* fromLatin;
-        GlyphInfo* fromCjk;
-        fixed (byte* l = latin, c = cjk)
+        GlyphInfo* glyphs;
+        fixed (byte* f = face)
         fixed (int* cps = codepoints)
         {
-            fromLatin = Raylib.LoadFontData(l, latin!.Length, BaseSize, cps, count, FontType.Default);
-            fromCjk = Raylib.LoadFontData(c, cjk!.Length, BaseSize, cps, count, FontType.Default);
+            glyphs = Raylib.LoadFontData(f, face.Length, BaseSize, cps, count, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return codepoints;
         }
 
         // Entries are matched by value, not position, so a loader that skips missing glyphs is handled the same way.
-        var latinAt = new Dictionary<int, int>(count);
-        var cjkAt = new Dictionary<int, int>(count);
+        var left = new HashSet<int>(codepoints);
         for (var i = 0; i < count; i++)
         {
-            if (fromLatin != null && Present(fromLatin[i]))
+            if (Present(glyphs[i]) && left.Remove(glyphs[i].Value))
             {
-                latinAt.TryAdd(fromLatin[i].Value, i);
+                rasterised[glyphs[i].Value] = glyphs[i];
             }
-
-            if (fromCjk != null && Present(fromCjk[i]))
+            else if (glyphs[i].Image.Data != null)
             {
-                cjkAt.TryAdd(fromCjk[i].Value, i);
+                Raylib.UnloadImage(glyphs[i].Image);
             }
         }
 
-        var merged = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
-        var kept = 0;
-        foreach (var cp in codepoints)
+        Raylib.MemFree(glyphs);
+        return left.Order().ToArray();
+    }
+
+    private Font Build()
+    {
+        var kept = rasterised.Count;
+        var merged = (GlyphInfo*)Raylib.MemAlloc((uint)(Math.Max(1, kept) * sizeof(GlyphInfo)));
+        var at = 0;
+        foreach (var cp in rasterised.Keys.Order())
         {
-            GlyphInfo* source;
-            if (latinAt.Remove(cp, out var li))
-            {
-                source = fromLatin + li;
-            }
-            else if (cjkAt.Remove(cp, out var ci))
-            {
-                source = fromCjk + ci;
-            }
-            else
-            {
-                continue;
-            }
-
-            merged[kept++] = *source;
-            *source = default;
+            merged[at++] = rasterised[cp];
         }
-
-        FreeGlyphs(fromLatin, count);
-        FreeGlyphs(fromCjk, count);
 
         Rectangle* recs = null;
         var atlasImage = Raylib.GenImageFontAtlas(merged, &recs, kept, BaseSize, Padding, 0);
+
+        // Mipmaps made here and uploaded with the atlas: the GL's own generation costs a third of a second the
+        // first time under software rendering, and the start screen waits for it.
+        Raylib.ImageMipmaps(&atlasImage);
         var font = new Font
         {
             BaseSize = BaseSize,
@@ -187,29 +215,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             Texture = Raylib.LoadTextureFromImage(atlasImage),
         };
         Raylib.UnloadImage(atlasImage);
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(&texture);
-        font.Texture = texture;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
-    }
-
-    // Frees what was not moved into the merged set: the bitmaps left behind and the arrays themselves.
-    private static void FreeGlyphs(GlyphInfo* glyphs, int count)
-    {
-        if (glyphs == null)
-        {
-            return;
-        }
-
-        for (var i = 0; i < count; i++)
-        {
-            if (glyphs[i].Image.Data != null)
-            {
-                Raylib.UnloadImage(glyphs[i].Image);
-            }
-        }
-
-        Raylib.MemFree(glyphs);
     }
 }

@@ -58,6 +58,25 @@ internal sealed class UiRenderer(GlyphAtlas atlas, TextureCache textures, TextDr
         return calls;
     }
 
+    /// <summary>Adds the characters of every text to the atlas and uploads every sprite, without drawing.</summary>
+    public void Prepare(World world, int frame)
+    {
+        UiTree.CollectGraphics(world, graphics, canvases);
+        foreach (var g in graphics)
+        {
+            if (g is Text t)
+            {
+                atlas.Require(t.Content);
+            }
+            else if (g is EngineImage { Sprite: { } sprite })
+            {
+                textures.Get(sprite, frame);
+            }
+        }
+
+        atlas.Flush();
+    }
+
     /// <summary>The copies a shadow and an outline on the graphic's object draw behind it, in screen pixels.</summary>
     private List<Effect> CollectEffects(Graphic g, float scale)
     {

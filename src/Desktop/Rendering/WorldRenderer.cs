@@ -9,8 +9,9 @@ using RayMesh = Raylib_cs.Mesh;
 namespace Dogfight.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D world from a camera: a sky gradient in the camera's background colour, then every active mesh
-/// renderer inside the view, opaque ones first, see-through ones after from far to near. The engine's world is
+/// Draws the 3D world from a camera: every active mesh renderer inside the view, opaque ones first, then a sky
+/// gradient in the camera's background colour where they left the screen empty, then see-through ones from far to
+/// near. The engine's world is
 /// left-handed (+Z forward) and raylib's right-handed, so everything is mirrored in Z on the way in.
 /// Small meshes (planes, puffs, tracers) are transformed here and go into one shared batch: under software
 /// rendering a draw call costs far more than the few triangles it carries.
@@ -37,8 +38,7 @@ internal sealed class WorldRenderer : IDisposable
         var w = (int)screen.X;
         var h = (int)screen.Y;
         Raylib.ClearBackground(RayColors.From(camera.Background));
-        Raylib.DrawRectangleGradientV(0, 0, w, h, RayColors.Darker(camera.Background, 0.12f), RayColors.Lighter(camera.Background, 0.4f));
-        var calls = 1;
+        var calls = 0;
 
         var eye = camera.Transform.Position;
         var rotation = camera.Transform.Rotation;
@@ -113,6 +113,8 @@ internal sealed class WorldRenderer : IDisposable
             }
         }
 
+        DrawSky(camera.Background, projection, view);
+        calls++;
         if (translucent.Count > 0)
         {
             translucent.Sort(static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));
@@ -138,6 +140,29 @@ internal sealed class WorldRenderer : IDisposable
         return calls;
     }
 
+    /// <summary>Uploads the mesh of every active mesh renderer, seen or not, so the first picture of a scene does not.</summary>
+    public void Prepare(World world, int frame)
+    {
+        var objects = world.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.IsAlive || !o.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var components = o.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is MeshRenderer { IsActiveAndEnabled: true, Mesh: { } mesh })
+                {
+                    meshes.Get(mesh, frame);
+                }
+            }
+        }
+    }
+
     public void Dispose()
     {
         meshes.Dispose();
@@ -145,6 +170,33 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     private static Vector3 Mirrored(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>
+    /// The sky gradient, drawn after the opaque meshes at the far end of the depth range, so only the pixels no
+    /// mesh covered are filled: under software rendering a full-screen layer behind a scene that covers it all
+    /// (the flight scene's sea and sky dome) costs a fifth of the frame at 1080p.
+    /// </summary>
+    private static void DrawSky(Engine.Color background, Matrix4x4 projection, Matrix4x4 view)
+    {
+        const float Depth = 0.99999f;
+        var top = RayColors.Darker(background, 0.12f);
+        var bottom = RayColors.Lighter(background, 0.4f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(-1, 1, Depth);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(-1, -1, Depth);
+        Rlgl.Vertex3f(1, -1, Depth);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1, 1, Depth);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+    }
 
     private unsafe void DrawOne(EngineMesh source, RayMesh mesh, Matrix4x4 model, RayColor tint)
     {
@@ -169,10 +221,19 @@ internal sealed class WorldRenderer : IDisposable
         var colored = colors.Length == vertices.Length;
         Rlgl.CheckRenderBatchLimit(triangles.Length);
         Rlgl.Begin(DrawMode.Triangles);
+
+        // Faces are flat-coloured, so most vertices repeat the colour before them: it is only sent when it changes.
+        var last = -1L;
         foreach (var index in triangles)
         {
             var c = colored ? colors[index] : Color.White;
-            Rlgl.Color4ub((byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
+            var packed = (long)(uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
+            if (packed != last)
+            {
+                Rlgl.Color4ub((byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
+                last = packed;
+            }
+
             var p = Vector3.Transform(vertices[index], model);
             Rlgl.Vertex3f(p.X, p.Y, p.Z);
         }

@@ -18,6 +18,11 @@ public sealed class Sound : Component
     // right after Init (see Init).
     private readonly float EFXTime = 0.35f;
 
+    // Effects play many times a round; their paths are made once each, not at every play (scripts name effects
+    // too, so the cache has a bound).
+    private const int EffectPathsKept = 64;
+    private readonly Dictionary<string, string> effectPaths = new(StringComparer.Ordinal);
+
     private SoundVolumes volumes = SoundVolumes.InMemory();
     private float musicVolume;
     private float effectVolume;
@@ -172,7 +177,7 @@ public sealed class Sound : Component
         }
 
         m_effectSound!.Stop();
-        m_effectSound.Clip = GameObject.World.Resources.LoadClip(ClipFolder + audioName);
+        m_effectSound.Clip = GameObject.World.Resources.LoadClip(PathOf(audioName));
         m_effectSound.Play();
     }
 
@@ -182,6 +187,20 @@ public sealed class Sound : Component
         {
             EFXTimer -= GameObject.World.Time.DeltaTime;
         }
+    }
+
+    private string PathOf(string audioName)
+    {
+        if (!effectPaths.TryGetValue(audioName, out var path))
+        {
+            path = ClipFolder + audioName;
+            if (effectPaths.Count < EffectPathsKept)
+            {
+                effectPaths[audioName] = path;
+            }
+        }
+
+        return path;
     }
 
     protected override void OnCreate() => volumes.Changed += ApplyVolumes;
@@ -201,5 +220,5 @@ public sealed class Sound : Component
         }
     }
 
-    private static bool IsKnownKind() => FrameInit.Instance.PlatformType is "Wechat" or "OPPO" or "VIVO" or "QQ" or "233";
+    private static bool IsKnownKind() => FrameInit.Instance.PlatformType is PlatformKind.Wechat or PlatformKind.Oppo or PlatformKind.Vivo or PlatformKind.QQ or PlatformKind.Meta;
 }

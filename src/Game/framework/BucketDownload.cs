@@ -50,7 +50,7 @@ public sealed class BucketDownload : IWait
     public static BucketDownload Start(string url, string platformType)
     {
         var web = World.Current.Web;
-        return platformType == "Wechat"
+        return platformType == PlatformKind.Wechat
             ? new BucketDownload(url, web.Download(url), null)
             : new BucketDownload(url, null, web.Request(url).Send());
     }

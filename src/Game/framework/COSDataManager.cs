@@ -64,16 +64,16 @@ public sealed class COSDataManager : Component
     {
         switch (FrameInit.Instance.PlatformType)
         {
-            case "Wechat":
+            case PlatformKind.Wechat:
                 adidpath = "AD_ID/";
                 break;
-            case "OPPO":
+            case PlatformKind.Oppo:
                 adidpath = "AD_ID_OV233/OPPO/";
                 break;
-            case "VIVO":
+            case PlatformKind.Vivo:
                 adidpath = "AD_ID_OV233/VIVO/";
                 break;
-            case "233":
+            case PlatformKind.Meta:
                 adidpath = "AD_ID_OV233/233/";
                 break;
 
@@ -103,7 +103,7 @@ public sealed class COSDataManager : Component
     {
         basepath = FrameInit.ServerPath;
         SwitchPlatForm();
-        if (FrameInit.Instance.PlatformType == "Wechat")
+        if (FrameInit.Instance.PlatformType == PlatformKind.Wechat)
         {
             wxid = WeChatAppId();
         }

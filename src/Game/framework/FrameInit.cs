@@ -36,7 +36,7 @@ public sealed class FrameInit : Component
     public static string ServerPath => serverPath ??= GameSettings.Current.ServerPath;
 
     /// <summary>The platform kind of this build, compared exactly.</summary>
-    public string PlatformType { get; set; } = "Wechat";
+    public string PlatformType { get; set; } = PlatformKind.Wechat;
 
     /// <summary>Forgets the cached instance, the quit flag and the bucket address, for a fresh run in tests.</summary>
     public static void ResetStatics()
@@ -51,8 +51,8 @@ public sealed class FrameInit : Component
     {
         switch (Instance.PlatformType)
         {
-            case "OPPO":
-            case "VIVO":
+            case PlatformKind.Oppo:
+            case PlatformKind.Vivo:
                 OVManager.SetLoadingProgress(progress);
                 break;
         }
@@ -76,26 +76,26 @@ public sealed class FrameInit : Component
         var kind = Instance.PlatformType;
         switch (kind)
         {
-            case "Wechat":
+            case PlatformKind.Wechat:
                 InitWeChat();
                 break;
-            case "OPPO":
-            case "VIVO":
+            case PlatformKind.Oppo:
+            case PlatformKind.Vivo:
                 OVManager.Init();
-                GameSceneManager.Instance.LoadScene("Start");
+                GameSceneManager.Instance.LoadScene(SceneKey.Start);
                 break;
-            case "233":
+            case PlatformKind.Meta:
                 MetaManager.Instance.Init();
-                GameSceneManager.Instance.LoadScene("Start");
+                GameSceneManager.Instance.LoadScene(SceneKey.Start);
                 break;
             default:
                 HostServices.ReportNone(kind);
-                GameSceneManager.Instance.LoadScene("Start");
+                GameSceneManager.Instance.LoadScene(SceneKey.Start);
                 break;
         }
     }
 
-    public void LoadWXFinish() => GameSceneManager.Instance.LoadScene("Start");
+    public void LoadWXFinish() => GameSceneManager.Instance.LoadScene(SceneKey.Start);
 
     // A WeChat build without its bridge object still reaches the first screen, only without adverts.
     private void InitWeChat()
@@ -163,7 +163,7 @@ public sealed class FrameInit : Component
     protected override void OnStart()
     {
         var kind = Instance.PlatformType;
-        if (kind is "OPPO" or "VIVO")
+        if (kind is PlatformKind.Oppo or PlatformKind.Vivo)
         {
             OVManager.PushLoadingUI(COSDataManager.Instance.wxid);
         }

@@ -14,10 +14,10 @@ public sealed class GameSceneManager : Component
     /// <summary>Scene of each key; keys are compared exactly.</summary>
     public static string? SceneFor(string key) => key switch
     {
-        "Start" => "FrameStart",
-        "Match" => "FrameMatching",
-        "Game" => "FrameGame",
-        "End" => "FrameEnd",
+        SceneKey.Start => FrameStartScene.Name,
+        SceneKey.Match => FrameMatchingScene.Name,
+        SceneKey.Game => FrameGameScene.Name,
+        SceneKey.End => FrameEndScene.Name,
         _ => null,
     };
 
@@ -46,12 +46,12 @@ public sealed class GameSceneManager : Component
 
     private static Action<SceneLoad> CompletionFor(string key) => key switch
     {
-        "Start" => static load =>
+        SceneKey.Start => static load =>
         {
             BindPanel("StartPanel", static () => UIStartPanel.Instance);
             StartupProgress.Finish(World.Current.Web);
         },
-        "End" => static _ => BindPanel("EndPanel", static () => UIEndPanel.Instance),
+        SceneKey.End => static _ => BindPanel("EndPanel", static () => UIEndPanel.Instance),
         _ => static _ => { },
     };
 

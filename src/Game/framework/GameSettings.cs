@@ -11,7 +11,7 @@ namespace Dogfight.Game;
 public sealed class GameSettings
 {
     /// <summary>The platform kinds the game has host services for, in the order it branches on them.</summary>
-    public static readonly string[] KnownPlatformKinds = ["Wechat", "OPPO", "VIVO", "QQ", "233"];
+    public static readonly string[] KnownPlatformKinds = [PlatformKind.Wechat, PlatformKind.Oppo, PlatformKind.Vivo, PlatformKind.QQ, PlatformKind.Meta];
 
     public static readonly string[] DefaultLuaNames =
     [
@@ -29,7 +29,7 @@ public sealed class GameSettings
     }
 
     /// <summary>The platform kind of the build: "Wechat", "OPPO", "VIVO", "QQ" or "233".</summary>
-    public string PlatformType { get; set; } = "Wechat";
+    public string PlatformType { get; set; } = PlatformKind.Wechat;
 
     /// <summary>Base address of the bucket, ending in "/"; empty means the bucket the game serves itself.</summary>
     public string ServerPath { get; set; } = string.Empty;

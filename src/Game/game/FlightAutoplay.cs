@@ -32,7 +32,7 @@ public sealed class FlightAutoplay : IAutoplayDriver
 
     public void BeforeFrame(World world)
     {
-        if (world.Scenes.CurrentSceneName != "FrameGame")
+        if (world.Scenes.CurrentSceneName != FrameGameScene.Name)
         {
             return;
         }

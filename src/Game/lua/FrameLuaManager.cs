@@ -53,12 +53,12 @@ public sealed class FrameLuaManager : Component
         var kind = FrameInit.Instance.PlatformType;
         LuaFolder = kind switch
         {
-            "Wechat" => "FrameLuaCode/Horizontal/",
-            "OPPO" or "VIVO" => "FrameLuaCode/OV/",
-            "233" => "FrameLuaCode/233/",
+            PlatformKind.Wechat => "FrameLuaCode/Horizontal/",
+            PlatformKind.Oppo or PlatformKind.Vivo => "FrameLuaCode/OV/",
+            PlatformKind.Meta => "FrameLuaCode/233/",
             _ => FallbackFolder,
         };
-        if (kind is not ("Wechat" or "OPPO" or "VIVO" or "233"))
+        if (kind is not (PlatformKind.Wechat or PlatformKind.Oppo or PlatformKind.Vivo or PlatformKind.Meta))
         {
             Log.Info($"FrameLuaManager: platform \"{kind}\" has no Lua folder of its own; using {FallbackFolder}");
         }
@@ -142,7 +142,7 @@ public sealed class FrameLuaManager : Component
         {
             StartupProgress.BeginFetch(url);
             var web = World.Current.Web;
-            if (FrameInit.Instance.PlatformType == "Wechat")
+            if (FrameInit.Instance.PlatformType == PlatformKind.Wechat)
             {
                 var download = web.Download(url);
                 yield return download;

@@ -11,13 +11,13 @@ namespace Dogfight.Game;
 /// </summary>
 public static class HostTouchInput
 {
-    public static bool FedByHost(string kind) => kind is "Wechat" or "OPPO" or "VIVO";
+    public static bool FedByHost(string kind) => kind is PlatformKind.Wechat or PlatformKind.Oppo or PlatformKind.Vivo;
 
     /// <summary>The run's touch screen feeding the kind's host, or null for a kind that reads the engine's own mouse.</summary>
     public static HostTouchScreen? Install(World world, string kind) => kind switch
     {
-        "Wechat" => HostTouchScreen.Install(world, static (k, e) => WeChatHost.Current.DeliverTouch(k, e)),
-        "OPPO" or "VIVO" => HostTouchScreen.Install(world, static (k, e) => QuickGameHost.Instance.Receive(Message(k), HostTouchJson.Write(e))),
+        PlatformKind.Wechat => HostTouchScreen.Install(world, static (k, e) => WeChatHost.Current.DeliverTouch(k, e)),
+        PlatformKind.Oppo or PlatformKind.Vivo => HostTouchScreen.Install(world, static (k, e) => QuickGameHost.Instance.Receive(Message(k), HostTouchJson.Write(e))),
         _ => null,
     };
 

@@ -85,8 +85,8 @@ public sealed partial class OVManager : Component
 
         return FrameInit.Instance.PlatformType switch
         {
-            "OPPO" => version >= oppoversion,
-            "VIVO" => version >= vivoversion,
+            PlatformKind.Oppo => version >= oppoversion,
+            PlatformKind.Vivo => version >= vivoversion,
             _ => false,
         };
     }
@@ -248,7 +248,7 @@ public sealed partial class OVManager : Component
     /// <summary>Passes loading progress to the host; only OPPO shows it.</summary>
     public static void SetLoadingProgress(int progress)
     {
-        if (FrameInit.Instance.PlatformType == "OPPO")
+        if (FrameInit.Instance.PlatformType == PlatformKind.Oppo)
         {
             Host.SetLoadingProgress(progress);
         }

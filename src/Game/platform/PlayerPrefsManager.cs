@@ -26,14 +26,14 @@ public sealed class PlayerPrefsManager : Component
 
     public int GetData(string key) => FrameInit.Instance.PlatformType switch
     {
-        "OPPO" or "VIVO" => QuickGameHost.Instance.GetStorageInt(key, NeverStored),
+        PlatformKind.Oppo or PlatformKind.Vivo => QuickGameHost.Instance.GetStorageInt(key, NeverStored),
         _ => World.Current.Preferences.GetInt(key, NeverStored),
     };
 
     /// <summary>The keys this platform's store holds, from every run so far.</summary>
     public ICollection<string> StoredKeys => FrameInit.Instance.PlatformType switch
     {
-        "OPPO" or "VIVO" => QuickGameHost.Instance.StorageKeys,
+        PlatformKind.Oppo or PlatformKind.Vivo => QuickGameHost.Instance.StorageKeys,
         _ => World.Current.Preferences.Keys,
     };
 
@@ -41,13 +41,13 @@ public sealed class PlayerPrefsManager : Component
     {
         switch (FrameInit.Instance.PlatformType)
         {
-            case "Wechat":
-            case "QQ":
-            case "233":
+            case PlatformKind.Wechat:
+            case PlatformKind.QQ:
+            case PlatformKind.Meta:
                 WritePreference(key, value);
                 break;
-            case "OPPO":
-            case "VIVO":
+            case PlatformKind.Oppo:
+            case PlatformKind.Vivo:
                 QuickGameHost.Instance.SetStorageInt(key, value);
                 break;
 

@@ -53,15 +53,15 @@ public sealed class WXManager : LuaBehaviourHttp
     {
         switch (FrameInit.Instance.PlatformType)
         {
-            case "Wechat":
+            case PlatformKind.Wechat:
                 if (Instance is not null)
                 {
                     WeChatHost.Current.VibrateShort(new WeChatVibrateOption());
                 }
 
                 break;
-            case "OPPO":
-            case "VIVO":
+            case PlatformKind.Oppo:
+            case PlatformKind.Vivo:
                 OVManager.VibShort();
                 break;
         }
@@ -72,15 +72,15 @@ public sealed class WXManager : LuaBehaviourHttp
     {
         switch (FrameInit.Instance.PlatformType)
         {
-            case "Wechat":
+            case PlatformKind.Wechat:
                 if (Instance is not null)
                 {
                     WeChatHost.Current.VibrateLong(new WeChatVibrateOption());
                 }
 
                 break;
-            case "OPPO":
-            case "VIVO":
+            case PlatformKind.Oppo:
+            case PlatformKind.Vivo:
                 OVManager.VibShort();
                 break;
         }

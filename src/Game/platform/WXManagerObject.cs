@@ -22,7 +22,7 @@ public static class WXManagerObject
     /// <summary>Builds the object when the settings' platform kind is "Wechat"; returns null otherwise.</summary>
     public static WXManager? Build(GameSettings settings)
     {
-        if (settings.PlatformType != "Wechat")
+        if (settings.PlatformType != PlatformKind.Wechat)
         {
             return null;
         }

@@ -172,7 +172,7 @@ public sealed class WXTouchInputOverride : Component, IInputSource
     protected override void OnCreate()
     {
         inputModule = GetComponent<EventSystem>();
-        if (Kind == "233")
+        if (Kind == PlatformKind.Meta)
         {
             removed = true;
             Destroy();
@@ -225,7 +225,7 @@ public sealed class WXTouchInputOverride : Component, IInputSource
     {
         switch (Kind)
         {
-            case "Wechat":
+            case PlatformKind.Wechat:
                 if (_isInitWechatSDK)
                 {
                     RegisterWechatTouchEvents();
@@ -243,8 +243,8 @@ public sealed class WXTouchInputOverride : Component, IInputSource
                     }
                 });
                 break;
-            case "OPPO":
-            case "VIVO":
+            case PlatformKind.Oppo:
+            case PlatformKind.Vivo:
                 RegisterWechatTouchEvents();
                 break;
         }
@@ -260,7 +260,7 @@ public sealed class WXTouchInputOverride : Component, IInputSource
         var kind = Kind;
         switch (kind)
         {
-            case "Wechat":
+            case PlatformKind.Wechat:
                 var host = WeChatHost.Current;
                 host.OnTouchStart(onStart);
                 host.OnTouchMove(onMove);
@@ -268,8 +268,8 @@ public sealed class WXTouchInputOverride : Component, IInputSource
                 host.OnTouchCancel(onCancel);
                 registeredKind = kind;
                 break;
-            case "OPPO":
-            case "VIVO":
+            case PlatformKind.Oppo:
+            case PlatformKind.Vivo:
                 var quick = QuickGameHost.Instance;
                 quick.TouchStart += onStart;
                 quick.TouchEnd += onEnd;
@@ -284,15 +284,15 @@ public sealed class WXTouchInputOverride : Component, IInputSource
     {
         switch (registeredKind)
         {
-            case "Wechat":
+            case PlatformKind.Wechat:
                 var host = WeChatHost.Current;
                 host.OffTouchStart(onStart);
                 host.OffTouchMove(onMove);
                 host.OffTouchEnd(onEnd);
                 host.OffTouchCancel(onCancel);
                 break;
-            case "OPPO":
-            case "VIVO":
+            case PlatformKind.Oppo:
+            case PlatformKind.Vivo:
                 if (QuickGameHost.Existing is { } quick)
                 {
                     quick.TouchStart -= onStart;

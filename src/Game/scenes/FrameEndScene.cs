@@ -10,6 +10,8 @@ namespace Dogfight.Game;
 /// </summary>
 public static class FrameEndScene
 {
+    public const string Name = "FrameEnd";
+
     public const int Rows = 10;
 
     public static void Build()

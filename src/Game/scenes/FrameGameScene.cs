@@ -12,6 +12,8 @@ namespace Dogfight.Game;
 /// </summary>
 public static class FrameGameScene
 {
+    public const string Name = "FrameGame";
+
     public static readonly Color BlueSide = new(70, 160, 255);
     public static readonly Color RedSide = new(255, 70, 60);
 

@@ -10,6 +10,8 @@ namespace Dogfight.Game;
 /// </summary>
 public static class FrameMatchingScene
 {
+    public const string Name = "FrameMatching";
+
     private const float SeatSpacing = 170f;
 
     public static void Build()

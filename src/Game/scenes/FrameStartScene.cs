@@ -12,6 +12,8 @@ namespace Dogfight.Game;
 /// </summary>
 public static class FrameStartScene
 {
+    public const string Name = "FrameStart";
+
     private static readonly Vector3 CameraWide = new(0, -1, -25);
     private static readonly Vector3 CameraTall = new(0, -1.6f, -42);
     private static readonly Vector3 CameraTarget = new(0, 1.6f, 0);

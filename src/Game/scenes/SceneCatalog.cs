@@ -8,9 +8,9 @@ public static class SceneCatalog
     public static void RegisterAll(SceneManager scenes)
     {
         scenes.Register(LaunchScene.Name, LaunchScene.Build);
-        scenes.Register("FrameStart", FrameStartScene.Build);
-        scenes.Register("FrameMatching", FrameMatchingScene.Build);
-        scenes.Register("FrameGame", FrameGameScene.Build);
-        scenes.Register("FrameEnd", FrameEndScene.Build);
+        scenes.Register(FrameStartScene.Name, FrameStartScene.Build);
+        scenes.Register(FrameMatchingScene.Name, FrameMatchingScene.Build);
+        scenes.Register(FrameGameScene.Name, FrameGameScene.Build);
+        scenes.Register(FrameEndScene.Name, FrameEndScene.Build);
     }
 }

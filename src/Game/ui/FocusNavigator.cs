@@ -61,7 +61,7 @@ public sealed class FocusNavigator : Component
     {
         var world = GameObject.World;
         var input = world.Input;
-        var standAside = !input.GamepadInUse || (world.Scenes.CurrentSceneName == "FrameGame" && !PauseOverlay.IsPaused);
+        var standAside = !input.GamepadInUse || (world.Scenes.CurrentSceneName == FrameGameScene.Name && !PauseOverlay.IsPaused);
         if (standAside)
         {
             ShowFrame(false);

@@ -83,7 +83,7 @@ public sealed class KeyHints : Component
 
     private void OnSceneLoaded(string scene)
     {
-        if (scene != "FrameGame")
+        if (scene != FrameGameScene.Name)
         {
             Hide();
             return;

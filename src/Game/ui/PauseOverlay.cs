@@ -109,7 +109,7 @@ public sealed class PauseOverlay : Component
 
         // Back to the start screen only means something away from it, once the start-up chain has got there.
         var scene = world.Scenes.CurrentSceneName;
-        var offerStart = scene is not ("FrameStart" or LaunchScene.Name or "");
+        var offerStart = scene is not (FrameStartScene.Name or LaunchScene.Name or "");
         StartScreenButton!.GameObject.SetActive(offerStart);
         LayOutButtons(offerStart);
         listGamepad = world.Input.GamepadInUse;
@@ -147,7 +147,7 @@ public sealed class PauseOverlay : Component
         }
 
         var world = GameObject.World;
-        if (world.Scenes.CurrentSceneName == "FrameGame")
+        if (world.Scenes.CurrentSceneName == FrameGameScene.Name)
         {
             UIGamePanel.Instance?.Abandon();
 
@@ -161,7 +161,7 @@ public sealed class PauseOverlay : Component
         Close();
         resumeWhenLoaded = true;
         Log.Info($"Pause: back to the start screen from {world.Scenes.CurrentSceneName}");
-        GameSceneManager.Instance.LoadScene("Start");
+        GameSceneManager.Instance.LoadScene(SceneKey.Start);
     }
 
     /// <summary>Ends the program normally.</summary>

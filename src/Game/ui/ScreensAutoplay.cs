@@ -44,8 +44,8 @@ public sealed class ScreensAutoplay : IAutoplayDriver
 
         var next = current switch
         {
-            "FrameStart" => "StartButton",
-            "FrameEnd" => "AgainButton",
+            FrameStartScene.Name => "StartButton",
+            FrameEndScene.Name => "AgainButton",
             _ => null,
         };
         if (next is null)
@@ -103,7 +103,7 @@ public sealed class ScreensAutoplay : IAutoplayDriver
         }
     }
 
-    private static string OwnerPath(string scene, string button) => scene == "FrameStart"
+    private static string OwnerPath(string scene, string button) => scene == FrameStartScene.Name
         ? "StartCanvas/StartPanel/" + button
         : "EndCanvas/EndPanel/" + button;
 

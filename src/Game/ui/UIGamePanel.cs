@@ -138,7 +138,7 @@ public sealed class UIGamePanel : Component
     public IEnumerator GameOverIE()
     {
         yield return new WaitSeconds(isQuick ? 0.01f : 1.5f);
-        GameSceneManager.Instance.LoadScene("End");
+        GameSceneManager.Instance.LoadScene(SceneKey.End);
     }
 
     public IEnumerator QuickTest()

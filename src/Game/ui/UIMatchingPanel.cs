@@ -36,7 +36,7 @@ public sealed class UIMatchingPanel : Component
             yield return new WaitSeconds(isQuick ? 0.01f : 0.1f + (random.Next(0, 201) / 1000f));
         }
 
-        GameSceneManager.Instance.LoadScene("Game");
+        GameSceneManager.Instance.LoadScene(SceneKey.Game);
     }
 
     protected override void OnStart()

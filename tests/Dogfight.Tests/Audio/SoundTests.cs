@@ -16,7 +16,7 @@ public sealed class SoundTests
     [Fact]
     public void Init_makes_two_channels_at_the_given_volumes_and_keeps_the_object_across_scenes()
     {
-        var sound = Start("Wechat", isOpen: true);
+        var sound = Start(PlatformKind.Wechat, isOpen: true);
         using var log = new LogRecorder();
         sound.Init(0.6f, 0.8f, 0f);
 
@@ -39,7 +39,7 @@ public sealed class SoundTests
     [Fact]
     public void PlayBg_twice_leaves_the_playing_music_alone_and_a_missing_clip_changes_nothing()
     {
-        var sound = Start("OPPO", isOpen: true);
+        var sound = Start(PlatformKind.Oppo, isOpen: true);
         sound.Init(1f, 1f, 0f);
         using var log = new LogRecorder();
 
@@ -61,7 +61,7 @@ public sealed class SoundTests
     [InlineData(30, true)]  // 0.5 s
     public void A_second_effect_sounds_only_once_the_interval_has_passed_in_game_time(int frames, bool sounds)
     {
-        var sound = Start("VIVO", isOpen: true);
+        var sound = Start(PlatformKind.Vivo, isOpen: true);
         sound.Init(1f, 1f, 0f);
 
         sound.PlayEffect("Gun");
@@ -75,7 +75,7 @@ public sealed class SoundTests
     [Fact]
     public void With_game_time_frozen_the_countdown_stands_still_and_later_requests_are_lost()
     {
-        var sound = Start("233", isOpen: true);
+        var sound = Start(PlatformKind.Meta, isOpen: true);
         sound.Init(1f, 1f, 0f);
         sound.PlayEffect("Explosion");
 
@@ -93,7 +93,7 @@ public sealed class SoundTests
     [Fact]
     public void The_countdown_is_not_clamped_and_a_new_effect_cuts_off_the_one_still_sounding()
     {
-        var sound = Start("QQ", isOpen: true);
+        var sound = Start(PlatformKind.QQ, isOpen: true);
         sound.Init(1f, 1f, 0f);
         sound.PlayEffect("Explosion");
         Step(30);
@@ -114,7 +114,7 @@ public sealed class SoundTests
     [Fact]
     public void Closed_sound_is_still_made_persistent_but_has_no_sources_and_plays_nothing()
     {
-        var sound = Start("Wechat", isOpen: false);
+        var sound = Start(PlatformKind.Wechat, isOpen: false);
         sound.Init(1f, 1f, 0.5f);
         sound.PlayBg("BGM");
         sound.PlayEffect("Gun");
@@ -142,7 +142,7 @@ public sealed class SoundTests
 
         Assert.Equal(0.35f, sound.EFXTimer);
         Assert.Null(sound.m_bgSound!.Clip);
-        frameInit.PlatformType = "Wechat";
+        frameInit.PlatformType = PlatformKind.Wechat;
         sound.PlayEffect("Hit");
         Assert.Empty(Backend.Played);
     }
@@ -154,7 +154,7 @@ public sealed class SoundTests
     [InlineData(-1f, 0, true)]
     public void The_configured_interval_holds_effects_back_right_after_Init_only(float configured, int frames, bool sounds)
     {
-        var sound = Start("Wechat", isOpen: true);
+        var sound = Start(PlatformKind.Wechat, isOpen: true);
         sound.Init(1f, 1f, configured);
         Step(frames);
 
@@ -168,10 +168,10 @@ public sealed class SoundTests
     [Fact]
     public void Requests_before_Init_are_ignored_and_Instance_is_null_without_a_Sound_object()
     {
-        Start("Wechat", isOpen: true).GameObject.Name = "Renamed";
+        Start(PlatformKind.Wechat, isOpen: true).GameObject.Name = "Renamed";
         Assert.Null(Sound.Instance);
 
-        var sound = Start("Wechat", isOpen: true);
+        var sound = Start(PlatformKind.Wechat, isOpen: true);
         Assert.Same(sound, Sound.Instance);
         sound.PlayBg("BGM");
         sound.PlayEffectNormal("Gun");
@@ -181,7 +181,7 @@ public sealed class SoundTests
     [Fact]
     public void The_listener_on_the_Sound_object_mutes_the_channels_while_switched_off()
     {
-        var sound = Start("Wechat", isOpen: true);
+        var sound = Start(PlatformKind.Wechat, isOpen: true);
         sound.Init(0.7f, 1f, 0f);
         var listener = sound.GetComponent<AudioListener>()!;
 
@@ -194,7 +194,7 @@ public sealed class SoundTests
     [Fact]
     public void PlaySoundEffect_plays_its_effect_when_created_and_obeys_the_throttle()
     {
-        var sound = Start("Wechat", isOpen: true);
+        var sound = Start(PlatformKind.Wechat, isOpen: true);
         sound.Init(1f, 1f, 0f);
         var explosion = new Prefab("Boom", () =>
         {
@@ -214,7 +214,7 @@ public sealed class SoundTests
     [Fact]
     public void The_players_volumes_multiply_the_configured_ones_and_pausing_lowers_only_the_music()
     {
-        var sound = Start("Wechat", isOpen: true);
+        var sound = Start(PlatformKind.Wechat, isOpen: true);
         var volumes = SoundVolumes.InMemory();
         volumes.Music = 0.5f;
         sound.Volumes = volumes;

@@ -1,4 +1,5 @@
 using Dogfight.Desktop;
+using Dogfight.Game;
 
 namespace Dogfight.Tests.Desktop;
 
@@ -9,13 +10,13 @@ public sealed class DesktopCommandLineTests
     {
         var options = Parse(
             out var code, out _,
-            "--platform", "OPPO", "--server", "https://cdn.test/bucket", "--frames", "300", "--autoplay", "--quick",
+            "--platform", PlatformKind.Oppo, "--server", "https://cdn.test/bucket", "--frames", "300", "--autoplay", "--quick",
             "--log", "run.log", "--screenshot", "shot.png", "--at", "60", "--settings", "s.json", "--data-dir", "data",
             "--seed", "-7", "--width", "800", "--height", "600", "--fullscreen");
 
         Assert.Equal(0, code);
         Assert.NotNull(options);
-        Assert.Equal("OPPO", options.Platform);
+        Assert.Equal(PlatformKind.Oppo, options.Platform);
         Assert.Equal("https://cdn.test/bucket/", options.Server!.AbsoluteUri);
         Assert.False(options.Headless);
         Assert.Equal(300, options.Frames);
@@ -53,6 +54,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--screenshot s.png", "--screenshot needs --at FRAME")]
     [InlineData("--at 3", "--at needs --screenshot FILE")]
     [InlineData("--headless --screenshot s.png --at 3", "--screenshot needs the window")]
+    [InlineData("--headless --frame-log f.txt", "--frame-log needs the window")]
     [InlineData("--screenshot s.png --at 9 --frames 5", "--at 9 is after the last frame")]
     public void A_bad_command_line_says_why_and_exits_with_2(string args, string message)
     {

@@ -1,3 +1,5 @@
+using Dogfight.Game;
+
 namespace Dogfight.Tests.Desktop;
 
 /// <summary>The game against a bucket on a real HTTPS web server, as it runs against a published bucket.</summary>
@@ -10,7 +12,7 @@ public sealed class HttpsBucketTests : IClassFixture<HttpsBucketTests.Server>
     [HttpsFact]
     public void The_game_reaches_the_start_screen_on_wechat_and_oppo_from_a_bucket_served_over_https()
     {
-        foreach (var platform in new[] { "Wechat", "OPPO" })
+        foreach (var platform in new[] { PlatformKind.Wechat, PlatformKind.Oppo })
         {
             var bucket = server.Bucket;
             var log = Path.Combine(bucket.Folder, $"run-{platform}.log");
@@ -35,7 +37,7 @@ public sealed class HttpsBucketTests : IClassFixture<HttpsBucketTests.Server>
         var (code, _, error) = GameProcess.RunWith(
             bucket.UntrustingEnvironment,
             bucket.Folder,
-            "--headless", "--frames", "900", "--server", bucket.BaseAddress, "--settings", bucket.WriteSettings("OPPO"),
+            "--headless", "--frames", "900", "--server", bucket.BaseAddress, "--settings", bucket.WriteSettings(PlatformKind.Oppo),
             "--data-dir", Path.Combine(bucket.Folder, "data-untrusted"));
 
         Assert.True(code == 3, $"exit {code}; stderr:\n{error}");

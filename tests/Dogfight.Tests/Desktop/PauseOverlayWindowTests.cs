@@ -17,8 +17,8 @@ public sealed class PauseOverlayWindowTests : IDisposable
     {
         GameBootstrap.ResetSingletons();
         var world = World.Reset();
-        world.Scenes.Register("FrameStart", () => { });
-        world.Scenes.LoadNow("FrameStart");
+        world.Scenes.Register(FrameStartScene.Name, () => { });
+        world.Scenes.LoadNow(FrameStartScene.Name);
     }
 
     public void Dispose() => World.Reset();

@@ -69,7 +69,7 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void Chinese_text_draws_glyphs_and_its_shadow_behind_it()
     {
-        var label = Label("Title", "空战 Ace", 60, EngineColor.White);
+        var label = Label("Title", "Ace", 60, EngineColor.White);
         var shadow = label.GameObject.AddComponent<Shadow>();
         shadow.EffectColor = new EngineColor(255, 0, 0);
         shadow.EffectDistance = new Vector2(6, -6);
@@ -77,7 +77,9 @@ public sealed class WindowTests : IDisposable
         empty.Rect!.AnchoredPosition = new Vector2(0, -200);
 
         using var window = new TestWindow();
+        window.Render(World.Current);
         var before = window.GlyphCount;
+        label.Content = "空战 Ace";
         window.Render(World.Current);
 
         Assert.Equal(before + 2, window.GlyphCount);

@@ -23,11 +23,11 @@ public sealed class ConfigStoreTests : IDisposable
     public void Dispose() => bucket.Dispose();
 
     [Theory]
-    [InlineData("Wechat", "AD_ID/wxTEST.json")]
-    [InlineData("OPPO", "AD_ID_OV233/OPPO/g1.json")]
-    [InlineData("VIVO", "AD_ID_OV233/VIVO/g1.json")]
-    [InlineData("233", "AD_ID_OV233/233/g1.json")]
-    [InlineData("QQ", "AD_ID/g1.json")]
+    [InlineData(PlatformKind.Wechat, "AD_ID/wxTEST.json")]
+    [InlineData(PlatformKind.Oppo, "AD_ID_OV233/OPPO/g1.json")]
+    [InlineData(PlatformKind.Vivo, "AD_ID_OV233/VIVO/g1.json")]
+    [InlineData(PlatformKind.Meta, "AD_ID_OV233/233/g1.json")]
+    [InlineData(PlatformKind.QQ, "AD_ID/g1.json")]
     [InlineData("wechat", "AD_ID/g1.json")]
     public void Addresses_follow_the_platform_kind(string platform, string advert)
     {
@@ -40,11 +40,11 @@ public sealed class ConfigStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("OPPO")]
-    [InlineData("Wechat")]
+    [InlineData(PlatformKind.Oppo)]
+    [InlineData(PlatformKind.Wechat)]
     public void Both_documents_load_the_advert_one_unscrambled_and_the_completion_runs_once(string platform)
     {
-        var advertPath = platform == "Wechat" ? "AD_ID/wxTEST.json" : "AD_ID_OV233/OPPO/g1.json";
+        var advertPath = platform == PlatformKind.Wechat ? "AD_ID/wxTEST.json" : "AD_ID_OV233/OPPO/g1.json";
         bucket.With(advertPath, Scrambler.Scramble("{\"Reward\": \"123\", \"Sec\": {\"Banner\": 42}}"))
             .With("Trap_Setting/T.json", Tuning);
         var store = bucket.StartStore(platform, bucket.BaseAddress);
@@ -67,7 +67,7 @@ public sealed class ConfigStoreTests : IDisposable
     public void Lookups_follow_the_rules_for_keys_sections_nulls_and_objects()
     {
         bucket.With("AD_ID_OV233/OPPO/g1.json", "{}").With("Trap_Setting/T.json", Tuning);
-        var store = Loaded("OPPO");
+        var store = Loaded(PlatformKind.Oppo);
 
         Assert.Equal(5, store.GetTrapData("Top")!.Value);
         Assert.Null(store.GetTrapData("Missing"));
@@ -93,11 +93,11 @@ public sealed class ConfigStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("OPPO", true)]
-    [InlineData("Wechat", false)]
+    [InlineData(PlatformKind.Oppo, true)]
+    [InlineData(PlatformKind.Wechat, false)]
     public void A_missing_tuning_document_still_completes_once_and_is_logged_on_the_request_transport(string platform, bool logged)
     {
-        var advertPath = platform == "Wechat" ? "AD_ID/wxTEST.json" : "AD_ID_OV233/OPPO/g1.json";
+        var advertPath = platform == PlatformKind.Wechat ? "AD_ID/wxTEST.json" : "AD_ID_OV233/OPPO/g1.json";
         bucket.With(advertPath, "{\"Reward\": 1}");
         var store = bucket.StartStore(platform, bucket.BaseAddress);
         var finished = 0;
@@ -118,7 +118,7 @@ public sealed class ConfigStoreTests : IDisposable
     public void A_missing_advert_document_destroys_main_reports_the_address_and_fetches_nothing_more()
     {
         bucket.With("Trap_Setting/T.json", Tuning);
-        var store = bucket.StartStore("VIVO", bucket.BaseAddress);
+        var store = bucket.StartStore(PlatformKind.Vivo, bucket.BaseAddress);
         var finished = 0;
 
         store.Load(() => finished++);
@@ -141,7 +141,7 @@ public sealed class ConfigStoreTests : IDisposable
         const string Bad = "{\n  \"Reward\": 1,,\n}";
         bucket.With("AD_ID_OV233/233/g1.json", broken == "advert" ? Scrambler.Scramble(Bad) : "{}")
             .With("Trap_Setting/T.json", broken == "tuning" ? Bad : Tuning);
-        var store = bucket.StartStore("233", bucket.BaseAddress);
+        var store = bucket.StartStore(PlatformKind.Meta, bucket.BaseAddress);
         var finished = 0;
 
         store.Load(() => finished++);
@@ -159,7 +159,7 @@ public sealed class ConfigStoreTests : IDisposable
     [Fact]
     public void A_plain_http_bucket_off_this_machine_is_refused()
     {
-        var store = bucket.StartStore("OPPO", "http://bucket.example/");
+        var store = bucket.StartStore(PlatformKind.Oppo, "http://bucket.example/");
 
         store.Load(() => { });
         bucket.StepUntil(() => StartupFailure.Message is not null);
@@ -171,7 +171,7 @@ public sealed class ConfigStoreTests : IDisposable
     public void A_body_over_the_cap_is_a_failed_transfer()
     {
         bucket.With("AD_ID_OV233/OPPO/g1.json", "{\"Pad\": \"" + new string('-', 4096) + "\"}");
-        var store = bucket.StartStore("OPPO", bucket.BaseAddress, web: new WebClient(TimeSpan.FromSeconds(10), 1024));
+        var store = bucket.StartStore(PlatformKind.Oppo, bucket.BaseAddress, web: new WebClient(TimeSpan.FromSeconds(10), 1024));
 
         store.Load(() => { });
         bucket.StepUntil(() => StartupFailure.Message is not null);
@@ -186,7 +186,7 @@ public sealed class ConfigStoreTests : IDisposable
         using var silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start();
         var address = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/";
-        var store = bucket.StartStore("OPPO", address, web: new WebClient(TimeSpan.FromMilliseconds(300), WebClient.DefaultBodyCap));
+        var store = bucket.StartStore(PlatformKind.Oppo, address, web: new WebClient(TimeSpan.FromMilliseconds(300), WebClient.DefaultBodyCap));
 
         store.Load(() => { });
         bucket.StepUntil(() => StartupFailure.Message is not null);
@@ -211,7 +211,7 @@ public sealed class ConfigStoreTests : IDisposable
     public void Sound_values_missing_from_a_broken_section_fall_back_with_a_warning_per_key(string tuning, float music, float effects)
     {
         bucket.With("AD_ID/wxTEST.json", Scrambler.Scramble("{\"PassWay\": true}")).With("Trap_Setting/T.json", tuning);
-        var store = bucket.StartStore("Wechat", bucket.BaseAddress);
+        var store = bucket.StartStore(PlatformKind.Wechat, bucket.BaseAddress);
         var finished = false;
         store.Load(() => finished = true);
         bucket.StepUntil(() => finished);

@@ -64,7 +64,7 @@ public sealed class PublishRollbackTests : IDisposable
     {
         using var world = new LuaTestWorld().Publish("OV", ("UIStartPanel", "function loaded() end\n"));
         Assert.True(ManifestVersions.Current.Accept(GameSettings.Current.ScriptPublicKey, Folder, 2, out _));
-        var loader = world.AddMain("OPPO", "UIStartPanel");
+        var loader = world.AddMain(PlatformKind.Oppo, "UIStartPanel");
 
         loader.Load(() => { });
         world.StepUntil(() => StartupFailure.Message is not null);

@@ -8,11 +8,11 @@ public sealed class StartupChainTests
 {
     public static TheoryData<string, string[]> Chains => new()
     {
-        { "Wechat", ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "WXManager: InitFinished 0", "WXADIns Inited", "Scene loaded: FrameStart"] },
-        { "OPPO", ["loading progress 0", "FrameInit : Finished", "loading progress 50", "LuaTimerTicker Inited", "loading progress 100", "Sound Inited: music volume", "Sound: music BGM started", "Quick-game host: initialised", "Scene loaded: FrameStart"] },
-        { "VIVO", ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "Quick-game host: initialised", "Scene loaded: FrameStart"] },
-        { "233", ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "233 advert SDK: initialised with app key \"skyace\"", "Scene loaded: FrameStart"] },
-        { "QQ", ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "no host services exist", "Scene loaded: FrameStart"] },
+        { PlatformKind.Wechat, ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "WXManager: InitFinished 0", "WXADIns Inited", "Scene loaded: FrameStart"] },
+        { PlatformKind.Oppo, ["loading progress 0", "FrameInit : Finished", "loading progress 50", "LuaTimerTicker Inited", "loading progress 100", "Sound Inited: music volume", "Sound: music BGM started", "Quick-game host: initialised", "Scene loaded: FrameStart"] },
+        { PlatformKind.Vivo, ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "Quick-game host: initialised", "Scene loaded: FrameStart"] },
+        { PlatformKind.Meta, ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "233 advert SDK: initialised with app key \"skyace\"", "Scene loaded: FrameStart"] },
+        { PlatformKind.QQ, ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "Sound: music BGM started", "no host services exist", "Scene loaded: FrameStart"] },
         // A kind outside the five is playable but silent: the sound manager plays nothing for it.
         { "Steam", ["FrameInit : Finished", "LuaTimerTicker Inited", "Sound Inited: music volume", "no host services exist", "Scene loaded: FrameStart"] },
     };
@@ -36,7 +36,7 @@ public sealed class StartupChainTests
     [Fact]
     public void Missing_sound_values_fall_back_to_defaults_with_a_warning()
     {
-        using var run = new GameRun("Wechat", s => s.GameType = "NoSuchTuning");
+        using var run = new GameRun(PlatformKind.Wechat, s => s.GameType = "NoSuchTuning");
         run.StepUntilLogged("Scene loaded: FrameStart");
         Assert.True(run.Log.Contains("[Warning] SoundSetting \"BGMVolume\" is missing; using 0.6"));
         Assert.True(run.Log.Contains("Sound Inited: music volume 0.6, effect volume 0.8, EFXTime 0.3"));
@@ -45,7 +45,7 @@ public sealed class StartupChainTests
     [Fact]
     public void A_first_scene_without_the_timer_service_still_reaches_the_start_screen()
     {
-        using var run = new GameRun("Wechat");
+        using var run = new GameRun(PlatformKind.Wechat);
         run.World.DestroyImmediate(GameObject.Find("LuaTimerTicker")!);
         run.StepUntilLogged("Scene loaded: FrameStart");
         Assert.True(run.Log.Contains("[Error] LuaTimerTicker: not bound: No LuaTimerTicker on \"LuaTimerTicker\"."));
@@ -57,7 +57,7 @@ public sealed class StartupChainTests
     [InlineData("key", "script manifest ")]
     public void A_build_whose_screens_cannot_work_is_a_failed_start_up_not_a_dead_start_screen(string fault, string message)
     {
-        using var run = new GameRun("Wechat", s =>
+        using var run = new GameRun(PlatformKind.Wechat, s =>
         {
             switch (fault)
             {
@@ -87,7 +87,7 @@ public sealed class StartupChainTests
     public void A_data_folder_that_cannot_be_made_keeps_stored_settings_in_memory_with_a_warning()
     {
         string? blocked = null;
-        using var run = new GameRun("OPPO", s =>
+        using var run = new GameRun(PlatformKind.Oppo, s =>
         {
             blocked = Path.Combine(s.DataDirectory, "taken");
             File.WriteAllText(blocked, "a file where the folder should be");

@@ -13,7 +13,7 @@ public sealed class StartupSpineTests : IDisposable
     [Fact]
     public void Launch_scene_holds_the_managers_under_their_names_and_keeps_main_across_loads()
     {
-        Start("Wechat");
+        Start(PlatformKind.Wechat);
         var main = GameObject.Find("Main");
         Assert.NotNull(main);
         Assert.True(main.Persistent);
@@ -23,7 +23,7 @@ public sealed class StartupSpineTests : IDisposable
         Assert.NotNull(GameObject.Find("Canvas"));
         Assert.Equal(Dogfight.Kit.Models.PlaneModels.Count, resources.RoleHeadSprites.Count);
 
-        GameSceneManager.Instance.LoadScene("Match");
+        GameSceneManager.Instance.LoadScene(SceneKey.Match);
         Step(3);
         Assert.Same(main, GameObject.Find("Main"));
         Assert.Same(sceneManager, GameSceneManager.Instance);
@@ -38,7 +38,7 @@ public sealed class StartupSpineTests : IDisposable
     [InlineData("")]
     public void A_key_not_in_the_table_leaves_the_current_scene(string key)
     {
-        var world = Start("Wechat");
+        var world = Start(PlatformKind.Wechat);
         run!.StepUntilLogged("Scene loaded: FrameStart");
         var before = world.Scenes.CurrentSceneName;
         GameSceneManager.Instance.LoadScene(key);
@@ -49,18 +49,18 @@ public sealed class StartupSpineTests : IDisposable
     [Fact]
     public void Scene_load_by_key_completes_on_a_later_frame()
     {
-        var world = Start("Wechat");
+        var world = Start(PlatformKind.Wechat);
         run!.StepUntilLogged("Scene loaded: FrameStart");
-        GameSceneManager.Instance.LoadScene("Game");
-        Assert.NotEqual("FrameGame", world.Scenes.CurrentSceneName);
+        GameSceneManager.Instance.LoadScene(SceneKey.Game);
+        Assert.NotEqual(FrameGameScene.Name, world.Scenes.CurrentSceneName);
         Step(1);
-        Assert.Equal("FrameGame", world.Scenes.CurrentSceneName);
+        Assert.Equal(FrameGameScene.Name, world.Scenes.CurrentSceneName);
     }
 
     [Fact]
     public void After_quit_the_instance_is_never_searched_for_again()
     {
-        var world = Start("Wechat");
+        var world = Start(PlatformKind.Wechat);
         var first = FrameInit.Instance;
         world.Quit();
         Assert.True(FrameInit.isQuit);
@@ -72,7 +72,7 @@ public sealed class StartupSpineTests : IDisposable
     [Fact]
     public void CheckFrame_removes_itself_on_its_second_frame_and_its_object_stays()
     {
-        Start("Wechat");
+        Start(PlatformKind.Wechat);
         var main = GameObject.Find("Main")!;
         var check = main.GetComponent<CheckFrame>()!;
         Step(1);

@@ -12,8 +12,8 @@ public sealed class ToolDataManagerTests : IDisposable
     public void Dispose() => bucket.Dispose();
 
     [Theory]
-    [InlineData("OPPO")]
-    [InlineData("Wechat")]
+    [InlineData(PlatformKind.Oppo)]
+    [InlineData(PlatformKind.Wechat)]
     public void The_answer_is_kept_whole_as_text_once_it_arrives(string platform)
     {
         bucket.With("Tool/checkcity.json", Answer);
@@ -34,8 +34,8 @@ public sealed class ToolDataManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("233", true)]
-    [InlineData("Wechat", false)]
+    [InlineData(PlatformKind.Meta, true)]
+    [InlineData(PlatformKind.Wechat, false)]
     public void A_failed_check_leaves_the_answer_empty_and_logs_only_on_the_request_transport(string platform, bool logged)
     {
         var tool = bucket.StartRegionCheck(platform, bucket.BaseAddress + "Tool/missing.json");

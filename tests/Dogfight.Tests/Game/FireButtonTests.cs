@@ -12,7 +12,7 @@ public sealed class FireButtonTests
     [Fact]
     public void Holding_fire_with_the_pointer_or_Space_vibrates_once_per_press_and_keeps_firing()
     {
-        using var round = new FlightRound(platform: "Wechat");
+        using var round = new FlightRound(platform: PlatformKind.Wechat);
         round.StartRound();
         round.World.Build(() => WXManagerObject.Build(new GameSettings()));
         round.Step();

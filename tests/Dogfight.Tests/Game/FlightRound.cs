@@ -25,7 +25,7 @@ internal sealed class FlightRound : IDisposable
     private readonly ConfigTestBucket bucket = new();
     private readonly COSDataManager store;
 
-    public FlightRound(Dictionary<string, string>? tuning = null, string platform = "QQ", string advert = "{}")
+    public FlightRound(Dictionary<string, string>? tuning = null, string platform = PlatformKind.QQ, string advert = "{}")
     {
         // A fresh run: the start-up resets every program-wide value.
         store = bucket.StartStore(platform, bucket.BaseAddress);
@@ -45,8 +45,8 @@ internal sealed class FlightRound : IDisposable
             Roster.SetName(i, "P" + i.ToString(CultureInfo.InvariantCulture));
         }
 
-        World.Scenes.Register("FrameGame", FrameGameScene.Build);
-        World.Scenes.Register("FrameEnd", () => new GameObject("EndMarker"));
+        World.Scenes.Register(FrameGameScene.Name, FrameGameScene.Build);
+        World.Scenes.Register(FrameEndScene.Name, () => new GameObject("EndMarker"));
     }
 
     public World World => bucket.World;
@@ -57,7 +57,7 @@ internal sealed class FlightRound : IDisposable
 
     public const float Frame = 1f / 60f;
 
-    public void StartRound() => World.Scenes.LoadNow("FrameGame");
+    public void StartRound() => World.Scenes.LoadNow(FrameGameScene.Name);
 
     /// <summary>Publishes other tuning and fetches it again, as a later start of the same run would see it.</summary>
     public void ChangeTuning(Dictionary<string, string> tuning)
@@ -69,7 +69,7 @@ internal sealed class FlightRound : IDisposable
     /// <summary>Replaces the flight scene with a new copy of itself, as the next round does.</summary>
     public void NextRound()
     {
-        World.Scenes.LoadAsync("FrameGame");
+        World.Scenes.LoadAsync(FrameGameScene.Name);
         Step();
     }
 

@@ -156,7 +156,7 @@ public sealed class FlightViewTests
     [Fact]
     public void PassWay_replaces_the_camera_set_up_only_where_the_WeChat_bridge_object_exists()
     {
-        using (var wechat = new FlightRound(platform: "Wechat", advert: "{\"PassWay\": true}"))
+        using (var wechat = new FlightRound(platform: PlatformKind.Wechat, advert: "{\"PassWay\": true}"))
         {
             wechat.World.Build(() => new GameObject("WXManager"));
             wechat.StartRound();

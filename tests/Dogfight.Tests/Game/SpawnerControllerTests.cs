@@ -88,7 +88,7 @@ public sealed class SpawnerControllerTests
         UIGamePanel.Instance!.GameOver();
         controller.Spawn(8);
         round.StepSeconds(1.2f);
-        Assert.Equal("FrameGame", round.World.Scenes.CurrentSceneName);
+        Assert.Equal(FrameGameScene.Name, round.World.Scenes.CurrentSceneName);
         Assert.Single(round.World.Objects, o => o.Name == "7");
         Assert.Single(round.World.Objects, o => o.Name == "8");
     }

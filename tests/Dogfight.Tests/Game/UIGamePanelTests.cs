@@ -54,9 +54,9 @@ public sealed class UIGamePanelTests
         Assert.Equal(["[Info] UIGamePanel: game over, red wins, blue 0 : red 2 (target 2)"], round.LogLines.Where(l => l.Contains("game over", StringComparison.Ordinal)));
 
         round.StepSeconds(1.4f);
-        Assert.Equal("FrameGame", round.World.Scenes.CurrentSceneName);
+        Assert.Equal(FrameGameScene.Name, round.World.Scenes.CurrentSceneName);
         round.StepSeconds(0.2f);
-        Assert.Equal("FrameEnd", round.World.Scenes.CurrentSceneName);
+        Assert.Equal(FrameEndScene.Name, round.World.Scenes.CurrentSceneName);
     }
 
     [Fact]
@@ -101,6 +101,6 @@ public sealed class UIGamePanelTests
         round.StepSeconds(0.95f);
         Assert.False(UIGamePanel.Instance!.isGameOver);
         round.StepSeconds(0.1f);
-        Assert.Equal("FrameEnd", round.World.Scenes.CurrentSceneName);
+        Assert.Equal(FrameEndScene.Name, round.World.Scenes.CurrentSceneName);
     }
 }

@@ -81,6 +81,47 @@ public sealed class BattlefieldTests
         Assert.Equal(new Vector3(90, 160, 400), hit[0].Transform.Position with { Z = 400 });
     }
 
+    [Fact]
+    public void Projectiles_and_puffs_are_made_before_the_fight_and_a_re_created_plane_makes_none()
+    {
+        var world = World.Reset();
+        var armoury = new Armoury();
+        var first = Plane(world, "1", "Friend", new Vector3(0, 100, 0), armoury);
+        Plane(world, "7", "Enemy", new Vector3(0, 100, 2000), armoury);
+        world.Step(0.02f);
+        var objects = world.Objects.Count;
+        var bullets = world.Objects.Count(o => o.Name == "Bullet");
+
+        // Two planes, one gun each: every round either can have in flight at once is already made.
+        var gun = first.GetComponent<WeaponController>()!.Weapons[0];
+        Assert.Equal(2 * ((int)MathF.Ceiling(gun.Range / gun.Interval) + 1), bullets);
+
+        var field = Battlefield.Existing(world)!;
+        for (var i = 0; i < 200; i++)
+        {
+            first.GetComponent<WeaponController>()!.LaunchWeapon(0);
+            if (i % 25 == 0)
+            {
+                field.Explode(new Vector3(0, 100, 500), Vector3.Zero);
+            }
+
+            world.Step(0.02f);
+        }
+
+        first.Kill();
+        world.Step(0.02f);
+        var again = Plane(world, "1", "Friend", new Vector3(0, 100, 0), armoury);
+        world.Step(0.02f);
+        for (var i = 0; i < 100; i++)
+        {
+            again.GetComponent<WeaponController>()!.LaunchWeapon(0);
+            world.Step(0.02f);
+        }
+
+        // The dead plane went and its successor came; nothing else was made.
+        Assert.Equal(objects, world.Objects.Count);
+    }
+
     private static PlaneFlight Plane(World world, string name, string tag, Vector3 at, Armoury armoury)
     {
         PlaneFlight? flight = null;

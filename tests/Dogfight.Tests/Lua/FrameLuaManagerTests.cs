@@ -13,7 +13,7 @@ public sealed class FrameLuaManagerTests
     public void An_empty_list_calls_back_before_Load_returns_and_fetches_nothing()
     {
         using var world = new LuaTestWorld();
-        var loader = world.AddMain("OPPO");
+        var loader = world.AddMain(PlatformKind.Oppo);
         int calls = 0;
 
         loader.Load(() => calls++);
@@ -25,11 +25,11 @@ public sealed class FrameLuaManagerTests
     }
 
     [Theory]
-    [InlineData("Wechat", "FrameLuaCode/Horizontal/", "Horizontal")]
-    [InlineData("OPPO", "FrameLuaCode/OV/", "OV")]
-    [InlineData("VIVO", "FrameLuaCode/OV/", "OV")]
-    [InlineData("233", "FrameLuaCode/233/", "233")]
-    [InlineData("QQ", "FrameLuaCode/Horizontal/", "Horizontal")]
+    [InlineData(PlatformKind.Wechat, "FrameLuaCode/Horizontal/", "Horizontal")]
+    [InlineData(PlatformKind.Oppo, "FrameLuaCode/OV/", "OV")]
+    [InlineData(PlatformKind.Vivo, "FrameLuaCode/OV/", "OV")]
+    [InlineData(PlatformKind.Meta, "FrameLuaCode/233/", PlatformKind.Meta)]
+    [InlineData(PlatformKind.QQ, "FrameLuaCode/Horizontal/", "Horizontal")]
     [InlineData("Steam", "FrameLuaCode/Horizontal/", "Horizontal")]
     public void Published_scripts_arrive_decoded_from_the_platform_folder(string platform, string folder, string source)
     {
@@ -49,11 +49,11 @@ public sealed class FrameLuaManagerTests
     }
 
     [Theory]
-    [InlineData("OPPO", 2)]
-    [InlineData("Wechat", 0)]
+    [InlineData(PlatformKind.Oppo, 2)]
+    [InlineData(PlatformKind.Wechat, 0)]
     public void Optional_scripts_that_fail_to_download_do_not_stop_the_loader(string platform, int loggedFailures)
     {
-        using var world = new LuaTestWorld().Publish(platform == "OPPO" ? "OV" : "Horizontal", ("UIStartPanel", Panel));
+        using var world = new LuaTestWorld().Publish(platform == PlatformKind.Oppo ? "OV" : "Horizontal", ("UIStartPanel", Panel));
         var loader = world.AddMain(platform, "A", "UIStartPanel", "B");
         loader.RequiredLuaNames = ["UIStartPanel"];
         int calls = 0;
@@ -94,7 +94,7 @@ public sealed class FrameLuaManagerTests
             File.AppendAllText(Path.Combine(folder, "UIEndPanel.lua.txt"), "x");
         }
 
-        var loader = world.AddMain("OPPO", names);
+        var loader = world.AddMain(PlatformKind.Oppo, names);
         loader.RequiredLuaNames = ["UIStartPanel", "UIEndPanel"];
         int calls = 0;
 
@@ -114,12 +114,12 @@ public sealed class FrameLuaManagerTests
     public void The_transport_is_chosen_per_file_but_the_folder_once()
     {
         using var world = new LuaTestWorld().Publish("OV", ("UIStartPanel", Panel));
-        var loader = world.AddMain("OPPO", "Missing1", "Missing2", "UIStartPanel");
+        var loader = world.AddMain(PlatformKind.Oppo, "Missing1", "Missing2", "UIStartPanel");
         using var switcher = Log.Subscribe((_, text) =>
         {
             if (text.StartsWith("HTTP/1.1 404", StringComparison.Ordinal))
             {
-                FrameInit.Instance.PlatformType = "Wechat";
+                FrameInit.Instance.PlatformType = PlatformKind.Wechat;
             }
         });
         int calls = 0;
@@ -141,7 +141,7 @@ public sealed class FrameLuaManagerTests
         var bytes = File.ReadAllBytes(published);
         bytes[^1] ^= 1;
         File.WriteAllBytes(published, bytes);
-        var loader = world.AddMain("VIVO", "LuaTimerTicker", "UIStartPanel");
+        var loader = world.AddMain(PlatformKind.Vivo, "LuaTimerTicker", "UIStartPanel");
         int calls = 0;
 
         loader.Load(() => calls++);
@@ -185,7 +185,7 @@ public sealed class FrameLuaManagerTests
                 break;
         }
 
-        var loader = world.AddMain("OPPO", "LuaTimerTicker", "UIStartPanel");
+        var loader = world.AddMain(PlatformKind.Oppo, "LuaTimerTicker", "UIStartPanel");
         int calls = 0;
 
         loader.Load(() => calls++);

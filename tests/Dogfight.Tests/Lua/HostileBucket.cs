@@ -1,3 +1,4 @@
+using Dogfight.Game;
 using Dogfight.Publish;
 using Dogfight.Tests.Framework;
 
@@ -17,7 +18,7 @@ internal sealed class HostileBucket : IDisposable
     {
         Copy(Path.Combine(PublishRepository.Content, "config"), Path.Combine(temp.Content, "config"));
         Copy(Path.Combine(PublishRepository.Content, "scripts"), Path.Combine(temp.Content, "scripts"));
-        var source = Path.Combine(temp.Content, "scripts", script + ".lua.txt");
+        var source = Path.Combine(temp.Content, "scripts", script + FrameLuaManager.ScriptSuffix);
         File.WriteAllText(source, File.ReadAllText(source) + "\n" + append + "\n");
         BucketPublisher.Write(BucketPublisher.Build(temp.Content), temp.Bucket, SigningKey.LoadDevelopment());
     }

@@ -90,7 +90,7 @@ public sealed class HostileBucketTests
     public void A_hostile_timer_script_is_refused_and_the_game_goes_on(string name, string code, string[] expected)
     {
         using var bucket = new HostileBucket("LuaTimerTicker", code);
-        using var run = new GameRun("Wechat", Limits, bucket.Bucket);
+        using var run = new GameRun(PlatformKind.Wechat, Limits, bucket.Bucket);
 
         run.StepUntilLogged("Scene loaded: FrameStart");
         long start = run.World.Time.FrameCount;
@@ -114,7 +114,7 @@ public sealed class HostileBucketTests
     public void Every_bound_member_answers_wrong_types_nan_and_infinities_with_a_plain_error()
     {
         using var bucket = new HostileBucket("LuaTimerTicker", FuzzScript());
-        using var run = new GameRun("Wechat", Limits, bucket.Bucket);
+        using var run = new GameRun(PlatformKind.Wechat, Limits, bucket.Bucket);
 
         run.StepUntilLogged("FUZZ DONE", seconds: 120);
         run.Step(30);

@@ -166,7 +166,7 @@ public sealed class LuaBehaviourHttpTests
     public void Init_without_a_downloaded_text_fails_before_anything_is_stored()
     {
         using var world = new LuaTestWorld();
-        world.AddMain("OPPO");
+        world.AddMain(PlatformKind.Oppo);
         var panel = world.Add<LuaBehaviourHttp>("Panel");
         panel.LuaName = "Nowhere";
 

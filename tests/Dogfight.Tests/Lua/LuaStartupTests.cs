@@ -7,11 +7,11 @@ namespace Dogfight.Tests.Lua;
 public sealed class LuaStartupTests
 {
     [Theory]
-    [InlineData("Wechat", "Horizontal")]
-    [InlineData("OPPO", "OV")]
-    [InlineData("VIVO", "OV")]
-    [InlineData("233", "233")]
-    [InlineData("QQ", "Horizontal")]
+    [InlineData(PlatformKind.Wechat, "Horizontal")]
+    [InlineData(PlatformKind.Oppo, "OV")]
+    [InlineData(PlatformKind.Vivo, "OV")]
+    [InlineData(PlatformKind.Meta, PlatformKind.Meta)]
+    [InlineData(PlatformKind.QQ, "Horizontal")]
     public void The_shipped_scripts_load_verify_and_bind_the_timer_service(string platform, string folder)
     {
         var layout = PublishRepository.Scripts;

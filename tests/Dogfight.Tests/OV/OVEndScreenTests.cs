@@ -9,8 +9,8 @@ namespace Dogfight.Tests.OV;
 public sealed class OVEndScreenTests
 {
     [Theory]
-    [InlineData("OPPO")]
-    [InlineData("VIVO")]
+    [InlineData(PlatformKind.Oppo)]
+    [InlineData(PlatformKind.Vivo)]
     public void The_end_screen_pays_coins_only_for_a_video_watched_to_its_end_and_opens_the_box_portal(string kind)
     {
         var screens = ScreenWorld.Create(kind);
@@ -26,7 +26,7 @@ public sealed class OVEndScreenTests
         OVManager.CreateRewardAD();
         OVManager.CreateBoxProtalAd();
         RoundManager.Instance.Init(10);
-        screens.Enter("End", "FrameEnd");
+        screens.Enter(SceneKey.End, FrameEndScene.Name);
 
         Assert.True(screens.Object("EndCanvas/EndPanel/MoreGamesButton").ActiveSelf);
         screens.Click("EndCanvas/EndPanel/MoreGamesButton");

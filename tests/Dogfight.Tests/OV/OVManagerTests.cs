@@ -9,10 +9,10 @@ public sealed class OVManagerTests
     public static TheoryData<string, int, string> Gates => new()
     {
         // Features open, in the order: reward, box portal, custom, banner, shortcut, vibration.
-        { "OPPO", 1076, "RBxNSx" },
-        { "VIVO", 1035, "xBxNxx" },
-        { "OPPO", QuickGamePlatformVersion.NotReported, "RBCNSV" },
-        { "VIVO", QuickGamePlatformVersion.NotReported, "RBCNSV" },
+        { PlatformKind.Oppo, 1076, "RBxNSx" },
+        { PlatformKind.Vivo, 1035, "xBxNxx" },
+        { PlatformKind.Oppo, QuickGamePlatformVersion.NotReported, "RBCNSV" },
+        { PlatformKind.Vivo, QuickGamePlatformVersion.NotReported, "RBCNSV" },
     };
 
     [Theory]
@@ -89,7 +89,7 @@ public sealed class OVManagerTests
     [Fact]
     public void A_closed_gate_shows_nothing_and_never_runs_the_reward()
     {
-        using var world = new OVWorld("VIVO", version: 1035);
+        using var world = new OVWorld(PlatformKind.Vivo, version: 1035);
         OVManager.Init();
         var paid = 0;
         OVManager.ShowReward(() => paid++);
@@ -187,14 +187,14 @@ public sealed class OVManagerTests
     [Fact]
     public void Loading_progress_reaches_the_host_on_OPPO_only()
     {
-        using (var oppo = new OVWorld("OPPO"))
+        using (var oppo = new OVWorld(PlatformKind.Oppo))
         {
             OVManager.SetLoadingProgress(50);
             Assert.Equal(50, oppo.Host.LoadingProgress);
             Assert.NotNull(oppo.Find("QuickGameHost/LoadingProgress"));
         }
 
-        using var vivo = new OVWorld("VIVO");
+        using var vivo = new OVWorld(PlatformKind.Vivo);
         OVManager.SetLoadingProgress(50);
         Assert.Equal(-1, vivo.Host.LoadingProgress);
         Assert.Null(vivo.Find("QuickGameHost/LoadingProgress"));

@@ -12,7 +12,7 @@ public sealed class OVStartupTests
     [Fact]
     public void OPPO_shows_the_notice_before_the_first_frame_reports_progress_in_order_and_sets_up_adverts_before_the_start_screen()
     {
-        using var run = new GameRun("OPPO");
+        using var run = new GameRun(PlatformKind.Oppo);
         var progress = new List<int>();
         run.World.Step(1f / 60f);
         Assert.Equal("著作权人：" + run.Settings.RightsHolder + "\n登记号：skyace", GameObject.Find("Canvas")!.Transform.Find("txtRZ")!.GameObject.GetComponent<Dogfight.Engine.UI.Text>()!.Content);
@@ -38,7 +38,7 @@ public sealed class OVStartupTests
     [Fact]
     public void VIVO_gets_the_notice_but_no_progress()
     {
-        using var run = new GameRun("VIVO");
+        using var run = new GameRun(PlatformKind.Vivo);
         run.StepUntilLogged("Scene loaded: FrameStart");
         Assert.Equal(-1, QuickGameHost.Instance.LoadingProgress);
         Assert.DoesNotContain(run.Log.Lines, l => l.Contains("loading progress", StringComparison.Ordinal) || l.Contains("not part of this build", StringComparison.Ordinal));
@@ -48,7 +48,7 @@ public sealed class OVStartupTests
     [Fact]
     public void The_start_screen_shows_the_banner_the_buttons_and_the_privacy_panel_once_agreed_with_do_not_ask_again()
     {
-        using var run = new GameRun("OPPO");
+        using var run = new GameRun(PlatformKind.Oppo);
         run.StepUntil(() => GameObject.Find("Canvas")?.Transform.Find("PrivatePanel") is not null, what: "the privacy panel");
         run.Step(2);
         var canvas = GameObject.Find("Canvas")!.Transform;
@@ -61,14 +61,14 @@ public sealed class OVStartupTests
         Assert.Equal(1, PlayerPrefsManager.Instance.GetData("isNoMorePrivateQue"));
 
         // Round and back: no privacy panel this time, the shortcut is offered instead.
-        GameSceneManager.Instance.LoadScene("Start");
+        GameSceneManager.Instance.LoadScene(SceneKey.Start);
         run.StepUntil(() => QuickGameHost.Instance.ShortcutPromptShown, what: "the shortcut prompt");
         Assert.Null(GameObject.Find("Canvas")!.Transform.Find("PrivatePanel"));
     }
 
     [Theory]
-    [InlineData("Wechat")]
-    [InlineData("OPPO")]
+    [InlineData(PlatformKind.Wechat)]
+    [InlineData(PlatformKind.Oppo)]
     public void Autoplay_presses_through_the_hosts_touches_and_whole_rounds_complete(string kind)
     {
         using var run = new GameRun(kind);
@@ -83,7 +83,7 @@ public sealed class OVStartupTests
             }
         }
 
-        if (kind == "Wechat")
+        if (kind == PlatformKind.Wechat)
         {
             WeChatHost.Current.OnTouchStart(Count);
         }
@@ -96,7 +96,7 @@ public sealed class OVStartupTests
             () =>
             {
                 AutoplayDrivers.BeforeFrame(run.World);
-                return run.Log.Contains("Scene loaded: FrameEnd") && run.World.Scenes.CurrentSceneName == "FrameMatching";
+                return run.Log.Contains("Scene loaded: FrameEnd") && run.World.Scenes.CurrentSceneName == FrameMatchingScene.Name;
             },
             seconds: 240,
             what: "a round and the press of play again");

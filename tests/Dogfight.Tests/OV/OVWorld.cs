@@ -19,7 +19,7 @@ internal sealed class OVWorld : IDisposable
     private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("dogfight-ov-");
     private readonly BucketServer server;
 
-    public OVWorld(string kind = "OPPO", string document = Document, int version = QuickGamePlatformVersion.NotReported, bool canvas = true)
+    public OVWorld(string kind = PlatformKind.Oppo, string document = Document, int version = QuickGamePlatformVersion.NotReported, bool canvas = true)
     {
         Write($"AD_ID_OV233/{kind}/g1.json", document);
         Write("Trap_Setting/T.json", "{}");

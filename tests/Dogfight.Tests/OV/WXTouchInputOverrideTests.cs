@@ -14,7 +14,7 @@ public sealed class WXTouchInputOverrideTests
     [Fact]
     public void A_start_and_an_end_between_two_frames_show_as_ended_in_that_frame_only()
     {
-        using var world = new TouchWorld("OPPO");
+        using var world = new TouchWorld(PlatformKind.Oppo);
         world.Step();
         var probe = Probe(world);
         var host = QuickGameHost.Instance;
@@ -31,7 +31,7 @@ public sealed class WXTouchInputOverrideTests
     [Fact]
     public void Two_fingers_in_one_event_are_kept_in_the_order_of_changedTouches()
     {
-        using var world = new TouchWorld("VIVO");
+        using var world = new TouchWorld(PlatformKind.Vivo);
         world.Step();
         var probe = Probe(world);
         QuickGameHost.Instance.Receive("GetTouchStart", HostTouchJson.Write(Event(5, At(7, 10, 20), At(3, 30, 40))));
@@ -48,7 +48,7 @@ public sealed class WXTouchInputOverrideTests
     [Fact]
     public void A_move_for_a_finger_never_started_counts_its_time_from_zero()
     {
-        using var world = new TouchWorld("OPPO");
+        using var world = new TouchWorld(PlatformKind.Oppo);
         world.Step();
         world.Bridge!.OnWxTouchMove(Event(2_500_000, At(9, 50, 60)));
         var touch = world.Bridge.GetTouch(0);
@@ -63,7 +63,7 @@ public sealed class WXTouchInputOverrideTests
     [InlineData("Cancel", TouchPhase.Canceled)]
     public void An_unknown_finger_stops_the_rest_of_its_event_and_a_second_end_warns_and_updates(string kind, TouchPhase phase)
     {
-        using var world = new TouchWorld("OPPO");
+        using var world = new TouchWorld(PlatformKind.Oppo);
         world.Step();
         var bridge = world.Bridge!;
         Action<HostTouchEvent> finish = kind == "End" ? bridge.OnWxTouchEnd : bridge.OnWxTouchCancel;
@@ -100,7 +100,7 @@ public sealed class WXTouchInputOverrideTests
     [MemberData(nameof(BadMessages))]
     public void A_bad_touch_message_is_dropped_with_one_warning(string json, string reason)
     {
-        using var world = new TouchWorld("OPPO");
+        using var world = new TouchWorld(PlatformKind.Oppo);
         world.Step();
         QuickGameHost.Instance.Receive("GetTouchStart", json);
         world.Step();
@@ -114,7 +114,7 @@ public sealed class WXTouchInputOverrideTests
     [Fact]
     public void A_flood_of_bad_messages_warns_ten_times_and_an_event_without_changed_touches_updates_nothing()
     {
-        using var world = new TouchWorld("OPPO");
+        using var world = new TouchWorld(PlatformKind.Oppo);
         world.Step();
         for (var i = 0; i < 50; i++)
         {
@@ -130,7 +130,7 @@ public sealed class WXTouchInputOverrideTests
     [Fact]
     public void On_233_the_bridge_removes_itself_and_the_engine_mouse_clicks()
     {
-        using var world = new TouchWorld("233");
+        using var world = new TouchWorld(PlatformKind.Meta);
         world.Step();
         Assert.False(world.Bridge!.IsAlive);
         Assert.Null(world.Input.InputOverride);
@@ -141,7 +141,7 @@ public sealed class WXTouchInputOverrideTests
     [Fact]
     public void On_QQ_the_bridge_is_the_source_but_registers_nothing_and_the_mouse_still_clicks()
     {
-        using var world = new TouchWorld("QQ");
+        using var world = new TouchWorld(PlatformKind.QQ);
         world.Step();
         Assert.Same(world.Bridge, world.Input.InputOverride);
         Assert.False(world.Bridge!.IsRegistered);
@@ -155,7 +155,7 @@ public sealed class WXTouchInputOverrideTests
     [Fact]
     public void On_WeChat_the_first_enable_waits_for_the_host_and_later_ones_register_at_once()
     {
-        using var world = new TouchWorld("Wechat");
+        using var world = new TouchWorld(PlatformKind.Wechat);
         var host = WeChatHost.Current;
         Assert.Equal(0, host.TouchListenerCount(HostTouchKind.Start));
         world.Step();
@@ -171,9 +171,9 @@ public sealed class WXTouchInputOverrideTests
     }
 
     [Theory]
-    [InlineData("Wechat")]
-    [InlineData("OPPO")]
-    [InlineData("VIVO")]
+    [InlineData(PlatformKind.Wechat)]
+    [InlineData(PlatformKind.Oppo)]
+    [InlineData(PlatformKind.Vivo)]
     public void The_mouse_is_the_hosts_touches_and_two_fingers_hold_the_stick_and_the_fire_button_together(string kind)
     {
         using var world = new TouchWorld(kind);
@@ -208,8 +208,8 @@ public sealed class WXTouchInputOverrideTests
     [Fact]
     public void A_click_within_one_frame_lands_as_a_press_and_a_release_on_two_frames_and_counts_once()
     {
-        using var world = new TouchWorld("OPPO");
-        HostTouchInput.Install(world.World, "OPPO");
+        using var world = new TouchWorld(PlatformKind.Oppo);
+        HostTouchInput.Install(world.World, PlatformKind.Oppo);
         var probe = Probe(world);
         world.Step();
         world.World.Input.MousePosition = FirePoint;

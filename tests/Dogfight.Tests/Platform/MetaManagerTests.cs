@@ -181,7 +181,7 @@ public sealed class MetaManagerTests : IDisposable
     {
         var bridge = JavaBridge.Current;
         bucket.With("AD_ID_OV233/233/g1.json", Scrambler.Scramble(document)).With("Trap_Setting/T.json", "{}");
-        var store = bucket.StartStore("233", bucket.BaseAddress);
+        var store = bucket.StartStore(PlatformKind.Meta, bucket.BaseAddress);
         if (keepBridge)
         {
             JavaBridge.Current = bridge;

@@ -1,3 +1,4 @@
+using Dogfight.Game;
 using Dogfight.Tests.Desktop;
 
 namespace Dogfight.Tests.Platform;
@@ -13,7 +14,7 @@ public sealed class MetaRunTests : IDisposable
     public void An_autoplayed_run_initialises_the_sdk_first_and_gets_past_the_end_screen_interstitial_without_an_error()
     {
         var log = Path.Combine(temp.FullName, "run.log");
-        var (code, _, error) = GameProcess.Run(temp.FullName, "--platform", "233", "--headless", "--autoplay", "--quick",
+        var (code, _, error) = GameProcess.Run(temp.FullName, "--platform", PlatformKind.Meta, "--headless", "--autoplay", "--quick",
             "--frames", "2500", "--log", log, "--data-dir", Path.Combine(temp.FullName, "data"));
 
         Assert.True(code == 0, $"exit {code}; stderr:\n{error}");

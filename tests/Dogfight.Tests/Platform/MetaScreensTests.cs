@@ -20,8 +20,8 @@ public sealed class MetaScreensTests : IDisposable
     [Fact]
     public void The_end_screen_shows_the_interstitial_and_pays_the_bonus_as_the_rewarded_video_starts_once_per_visit()
     {
-        Start("233");
-        screens.Enter("End", "FrameEnd");
+        Start(PlatformKind.Meta);
+        screens.Enter(SceneKey.End, FrameEndScene.Name);
         var interstitial = Assert.Single(MetaAdSdk.Current.Open);
         Assert.Equal(MetaAdKind.Interstitial, interstitial.Kind);
         Assert.True(screens.Object(Bonus).ActiveSelf);
@@ -44,8 +44,8 @@ public sealed class MetaScreensTests : IDisposable
     [Fact]
     public void Elsewhere_the_end_screen_offers_no_bonus_and_no_233_advert()
     {
-        Start("Wechat");
-        screens.Enter("End", "FrameEnd");
+        Start(PlatformKind.Wechat);
+        screens.Enter(SceneKey.End, FrameEndScene.Name);
         Assert.False(screens.Object(Bonus).ActiveSelf);
         Assert.Empty(MetaAdSdk.Current.Open);
     }
@@ -53,19 +53,19 @@ public sealed class MetaScreensTests : IDisposable
     [Fact]
     public void The_start_screen_shows_the_full_screen_video_once_the_timer_has_passed_the_threshold_since_the_last()
     {
-        Start("233");
-        screens.Enter("Start", "FrameStart");
+        Start(PlatformKind.Meta);
+        screens.Enter(SceneKey.Start, FrameStartScene.Name);
         Assert.Empty(MetaAdSdk.Current.Open);
 
         // Ninety seconds of game time, fast.
         screens.World.Time.TimeScale = 50;
         StepUntil(() => MetaManager.ScreenADTimer > 91);
         screens.World.Time.TimeScale = 1;
-        screens.Enter("Start", "FrameStart");
+        screens.Enter(SceneKey.Start, FrameStartScene.Name);
         var video = Assert.Single(MetaAdSdk.Current.Open);
         Assert.Equal(MetaAdKind.FullScreenVideo, video.Kind);
 
-        screens.Enter("Start", "FrameStart");
+        screens.Enter(SceneKey.Start, FrameStartScene.Name);
         Assert.Single(MetaAdSdk.Current.Open);
     }
 

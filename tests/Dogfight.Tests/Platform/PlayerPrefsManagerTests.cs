@@ -21,11 +21,11 @@ public sealed class PlayerPrefsManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Wechat", 5, -99, 5)]
-    [InlineData("QQ", 5, -99, 5)]
-    [InlineData("233", 5, -99, 5)]
-    [InlineData("OPPO", -99, 5, 5)]
-    [InlineData("VIVO", -99, 5, 5)]
+    [InlineData(PlatformKind.Wechat, 5, -99, 5)]
+    [InlineData(PlatformKind.QQ, 5, -99, 5)]
+    [InlineData(PlatformKind.Meta, 5, -99, 5)]
+    [InlineData(PlatformKind.Oppo, -99, 5, 5)]
+    [InlineData(PlatformKind.Vivo, -99, 5, 5)]
     [InlineData("Other", -99, -99, -99)]
     [InlineData("wechat", -99, -99, -99)]
     [InlineData("", -99, -99, -99)]
@@ -41,11 +41,11 @@ public sealed class PlayerPrefsManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Wechat")]
-    [InlineData("OPPO")]
-    [InlineData("VIVO")]
-    [InlineData("QQ")]
-    [InlineData("233")]
+    [InlineData(PlatformKind.Wechat)]
+    [InlineData(PlatformKind.Oppo)]
+    [InlineData(PlatformKind.Vivo)]
+    [InlineData(PlatformKind.QQ)]
+    [InlineData(PlatformKind.Meta)]
     [InlineData("Other")]
     public void A_fresh_data_directory_reads_minus_99_for_every_key(string kind)
     {
@@ -56,15 +56,15 @@ public sealed class PlayerPrefsManagerTests : IDisposable
     [Fact]
     public void The_two_storages_do_not_see_each_other_and_the_kind_is_read_at_every_call()
     {
-        var prefs = StartRun("Wechat");
+        var prefs = StartRun(PlatformKind.Wechat);
         prefs.SetData("ChooseRoleCount", 4);
 
-        frameInit.PlatformType = "OPPO";
+        frameInit.PlatformType = PlatformKind.Oppo;
         Assert.Equal(-99, prefs.GetData("ChooseRoleCount"));
         prefs.SetData("ChooseRoleCount", 6);
         Assert.Equal(6, prefs.GetData("ChooseRoleCount"));
 
-        frameInit.PlatformType = "233";
+        frameInit.PlatformType = PlatformKind.Meta;
         Assert.Equal(4, prefs.GetData("ChooseRoleCount"));
 
         // An unknown kind reads the engine preferences and stores nowhere.
@@ -74,13 +74,13 @@ public sealed class PlayerPrefsManagerTests : IDisposable
         Assert.Equal(6, QuickGameHost.Instance.GetStorageInt("ChooseRoleCount", -99));
 
         // Next start, same data directory: each storage kept its own value in its own file.
-        Assert.Equal(4, StartRun("QQ").GetData("ChooseRoleCount"));
-        Assert.Equal(6, StartRun("VIVO").GetData("ChooseRoleCount"));
+        Assert.Equal(4, StartRun(PlatformKind.QQ).GetData("ChooseRoleCount"));
+        Assert.Equal(6, StartRun(PlatformKind.Vivo).GetData("ChooseRoleCount"));
     }
 
     [Theory]
-    [InlineData("Wechat", PreferencesFile)]
-    [InlineData("OPPO", QuickGameStorage.FileName)]
+    [InlineData(PlatformKind.Wechat, PreferencesFile)]
+    [InlineData(PlatformKind.Oppo, QuickGameStorage.FileName)]
     public void A_crash_in_the_middle_of_a_write_loses_neither_the_old_value_nor_the_other_keys(string kind, string file)
     {
         var prefs = StartRun(kind);
@@ -102,8 +102,8 @@ public sealed class PlayerPrefsManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("QQ", PreferencesFile, "[Warning] Preferences file preferences.json is unreadable")]
-    [InlineData("VIVO", QuickGameStorage.FileName, "[Warning] Preferences file quickgame-storage.json is unreadable")]
+    [InlineData(PlatformKind.QQ, PreferencesFile, "[Warning] Preferences file preferences.json is unreadable")]
+    [InlineData(PlatformKind.Vivo, QuickGameStorage.FileName, "[Warning] Preferences file quickgame-storage.json is unreadable")]
     public void A_truncated_store_reads_as_never_stored_with_a_warning_and_is_kept_aside(string kind, string file, string warning)
     {
         var path = Path.Combine(dataDir, file);
@@ -120,16 +120,16 @@ public sealed class PlayerPrefsManagerTests : IDisposable
     [Fact]
     public void Instance_finds_the_manager_on_Main_again_once_the_cached_one_is_destroyed()
     {
-        var first = StartRun("Wechat");
+        var first = StartRun(PlatformKind.Wechat);
         Assert.Same(first, PlayerPrefsManager.Instance);
-        var second = StartRun("Wechat");
+        var second = StartRun(PlatformKind.Wechat);
         Assert.NotSame(first, second);
         Assert.Same(second, PlayerPrefsManager.Instance);
     }
 
     [Theory]
-    [InlineData("Wechat")]
-    [InlineData("OPPO")]
+    [InlineData(PlatformKind.Wechat)]
+    [InlineData(PlatformKind.Oppo)]
     public void Keys_scripts_store_are_counted_over_every_run_not_per_run(string kind)
     {
         var prefs = StartRun(kind);

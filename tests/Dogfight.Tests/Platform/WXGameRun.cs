@@ -32,7 +32,7 @@ internal sealed class WXGameRun : IDisposable
         Log = new LogRecorder();
         World = GameBootstrap.Start(new GameSettings
         {
-            PlatformType = "Wechat",
+            PlatformType = PlatformKind.Wechat,
             ServerPath = server.BaseAddress.AbsoluteUri,
             ScriptPublicKey = SigningKey.PublicKeyText(key),
             DataDirectory = Path.Combine(folder.FullName, "data"),

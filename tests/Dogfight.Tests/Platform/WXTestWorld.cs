@@ -14,7 +14,7 @@ internal sealed class WXTestWorld : IDisposable
 {
     public const string CallPrefix = "call ";
 
-    public WXTestWorld(string platform = "Wechat")
+    public WXTestWorld(string platform = PlatformKind.Wechat)
     {
         GameBootstrap.ResetSingletons();
         LuaStatics.Reset();

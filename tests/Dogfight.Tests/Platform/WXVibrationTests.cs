@@ -12,15 +12,15 @@ public sealed class WXVibrationTests
     private const string QuickShort = "[Info] Quick-game vibration: short";
 
     [Theory]
-    [InlineData("Wechat", false, WeChatShort)]
-    [InlineData("Wechat", true, WeChatLong)]
-    [InlineData("OPPO", false, QuickShort)]
-    [InlineData("OPPO", true, QuickShort)]
-    [InlineData("VIVO", false, QuickShort)]
-    [InlineData("VIVO", true, QuickShort)]
-    [InlineData("QQ", false, null)]
-    [InlineData("QQ", true, null)]
-    [InlineData("233", true, null)]
+    [InlineData(PlatformKind.Wechat, false, WeChatShort)]
+    [InlineData(PlatformKind.Wechat, true, WeChatLong)]
+    [InlineData(PlatformKind.Oppo, false, QuickShort)]
+    [InlineData(PlatformKind.Oppo, true, QuickShort)]
+    [InlineData(PlatformKind.Vivo, false, QuickShort)]
+    [InlineData(PlatformKind.Vivo, true, QuickShort)]
+    [InlineData(PlatformKind.QQ, false, null)]
+    [InlineData(PlatformKind.QQ, true, null)]
+    [InlineData(PlatformKind.Meta, true, null)]
     [InlineData("wechat", true, null)]
     public void Each_kind_vibrates_its_own_way_and_the_quick_game_hosts_only_short(string kind, bool isLong, string? expected)
     {
@@ -43,8 +43,8 @@ public sealed class WXVibrationTests
     }
 
     [Theory]
-    [InlineData("Wechat", "WeChat vibration: short")]
-    [InlineData("OPPO", "Quick-game vibration: short")]
+    [InlineData(PlatformKind.Wechat, "WeChat vibration: short")]
+    [InlineData(PlatformKind.Oppo, "Quick-game vibration: short")]
     public void A_round_of_shots_writes_a_few_coalesced_vibration_lines_not_one_per_shot(string kind, string text)
     {
         using var world = new WXTestWorld(kind);
@@ -74,15 +74,15 @@ public sealed class WXVibrationTests
     }
 
     [Theory]
-    [InlineData("OPPO", -1, 1, true)]
-    [InlineData("VIVO", -1, 1, true)]
-    [InlineData("OPPO", 1099, 1, true)]
-    [InlineData("OPPO", 1076, 1, false)]
-    [InlineData("VIVO", 1040, 1, true)]
-    [InlineData("VIVO", 1035, 1, false)]
-    [InlineData("OPPO", 1105, 0, false)]
-    [InlineData("VIVO", 1105, -99, false)]
-    [InlineData("VIVO", -1, 2, false)]
+    [InlineData(PlatformKind.Oppo, -1, 1, true)]
+    [InlineData(PlatformKind.Vivo, -1, 1, true)]
+    [InlineData(PlatformKind.Oppo, 1099, 1, true)]
+    [InlineData(PlatformKind.Oppo, 1076, 1, false)]
+    [InlineData(PlatformKind.Vivo, 1040, 1, true)]
+    [InlineData(PlatformKind.Vivo, 1035, 1, false)]
+    [InlineData(PlatformKind.Oppo, 1105, 0, false)]
+    [InlineData(PlatformKind.Vivo, 1105, -99, false)]
+    [InlineData(PlatformKind.Vivo, -1, 2, false)]
     public void The_quick_game_vibration_needs_the_version_and_the_stored_switch_at_exactly_one(string kind, int version, int isOpenVib, bool vibrates)
     {
         using var world = new WXTestWorld(kind);
@@ -101,13 +101,13 @@ public sealed class WXVibrationTests
     }
 
     [Theory]
-    [InlineData("OPPO", -1, true)]
-    [InlineData("OPPO", 1094, true)]
-    [InlineData("OPPO", 1093, false)]
-    [InlineData("VIVO", 1091, true)]
-    [InlineData("VIVO", 1090, false)]
-    [InlineData("Wechat", 2000, false)]
-    [InlineData("Wechat", -1, true)]
+    [InlineData(PlatformKind.Oppo, -1, true)]
+    [InlineData(PlatformKind.Oppo, 1094, true)]
+    [InlineData(PlatformKind.Oppo, 1093, false)]
+    [InlineData(PlatformKind.Vivo, 1091, true)]
+    [InlineData(PlatformKind.Vivo, 1090, false)]
+    [InlineData(PlatformKind.Wechat, 2000, false)]
+    [InlineData(PlatformKind.Wechat, -1, true)]
     public void CheckVersionAPI_compares_the_kinds_own_minimum_and_passes_everything_before_a_report(string kind, int version, bool expected)
     {
         using var world = new WXTestWorld(kind);

@@ -41,7 +41,7 @@ public sealed class EndPanelTests : IDisposable
     public void The_board_ranks_by_kills_marks_the_player_and_a_higher_blue_total_wins()
     {
         FinishRound(2, 5, 0, 0, 1, 5, 0, 0, 0, 0);
-        screens.Enter("End", "FrameEnd");
+        screens.Enter(SceneKey.End, FrameEndScene.Name);
 
         string[] expected = ["玩家2", "玩家6", "玩家1", "玩家5", "玩家3", "玩家4", "玩家7", "玩家8", "玩家9", "玩家10"];
         Assert.Equal(expected, Enumerable.Range(0, 10).Select(r => TextOf($"Board/Row{r}/Name")));
@@ -59,17 +59,17 @@ public sealed class EndPanelTests : IDisposable
     public void A_lower_or_equal_blue_total_loses(int[] scores)
     {
         FinishRound(scores);
-        screens.Enter("End", "FrameEnd");
+        screens.Enter(SceneKey.End, FrameEndScene.Name);
         Assert.Equal("Lose", TextOf("Result"));
     }
 
     [Theory]
-    [InlineData("AgainButton", "FrameMatching")]
-    [InlineData("HomeButton", "FrameStart")]
+    [InlineData("AgainButton", FrameMatchingScene.Name)]
+    [InlineData("HomeButton", FrameStartScene.Name)]
     public void The_buttons_lead_to_matching_or_home(string button, string scene)
     {
         FinishRound(0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
-        screens.Enter("End", "FrameEnd");
+        screens.Enter(SceneKey.End, FrameEndScene.Name);
         screens.Click(Panel + button);
         screens.StepUntilScene(scene);
     }
@@ -85,9 +85,9 @@ public sealed class EndPanelTests : IDisposable
     public void Entering_the_end_scene_switches_the_sound_listener_on_before_its_first_frame_and_only_then()
     {
         FinishRound(0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
-        GameSceneManager.Instance.LoadScene("End");
+        GameSceneManager.Instance.LoadScene(SceneKey.End);
         screens.Step();
-        Assert.Equal("FrameEnd", screens.Scene);
+        Assert.Equal(FrameEndScene.Name, screens.Scene);
         Assert.False(listener.Enabled);
 
         screens.Step();

@@ -15,8 +15,8 @@ public sealed class FocusNavigatorTests : IDisposable
     {
         GameBootstrap.ResetSingletons();
         world = World.Reset();
-        world.Scenes.Register("FrameStart", () => { });
-        world.Scenes.LoadNow("FrameStart");
+        world.Scenes.Register(FrameStartScene.Name, () => { });
+        world.Scenes.LoadNow(FrameStartScene.Name);
     }
 
     public void Dispose() => World.Reset();

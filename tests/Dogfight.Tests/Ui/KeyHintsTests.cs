@@ -13,8 +13,8 @@ public sealed class KeyHintsTests : IDisposable
     {
         GameBootstrap.ResetSingletons();
         world = World.Reset();
-        world.Scenes.Register("FrameGame", () => new GameObject("Round"));
-        world.Scenes.Register("FrameEnd", () => new GameObject("End"));
+        world.Scenes.Register(FrameGameScene.Name, () => new GameObject("Round"));
+        world.Scenes.Register(FrameEndScene.Name, () => new GameObject("End"));
     }
 
     public void Dispose() => World.Reset();
@@ -26,7 +26,7 @@ public sealed class KeyHintsTests : IDisposable
         Step(1);
         Assert.False(hints.Showing);
 
-        Load("FrameGame");
+        Load(FrameGameScene.Name);
         Assert.True(hints.Showing);
         Assert.Equal(ControlsText.KeyboardHints, hints.Label!.Content);
 
@@ -43,8 +43,8 @@ public sealed class KeyHintsTests : IDisposable
         Step((int)(60 * KeyHints.ShownSeconds) + 2);
         Assert.False(hints.Showing);
 
-        Load("FrameEnd");
-        Load("FrameGame");
+        Load(FrameEndScene.Name);
+        Load(FrameGameScene.Name);
         Assert.Equal(2, hints.RoundsSeen);
         Assert.False(hints.Showing);
     }
@@ -53,9 +53,9 @@ public sealed class KeyHintsTests : IDisposable
     public void The_strip_goes_with_the_round_when_it_ends_early()
     {
         var hints = KeyHints.Build();
-        Load("FrameGame");
+        Load(FrameGameScene.Name);
         Assert.True(hints.Showing);
-        Load("FrameEnd");
+        Load(FrameEndScene.Name);
         Assert.False(hints.Showing);
     }
 

@@ -8,8 +8,8 @@ namespace Dogfight.Tests.Ui;
 public sealed class PanelBindingFailureTests
 {
     [Theory]
-    [InlineData("UIStartPanel", "Start", "FrameStart", "StartPanel script: not bound:")]
-    [InlineData("UIEndPanel", "End", "FrameEnd", "EndPanel script: not bound:")]
+    [InlineData("UIStartPanel", SceneKey.Start, FrameStartScene.Name, "StartPanel script: not bound:")]
+    [InlineData("UIEndPanel", SceneKey.End, FrameEndScene.Name, "EndPanel script: not bound:")]
     public void A_screen_script_that_does_not_run_ends_on_the_error_screen(string script, string key, string scene, string message)
     {
         var screens = ScreenWorld.Create();

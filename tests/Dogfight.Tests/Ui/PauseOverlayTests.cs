@@ -51,7 +51,7 @@ public sealed class PauseOverlayTests
     public void Leaving_a_round_from_the_overlay_credits_nothing_shows_no_end_screen_and_the_next_round_starts_clean()
     {
         using var round = new FlightRound(new() { ["KillCount"] = "2" });
-        round.World.Scenes.Register("FrameStart", () => new GameObject("StartMarker"));
+        round.World.Scenes.Register(FrameStartScene.Name, () => new GameObject("StartMarker"));
         var sound = new GameObject("Sound");
         var ear = sound.AddComponent<AudioListener>();
         var manager = sound.AddComponent<Sound>();
@@ -75,12 +75,12 @@ public sealed class PauseOverlayTests
         panel.Add_KillCounter(0);
         panel.Add_KillCounter(1);
         round.Step(3);
-        Assert.Equal("FrameStart", round.World.Scenes.CurrentSceneName);
+        Assert.Equal(FrameStartScene.Name, round.World.Scenes.CurrentSceneName);
         Assert.Equal((1f, false, true), (round.World.Time.TimeScale, PauseOverlay.IsPaused, ear.Enabled));
         Assert.Equal(1, round.Roster.GetScore(0));
         Assert.DoesNotContain(round.LogLines, l => l.Contains("game over", StringComparison.Ordinal));
         round.StepSeconds(2f);
-        Assert.Equal("FrameStart", round.World.Scenes.CurrentSceneName);
+        Assert.Equal(FrameStartScene.Name, round.World.Scenes.CurrentSceneName);
 
         // The next round, as the matching screen starts it.
         round.Roster.Init(10);
@@ -104,9 +104,9 @@ public sealed class PauseOverlayTests
     public void The_overlay_offers_the_start_screen_only_away_from_it_and_quit_ends_the_world()
     {
         using var round = new FlightRound();
-        round.World.Scenes.Register("FrameStart", () => new GameObject("StartMarker"));
+        round.World.Scenes.Register(FrameStartScene.Name, () => new GameObject("StartMarker"));
         var overlay = PauseOverlay.Build(SoundVolumes.InMemory());
-        round.World.Scenes.LoadNow("FrameStart");
+        round.World.Scenes.LoadNow(FrameStartScene.Name);
         round.Step();
 
         overlay.Open();

@@ -22,9 +22,9 @@ public sealed class ScreenSoundsTests
     [Fact]
     public void The_start_button_leads_to_a_matching_screen_that_is_heard()
     {
-        screens.Enter("Start", "FrameStart");
+        screens.Enter(SceneKey.Start, FrameStartScene.Name);
         screens.Click("StartCanvas/StartPanel/StartButton");
-        screens.StepUntilScene("FrameMatching");
+        screens.StepUntilScene(FrameMatchingScene.Name);
         screens.Step(10);
 
         Assert.Equal(["Matching"], Played);
@@ -44,10 +44,10 @@ public sealed class ScreenSoundsTests
 
         roster.SetScore(0, blueKills);
         roster.SetScore(5, 1);
-        screens.Enter("End", "FrameEnd");
+        screens.Enter(SceneKey.End, FrameEndScene.Name);
         screens.Step(30);
         screens.Click("EndCanvas/EndPanel/AgainButton");
-        screens.StepUntilScene("FrameMatching");
+        screens.StepUntilScene(FrameMatchingScene.Name);
         screens.Step(10);
 
         Assert.Equal([result, "Matching"], Played);

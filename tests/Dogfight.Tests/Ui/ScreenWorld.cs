@@ -26,14 +26,14 @@ internal sealed class ScreenWorld
 
     public string Scene => World.Scenes.CurrentSceneName;
 
-    public static ScreenWorld Create(string platform = "Wechat")
+    public static ScreenWorld Create(string platform = PlatformKind.Wechat)
     {
         GameBootstrap.ResetSingletons();
         LuaStatics.Reset();
         var world = World.Reset();
         world.Preferences = Preferences.InMemory();
         SceneCatalog.RegisterAll(world.Scenes);
-        world.Scenes.Register("FrameGame", () => new GameObject("GameMarker"));
+        world.Scenes.Register(FrameGameScene.Name, () => new GameObject("GameMarker"));
 
         var main = new GameObject("Main");
         var init = main.AddComponent<FrameInit>();

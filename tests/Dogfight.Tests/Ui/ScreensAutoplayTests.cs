@@ -26,20 +26,20 @@ public sealed class ScreensAutoplayTests
     [Fact]
     public void It_leaves_the_start_screen_up_for_a_while_then_starts_a_round()
     {
-        screens.Enter("Start", "FrameStart");
-        var frames = DriveUntil("FrameMatching");
+        screens.Enter(SceneKey.Start, FrameStartScene.Name);
+        var frames = DriveUntil(FrameMatchingScene.Name);
         Assert.InRange(frames, ScreensAutoplay.DwellFrames, ScreensAutoplay.DwellFrames + 5);
     }
 
     [Fact]
     public void A_trap_panel_over_the_start_screen_is_closed_before_start_is_pressed()
     {
-        screens.Enter("Start", "FrameStart");
-        screens.Enter("Match", "FrameMatching");
-        screens.Enter("Start", "FrameStart");
+        screens.Enter(SceneKey.Start, FrameStartScene.Name);
+        screens.Enter(SceneKey.Match, FrameMatchingScene.Name);
+        screens.Enter(SceneKey.Start, FrameStartScene.Name);
         Assert.True(screens.Object("Trap1Canvas/Trap1/Overlay").ActiveSelf);
 
-        var frames = DriveUntil("FrameMatching");
+        var frames = DriveUntil(FrameMatchingScene.Name);
         Assert.InRange(frames, 2 * ScreensAutoplay.DwellFrames, (2 * ScreensAutoplay.DwellFrames) + 5);
     }
 
@@ -47,7 +47,7 @@ public sealed class ScreensAutoplayTests
     public void On_the_end_screen_it_plays_again()
     {
         RoundManager.Instance.Init(10);
-        screens.Enter("End", "FrameEnd");
-        DriveUntil("FrameMatching");
+        screens.Enter(SceneKey.End, FrameEndScene.Name);
+        DriveUntil(FrameMatchingScene.Name);
     }
 }

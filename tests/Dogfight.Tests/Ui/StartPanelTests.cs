@@ -21,7 +21,7 @@ public sealed class StartPanelTests : IDisposable
     [Fact]
     public void The_script_shows_the_first_role_publishes_the_count_and_flips_through_roles_storing_the_choice()
     {
-        screens.Enter("Start", "FrameStart");
+        screens.Enter(SceneKey.Start, FrameStartScene.Name);
         screens.Step();
 
         Assert.Equal(5, Prefs.GetData("ChooseRoleCount"));
@@ -49,7 +49,7 @@ public sealed class StartPanelTests : IDisposable
     public void The_stored_role_is_shown_when_it_is_a_role_and_the_first_otherwise(int stored, int shown)
     {
         Prefs.SetData("CurrentRole", stored);
-        screens.Enter("Start", "FrameStart");
+        screens.Enter(SceneKey.Start, FrameStartScene.Name);
         Assert.Equal(shown, Shown);
         Assert.Equal(shown, Prefs.GetData("CurrentRole"));
     }
@@ -58,24 +58,24 @@ public sealed class StartPanelTests : IDisposable
     public void Start_moves_to_matching_once_however_often_it_is_pressed()
     {
         using var loads = new SceneLoadCounter(screens.World);
-        screens.Enter("Start", "FrameStart");
+        screens.Enter(SceneKey.Start, FrameStartScene.Name);
         var start = screens.Object(Panel + "StartButton").GetComponent<Dogfight.Engine.UI.Button>()!;
         start.Click();
         start.Click();
-        screens.StepUntilScene("FrameMatching");
+        screens.StepUntilScene(FrameMatchingScene.Name);
         screens.Step(3);
-        Assert.Equal(1, loads.Count("FrameMatching"));
+        Assert.Equal(1, loads.Count(FrameMatchingScene.Name));
     }
 
     [Fact]
     public void Revisiting_the_start_scene_binds_the_new_panel_and_the_first_return_opens_the_gift_panel()
     {
-        screens.Enter("Start", "FrameStart");
+        screens.Enter(SceneKey.Start, FrameStartScene.Name);
         var first = UIStartPanel.Instance;
         Assert.False(screens.Object("Trap1Canvas/Trap1/Overlay").ActiveSelf);
 
-        screens.Enter("Match", "FrameMatching");
-        screens.Enter("Start", "FrameStart");
+        screens.Enter(SceneKey.Match, FrameMatchingScene.Name);
+        screens.Enter(SceneKey.Start, FrameStartScene.Name);
         var second = UIStartPanel.Instance;
 
         Assert.False(first.IsAlive);

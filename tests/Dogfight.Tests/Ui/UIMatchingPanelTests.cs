@@ -35,8 +35,8 @@ public sealed class UIMatchingPanelTests : IDisposable
     private UIMatchingPanel EnterMatching(bool quick)
     {
         GameSettings.Current = new GameSettings { MatchingIsQuick = quick };
-        GameSceneManager.Instance.LoadScene("Match");
-        screens.StepUntilScene("FrameMatching");
+        GameSceneManager.Instance.LoadScene(SceneKey.Match);
+        screens.StepUntilScene(FrameMatchingScene.Name);
         return GameObject.Find("MatchingPanel")!.GetComponent<UIMatchingPanel>()!;
     }
 
@@ -45,7 +45,7 @@ public sealed class UIMatchingPanelTests : IDisposable
     {
         Store(3, 5);
         var panel = EnterMatching(quick: true);
-        var frames = screens.StepUntilScene("FrameGame");
+        var frames = screens.StepUntilScene(FrameGameScene.Name);
 
         // Ten waits of 0.01 s at 60 frames a second: one frame each, plus the frame the load takes.
         Assert.InRange(frames, 10, 12);
@@ -79,7 +79,7 @@ public sealed class UIMatchingPanelTests : IDisposable
         var picture = panel.PlayerHeads[0].Transform.GetChild(1).GameObject.GetComponent<Image>()!;
         Assert.Same(heads[1], picture.Sprite);
 
-        var frames = screens.StepUntilScene("FrameGame", 400);
+        var frames = screens.StepUntilScene(FrameGameScene.Name, 400);
         Assert.InRange(frames * ScreenWorld.Frame, 1.0f - (2 * ScreenWorld.Frame), 3.0f + (12 * ScreenWorld.Frame));
     }
 
@@ -88,7 +88,7 @@ public sealed class UIMatchingPanelTests : IDisposable
     {
         Store(0, 1);
         EnterMatching(quick: true);
-        screens.StepUntilScene("FrameGame");
+        screens.StepUntilScene(FrameGameScene.Name);
         Assert.All(Enumerable.Range(0, 10), i => Assert.Equal(0, Roster.GetRole(i)));
     }
 
@@ -101,7 +101,7 @@ public sealed class UIMatchingPanelTests : IDisposable
     {
         Store(role, count);
         EnterMatching(quick: true);
-        screens.StepUntilScene("FrameGame");
+        screens.StepUntilScene(FrameGameScene.Name);
 
         Assert.Contains(log.Lines, l => l.StartsWith("[Warning] UIMatchingPanel:", StringComparison.Ordinal) && l.Contains(said, StringComparison.Ordinal));
         var validRoles = count is > 0 and <= 5 ? count.Value : GlobalResManager.Instance.RoleHeadSprites.Count;
@@ -117,7 +117,7 @@ public sealed class UIMatchingPanelTests : IDisposable
     {
         Store(1, 12);
         EnterMatching(quick: true);
-        screens.StepUntilScene("FrameGame");
+        screens.StepUntilScene(FrameGameScene.Name);
         Assert.All(Enumerable.Range(0, 10), i => Assert.InRange(Roster.GetRole(i), 0, 4));
         Assert.Equal(1, Roster.GetRole(0));
     }
