@@ -101,7 +101,14 @@ internal sealed class FlightRound : IDisposable
     {
         var loaded = false;
         store.Load(() => loaded = true);
-        bucket.StepUntil(() => loaded);
+
+        // Each frame waits for the transfers in flight, as the headless host does, so the round starts on the same
+        // frame however fast the network answers, and the same seed flies the same round.
+        for (var frame = 0; !loaded; frame++)
+        {
+            Assert.True(frame < 600 && World.Web.WaitIdle(TimeSpan.FromSeconds(15)), "timed out waiting for the tuning");
+            World.Step(Frame);
+        }
     }
 
     public void Dispose()

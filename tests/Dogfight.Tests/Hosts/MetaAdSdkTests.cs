@@ -42,7 +42,10 @@ public sealed class MetaAdSdkTests : IDisposable
         Assert.True(ad.CanClose);
         Assert.True(ad.CanSkip);
 
-        StepUntil(() => Seen("shown"));
+        // The first frame puts the video on screen and raises the event; waiting on the worker, not on more frames, keeps the video's clock where it was.
+        Step();
+        Assert.True(sdk.WaitForEvents(TimeSpan.FromSeconds(30)));
+        Assert.Equal(["shown"], Events());
         Assert.True(ad.Elapsed < 0.1f, "the shown event goes out as the video appears");
         Assert.Contains("233 · 激励视频", WeChatOverlayProbe.Texts(ad.Panel!));
 
