@@ -30,6 +30,11 @@ public sealed class KeyHints : Component
 
     public bool Showing => Strip is not null && Strip.ActiveSelf;
 
+    private static readonly Vector2 StripWide = new(0, 128);
+
+    // A tall window lifts the health bar above the stick and the fire button; the strip goes above it there.
+    private static readonly Vector2 StripTall = new(0, 488);
+
     /// <summary>Builds the strip, hidden, on an object of its own that survives scene loads.</summary>
     public static KeyHints Build()
     {
@@ -37,7 +42,9 @@ public sealed class KeyHints : Component
         canvas.KeepAcrossScenes();
         var hints = canvas.AddComponent<KeyHints>();
         var strip = ScreenWidgets.Panel(canvas.Transform, "Strip", new Color(8, 14, 34, 190), 20);
-        strip.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -112), new Vector2(1060, 46));
+        // Low in the middle, above the health bar, where the score board, kill feed and view button never are.
+        var stripRect = strip.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), StripWide, new Vector2(560, 72));
+        canvas.AddComponent<HudLayout>().Add(stripRect, StripWide, StripTall);
         var label = ScreenWidgets.Label(strip.Transform, "Label", ControlsText.KeyboardHints, 22, Color.White);
         label.GetComponent<RectTransform>()!.Stretch();
         hints.Strip = strip;
