@@ -221,13 +221,13 @@ public sealed class QuickGameAd
 
     private GameObject BuildBanner(Transform root)
     {
-        var banner = QuickGameOverlay.Panel(root, "BannerAd" + Id, QuickGameOverlay.Card, 10);
+        var banner = HostOverlayUi.Panel(root, "BannerAd" + Id, QuickGameOverlay.Card, 10);
         var width = Param.BannerWidth > 0 ? Param.BannerWidth : 760;
-        QuickGameOverlay.Rect(banner).Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(width, 104), new Vector2(0.5f, 0));
-        var icon = QuickGameOverlay.Panel(banner.Transform, "Icon", Tiles[Id % Tiles.Length], 14, catchesPointers: false);
-        QuickGameOverlay.Rect(icon).Place(new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(76, 76), new Vector2(0, 0.5f));
+        HostOverlayUi.Rect(banner).Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(width, 104), new Vector2(0.5f, 0));
+        var icon = HostOverlayUi.Panel(banner.Transform, "Icon", Tiles[Id % Tiles.Length], 14, catchesPointers: false);
+        HostOverlayUi.Rect(icon).Place(new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(76, 76), new Vector2(0, 0.5f));
         var game = Games[Id % Games.Length];
-        QuickGameOverlay.Rect(QuickGameOverlay.Label(banner.Transform, "Title", game + " · 点击立即试玩", 30, QuickGameOverlay.Ink, TextAlignment.MiddleLeft)).Stretch(120, 0, 150, 0);
+        HostOverlayUi.Rect(HostOverlayUi.Label(banner.Transform, "Title", game + " · 点击立即试玩", 30, QuickGameOverlay.Ink, TextAlignment.MiddleLeft)).Stretch(120, 0, 150, 0);
         QuickGameOverlay.Mark(banner.Transform, "广告", new Vector2(1, 1), new Vector2(-8, -8));
         return banner;
     }
@@ -236,25 +236,25 @@ public sealed class QuickGameAd
     {
         elapsed = 0;
         shownSeconds = -1;
-        var backdrop = QuickGameOverlay.Panel(root, "RewardedVideoAd" + Id, new Color(8, 8, 14, 245));
-        QuickGameOverlay.Rect(backdrop).Stretch();
-        var video = QuickGameOverlay.Panel(backdrop.Transform, "Video", Tiles[Id % Tiles.Length], 10, catchesPointers: false);
-        QuickGameOverlay.Rect(video).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(900, 440));
-        QuickGameOverlay.Rect(QuickGameOverlay.Label(video.Transform, "Slogan", Games[Id % Games.Length] + " · 好玩停不下来", 52, Color.White)).Stretch();
-        var bar = QuickGameOverlay.Panel(backdrop.Transform, "ProgressBack", new Color(60, 60, 70), 6, catchesPointers: false);
-        QuickGameOverlay.Rect(bar).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(900, 14));
-        var fill = QuickGameOverlay.Panel(bar.Transform, "ProgressFill", QuickGameOverlay.HostBlue, 6, catchesPointers: false);
-        QuickGameOverlay.Rect(fill).Stretch();
+        var backdrop = HostOverlayUi.Panel(root, "RewardedVideoAd" + Id, new Color(8, 8, 14, 245));
+        HostOverlayUi.Rect(backdrop).Stretch();
+        var video = HostOverlayUi.Panel(backdrop.Transform, "Video", Tiles[Id % Tiles.Length], 10, catchesPointers: false);
+        HostOverlayUi.Rect(video).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(900, 440));
+        HostOverlayUi.Rect(HostOverlayUi.Label(video.Transform, "Slogan", Games[Id % Games.Length] + " · 好玩停不下来", 52, Color.White)).Stretch();
+        var bar = HostOverlayUi.Panel(backdrop.Transform, "ProgressBack", new Color(60, 60, 70), 6, catchesPointers: false);
+        HostOverlayUi.Rect(bar).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(900, 14));
+        var fill = HostOverlayUi.Panel(bar.Transform, "ProgressFill", QuickGameOverlay.HostBlue, 6, catchesPointers: false);
+        HostOverlayUi.Rect(fill).Stretch();
         progress = fill.GetComponent<Image>()!;
         progress.FillMethod = FillMethod.Horizontal;
         progress.FillAmount = 0;
-        remaining = QuickGameOverlay.Label(backdrop.Transform, "Remaining", string.Empty, 28, new Color(220, 220, 230), TextAlignment.MiddleLeft);
-        QuickGameOverlay.Rect(remaining).Place(new Vector2(0, 1), new Vector2(110, -40), new Vector2(500, 44), new Vector2(0, 0.5f));
+        remaining = HostOverlayUi.Label(backdrop.Transform, "Remaining", string.Empty, 28, new Color(220, 220, 230), TextAlignment.MiddleLeft);
+        HostOverlayUi.Rect(remaining).Place(new Vector2(0, 1), new Vector2(110, -40), new Vector2(500, 44), new Vector2(0, 0.5f));
         QuickGameOverlay.Mark(backdrop.Transform, "广告", new Vector2(0, 1), new Vector2(30, -25));
         var close = QuickGameOverlay.Button(backdrop.Transform, "AdClose", "关闭", new Color(80, 80, 90), Color.White, Close);
-        QuickGameOverlay.Rect(close).Place(new Vector2(1, 1), new Vector2(-30, -20), new Vector2(120, 50), new Vector2(1, 1));
+        HostOverlayUi.Rect(close).Place(new Vector2(1, 1), new Vector2(-30, -20), new Vector2(120, 50), new Vector2(1, 1));
         collect = QuickGameOverlay.Button(backdrop.Transform, "AdCollect", "领取奖励", QuickGameOverlay.HostBlue, Color.White, Collect, 32).GameObject;
-        QuickGameOverlay.Rect(collect).Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(280, 70), new Vector2(0.5f, 0));
+        HostOverlayUi.Rect(collect).Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(280, 70), new Vector2(0.5f, 0));
         collect.SetActive(false);
         Tick(0, false);
         return backdrop;
@@ -262,39 +262,39 @@ public sealed class QuickGameAd
 
     private GameObject BuildPortal(Transform root)
     {
-        var backdrop = QuickGameOverlay.Panel(root, "BoxPortalAd" + Id, QuickGameOverlay.Dim);
-        QuickGameOverlay.Rect(backdrop).Stretch();
-        var card = QuickGameOverlay.Panel(backdrop.Transform, "Portal", QuickGameOverlay.Card, 22);
-        QuickGameOverlay.Rect(card).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -Param.PortalMarginTop / 2), new Vector2(820, 520));
-        QuickGameOverlay.Rect(QuickGameOverlay.Label(card.Transform, "Title", "更多好玩的游戏", 36, QuickGameOverlay.Ink)).Place(new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(600, 60));
+        var backdrop = HostOverlayUi.Panel(root, "BoxPortalAd" + Id, QuickGameOverlay.Dim);
+        HostOverlayUi.Rect(backdrop).Stretch();
+        var card = HostOverlayUi.Panel(backdrop.Transform, "Portal", QuickGameOverlay.Card, 22);
+        HostOverlayUi.Rect(card).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -Param.PortalMarginTop / 2), new Vector2(820, 520));
+        HostOverlayUi.Rect(HostOverlayUi.Label(card.Transform, "Title", "更多好玩的游戏", 36, QuickGameOverlay.Ink)).Place(new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(600, 60));
         for (var i = 0; i < Games.Length; i++)
         {
-            var tile = QuickGameOverlay.Panel(card.Transform, "Game" + i, Tiles[i], 18, catchesPointers: false);
+            var tile = HostOverlayUi.Panel(card.Transform, "Game" + i, Tiles[i], 18, catchesPointers: false);
             var column = i % 3;
             var row = i / 3;
-            QuickGameOverlay.Rect(tile).Place(new Vector2(0.5f, 1), new Vector2((column - 1) * 250, -170 - (row * 170)), new Vector2(220, 140));
-            QuickGameOverlay.Rect(QuickGameOverlay.Label(tile.Transform, "Name", Games[i], 30, Color.White)).Stretch();
+            HostOverlayUi.Rect(tile).Place(new Vector2(0.5f, 1), new Vector2((column - 1) * 250, -170 - (row * 170)), new Vector2(220, 140));
+            HostOverlayUi.Rect(HostOverlayUi.Label(tile.Transform, "Name", Games[i], 30, Color.White)).Stretch();
         }
 
         QuickGameOverlay.Mark(card.Transform, "广告", new Vector2(0, 1), new Vector2(16, -16));
         var close = QuickGameOverlay.Button(card.Transform, "AdClose", "关闭", new Color(80, 80, 90), Color.White, Close);
-        QuickGameOverlay.Rect(close).Place(new Vector2(1, 1), new Vector2(-16, -16), new Vector2(110, 50), new Vector2(1, 1));
+        HostOverlayUi.Rect(close).Place(new Vector2(1, 1), new Vector2(-16, -16), new Vector2(110, 50), new Vector2(1, 1));
         return backdrop;
     }
 
     private GameObject BuildCustom(Transform root)
     {
-        var card = QuickGameOverlay.Panel(root, "CustomAd" + Id, QuickGameOverlay.Card, 18);
-        QuickGameOverlay.Rect(card).Place(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(300, 330), new Vector2(1, 0.5f));
-        var picture = QuickGameOverlay.Panel(card.Transform, "Picture", Tiles[(Id + 2) % Tiles.Length], 12, catchesPointers: false);
-        QuickGameOverlay.Rect(picture).Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(260, 170), new Vector2(0.5f, 1));
-        QuickGameOverlay.Rect(QuickGameOverlay.Label(picture.Transform, "Name", Games[(Id + 2) % Games.Length], 34, Color.White)).Stretch();
-        QuickGameOverlay.Rect(QuickGameOverlay.Label(card.Transform, "Pitch", "全新玩法 立即体验", 26, QuickGameOverlay.Ink)).Place(new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(280, 40));
+        var card = HostOverlayUi.Panel(root, "CustomAd" + Id, QuickGameOverlay.Card, 18);
+        HostOverlayUi.Rect(card).Place(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(300, 330), new Vector2(1, 0.5f));
+        var picture = HostOverlayUi.Panel(card.Transform, "Picture", Tiles[(Id + 2) % Tiles.Length], 12, catchesPointers: false);
+        HostOverlayUi.Rect(picture).Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(260, 170), new Vector2(0.5f, 1));
+        HostOverlayUi.Rect(HostOverlayUi.Label(picture.Transform, "Name", Games[(Id + 2) % Games.Length], 34, Color.White)).Stretch();
+        HostOverlayUi.Rect(HostOverlayUi.Label(card.Transform, "Pitch", "全新玩法 立即体验", 26, QuickGameOverlay.Ink)).Place(new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(280, 40));
         var play = QuickGameOverlay.Button(card.Transform, "AdPlay", "去玩", QuickGameOverlay.HostBlue, Color.White, Close);
-        QuickGameOverlay.Rect(play).Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(160, 52), new Vector2(0.5f, 0));
+        HostOverlayUi.Rect(play).Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(160, 52), new Vector2(0.5f, 0));
         QuickGameOverlay.Mark(card.Transform, "广告", new Vector2(0, 1), new Vector2(10, -10));
         var close = QuickGameOverlay.Button(card.Transform, "AdClose", "×", new Color(80, 80, 90, 200), Color.White, Close, 30);
-        QuickGameOverlay.Rect(close).Place(new Vector2(1, 1), new Vector2(-8, -8), new Vector2(44, 44), new Vector2(1, 1));
+        HostOverlayUi.Rect(close).Place(new Vector2(1, 1), new Vector2(-8, -8), new Vector2(44, 44), new Vector2(1, 1));
         return card;
     }
 }

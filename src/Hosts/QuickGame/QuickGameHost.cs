@@ -206,9 +206,9 @@ public sealed partial class QuickGameHost : Component
     public void ShowAdLoadingNotice()
     {
         notice?.Destroy();
-        notice = QuickGameOverlay.Panel(Transform, "AdLoadingNotice", new Color(20, 22, 30, 220), 24, catchesPointers: false);
-        QuickGameOverlay.Rect(notice).Place(new Vector2(0.5f, 0), new Vector2(0, 180), new Vector2(520, 70), new Vector2(0.5f, 0));
-        QuickGameOverlay.Rect(QuickGameOverlay.Label(notice.Transform, "Label", AdLoadingNoticeText, 28, Color.White)).Stretch();
+        notice = HostOverlayUi.Panel(Transform, "AdLoadingNotice", new Color(20, 22, 30, 220), 24, catchesPointers: false);
+        HostOverlayUi.Rect(notice).Place(new Vector2(0.5f, 0), new Vector2(0, 180), new Vector2(520, 70), new Vector2(0.5f, 0));
+        HostOverlayUi.Rect(HostOverlayUi.Label(notice.Transform, "Label", AdLoadingNoticeText, 28, Color.White)).Stretch();
         noticeLeft = NoticeSeconds;
         Log.Info("Quick-game host: advert-loading notice shown");
     }

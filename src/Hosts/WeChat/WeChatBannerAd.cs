@@ -18,17 +18,17 @@ public sealed class WeChatBannerAd : WeChatAd
 
     private protected override GameObject BuildPanel(Transform overlay)
     {
-        var panel = WeChatOverlayUi.Panel(overlay, "BannerAd" + Id, new Color(248, 248, 250), 10);
-        WeChatOverlayUi.Rect(panel).Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(660, 112), new Vector2(0.5f, 0));
-        var icon = WeChatOverlayUi.Panel(panel.Transform, "Icon", new Color(64, 158, 255), 14);
-        WeChatOverlayUi.Rect(icon).Place(new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(84, 84));
-        var title = WeChatOverlayUi.Label(panel.Transform, "Title", "像素农场 · 今日上新", 30, new Color(30, 30, 40), Dogfight.Engine.UI.TextAlignment.MiddleLeft);
-        WeChatOverlayUi.Rect(title).Place(new Vector2(0, 0.5f), new Vector2(116, 18), new Vector2(440, 40), new Vector2(0, 0.5f));
-        var line = WeChatOverlayUi.Label(panel.Transform, "Line", "点击体验，免费畅玩", 22, new Color(110, 110, 120), Dogfight.Engine.UI.TextAlignment.MiddleLeft);
-        WeChatOverlayUi.Rect(line).Place(new Vector2(0, 0.5f), new Vector2(116, -22), new Vector2(440, 30), new Vector2(0, 0.5f));
+        var panel = HostOverlayUi.Panel(overlay, "BannerAd" + Id, new Color(248, 248, 250), 10);
+        HostOverlayUi.Rect(panel).Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(660, 112), new Vector2(0.5f, 0));
+        var icon = HostOverlayUi.Panel(panel.Transform, "Icon", new Color(64, 158, 255), 14);
+        HostOverlayUi.Rect(icon).Place(new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(84, 84));
+        var title = HostOverlayUi.Label(panel.Transform, "Title", "像素农场 · 今日上新", 30, new Color(30, 30, 40), Dogfight.Engine.UI.TextAlignment.MiddleLeft);
+        HostOverlayUi.Rect(title).Place(new Vector2(0, 0.5f), new Vector2(116, 18), new Vector2(440, 40), new Vector2(0, 0.5f));
+        var line = HostOverlayUi.Label(panel.Transform, "Line", "点击体验，免费畅玩", 22, new Color(110, 110, 120), Dogfight.Engine.UI.TextAlignment.MiddleLeft);
+        HostOverlayUi.Rect(line).Place(new Vector2(0, 0.5f), new Vector2(116, -22), new Vector2(440, 30), new Vector2(0, 0.5f));
         WeChatOverlayUi.Badge(panel.Transform, new Vector2(1, 0), new Vector2(-8, 8));
         var close = WeChatOverlayUi.Button(panel.Transform, "AdClose", "×", new Color(150, 150, 160), OnCloseClicked, 26);
-        WeChatOverlayUi.Rect(close).Place(new Vector2(1, 1), new Vector2(-6, -6), new Vector2(36, 36), new Vector2(1, 1));
+        HostOverlayUi.Rect(close).Place(new Vector2(1, 1), new Vector2(-6, -6), new Vector2(36, 36), new Vector2(1, 1));
         return panel;
     }
 
