@@ -11,8 +11,7 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class FlightGamepad : Component
 {
-    private bool steering;
-    private bool holdingFire;
+    private readonly RoundWidgetDriver widgets = new();
 
     public Joystick? Stick { get; set; }
 
@@ -26,21 +25,8 @@ public sealed class FlightGamepad : Component
             return;
         }
 
-        // As with the keys: only touch the stick while the pad steers, and once when it comes back to the centre.
-        var push = input.LeftStick;
-        if (Stick is not null && (push != System.Numerics.Vector2.Zero || steering))
-        {
-            Stick.Drive(push);
-            steering = push != System.Numerics.Vector2.Zero;
-        }
-
-        // Holding A or the trigger holds the fire button down: one press (and vibration), firing on while held.
-        var held = (input.IsHeld(GamepadButton.A) || input.IsHeld(GamepadButton.RightTrigger)) && FireButton is not null && FireButton.GameObject.ActiveInHierarchy;
-        if (held != holdingFire && FireButton?.GetComponent<HoldToFire>() is { } hold)
-        {
-            hold.Hold(held);
-            holdingFire = held;
-        }
+        widgets.Steer(Stick, input.LeftStick);
+        widgets.HoldFire(FireButton, input.IsHeld(GamepadButton.A) || input.IsHeld(GamepadButton.RightTrigger));
 
         if (input.WasPressed(GamepadButton.Y))
         {

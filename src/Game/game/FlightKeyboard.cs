@@ -11,8 +11,7 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class FlightKeyboard : Component
 {
-    private bool steering;
-    private bool holdingFire;
+    private readonly RoundWidgetDriver widgets = new();
 
     public Joystick? Stick { get; set; }
 
@@ -47,20 +46,8 @@ public sealed class FlightKeyboard : Component
             push.X += 1;
         }
 
-        // Only touch the stick while keys steer (and once on release), so other drivers of the widget are not undone.
-        if (Stick is not null && (push != Vector2.Zero || steering))
-        {
-            Stick.Drive(push);
-            steering = push != Vector2.Zero;
-        }
-
-        // Space holds the fire button down: one press (and vibration) as it goes down, firing on while it is held.
-        var space = input.IsHeld(Key.Space) && FireButton is not null && FireButton.GameObject.ActiveInHierarchy;
-        if (space != holdingFire && FireButton?.GetComponent<HoldToFire>() is { } hold)
-        {
-            hold.Hold(space);
-            holdingFire = space;
-        }
+        widgets.Steer(Stick, push);
+        widgets.HoldFire(FireButton, input.IsHeld(Key.Space));
 
         if (input.WasPressed(Key.C))
         {
