@@ -9,8 +9,9 @@ namespace Dogfight.Scripting;
 /// One sandboxed Lua 5.4 virtual machine: base, table, string, math, utf8 and coroutine libraries plus four
 /// time functions of os; text chunks only; a memory cap; an instruction budget and a time budget on every
 /// call from the host; host objects as userdata whose members come from <see cref="HostType"/> tables built in code.
-/// Main thread only. No Lua error ever unwinds a managed frame: host functions return a failure marker
-/// that Lua-side wrappers raise, and a spent budget is raised by Lua's own native error function.
+/// Main thread only. No Lua error ever unwinds a managed frame: host members are closures of a small native
+/// function (<see cref="ScriptCallLibrary"/>) that raises the error the managed side reports once that side has
+/// returned, and a spent budget is raised by Lua's own native error function.
 /// </summary>
 /// <remarks>
 /// The budgets: the count hook is installed once and counts instructions; library functions that loop natively
@@ -46,7 +47,7 @@ public sealed partial class ScriptVm : IDisposable
     private readonly LuaAlloc _allocator;
     private readonly LuaHookFunction _hook;
     private readonly IntPtr _hookPointer;
-    private readonly LuaFunction _invoke;
+    private readonly GCHandle _self;
     private readonly LuaFunction _spentFunction;
     private readonly LuaFunction _charge;
     private readonly LuaFunction _write;
@@ -95,10 +96,14 @@ public sealed partial class ScriptVm : IDisposable
         MemoryLimit = options.MemoryLimit;
         TimeLimit = options.TimeLimit;
         Log = options.Log ?? NullScriptLog.Instance;
+        if (ScriptCallLibrary.Problem is { } problem)
+        {
+            throw new InvalidOperationException("Lua: " + problem);
+        }
+
         _allocator = Allocate;
         _hook = CountHook;
         _hookPointer = Marshal.GetFunctionPointerForDelegate(_hook);
-        _invoke = Invoke;
         _spentFunction = Spent;
         _charge = Charge;
         _write = Write;
@@ -106,6 +111,9 @@ public sealed partial class ScriptVm : IDisposable
         _logLimiter = new ScriptLogLimiter(Log);
         _lua = new Lua(_allocator, IntPtr.Zero) { Encoding = Encoding.UTF8 };
         _state = _lua.Handle;
+
+        // Weak: the native closures name this machine, but must not keep it from being collected and closed.
+        _self = GCHandle.Alloc(this, GCHandleType.Weak);
 
         // The state must close while the allocator and host functions it calls back are still alive. Closing it
         // from the state's own finalizer could run after those delegates were collected (a native crash), so only
@@ -125,10 +133,9 @@ public sealed partial class ScriptVm : IDisposable
             throw new InvalidOperationException("sandbox prelude: " + _lua.ToString(-1, false));
         }
 
-        // Member 0: the prelude's callback metatable calls a host callback through it.
-        _members.Add(new HostMember(typeof(Action), "callback", HostMemberKind.Method, 0, 0, static (ref HostCall _, object? self) => ((Action)self!)(), static o => o is Action));
-        _lua.PushInteger(0);
-        _lua.PushCClosure(_invoke, 1);
+        // The prelude's callback metatable calls a host callback through this member; what the script passes
+        // besides the callback itself is ignored.
+        PushClosure(ScriptCallLibrary.Call, AddMember(new HostMember(typeof(Action), "callback", HostMemberKind.Method, 0, int.MaxValue, static (ref HostCall _, object? self) => ((Action)self!)(), static o => o is Action)));
         _lua.PushCFunction(_spentFunction);
         _lua.PushCFunction(_charge);
         _lua.PushCFunction(_write);
@@ -260,10 +267,8 @@ public sealed partial class ScriptVm : IDisposable
             {
                 _lua.RawGetInteger(LuaRegistry.Index, _newType);
                 _lua.PushString(type.Name);
-                PushMemberTable(members, HostMemberKind.Method);
-                PushMemberTable(members, HostMemberKind.Getter);
-                PushMemberTable(members, HostMemberKind.Setter);
-                CheckHelper(_lua.PCall(4, 1, 0));
+                PushAccess(type, members, instance: true);
+                CheckHelper(_lua.PCall(3, 1, 0));
                 state.Metatable = _lua.Ref(LuaRegistry.Index);
             }
 
@@ -271,10 +276,8 @@ public sealed partial class ScriptVm : IDisposable
             {
                 _lua.RawGetInteger(LuaRegistry.Index, _newStatic);
                 _lua.PushString(type.Name);
-                PushMemberTable(members, HostMemberKind.StaticMethod);
-                PushMemberTable(members, HostMemberKind.StaticGetter);
-                PushMemberTable(members, HostMemberKind.StaticSetter);
-                CheckHelper(_lua.PCall(4, 0, 0));
+                PushAccess(type, members, instance: false);
+                CheckHelper(_lua.PCall(3, 0, 0));
             }
 
             _registered[type.ClrType] = state;
@@ -312,6 +315,7 @@ public sealed partial class ScriptVm : IDisposable
         {
             _disposed = true;
             _lua.Close();
+            _self.Free();
         }
     }
 
