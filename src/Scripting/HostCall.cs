@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using KeraLua;
 
 namespace Dogfight.Scripting;
@@ -12,6 +14,7 @@ public ref struct HostCall
     private readonly IntPtr _state;
     private readonly HostMember _member;
     private readonly int _first;
+    private readonly int _maxArguments;
     private ScriptArgKind _resultKind;
     private double _resultNumber;
     private object? _resultValue;
@@ -22,6 +25,7 @@ public ref struct HostCall
         _state = state;
         _member = member;
         _first = member.HasSelf ? 2 : 1;
+        _maxArguments = member.MaxArguments;
         Count = Math.Max(0, top - _first + 1);
     }
 
@@ -84,28 +88,37 @@ public ref struct HostCall
         return double.IsFinite(value) && Math.Abs(value) > float.MaxValue ? throw ArgumentError(n, "value out of range") : (float)value;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Int(int n)
     {
         long value = Long(n);
-        return value is < int.MinValue or > int.MaxValue ? throw ArgumentError(n, "value out of range") : (int)value;
+        if (value != (int)value)
+        {
+            ThrowArgument(n, "value out of range");
+        }
+
+        return (int)value;
     }
 
-    public long Long(int n)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public unsafe long Long(int n)
     {
         int index = Index(n);
+
+        // The type first: Lua would convert a string of digits too.
         if (NativeLua.lua_type(_state, index) != (int)LuaType.Number)
         {
-            throw TypeError(n, "number");
+            ThrowType(n, "number");
         }
 
-        if (NativeLua.lua_isinteger(_state, index) != 0)
+        int exact;
+        long value = NativeLua.lua_tointegerx(_state, index, &exact);
+        if (exact == 0)
         {
-            return NativeLua.lua_tointegerx(_state, index, IntPtr.Zero);
+            ThrowArgument(n, "number has no integer representation");
         }
 
-        double value = NativeLua.lua_tonumberx(_state, index, IntPtr.Zero);
-        bool integral = double.IsFinite(value) && Math.Floor(value) == value && value >= -9.2233720368547758E18 && value < 9.2233720368547758E18;
-        return integral ? (long)value : throw ArgumentError(n, "number has no integer representation");
+        return value;
     }
 
     public bool Bool(int n)
@@ -179,19 +192,41 @@ public ref struct HostCall
         _ => ScriptArg.Nil,
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal readonly void CheckCount()
     {
-        if (Count < _member.MinArguments || Count > _member.MaxArguments)
+        if ((uint)(Count - _member.MinArguments) > (uint)(_maxArguments - _member.MinArguments))
         {
-            string expected = _member.MinArguments == _member.MaxArguments ? $"{_member.MinArguments}" : $"{_member.MinArguments} to {_member.MaxArguments}";
-            throw new ScriptArgumentException($"wrong number of arguments to '{_member.Name}' ({expected} expected, got {Count})");
+            ThrowCount();
         }
     }
 
+    [DoesNotReturn]
+    private readonly void ThrowCount()
+    {
+        string expected = _member.MinArguments == _member.MaxArguments ? $"{_member.MinArguments}" : $"{_member.MinArguments} to {_member.MaxArguments}";
+        throw new ScriptArgumentException($"wrong number of arguments to '{_member.Name}' ({expected} expected, got {Count})");
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private readonly int Index(int n)
     {
-        return n >= 1 && n <= _member.MaxArguments ? _first + n - 1 : throw new ArgumentOutOfRangeException(nameof(n), $"'{_member.Name}' takes at most {_member.MaxArguments} arguments");
+        if ((uint)(n - 1) >= (uint)_maxArguments)
+        {
+            ThrowIndex(n);
+        }
+
+        return _first + n - 1;
     }
+
+    [DoesNotReturn]
+    private readonly void ThrowIndex(int n) => throw new ArgumentOutOfRangeException(nameof(n), $"'{_member.Name}' takes at most {_member.MaxArguments} arguments");
+
+    [DoesNotReturn]
+    private readonly void ThrowType(int n, string expected) => throw TypeError(n, expected);
+
+    [DoesNotReturn]
+    private readonly void ThrowArgument(int n, string message) => throw ArgumentError(n, message);
 
     private readonly Exception TypeError(int n, string expected)
     {

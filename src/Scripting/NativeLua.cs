@@ -47,6 +47,9 @@ internal static class NativeLua
     public static extern long lua_tointegerx(IntPtr state, int index, IntPtr isNumber);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern unsafe long lua_tointegerx(IntPtr state, int index, int* isNumber);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern double lua_tonumberx(IntPtr state, int index, IntPtr isNumber);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]

@@ -277,8 +277,7 @@ public sealed partial class ScriptVm
     }
 
     /// <summary>
-    /// Runs one member: the arguments are the receiver (for instance members) and the script's arguments; a getter
-    /// comes with the receiver and the name, a setter with the receiver, the name and the value.
+    /// Runs one member: the arguments are the receiver (for instance members) and the script's arguments.
     /// </summary>
     private int Invoke(IntPtr state, HostMember member)
     {
@@ -286,45 +285,31 @@ public sealed partial class ScriptVm
         _scriptRunning = false;
         try
         {
-            switch (member.Kind)
+            if (member.Kind != HostMemberKind.Method)
             {
-                case HostMemberKind.Getter:
-                    NativeLua.lua_settop(state, 1);
-                    break;
-                case HostMemberKind.StaticGetter:
-                    NativeLua.lua_settop(state, 0);
-                    break;
-                case HostMemberKind.Setter:
-                    NativeLua.lua_copy(state, 3, 2);
-                    NativeLua.lua_settop(state, 2);
-                    break;
-                case HostMemberKind.StaticSetter:
-                    NativeLua.lua_copy(state, 3, 1);
-                    NativeLua.lua_settop(state, 1);
-                    break;
+                TrimAccess(state, member.Kind);
             }
 
             int top = NativeLua.lua_gettop(state);
             var call = new HostCall(this, state, member, top);
             object? self = null;
-            if (member.SelfCheck is { } check)
+            if (member.HasSelf)
             {
                 self = ToHostObject(state, 1);
-                if (self is null || !check(self))
+                if (self is null || !member.Accepts(self))
                 {
-                    string expected = ScriptNameOf(member.DeclaringType);
-                    throw new ScriptArgumentException($"calling '{member.Name}' on bad self ({expected} expected, got {TypeNameAt(state, 1)})");
+                    throw BadSelf(state, member);
                 }
             }
 
             call.CheckCount();
             member.Invoker(ref call, self);
-            NativeLua.lua_settop(state, top);
             if (member.Kind is HostMemberKind.Setter or HostMemberKind.StaticSetter)
             {
                 return 0;
             }
 
+            // The result goes on top; Lua takes the top value, whatever the body left below it.
             PushResult(state, ref call);
             return 1;
         }
@@ -344,6 +329,33 @@ public sealed partial class ScriptVm
         {
             _scriptRunning = wasRunning;
         }
+    }
+
+    /// <summary>A getter comes with the receiver and the name, a setter with the value too: leaves the receiver and the value.</summary>
+    private static void TrimAccess(IntPtr state, HostMemberKind kind)
+    {
+        switch (kind)
+        {
+            case HostMemberKind.Getter:
+                NativeLua.lua_settop(state, 1);
+                break;
+            case HostMemberKind.StaticGetter:
+                NativeLua.lua_settop(state, 0);
+                break;
+            case HostMemberKind.Setter:
+                NativeLua.lua_copy(state, 3, 2);
+                NativeLua.lua_settop(state, 2);
+                break;
+            case HostMemberKind.StaticSetter:
+                NativeLua.lua_copy(state, 3, 1);
+                NativeLua.lua_settop(state, 1);
+                break;
+        }
+    }
+
+    private ScriptArgumentException BadSelf(IntPtr state, HostMember member)
+    {
+        return new ScriptArgumentException($"calling '{member.Name}' on bad self ({ScriptNameOf(member.DeclaringType)} expected, got {TypeNameAt(state, 1)})");
     }
 
     /// <summary>"chunk:line: " of the script that called the running host function, as Lua's own errors begin; empty from native code.</summary>

@@ -496,14 +496,16 @@ public sealed partial class ScriptVm : IDisposable
         }
     }
 
-    internal object? ToHostObject(IntPtr state, int index)
+    internal unsafe object? ToHostObject(IntPtr state, int index)
     {
-        if (NativeLua.lua_type(state, index) != (int)LuaType.UserData || NativeLua.lua_rawlen(state, index) != sizeof(int))
+        // Only full userdata have a block (a light one has length 0), and only host handles are an int long.
+        var block = NativeLua.lua_touserdata(state, index);
+        if (block == IntPtr.Zero || NativeLua.lua_rawlen(state, index) != sizeof(int))
         {
             return null;
         }
 
-        int id = Marshal.ReadInt32(NativeLua.lua_touserdata(state, index));
+        int id = *(int*)block;
         return (uint)id < (uint)_objects.Count ? _objects[id] : null;
     }
 
