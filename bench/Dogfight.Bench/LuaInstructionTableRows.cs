@@ -8,8 +8,8 @@ namespace Dogfight.Bench;
 /// The Lua call costs as machine instructions, where wall-clock time is too noisy (a machine shared with builds): each
 /// kind of call runs as its own process under valgrind's callgrind twice, once with no counted calls and once with
 /// <see cref="CountedCalls"/>, and the difference over those calls is one call's instructions (its share of the hook,
-/// the allocator and everything the runtime does for it included). Tiered compilation is off in these processes, so
-/// both runs execute the same code from the start. Needs valgrind on the PATH.
+/// the allocator and everything the runtime does for it included). The runtime compiles hot code at its final tier
+/// from the first calls in these processes, so the warm-up leaves both runs on the same code. Needs valgrind on the PATH.
 /// </summary>
 public sealed partial class LuaInstructionTableRows : ITableRows
 {
@@ -57,7 +57,7 @@ public sealed partial class LuaInstructionTableRows : ITableRows
             info.ArgumentList.Add(a);
         }
 
-        info.Environment["DOTNET_TieredCompilation"] = "0";
+        info.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
         try
         {
             using var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start valgrind");
