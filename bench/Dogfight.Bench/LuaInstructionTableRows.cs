@@ -9,7 +9,9 @@ namespace Dogfight.Bench;
 /// kind of call runs as its own process under valgrind's callgrind twice, once with no counted calls and once with
 /// <see cref="CountedCalls"/>, and the difference over those calls is one call's instructions (its share of the hook,
 /// the allocator and everything the runtime does for it included). The runtime compiles hot code at its final tier
-/// from the first calls in these processes, so the warm-up leaves both runs on the same code. Needs valgrind on the PATH.
+/// from the first calls in these processes, so the warm-up leaves both runs on the same code. Under valgrind the runtime
+/// compiles that final tier again with little inlining, so managed code counts high: the bridge's figure is an upper
+/// bound, the bare call (almost all native) is not inflated alike. Needs valgrind on the PATH.
 /// </summary>
 public sealed partial class LuaInstructionTableRows : ITableRows
 {
@@ -37,7 +39,7 @@ public sealed partial class LuaInstructionTableRows : ITableRows
         double PerCall(string kind) =>
             (runs.Single(r => r.Kind == kind && r.Count == CountedCalls).Task.Result - runs.Single(r => r.Kind == kind && r.Count == 0).Task.Result) / (double)CountedCalls;
 
-        var note = string.Create(CultureInfo.InvariantCulture, $"callgrind, {CountedCalls} calls counted; baseline as in the lua group");
+        var note = string.Create(CultureInfo.InvariantCulture, $"callgrind, {CountedCalls} calls counted; managed code counts high under valgrind (less inlining); baseline as in the lua group");
         yield return new TableRow(update, PerCall("update"), PerCall("update-bare"), "instr", TableGoal.RatioAtMost(1.5), note);
         yield return new TableRow(host, PerCall("host"), PerCall("host-bare"), "instr", TableGoal.RatioAtMost(2), note);
     }

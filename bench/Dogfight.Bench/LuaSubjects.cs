@@ -42,7 +42,8 @@ public sealed class LuaSubjects : IDisposable
 
     public void BareUpdate() => bare.CallUpdate();
 
-    public void Update() => update.Call();
+    /// <summary>As the game calls "update" every frame: no result is read.</summary>
+    public void Update() => update.Run();
 
     public void BareHostCalls() => bare.CallCalls(HostCallsPerRun);
 

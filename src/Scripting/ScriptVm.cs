@@ -438,6 +438,15 @@ public sealed partial class ScriptVm : IDisposable
         return result;
     }
 
+    internal void RunReference(int reference)
+    {
+        CheckAlive();
+        var state = _state;
+        int top = NativeLua.lua_gettop(state);
+        NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, reference);
+        CallProtected(_lua, 0, 0, top);
+    }
+
     internal void CallSlot(int slot, int count, in ScriptArg a, in ScriptArg b)
     {
         CallReference(_callbackSlots[slot].Function, count, a, b);
