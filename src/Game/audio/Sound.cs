@@ -220,5 +220,5 @@ public sealed class Sound : Component
         }
     }
 
-    private static bool IsKnownKind() => FrameInit.Instance.PlatformType is PlatformKind.Wechat or PlatformKind.Oppo or PlatformKind.Vivo or PlatformKind.QQ or PlatformKind.Meta;
+    private static bool IsKnownKind() => PlatformKind.IsKnown(FrameInit.Instance.PlatformType);
 }

@@ -14,9 +14,6 @@ public static class FrameGameScene
 {
     public const string Name = "FrameGame";
 
-    public static readonly Color BlueSide = new(70, 160, 255);
-    public static readonly Color RedSide = new(255, 70, 60);
-
     public static void Build()
     {
         var armoury = new Armoury(o => o.AddComponent<Damage>());
@@ -40,14 +37,14 @@ public static class FrameGameScene
         camera.FarClip = 20000f;
         var view = cameraObject.AddComponent<FlightView>();
         view.Listener = new GameObject("AudioListener").AddComponent<AudioListener>();
-        view.PlayerPrefab = Templates("Player", role => Plane(role, BlueSide, player: true, "Player", armoury));
+        view.PlayerPrefab = Templates("Player", role => Plane(role, SidePalette.Blue, player: true, "Player", armoury));
         var markers = panel.GetComponentInChildren<PlaneMarkers>()!;
         markers.View = view;
         panel.GetComponent<CombatNotices>()!.Markers = markers;
 
         var controller = new GameObject("SpawnerController").AddComponent<SpawnerController>();
-        controller.friendSpawner = Spawner("FriendSpawner", new Vector3(2080, 70, 60), "Friend", BlueSide, armoury);
-        controller.enemySpawner = Spawner("EnemySpawner", new Vector3(1000, 150, 0), "Enemy", RedSide, armoury);
+        controller.friendSpawner = Spawner("FriendSpawner", new Vector3(2080, 70, 60), "Friend", SidePalette.Blue, armoury);
+        controller.enemySpawner = Spawner("EnemySpawner", new Vector3(1000, 150, 0), "Enemy", SidePalette.Red, armoury);
 
         var keys = new GameObject("FlightKeyboard").AddComponent<FlightKeyboard>();
         keys.Stick = stick;
@@ -140,10 +137,10 @@ public static class FrameGameScene
         // Score board: blue on the left, red on the right, the target between them.
         var board = ScreenWidgets.Panel(canvas.Transform, "ScoreBoard", new Color(16, 24, 48, 170), 22);
         board.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(700, 64));
-        panel.imgBluePercent = Bar(board.Transform, "BlueBar", BlueSide, new Vector2(-190, -6));
-        panel.imgRedPercent = Bar(board.Transform, "RedBar", RedSide, new Vector2(190, -6));
-        panel.txtBlueScore = Score(board.Transform, "BlueScore", new Vector2(-310, 0), BlueSide);
-        panel.txtRedScore = Score(board.Transform, "RedScore", new Vector2(310, 0), RedSide);
+        panel.imgBluePercent = Bar(board.Transform, "BlueBar", SidePalette.Blue, new Vector2(-190, -6));
+        panel.imgRedPercent = Bar(board.Transform, "RedBar", SidePalette.Red, new Vector2(190, -6));
+        panel.txtBlueScore = Score(board.Transform, "BlueScore", new Vector2(-310, 0), SidePalette.Blue);
+        panel.txtRedScore = Score(board.Transform, "RedScore", new Vector2(310, 0), SidePalette.Red);
         SideLabel(board.Transform, "BlueLabel", "蓝队", new Vector2(-190, 17));
         SideLabel(board.Transform, "RedLabel", "红队", new Vector2(190, 17));
         var goal = ScreenWidgets.Label(board.Transform, "Goal", string.Empty, 22, ScreenWidgets.Gold);

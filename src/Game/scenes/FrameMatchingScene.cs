@@ -39,8 +39,8 @@ public static class FrameMatchingScene
         var rows = new GameObject("Rows", panelObject.Transform);
         rows.AddComponent<RectTransform>().Stretch();
         canvas.AddComponent<HudLayout>().AddScale(rows.Transform, 1f, 0.58f);
-        BuildTeamBand(rows.Transform, "BlueBand", "蓝队", ScreenWidgets.BlueSide, 150);
-        BuildTeamBand(rows.Transform, "RedBand", "红队", ScreenWidgets.RedSide, -150);
+        BuildTeamBand(rows.Transform, "BlueBand", "蓝队", SidePalette.Blue, 150);
+        BuildTeamBand(rows.Transform, "RedBand", "红队", SidePalette.Red, -150);
 
         var vs = ScreenWidgets.Label(rows.Transform, "Versus", "VS", 64, ScreenWidgets.Gold);
         vs.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(160, 80));
@@ -50,7 +50,7 @@ public static class FrameMatchingScene
             var blue = i < 5;
             var position = new Vector2(((i % 5) - 2) * SeatSpacing, blue ? 150 : -150);
             BuildSeat(rows.Transform, i, position);
-            panel.PlayerHeads.Add(BuildHeadSlot(rows.Transform, i, position, blue ? ScreenWidgets.BlueSide : ScreenWidgets.RedSide));
+            panel.PlayerHeads.Add(BuildHeadSlot(rows.Transform, i, position, blue ? SidePalette.Blue : SidePalette.Red));
         }
 
         var status = ScreenWidgets.Label(panelObject.Transform, "Status", string.Empty, 32, new Color(220, 232, 255));

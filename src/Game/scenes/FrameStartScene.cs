@@ -75,7 +75,7 @@ public static class FrameStartScene
         {
             var plane = new GameObject("Role" + role, root.Transform);
             plane.Transform.LocalEulerAngles = new Vector3(-8, 115, 12);
-            plane.AddComponent<MeshRenderer>().Mesh = PlaneModels.ForRole(role, FrameGameScene.BlueSide);
+            plane.AddComponent<MeshRenderer>().Mesh = PlaneModels.ForRole(role, SidePalette.Blue);
             plane.AddComponent<SlowSpin>().DegreesPerSecond = 28f;
             plane.SetActive(role == 0);
         }

@@ -270,7 +270,7 @@ public sealed class CombatNotices : Component
         if (shooter >= 0)
         {
             row.Shooter.Content = roster.GetName(shooter);
-            row.Shooter.Color = SideColour(roster.GetColor(shooter));
+            row.Shooter.Color = SidePalette.Of(roster.GetColor(shooter));
             row.Arrow.Enabled = true;
         }
         else
@@ -281,7 +281,7 @@ public sealed class CombatNotices : Component
         }
 
         row.Victim.Content = roster.GetName(victim);
-        row.Victim.Color = SideColour(roster.GetColor(victim));
+        row.Victim.Color = SidePalette.Of(roster.GetColor(victim));
         row.Left = FeedSeconds;
         row.Rect.GameObject.SetActive(true);
 
@@ -308,7 +308,7 @@ public sealed class CombatNotices : Component
         }
 
         ResultBanner.Content = blueWon ? Victory : Defeat;
-        ResultBanner.Color = blueWon ? ScreenWidgets.Gold : FrameGameScene.RedSide;
+        ResultBanner.Color = blueWon ? ScreenWidgets.Gold : SidePalette.Red;
         ResultBanner.Enabled = true;
         if (ResultScore is not null)
         {
@@ -318,8 +318,6 @@ public sealed class CombatNotices : Component
     }
 
     private int Previous(int i) => (i - 1 + rows.Count) % rows.Count;
-
-    private static Color SideColour(bool blue) => blue ? FrameGameScene.BlueSide : FrameGameScene.RedSide;
 
     private static void Hide(Graphic? graphic)
     {

@@ -80,7 +80,7 @@ public sealed class PauseOverlay : Component
 
         overlay.ResumeButton = ActionButton(card.Transform, "ResumeButton", "继续", ScreenWidgets.Gold, ScreenWidgets.Ink, overlay.Resume);
         overlay.StartScreenButton = ActionButton(card.Transform, "StartScreenButton", "返回开始界面", ScreenWidgets.Sky, Color.White, overlay.BackToStart);
-        overlay.QuitButton = ActionButton(card.Transform, "QuitButton", "退出游戏", ScreenWidgets.RedSide, Color.White, overlay.QuitGame);
+        overlay.QuitButton = ActionButton(card.Transform, "QuitButton", "退出游戏", ScreenWidgets.Danger, Color.White, overlay.QuitGame);
 
         root.SetActive(false);
         return overlay;

@@ -17,8 +17,6 @@ public sealed class PlaneMarkers : Component
     private const float EdgeInset = 30f;
     private const float ArrowClearance = 24f;
     private const float NameRange = 380f;
-    private static readonly Color BlueSide = new(70, 160, 255);
-    private static readonly Color RedSide = new(255, 70, 60);
     private readonly List<Marker> markers = [];
     private readonly List<RectTransform> arrows = [];
     private RectTransform? sight;
@@ -44,7 +42,7 @@ public sealed class PlaneMarkers : Component
 
     public Vector2 MarkerAt(int i) => markers[i].Rect.AnchoredPosition;
 
-    public bool MarkerIsEnemy(int i) => markers[i].Image.Color == RedSide;
+    public bool MarkerIsEnemy(int i) => markers[i].Image.Color == SidePalette.Red;
 
     public int ArrowsShown => arrowsUsed;
 
@@ -74,7 +72,7 @@ public sealed class PlaneMarkers : Component
             markers.Add(new Marker(marker.GetComponent<RectTransform>()!, marker.GetComponent<Image>()!, label.GetComponent<Text>()!));
             marker.SetActive(false);
 
-            var arrow = Ui.Panel(Transform, "EdgeArrow", RedSide);
+            var arrow = Ui.Panel(Transform, "EdgeArrow", SidePalette.Red);
             arrow.GetComponent<Image>()!.RaycastTarget = false;
             arrows.Add(arrow.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(34, 34)));
             arrow.SetActive(false);
@@ -149,7 +147,7 @@ public sealed class PlaneMarkers : Component
                 var offset = lead - player!.Transform.Position;
                 sightDistance = MathF.Max(Vector3.Dot(offset, player.Transform.Forward), 30f);
                 LeadLocked = weapon.AssistCone > 0 && MathUtil.Angle(player.Transform.Forward, offset) < weapon.AssistCone;
-                leadMark.Color = LeadLocked ? RedSide : ScreenWidgets.Gold;
+                leadMark.Color = LeadLocked ? SidePalette.Red : ScreenWidgets.Gold;
                 leadMark.Rect!.AnchoredPosition = RectTransform.ScreenToCanvas(leadPixel, screen);
             }
 
@@ -188,7 +186,7 @@ public sealed class PlaneMarkers : Component
 
     private static void ShowMarker(Marker marker, PlaneFlight plane, Vector2 point, float distance, bool isEnemy)
     {
-        var colour = isEnemy ? RedSide : BlueSide;
+        var colour = isEnemy ? SidePalette.Red : SidePalette.Blue;
         marker.Rect.GameObject.SetActive(true);
         var size = Math.Clamp(3000f / MathF.Max(distance, 1f), 18f, 44f);
         marker.Rect.Place(Vector2.Zero, point, new Vector2(size, size));

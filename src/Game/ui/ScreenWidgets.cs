@@ -10,8 +10,9 @@ public static class ScreenWidgets
     public static readonly Color Ink = new(28, 32, 56);
     public static readonly Color Gold = new(255, 196, 36);
     public static readonly Color Sky = new(64, 156, 255);
-    public static readonly Color BlueSide = new(52, 132, 240);
-    public static readonly Color RedSide = new(236, 72, 84);
+
+    /// <summary>Face of buttons that close or quit.</summary>
+    public static readonly Color Danger = new(236, 72, 84);
 
     public static Color Darker(Color c, float by) => Color.Lerp(c, Color.Black, by) with { A = c.A };
 

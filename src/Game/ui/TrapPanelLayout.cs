@@ -35,7 +35,7 @@ public static class TrapPanelLayout
         message.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(560, 130));
 
         ScreenWidgets.Button(card.Transform, "ClaimButton", "领取", ScreenWidgets.Gold, ScreenWidgets.Ink, 40, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(280, 96));
-        ScreenWidgets.Button(card.Transform, "CloseButton", "X", ScreenWidgets.RedSide, Color.White, 36, new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(72, 72));
+        ScreenWidgets.Button(card.Transform, "CloseButton", "X", ScreenWidgets.Danger, Color.White, 36, new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(72, 72));
         overlay.SetActive(false);
         return trap;
     }
