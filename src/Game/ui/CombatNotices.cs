@@ -176,17 +176,17 @@ public sealed class CombatNotices : Component
         for (var i = 0; i < FeedRows; i++)
         {
             var row = ScreenWidgets.Panel(FeedAnchor.Transform, "KillFeedRow", new Color(10, 16, 36, 150), 10);
-            var rect = row.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-160, -20 - (i * 44)), new Vector2(320, 38));
+            var rect = row.Rect.Place(new Vector2(1f, 1f), new Vector2(-160, -20 - (i * 44)), new Vector2(320, 38));
             var shooter = ScreenWidgets.Label(row.Transform, "Shooter", string.Empty, 20, Color.White, TextAlignment.MiddleRight);
-            shooter.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(72, 0), new Vector2(130, 34));
-            var arrow = Ui.Panel(row.Transform, "Arrow", Color.White);
-            arrow.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(22, 22));
-            arrow.GetComponent<Image>()!.Sprite = HudSprites.PointerAt(0);
-            arrow.GetComponent<Image>()!.RaycastTarget = false;
+            shooter.Rect.Place(new Vector2(0f, 0.5f), new Vector2(72, 0), new Vector2(130, 34));
+            var arrow = UiFactory.Panel(row.Transform, "Arrow", Color.White);
+            arrow.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(22, 22));
+            arrow.Sprite = HudSprites.PointerAt(0);
+            arrow.RaycastTarget = false;
             var victim = ScreenWidgets.Label(row.Transform, "Victim", string.Empty, 20, Color.White, TextAlignment.MiddleLeft);
-            victim.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-72, 0), new Vector2(130, 34));
-            rows.Add(new FeedRow(rect, shooter.GetComponent<Text>()!, arrow.GetComponent<Image>()!, victim.GetComponent<Text>()!));
-            row.SetActive(false);
+            victim.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-72, 0), new Vector2(130, 34));
+            rows.Add(new FeedRow(rect, shooter, arrow, victim));
+            row.GameObject.SetActive(false);
 
             // Edge arrows keep clear of the rows showing.
             Markers?.KeepClear.Add(rect);

@@ -63,33 +63,33 @@ public sealed class PlaneMarkers : Component
     {
         for (var i = 0; i < Capacity; i++)
         {
-            var marker = Ui.Panel(Transform, "Marker", Color.White);
-            marker.GetComponent<Image>()!.Sprite = HudSprites.Diamond;
-            marker.GetComponent<Image>()!.RaycastTarget = false;
-            var label = Ui.Label(marker.Transform, "Name", string.Empty, 16, Color.White);
-            label.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, 14), new Vector2(200, 22));
-            label.AddComponent<Shadow>();
-            markers.Add(new Marker(marker.GetComponent<RectTransform>()!, marker.GetComponent<Image>()!, label.GetComponent<Text>()!));
-            marker.SetActive(false);
+            var marker = UiFactory.Panel(Transform, "Marker", Color.White);
+            marker.Sprite = HudSprites.Diamond;
+            marker.RaycastTarget = false;
+            var label = UiFactory.Label(marker.Transform, "Name", string.Empty, 16, Color.White);
+            label.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, 14), new Vector2(200, 22));
+            label.GameObject.AddComponent<Shadow>();
+            markers.Add(new Marker(marker.Rect, marker, label));
+            marker.GameObject.SetActive(false);
 
-            var arrow = Ui.Panel(Transform, "EdgeArrow", SidePalette.Red);
-            arrow.GetComponent<Image>()!.RaycastTarget = false;
-            arrows.Add(arrow.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(34, 34)));
-            arrow.SetActive(false);
+            var arrow = UiFactory.Panel(Transform, "EdgeArrow", SidePalette.Red);
+            arrow.RaycastTarget = false;
+            arrows.Add(arrow.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(34, 34)));
+            arrow.GameObject.SetActive(false);
         }
 
-        var sightObject = Ui.Panel(Transform, "Gunsight", new Color(255, 255, 255, 190));
-        sightObject.GetComponent<Image>()!.Sprite = HudSprites.Sight;
-        sightObject.GetComponent<Image>()!.RaycastTarget = false;
-        sight = sightObject.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(54, 54));
-        sightObject.SetActive(false);
+        var sightObject = UiFactory.Panel(Transform, "Gunsight", new Color(255, 255, 255, 190));
+        sightObject.Sprite = HudSprites.Sight;
+        sightObject.RaycastTarget = false;
+        sight = sightObject.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(54, 54));
+        sightObject.GameObject.SetActive(false);
 
-        var lead = Ui.Panel(Transform, "LeadMark", ScreenWidgets.Gold);
-        leadMark = lead.GetComponent<Image>()!;
+        var lead = UiFactory.Panel(Transform, "LeadMark", ScreenWidgets.Gold);
+        leadMark = lead;
         leadMark.Sprite = HudSprites.Ring;
         leadMark.RaycastTarget = false;
-        lead.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(34, 34));
-        lead.SetActive(false);
+        lead.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(34, 34));
+        lead.GameObject.SetActive(false);
     }
 
     protected override void OnStart()

@@ -28,7 +28,7 @@ public sealed class MouseClickInputTests : IDisposable
         var face = UiFactory.Panel(canvas.Transform, "Face", Color.White);
         face.GetComponent<RectTransform>()!.Stretch();
         var clicked = 0;
-        face.AddComponent<Button>().OnClick += () => clicked++;
+        face.GameObject.AddComponent<Button>().OnClick += () => clicked++;
         world.Input.MousePosition = new Vector2(640, 360);
         world.Step(1f / 60f);
 
