@@ -31,8 +31,10 @@ public sealed class GameSettings
     /// <summary>Base address of the bucket, ending in "/"; empty means the bucket the game serves itself.</summary>
     public string ServerPath { get; set; } = string.Empty;
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>The game identifier: file name of the advert document (replaced by the app id on WeChat).</summary>
     public string wxid { get; set; } = "skyace";
+#pragma warning restore IDE1006
 
     /// <summary>File name of the tuning document.</summary>
     public string GameType { get; set; } = "Dogfight";

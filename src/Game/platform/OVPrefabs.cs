@@ -46,7 +46,7 @@ public static class OVPrefabs
         resources.AddTemplate(BtnVib, new Prefab("btnVib", () => BuildCornerButton("btnVib", "震动", Color.White, Ink, o => o.AddComponent<UIbtnVib>().OnClick)));
     }
 
-    // The prefab roots are built by hand, component by component, so they carry their rectangle from the start.
+    // The prefab roots come from Root, which gives each its rectangle before anything else.
     private static RectTransform Rect(GameObject o) => o.GetComponent<RectTransform>()!;
 
     private static GameObject Root(string name)
