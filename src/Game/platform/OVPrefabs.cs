@@ -46,57 +46,50 @@ public static class OVPrefabs
         resources.AddTemplate(BtnVib, new Prefab("btnVib", () => BuildCornerButton("btnVib", "震动", Color.White, Ink, o => o.AddComponent<UIbtnVib>().OnClick)));
     }
 
-    // The prefab roots come from Root, which gives each its rectangle before anything else.
-    private static RectTransform Rect(GameObject o) => o.GetComponent<RectTransform>()!;
-
-    private static GameObject Root(string name)
-    {
-        var o = new GameObject(name);
-        o.AddComponent<RectTransform>();
-        return o;
-    }
+    // A prefab's root object and its rectangle; each prefab adds its own graphics to it.
+    private static RectTransform Root(string name) => new GameObject(name).AddComponent<RectTransform>();
 
     private static GameObject BuildAgeNotice()
     {
         var root = Root("imgYeadQue");
-        Rect(root).Place(new Vector2(0, 1), Vector2.Zero, new Vector2(110, 130));
-        var image = root.AddComponent<Image>();
+        root.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(110, 130));
+        var image = root.GameObject.AddComponent<Image>();
         image.Color = new Color(46, 160, 67);
         image.CornerRadius = 14;
         image.RaycastTarget = false;
         UiFactory.Label(root.Transform, "Age", "12+", 46, Color.White).Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -46), new Vector2(110, 56));
         UiFactory.Label(root.Transform, "Caption", "适龄提示", 20, Color.White).Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(110, 30));
-        return root;
+        return root.GameObject;
     }
 
     private static GameObject BuildRegistration()
     {
         var root = Root("txtRZ");
-        Rect(root).Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(900, 64));
-        var text = root.AddComponent<Text>();
+        root.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(900, 64));
+        var text = root.GameObject.AddComponent<Text>();
         text.FontSize = 22;
         text.Color = new Color(200, 212, 236);
-        return root;
+        return root.GameObject;
     }
 
     private static GameObject BuildTitle()
     {
         var root = Root("txtTitle");
-        Rect(root).Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1000, 64));
-        var text = root.AddComponent<Text>();
+        root.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1000, 64));
+        var text = root.GameObject.AddComponent<Text>();
         text.Content = HealthAdvice;
         text.FontSize = 22;
         text.Color = Color.White;
-        return root;
+        return root.GameObject;
     }
 
     private static GameObject DimPanel(string name)
     {
         var root = Root(name);
-        Rect(root).Stretch();
-        var dim = root.AddComponent<Image>();
+        root.Stretch();
+        var dim = root.GameObject.AddComponent<Image>();
         dim.Color = new Color(8, 10, 20, 190);
-        return root;
+        return root.GameObject;
     }
 
     private static Button TextButton(Transform parent, string name, string label, Color face, Color ink, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 30)
@@ -156,13 +149,13 @@ public static class OVPrefabs
     private static GameObject BuildCornerButton(string name, string label, Color face, Color ink, Func<GameObject, Action> component)
     {
         var root = Root(name);
-        Rect(root).Place(new Vector2(0, 1), Vector2.Zero, new Vector2(160, 44));
-        var image = root.AddComponent<Image>();
+        root.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(160, 44));
+        var image = root.GameObject.AddComponent<Image>();
         image.Color = face;
         image.CornerRadius = 12;
         UiFactory.Label(root.Transform, "Label", label, 24, ink).Rect.Stretch();
-        var button = root.AddComponent<Button>();
-        button.OnClick += component(root);
-        return root;
+        var button = root.GameObject.AddComponent<Button>();
+        button.OnClick += component(root.GameObject);
+        return root.GameObject;
     }
 }
