@@ -12,9 +12,11 @@ public static class PlatformKind
     public const string QQ = "QQ";
     public const string Meta = "233";
 
-    /// <summary>Every kind, in the order messages list them.</summary>
-    public static readonly IReadOnlyList<string> All = [Wechat, Oppo, Vivo, QQ, Meta];
+    private static readonly string[] Kinds = [Wechat, Oppo, Vivo, QQ, Meta];
 
-    /// <summary>True for one of <see cref="All"/>, compared exactly as scripts compare kinds.</summary>
-    public static bool IsKnown(string? kind) => kind is not null && All.Contains(kind, StringComparer.Ordinal);
+    /// <summary>Every kind, in the order messages list them.</summary>
+    public static IReadOnlyList<string> All => Kinds;
+
+    /// <summary>True for one of <see cref="All"/>, compared exactly as scripts compare kinds; allocates nothing.</summary>
+    public static bool IsKnown(string? kind) => kind is not null && Array.IndexOf(Kinds, kind) >= 0;
 }
