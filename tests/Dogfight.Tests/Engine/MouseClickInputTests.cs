@@ -26,7 +26,7 @@ public sealed class MouseClickInputTests : IDisposable
         var canvas = UiFactory.Canvas("Screen");
         canvas.AddComponent<EventSystem>();
         var face = UiFactory.Panel(canvas.Transform, "Face", Color.White);
-        face.GetComponent<RectTransform>()!.Stretch();
+        face.Rect.Stretch();
         var clicked = 0;
         face.GameObject.AddComponent<Button>().OnClick += () => clicked++;
         world.Input.MousePosition = new Vector2(640, 360);
