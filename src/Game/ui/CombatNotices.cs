@@ -211,7 +211,11 @@ public sealed class CombatNotices : Component
                 point = RectTransform.ScreenToCanvas(pixel, screen);
             }
 
-            HitMark.Rect?.Place(Vector2.Zero, point, HitMark.Rect.SizeDelta);
+            if (HitMark.TryGetRect(out var mark))
+            {
+                mark.Place(Vector2.Zero, point, mark.SizeDelta);
+            }
+
             HitMark.Color = victim.HP <= projectile.DamageAmount ? new Color(255, 80, 60) : Color.White;
             HitMark.Enabled = true;
             hitMarkLeft = HitMarkSeconds;
@@ -236,7 +240,11 @@ public sealed class CombatNotices : Component
                 }
 
                 direction = Vector2.Normalize(direction);
-                DamageArrow.Rect?.Place(Vector2.Zero, centre + (direction * DamageArrowRadius), DamageArrow.Rect.SizeDelta);
+                if (DamageArrow.TryGetRect(out var arrow))
+                {
+                    arrow.Place(Vector2.Zero, centre + (direction * DamageArrowRadius), arrow.SizeDelta);
+                }
+
                 DamageArrow.Sprite = HudSprites.PointerAt(MathF.Atan2(direction.Y, direction.X) * MathUtil.Rad2Deg);
                 Fade(DamageArrow, 1f);
             }

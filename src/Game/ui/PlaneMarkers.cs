@@ -54,7 +54,7 @@ public sealed class PlaneMarkers : Component
 
     public bool LeadShown => leadMark is not null && leadMark.GameObject.ActiveSelf;
 
-    public Vector2 LeadAt => leadMark?.Rect?.AnchoredPosition ?? Vector2.Zero;
+    public Vector2 LeadAt => leadMark?.Rect.AnchoredPosition ?? Vector2.Zero;
 
     /// <summary>True while the lead mark is inside the aim assist's reach.</summary>
     public bool LeadLocked { get; private set; }
@@ -148,7 +148,7 @@ public sealed class PlaneMarkers : Component
                 sightDistance = MathF.Max(Vector3.Dot(offset, player.Transform.Forward), 30f);
                 LeadLocked = weapon.AssistCone > 0 && MathUtil.Angle(player.Transform.Forward, offset) < weapon.AssistCone;
                 leadMark.Color = LeadLocked ? SidePalette.Red : ScreenWidgets.Gold;
-                leadMark.Rect!.AnchoredPosition = RectTransform.ScreenToCanvas(leadPixel, screen);
+                leadMark.Rect.AnchoredPosition = RectTransform.ScreenToCanvas(leadPixel, screen);
             }
 
             if (sight is not null)

@@ -47,7 +47,7 @@ public sealed class CombatNoticesTests
         var canvasCentre = Canvas.SizeFor(round.World.Input.ScreenSize) / 2f;
         var arrow = notices.DamageArrow!;
         Assert.True(arrow.Enabled);
-        Assert.Equal(170f, Vector2.Distance(arrow.Rect!.AnchoredPosition, canvasCentre), 1);
+        Assert.Equal(170f, Vector2.Distance(arrow.Rect.AnchoredPosition, canvasCentre), 1);
         round.StepSeconds(1f);
         Assert.False(notices.DamageFlash!.Enabled);
 
