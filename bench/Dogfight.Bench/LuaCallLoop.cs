@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Dogfight.Bench;
 
 /// <summary>
@@ -12,29 +14,30 @@ public static class LuaCallLoop
 
     private const int WarmUpCalls = 200_000;
 
-    public static int Run(string kind, int count, TextWriter output)
+    /// <param name="countText">Calls to run after the warm-up, as the command line gave them.</param>
+    public static int Run(string kind, string countText, TextWriter output)
     {
-        // An instruction counter slows the process many times over: the time budget must not end the loop.
-        using var subjects = new LuaSubjects(TimeSpan.FromHours(1));
-        (Action Operation, int Calls)? chosen = kind switch
+        if (!Kinds.Contains(kind) || !int.TryParse(countText, NumberStyles.None, CultureInfo.InvariantCulture, out var count))
         {
-            "update" => (subjects.Update, 1),
-            "update-bare" => (subjects.BareUpdate, 1),
-            "host" => (subjects.HostCalls, LuaSubjects.HostCallsPerRun),
-            "host-bare" => (subjects.BareHostCalls, LuaSubjects.HostCallsPerRun),
-            _ => null,
-        };
-        if (chosen is not { } run || count < 0)
-        {
-            output.WriteLine($"lua-calls: KIND is one of {string.Join(", ", Kinds)} and COUNT a number of calls (0 or more); got '{kind}' {count}");
+            output.WriteLine($"lua-calls: KIND is one of {string.Join(", ", Kinds)} and COUNT a number of calls (0 or more); got '{kind}' '{countText}'");
             return 2;
         }
 
+        // An instruction counter slows the process many times over: the time budget must not end the loop.
+        using var subjects = new LuaSubjects(TimeSpan.FromHours(1));
+        var chosen = kind switch
+        {
+            "update" => (Operation: (Action)subjects.Update, Calls: 1),
+            "update-bare" => (Operation: subjects.BareUpdate, Calls: 1),
+            "host" => (Operation: subjects.HostCalls, Calls: LuaSubjects.HostCallsPerRun),
+            _ => (Operation: (Action)subjects.BareHostCalls, Calls: LuaSubjects.HostCallsPerRun),
+        };
+
         // The warm-up lets the runtime compile the hot paths at their final tier before the counted calls.
-        Repeat(run.Operation, WarmUpCalls / run.Calls);
+        Repeat(chosen.Operation, WarmUpCalls / chosen.Calls);
         Thread.Sleep(200);
-        Repeat(run.Operation, WarmUpCalls / run.Calls);
-        Repeat(run.Operation, count / run.Calls);
+        Repeat(chosen.Operation, WarmUpCalls / chosen.Calls);
+        Repeat(chosen.Operation, count / chosen.Calls);
         return 0;
     }
 

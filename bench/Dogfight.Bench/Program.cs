@@ -28,7 +28,7 @@ public static class Program
 
         if (args is ["lua-calls", var kind, var count])
         {
-            return LuaCallLoop.Run(kind, int.Parse(count, CultureInfo.InvariantCulture), Console.Out);
+            return LuaCallLoop.Run(kind, count, Console.Out);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
