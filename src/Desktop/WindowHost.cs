@@ -45,13 +45,14 @@ internal sealed class WindowHost : IFrameHost
     private volatile bool leaveRequested;
     private float lastBusy;
     private double lastDrawnMs;
+    private double heldSeconds;
     private string onScreen = string.Empty;
     private bool capped;
 
-    private WindowHost(string fontsFolder, string? screenshotFile, int screenshotFrame, string? dataDirectory, WindowState windowed, string? frameLogFile)
+    private WindowHost(GlyphAtlas fonts, string? screenshotFile, int screenshotFrame, string? dataDirectory, WindowState windowed, string? frameLogFile)
     {
         times = new FrameTimes(frameLogFile);
-        renderer = new FrameRenderer(fontsFolder);
+        renderer = new FrameRenderer(fonts);
         this.screenshotFile = screenshotFile;
         this.screenshotFrame = screenshotFrame;
         this.dataDirectory = dataDirectory;
@@ -83,11 +84,14 @@ internal sealed class WindowHost : IFrameHost
             remembered = remembered with { Width = options.Width, Height = options.Height };
         }
 
+        // Its glyphs are rasterised on another core while the window opens; the GL is needed only to upload them.
+        var fonts = GlyphAtlas.Open(fontsFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(remembered.Width, remembered.Height, Title);
         if (!Raylib.IsWindowReady())
         {
+            fonts.Dispose();
             problem = DisplayCheck.Message("the window library could not start");
             return null;
         }
@@ -96,7 +100,7 @@ internal sealed class WindowHost : IFrameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         var state = Place(remembered);
-        var host = new WindowHost(fontsFolder, options.ScreenshotFile, options.ScreenshotFrame ?? 0, dataDirectory, state with { Fullscreen = false }, options.FrameLogFile);
+        var host = new WindowHost(fonts, options.ScreenshotFile, options.ScreenshotFrame ?? 0, dataDirectory, state with { Fullscreen = false }, options.FrameLogFile);
         if (options.Fullscreen || state.Fullscreen)
         {
             host.ToggleFullscreen();
@@ -160,7 +164,11 @@ internal sealed class WindowHost : IFrameHost
             times.Add(onScreen, last, lastBusy, lastDrawnMs);
         }
 
-        return Math.Clamp(last, 0f, LongestFrame);
+        // A scene's time starts when its readying ends: the hold is not played as a burst of catch-up steps
+        // in the scene's first frames.
+        var played = Math.Max(0f, last - (float)heldSeconds);
+        heldSeconds = 0;
+        return Math.Clamp(played, 0f, LongestFrame);
     }
 
     public void Draw(World world, int frame)
@@ -190,6 +198,7 @@ internal sealed class WindowHost : IFrameHost
         renderer.Prepare(world, Screen);
         lastBusy = (float)busy.Elapsed.TotalSeconds;
         lastDrawnMs = times.SinceStartMs;
+        heldSeconds = sinceLastFrame.Elapsed.TotalSeconds;
     }
 
     public void DrawFailure(string message, int frame)

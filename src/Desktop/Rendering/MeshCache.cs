@@ -15,17 +15,24 @@ internal sealed class MeshCache : IDisposable
     private readonly Dictionary<EngineMesh, Entry> entries = [];
     private readonly List<EngineMesh> stale = [];
 
-    /// <summary>The uploaded mesh, or null for an empty or malformed one (logged once per mesh).</summary>
-    public RayMesh? Get(EngineMesh mesh, int frame)
+    private int nextId;
+
+    /// <summary>
+    /// The uploaded mesh and a number that tells it from every other one uploaded in this run; false for an empty
+    /// or malformed mesh (logged once per mesh).
+    /// </summary>
+    public bool TryGet(EngineMesh mesh, int frame, out RayMesh uploaded, out int id)
     {
         if (!entries.TryGetValue(mesh, out var entry))
         {
-            entry = new Entry { Mesh = Upload(mesh) };
+            entry = new Entry { Mesh = Upload(mesh), Id = nextId++ };
             entries[mesh] = entry;
         }
 
         entry.LastUsed = frame;
-        return entry.Mesh;
+        uploaded = entry.Mesh.GetValueOrDefault();
+        id = entry.Id;
+        return entry.Mesh.HasValue;
     }
 
     public void ReleaseUnused(int frame)
@@ -112,6 +119,8 @@ internal sealed class MeshCache : IDisposable
     private sealed class Entry
     {
         public RayMesh? Mesh { get; init; }
+
+        public int Id { get; init; }
 
         public int LastUsed { get; set; }
     }
