@@ -10,7 +10,8 @@ namespace Dogfight.Desktop.Rendering;
 /// gradient in the camera's background colour where they left the screen empty, then see-through ones from far to
 /// near. The engine's world is left-handed (+Z forward) and raylib's right-handed, so everything is mirrored in Z
 /// on the way in. Each mesh is uploaded once; the copies of one mesh in a frame (the planes of a type, the puffs of
-/// a colour) go to the GL in one instanced call with their transforms.
+/// a colour) go to the GL in one instanced call with their transforms. Of a big mesh cut into pieces, only the
+/// pieces in view are drawn.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -105,7 +106,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 if (components[c] is MeshRenderer { IsActiveAndEnabled: true, Mesh: { } mesh })
                 {
-                    meshes.TryGet(mesh, frame, out _, out _);
+                    meshes.Get(mesh, frame);
                 }
             }
         }
@@ -171,16 +172,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 var t = o.Transform;
                 var position = t.Position;
                 var scale = t.LossyScale;
-                var radius = mesh.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-                if (!view.MayShow(position, radius) || !meshes.TryGet(mesh, frame, out var uploaded, out var key))
+                var largest = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+                if (!view.MayShow(position, mesh.Radius * largest))
                 {
                     continue;
                 }
 
-                var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(position) * Mirror;
-                var tint = RayColors.From(renderer.Tint);
-                var item = new Item(key, Vector3.DistanceSquared(position, eye), uploaded, MeshInstancer.Pack(model, tint));
-                (tint.A < 255 ? translucent : opaque).Add(item);
+                var pieces = meshes.Get(mesh, frame);
+                var placed = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(position);
+                var packed = MeshInstancer.Pack(placed * Mirror, RayColors.From(renderer.Tint));
+                var list = renderer.Tint.A < 255 ? translucent : opaque;
+                foreach (var piece in pieces)
+                {
+                    var centre = pieces.Length == 1 ? position : Vector3.Transform(piece.Centre, placed);
+                    if (pieces.Length == 1 || view.MayShow(centre, piece.Radius * largest))
+                    {
+                        list.Add(new Item(piece.Id, Vector3.DistanceSquared(centre, eye), piece.Mesh, packed));
+                    }
+                }
             }
         }
     }

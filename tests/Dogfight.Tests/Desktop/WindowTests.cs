@@ -158,6 +158,42 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_big_mesh_is_drawn_where_it_shows_and_its_pieces_behind_the_camera_are_left_out()
+    {
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.Background = new EngineColor(0, 0, 80);
+
+        // A floor of 64 × 64 squares around the camera, a third of it well behind: nine pieces.
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        for (var x = 0; x < 64; x++)
+        {
+            for (var z = 0; z < 64; z++)
+            {
+                var at = vertices.Count;
+                var corner = new Vector3((x * 10) - 320, -2, (z * 10) - 320);
+                vertices.AddRange([corner, corner + new Vector3(10, 0, 0), corner + new Vector3(10, 0, 10), corner + new Vector3(0, 0, 10)]);
+                triangles.AddRange([at, at + 1, at + 2, at, at + 2, at + 3]);
+            }
+        }
+
+        var floor = new GameObject("Floor");
+        floor.AddComponent<MeshRenderer>().Mesh = new Mesh("Floor", [.. vertices], [.. triangles], [.. vertices.Select(_ => new EngineColor(0, 255, 0))]);
+
+        using var window = new TestWindow();
+        var calls = window.Render(World.Current);
+
+        foreach (var seen in new[] { new Vector3(-8, -2, 12), new Vector3(8, -2, 12), new Vector3(0, -2, 150) })
+        {
+            Assert.True(CameraProjection.WorldToScreen(camera, seen, window.Size, out var s));
+            Assert.Equal(new RayColor(0, 255, 0, 255), window.Pixel(s.X, s.Y));
+        }
+
+        // Every piece and the sky would be ten calls; the row behind the camera is left out.
+        Assert.InRange(calls, 2, 7);
+    }
+
+    [WindowFact]
     public void A_sprite_made_of_pixels_is_drawn_and_redrawn_after_it_changes()
     {
         var pixels = new byte[] { 255, 0, 0, 255, 0, 0, 255, 255 };
