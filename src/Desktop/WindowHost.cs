@@ -48,6 +48,7 @@ internal sealed class WindowHost : IFrameHost
     private double heldSeconds;
     private string onScreen = string.Empty;
     private bool capped;
+    private bool warmingUp;
 
     private WindowHost(GlyphAtlas fonts, string? screenshotFile, int screenshotFrame, string? dataDirectory, WindowState windowed, string? frameLogFile)
     {
@@ -189,6 +190,13 @@ internal sealed class WindowHost : IFrameHost
         unreadEvents = true;
         lastDrawnMs = times.SinceStartMs;
         onScreen = world.Scenes.CurrentSceneName;
+
+        // Once the start-up chain is through, its cores are free for the round's code.
+        if (!warmingUp && onScreen != LaunchScene.Name)
+        {
+            warmingUp = true;
+            CodeWarmUp.Start();
+        }
     }
 
     public bool CanHold(int frame) => screenshotFile is null || frame != screenshotFrame;
@@ -196,6 +204,16 @@ internal sealed class WindowHost : IFrameHost
     public void Hold(World world)
     {
         renderer.Prepare(world, Screen);
+
+        // Drawn once into the back buffer, which the next picture clears before it is shown: the scene's first
+        // frame on screen then finds the rasteriser's shader variants and its own drawing code ready. Not after
+        // the loading screen, where the start screen is wanted up as soon as it can be.
+        if (onScreen != LaunchScene.Name)
+        {
+            Rlgl.LoadIdentity();
+            renderer.Draw(world, Screen);
+            Rlgl.DrawRenderBatchActive();
+        }
         lastBusy = (float)busy.Elapsed.TotalSeconds;
         lastDrawnMs = times.SinceStartMs;
         heldSeconds = sinceLastFrame.Elapsed.TotalSeconds;

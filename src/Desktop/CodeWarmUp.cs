@@ -1,0 +1,69 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Dogfight.Engine;
+
+namespace Dogfight.Desktop;
+
+/// <summary>
+/// Compiles the game's code on a background thread of low priority while the menus show, so the round's first
+/// frames do not compile the flight model, the pilots and the weapons as they first run (tens of milliseconds
+/// under a busy machine). Generic methods and methods without a body are left to compile when first called.
+/// </summary>
+internal static class CodeWarmUp
+{
+    /// <summary>Starts the compiling; once per run is enough.</summary>
+    public static void Start()
+    {
+        var thread = new Thread(Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warm-up" };
+        thread.Start();
+    }
+
+    private static void Run()
+    {
+        Assembly[] assemblies =
+        [
+            typeof(Kit.PlaneFlight).Assembly,
+            typeof(Game.GameBootstrap).Assembly,
+            typeof(World).Assembly,
+            typeof(CodeWarmUp).Assembly,
+        ];
+        const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var assembly in assemblies)
+        {
+            Type[] types;
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException ex)
+            {
+                types = [.. ex.Types.OfType<Type>()];
+            }
+
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters)
+                {
+                    continue;
+                }
+
+                foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
+                {
+                    if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null)
+                    {
+                        continue;
+                    }
+
+                    try
+                    {
+                        RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    }
+                    catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException or TypeLoadException or MissingMethodException)
+                    {
+                        // That one compiles when it is first called, as it would anyway.
+                    }
+                }
+            }
+        }
+    }
+}
