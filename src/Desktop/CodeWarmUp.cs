@@ -27,7 +27,6 @@ internal static class CodeWarmUp
             typeof(World).Assembly,
             typeof(CodeWarmUp).Assembly,
         ];
-        const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         foreach (var assembly in assemblies)
         {
             Type[] types;
@@ -42,27 +41,32 @@ internal static class CodeWarmUp
 
             foreach (var type in types)
             {
-                if (type.ContainsGenericParameters)
+                try
                 {
-                    continue;
+                    Prepare(type);
                 }
-
-                foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
+                catch (Exception)
                 {
-                    if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null)
-                    {
-                        continue;
-                    }
-
-                    try
-                    {
-                        RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                    }
-                    catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException or TypeLoadException or MissingMethodException)
-                    {
-                        // That one compiles when it is first called, as it would anyway.
-                    }
+                    // Whatever stops a type here (it would escape this thread and end the game), its code
+                    // compiles when it is first called, as it would anyway.
                 }
+            }
+        }
+    }
+
+    private static void Prepare(Type type)
+    {
+        const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        if (type.ContainsGenericParameters)
+        {
+            return;
+        }
+
+        foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
+        {
+            if (!method.IsAbstract && !method.ContainsGenericParameters && method.GetMethodBody() is not null)
+            {
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
             }
         }
     }
