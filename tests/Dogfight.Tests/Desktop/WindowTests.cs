@@ -74,16 +74,16 @@ public sealed class WindowTests : IDisposable
         shadow.EffectColor = new EngineColor(255, 0, 0);
         shadow.EffectDistance = new Vector2(6, -6);
         var empty = Label("Empty", string.Empty, 60, EngineColor.White);
-        empty.Rect!.AnchoredPosition = new Vector2(0, -200);
+        empty.Rect.AnchoredPosition = new Vector2(0, -200);
 
         using var window = new TestWindow();
         window.Render(World.Current);
         var before = window.GlyphCount;
 
         // Two characters none of the game's texts use, as a downloaded script might show: added when first drawn.
-        const string Rare = "龘靐";
-        Assert.DoesNotContain(GlyphListTests.Listed(), c => Rare.Contains(c, StringComparison.Ordinal));
-        label.Content = Rare + " Ace";
+        const string rare = "龘靐";
+        Assert.DoesNotContain(GlyphListTests.Listed(), c => rare.Contains(c, StringComparison.Ordinal));
+        label.Content = rare + " Ace";
         window.Render(World.Current);
 
         Assert.Equal(before + 2, window.GlyphCount);
@@ -257,7 +257,7 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(calls, stats.DrawCalls);
     }
 
-    private static RectF Screen(TestWindow window, Graphic g) => g.Rect!.ScreenRect(window.Size);
+    private static RectF Screen(TestWindow window, Graphic g) => g.Rect.ScreenRect(window.Size);
 
     private EngineImage Panel(string name, Vector2 topLeft, Vector2 size, EngineColor color)
     {
