@@ -36,7 +36,14 @@ public sealed class StartupTableRows : ITableRows
         var folder = Directory.CreateTempSubdirectory("dogfight-bench-");
         try
         {
-            // One pair first that is not counted: the first start after a build reads everything from disk.
+            // A start that ends by itself first: the game keeps a profile of what its start-up compiled, for the
+            // next start to compile ahead, and writes it at a clean exit only (the runs below are ended at their
+            // start screen). Any other build or checkout on this machine may have left its own.
+            var profiling = GameProcess.Start(context.GameExecutable, ["--frames", "300", "--data-dir", Path.Combine(folder.FullName, "data")]);
+            profiling.WaitForExit((int)Limit.TotalMilliseconds);
+            GameProcess.Stop(profiling);
+
+            // Then one pair that is not counted: the first start after a build reads everything from disk.
             for (var i = -1; i < context.Repeats; i++)
             {
                 // Which goes first alternates, so a machine getting busier or quieter weighs on both alike.
