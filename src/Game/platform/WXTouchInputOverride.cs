@@ -21,6 +21,7 @@ public sealed class WXTouchInputOverride : Component, IInputSource
     private const int MaxWarnings = 10;
 
     private readonly List<TouchData> _touches = [];
+    private readonly Stack<TouchData> spareTouches = new();
     private readonly Action<HostTouchEvent> onStart;
     private readonly Action<HostTouchEvent> onMove;
     private readonly Action<HostTouchEvent> onEnd;
@@ -77,8 +78,9 @@ public sealed class WXTouchInputOverride : Component, IInputSource
             return;
         }
 
-        foreach (var t in changed)
+        for (var i = 0; i < changed.Count; i++)
         {
+            var t = changed[i];
             if (FindOrCreateTouchData(t.Identifier) is not { } data)
             {
                 continue;
@@ -99,8 +101,9 @@ public sealed class WXTouchInputOverride : Component, IInputSource
             return;
         }
 
-        foreach (var t in changed)
+        for (var i = 0; i < changed.Count; i++)
         {
+            var t = changed[i];
             if (FindOrCreateTouchData(t.Identifier) is { } data)
             {
                 UpdateTouchData(data, new Vector2(t.ClientX, t.ClientY), e.TimeStamp, TouchPhase.Moved);
@@ -139,20 +142,19 @@ public sealed class WXTouchInputOverride : Component, IInputSource
             return null;
         }
 
-        var data = new TouchData
+        var data = spareTouches.TryPop(out var spare) ? spare : new TouchData();
+        data.timeStamp = 0;
+        data.touch = new Touch(identifier, Vector2.Zero, Vector2.Zero, TouchPhase.Began)
         {
-            touch = new Touch(identifier, Vector2.Zero, Vector2.Zero, TouchPhase.Began)
-            {
-                Pressure = 1f,
-                MaximumPossiblePressure = 1f,
-                Type = TouchType.Direct,
-                TapCount = 1,
-                Radius = 0,
-                RadiusVariance = 0,
-                AltitudeAngle = 0,
-                AzimuthAngle = 0,
-                DeltaTime = 0,
-            },
+            Pressure = 1f,
+            MaximumPossiblePressure = 1f,
+            Type = TouchType.Direct,
+            TapCount = 1,
+            Radius = 0,
+            RadiusVariance = 0,
+            AltitudeAngle = 0,
+            AzimuthAngle = 0,
+            DeltaTime = 0,
         };
         _touches.Add(data);
         return data;
@@ -167,7 +169,24 @@ public sealed class WXTouchInputOverride : Component, IInputSource
         data.touch.DeltaTime = (timeStamp - data.timeStamp) / 1_000_000f;
     }
 
-    public void RemoveEndedTouches() => _touches.RemoveAll(static d => d.touch.Phase is TouchPhase.Ended or TouchPhase.Canceled);
+    public void RemoveEndedTouches()
+    {
+        var kept = 0;
+        for (var i = 0; i < _touches.Count; i++)
+        {
+            var data = _touches[i];
+            if (data.touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                // Kept for the next finger, so touching the screen makes no garbage.
+                spareTouches.Push(data);
+                continue;
+            }
+
+            _touches[kept++] = data;
+        }
+
+        _touches.RemoveRange(kept, _touches.Count - kept);
+    }
 
     protected override void OnCreate()
     {
@@ -314,8 +333,9 @@ public sealed class WXTouchInputOverride : Component, IInputSource
             return;
         }
 
-        foreach (var t in changed)
+        for (var i = 0; i < changed.Count; i++)
         {
+            var t = changed[i];
             var data = FindTouchData(t.Identifier);
             if (data is null)
             {
