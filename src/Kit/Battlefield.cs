@@ -134,7 +134,19 @@ public sealed class Battlefield : Component
 
     internal void Unregister(PlaneFlight plane) => planes.Remove(plane);
 
-    internal void ReportDown(PlaneFlight plane) => PlaneDown?.Invoke(plane);
+    internal void ReportDown(PlaneFlight plane)
+    {
+        // Rockets chasing it lose it for good, even if its object flies again as a new plane.
+        foreach (var p in flying)
+        {
+            if (p.HomingTarget == plane)
+            {
+                p.HomingTarget = null;
+            }
+        }
+
+        PlaneDown?.Invoke(plane);
+    }
 
     /// <summary>Sends a projectile from a template on its way, reusing a spent one of the same template when there is one.</summary>
     public Projectile Launch(WeaponLauncher weapon, Vector3 position, Quaternion rotation, Vector3 velocity, GameObject owner, PlaneFlight? target)
@@ -161,6 +173,7 @@ public sealed class Battlefield : Component
         p.Transform.Position = position;
         p.Transform.Rotation = rotation;
         p.Owner = owner;
+        p.OwnerLife = owner.GetComponent<PlaneFlight>()?.Life ?? 0;
         p.OwnerTag = owner.Tag;
         p.Velocity = velocity;
         p.HomingTarget = target;

@@ -4,10 +4,11 @@ using Dogfight.Engine;
 namespace Dogfight.Kit;
 
 /// <summary>A plane's weapons. The weapon launch fires the current weapon, no faster than its rate of fire.</summary>
-public sealed class WeaponController : Component
+public sealed class WeaponController : Component, IReusable
 {
     private readonly List<WeaponLauncher> weapons = [];
     private Battlefield? stockedIn;
+    private int firstWeapon;
 
     public IReadOnlyList<WeaponLauncher> Weapons => weapons;
 
@@ -87,6 +88,18 @@ public sealed class WeaponController : Component
         Fired?.Invoke(this, weapon);
         return true;
     }
+
+    /// <summary>A plane handed out again starts with its first weapon selected and every weapon ready, as a new one does.</summary>
+    public void OnReuse()
+    {
+        CurrentWeapon = firstWeapon;
+        foreach (var weapon in weapons)
+        {
+            weapon.LastLaunch = double.NegativeInfinity;
+        }
+    }
+
+    protected override void OnCreate() => firstWeapon = CurrentWeapon;
 
     // The fight's projectiles are made as its planes start, not as they first fire.
     protected override void OnStart()

@@ -2,15 +2,35 @@ using System.Numerics;
 
 namespace Dogfight.Engine;
 
-/// <summary>A template object: a named factory whose copies are built whole before their creation calls run.</summary>
+/// <summary>
+/// A template object: a named factory whose copies are built whole before their creation calls run. Copies handed
+/// back with <see cref="Recycle"/> are parked (inactive) and handed out again by the next
+/// <see cref="Instantiate(Vector3, Quaternion, Transform?)"/>, so things made and gone many times a round (planes,
+/// wrecks) are built once.
+/// </summary>
 public sealed class Prefab(string name, Func<GameObject> factory)
 {
+    private readonly Stack<GameObject> parked = new();
+    private readonly List<Component> reusing = [];
+
     public string Name { get; } = name;
+
+    /// <summary>Copies waiting to be handed out again.</summary>
+    public int ParkedCount => parked.Count;
 
     public GameObject Instantiate() => Instantiate(Vector3.Zero, Quaternion.Identity);
 
     public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
     {
+        if (TakeParked() is { } copy)
+        {
+            copy.Transform.SetParent(parent);
+            copy.Transform.Position = position;
+            copy.Transform.Rotation = rotation;
+            Reuse(copy);
+            return copy;
+        }
+
         GameObject? made = null;
         World.Current.Build(() =>
         {
@@ -34,5 +54,68 @@ public sealed class Prefab(string name, Func<GameObject> factory)
         return made!;
     }
 
+    /// <summary>
+    /// Parks a copy of this template (it goes inactive at once) for the next <see cref="Instantiate(Vector3, Quaternion, Transform?)"/>.
+    /// Parked copies go with their scene like any object; one that is gone by then is passed over.
+    /// </summary>
+    public void Recycle(GameObject copy)
+    {
+        ArgumentNullException.ThrowIfNull(copy);
+        if (!copy.IsAlive || parked.Contains(copy))
+        {
+            return;
+        }
+
+        copy.SetActive(false);
+        parked.Push(copy);
+    }
+
     public override string ToString() => Name;
+
+    private GameObject? TakeParked()
+    {
+        var world = World.Current;
+        while (parked.TryPop(out var copy))
+        {
+            if (copy.IsAlive && !copy.PendingDestroy && copy.World == world)
+            {
+                return copy;
+            }
+        }
+
+        return null;
+    }
+
+    // Every reusable component of the copy, children's too, is reset before the copy is enabled again.
+    private void Reuse(GameObject copy)
+    {
+        reusing.Clear();
+        Collect(copy.Transform);
+        foreach (var c in reusing)
+        {
+            if (c.IsAlive)
+            {
+                copy.World.Guard("reuse", c, static c => ((IReusable)c).OnReuse());
+            }
+        }
+
+        reusing.Clear();
+        copy.SetActive(true);
+    }
+
+    private void Collect(Transform t)
+    {
+        foreach (var c in t.GameObject.ComponentList)
+        {
+            if (c is IReusable)
+            {
+                reusing.Add(c);
+            }
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            Collect(t.GetChild(i));
+        }
+    }
 }

@@ -3,9 +3,23 @@ using Dogfight.Engine;
 
 namespace Dogfight.Game;
 
-/// <summary>Sets a wreck tumbling: one random torque on its rigid body when it starts.</summary>
-public sealed class DeadEffect : Component
+/// <summary>Sets a wreck tumbling: one random torque on its rigid body when it starts, and again each time it is reused.</summary>
+public sealed class DeadEffect : Component, IReusable
 {
+    private bool spinWhenEnabled;
+
+    // Spun once every component of the copy has been reset, its rigid body's spin included.
+    public void OnReuse() => spinWhenEnabled = true;
+
+    protected override void OnEnable()
+    {
+        if (spinWhenEnabled)
+        {
+            spinWhenEnabled = false;
+            OnStart();
+        }
+    }
+
     protected override void OnStart()
     {
         var body = GetComponent<RigidBody>();

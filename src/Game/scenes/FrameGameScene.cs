@@ -94,14 +94,16 @@ public static class FrameGameScene
 
     private static readonly Dictionary<int, Prefab> Wrecks = [];
 
-    // What is left of a plane: its model, burnt dark, tumbling down trailing smoke, gone after a few seconds.
+    // What is left of a plane: its model, burnt dark, tumbling down trailing smoke, gone after a few seconds (and
+    // kept by its template for the next plane of the role that goes down).
     private static Prefab Wreck(int role)
     {
         lock (Wrecks)
         {
             if (!Wrecks.TryGetValue(role, out var prefab))
             {
-                prefab = new Prefab("Wreck" + role, () =>
+                Prefab? wreck = null;
+                wreck = new Prefab("Wreck" + role, () =>
                 {
                     var o = new GameObject("Wreck");
                     var renderer = o.AddComponent<MeshRenderer>();
@@ -111,10 +113,13 @@ public static class FrameGameScene
                     body.Mass = 4000f;
                     body.Velocity = new Vector3(0, -28f, 0);
                     o.AddComponent<DeadEffect>();
-                    o.AddComponent<DeadTime>().LifeTime = 3f;
+                    var lifetime = o.AddComponent<DeadTime>();
+                    lifetime.LifeTime = 3f;
+                    lifetime.ReturnTo = wreck;
                     o.AddComponent<SmokeEmitter>();
                     return o;
                 });
+                prefab = wreck;
                 Wrecks[role] = prefab;
             }
 
