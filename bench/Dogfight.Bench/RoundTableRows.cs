@@ -23,7 +23,18 @@ public sealed class RoundTableRows : ITableRows
     public IEnumerable<TableRow> Measure(TableContext context)
     {
         var data = Directory.CreateTempSubdirectory("dogfight-bench-");
-        using var log = new LogRecorder();
+        // Only the first errors are kept (for the note): a sink that formats every line would weigh on the frames.
+        var errors = new List<string>();
+        using var log = Log.Subscribe((level, text) =>
+        {
+            lock (errors)
+            {
+                if (level == LogLevel.Error && errors.Count < 3)
+                {
+                    errors.Add(text);
+                }
+            }
+        });
         using var server = BucketServer.Start(Path.Combine(context.Repository, "content", "bucket"));
         var settings = new GameSettings { ServerPath = server.BaseAddress.AbsoluteUri, DataDirectory = data.FullName };
         var world = GameBootstrap.Start(settings);
@@ -34,7 +45,7 @@ public sealed class RoundTableRows : ITableRows
             var frames = sample.Count;
             var allocating = sample.Count(b => b > 0);
             var note = rounds == 0
-                ? "no round was measured: " + string.Join(" / ", log.Lines.Where(l => l.StartsWith("[Error]", StringComparison.Ordinal)).Take(3))
+                ? "no round was measured: " + string.Join(" / ", errors)
                 : string.Create(CultureInfo.InvariantCulture, $"{rounds} rounds, {kills} kills, {frames} frames; {allocating} frames allocate, largest {(frames > 0 ? sample.Max() : 0)} B");
             yield return new TableRow("round with deaths: bytes per frame", frames > 0 ? sample.Average() : double.NaN, baseline, "B", TableGoal.AtMost(0, "B"), note);
         }

@@ -14,6 +14,9 @@ public sealed class RepeatedLogLine(string text)
     public const int MaxCount = 100;
 
     private readonly WeakReference<World?> world = new(null);
+
+    // "text ×N more" for each N once it has been written, so a burst's summary costs nothing after its first time.
+    private readonly string?[] summaries = new string?[MaxCount + 1];
     private double last;
     private int repeats;
 
@@ -49,7 +52,7 @@ public sealed class RepeatedLogLine(string text)
     {
         if (repeats > 0)
         {
-            Log.Info($"{text} ×{repeats} more");
+            Log.Info(summaries[repeats] ??= $"{text} ×{repeats} more");
             repeats = 0;
         }
     }

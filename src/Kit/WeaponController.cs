@@ -9,6 +9,7 @@ public sealed class WeaponController : Component, IReusable
     private readonly List<WeaponLauncher> weapons = [];
     private Battlefield? stockedIn;
     private int firstWeapon;
+    private bool created;
 
     public IReadOnlyList<WeaponLauncher> Weapons => weapons;
 
@@ -92,6 +93,12 @@ public sealed class WeaponController : Component, IReusable
     /// <summary>A plane handed out again starts with its first weapon selected and every weapon ready, as a new one does.</summary>
     public void OnReuse()
     {
+        // A copy that was never active still has what it was made with.
+        if (!created)
+        {
+            return;
+        }
+
         CurrentWeapon = firstWeapon;
         foreach (var weapon in weapons)
         {
@@ -99,7 +106,11 @@ public sealed class WeaponController : Component, IReusable
         }
     }
 
-    protected override void OnCreate() => firstWeapon = CurrentWeapon;
+    protected override void OnCreate()
+    {
+        created = true;
+        firstWeapon = CurrentWeapon;
+    }
 
     // The fight's projectiles are made as its planes start, not as they first fire.
     protected override void OnStart()

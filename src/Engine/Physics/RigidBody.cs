@@ -7,6 +7,7 @@ public sealed class RigidBody : Component, IReusable
 {
     private Vector3 madeWithVelocity;
     private Vector3 madeWithSpin;
+    private bool created;
 
     public Vector3 AngularVelocity { get; set; }
 
@@ -19,15 +20,19 @@ public sealed class RigidBody : Component, IReusable
     /// <summary>Adds torque about a world axis (degrees per second per second per unit mass).</summary>
     public void AddTorque(Vector3 torque) => AngularVelocity += torque / MathF.Max(Mass, 1e-4f);
 
-    /// <summary>A copy handed out again moves and spins as it was made to.</summary>
+    /// <summary>A copy handed out again moves and spins as it was made to (one never active still has what it was made with).</summary>
     public void OnReuse()
     {
-        Velocity = madeWithVelocity;
-        AngularVelocity = madeWithSpin;
+        if (created)
+        {
+            Velocity = madeWithVelocity;
+            AngularVelocity = madeWithSpin;
+        }
     }
 
     protected internal override void OnCreate()
     {
+        created = true;
         madeWithVelocity = Velocity;
         madeWithSpin = AngularVelocity;
     }

@@ -10,8 +10,9 @@ namespace Dogfight.Engine;
 /// </summary>
 public sealed class Prefab(string name, Func<GameObject> factory)
 {
-    private readonly Stack<GameObject> parked = new();
+    private readonly Stack<GameObject> parked = new(8);
     private readonly List<Component> reusing = [];
+    private readonly List<GameObject> stocked = [];
 
     public string Name { get; } = name;
 
@@ -31,19 +32,34 @@ public sealed class Prefab(string name, Func<GameObject> factory)
             return copy;
         }
 
-        GameObject? made = null;
-        World.Current.Build(() =>
-        {
-            made = factory();
-            if (parent is not null)
-            {
-                made.Transform.SetParent(parent);
-            }
+        return Make(position, rotation, parent);
+    }
 
-            made.Transform.Position = position;
-            made.Transform.Rotation = rotation;
-        });
-        return made!;
+    /// <summary>Makes and parks copies until <paramref name="count"/> wait in the current world, so the first ones needed in play are made beforehand.</summary>
+    public void Stock(int count)
+    {
+        var world = World.Current;
+        var waiting = 0;
+        while (parked.TryPop(out var copy))
+        {
+            if (copy.IsAlive && !copy.PendingDestroy && copy.World == world)
+            {
+                stocked.Add(copy);
+                waiting++;
+            }
+        }
+
+        // Copies of other worlds or scenes that are gone are dropped here.
+        for (var i = stocked.Count - 1; i >= 0; i--)
+        {
+            parked.Push(stocked[i]);
+        }
+
+        stocked.Clear();
+        for (; waiting < count; waiting++)
+        {
+            Recycle(Make(Vector3.Zero, Quaternion.Identity, null));
+        }
     }
 
     /// <summary>A copy at the position and rotation the template gives itself.</summary>
@@ -71,6 +87,23 @@ public sealed class Prefab(string name, Func<GameObject> factory)
     }
 
     public override string ToString() => Name;
+
+    private GameObject Make(Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        GameObject? made = null;
+        World.Current.Build(() =>
+        {
+            made = factory();
+            if (parent is not null)
+            {
+                made.Transform.SetParent(parent);
+            }
+
+            made.Transform.Position = position;
+            made.Transform.Rotation = rotation;
+        });
+        return made!;
+    }
 
     private GameObject? TakeParked()
     {

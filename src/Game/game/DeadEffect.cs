@@ -7,20 +7,28 @@ namespace Dogfight.Game;
 public sealed class DeadEffect : Component, IReusable
 {
     private bool spinWhenEnabled;
+    private bool started;
 
-    // Spun once every component of the copy has been reset, its rigid body's spin included.
-    public void OnReuse() => spinWhenEnabled = true;
+    // Spun once every component of the copy has been reset, its rigid body's spin included; a copy made in stock
+    // and never started spins as it starts.
+    public void OnReuse() => spinWhenEnabled = started;
 
     protected override void OnEnable()
     {
         if (spinWhenEnabled)
         {
             spinWhenEnabled = false;
-            OnStart();
+            Spin();
         }
     }
 
     protected override void OnStart()
+    {
+        started = true;
+        Spin();
+    }
+
+    private void Spin()
     {
         var body = GetComponent<RigidBody>();
         if (body is null)

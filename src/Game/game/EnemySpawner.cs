@@ -10,7 +10,7 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class EnemySpawner : Component
 {
-    private readonly List<WaitingSpawn> waiting = [];
+    private readonly List<WaitingSpawn> waiting = new(16);
     private Routine? stepper;
 
     public static int OthersHP { get; set; } = -1;

@@ -15,7 +15,7 @@ public sealed class FlightView : Component, IPlayerView
     public static readonly Vector3 SpawnPosition = new(2000, 17, 0);
 
     public static readonly Vector3 SpawnEuler = new(0, -90, 0);
-    private readonly List<double> waitingSpawns = [];
+    private readonly List<double> waitingSpawns = new(4);
     private int indexCamera;
     private Vector3 positionTargetUp;
     private Routine? stepper;
@@ -206,6 +206,8 @@ public sealed class FlightView : Component, IPlayerView
         {
             Target = GameObject.World.FindComponent<PlayerManager>()?.GameObject;
         }
+
+        stepper ??= StartRoutine(StepWaitingSpawns());
     }
 
     // A plane that went down is parked (inactive) until it flies again; the camera waits where it is.

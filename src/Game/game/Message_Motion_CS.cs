@@ -20,8 +20,8 @@ public sealed class Message_Motion_CS : Component
     private bool isWorking;
     private bool bound;
     private Routine? stepper;
-    private readonly List<Sweep> sweeps = [];
-    private readonly Stack<Sweep> spareSweeps = new();
+    private readonly List<Sweep> sweeps = new(4);
+    private readonly Stack<Sweep> spareSweeps = new(4);
 
     /// <summary>Maps the elapsed fraction of the display time to the sweep position (0 = just off the left edge, 1 = just off the right).</summary>
     public AnimationCurve motionCurve { get; set; } = new(
@@ -171,7 +171,14 @@ public sealed class Message_Motion_CS : Component
         }
     }
 
-    protected override void OnStart() => Bind();
+    // Made with the scene: the round's first message builds nothing.
+    protected override void OnStart()
+    {
+        Bind();
+        spareSweeps.Push(new Sweep());
+        spareSweeps.Push(new Sweep());
+        stepper ??= StartRoutine(StepSweeps());
+    }
 
     // The HUD may send a message before this text's first frame, so binding happens on whichever comes first.
     private void Bind()

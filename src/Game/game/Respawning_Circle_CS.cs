@@ -75,6 +75,7 @@ public sealed class Respawning_Circle_CS : Component
         thisTransform = Transform;
         thisImage = GetComponent<Image>();
         Show(false);
+        stepper ??= StartRoutine(StepCountdown());
     }
 
     private void Show(bool visible)

@@ -57,6 +57,11 @@ public static class FrameGameScene
         pad.FireButton = fire;
         new GameObject("RoundSounds").AddComponent<RoundSounds>();
 
+        for (var role = 0; role < PlaneModels.Count; role++)
+        {
+            Wreck(role).Stock(StockedWrecksPerRole);
+        }
+
         // Runs only under --autoplay; registering again is a no-op.
         AutoplayDrivers.Register(FlightAutoplay.Shared);
     }
@@ -74,6 +79,9 @@ public static class FrameGameScene
 
     private static Prefab[] Templates(string prefix, Func<int, GameObject> make) =>
         Enumerable.Range(0, PlaneModels.Count).Select(role => new Prefab(prefix + role, () => make(role))).ToArray();
+
+    // Wrecks of one role in the air at once, made with the scene so the round's first deaths build nothing.
+    private const int StockedWrecksPerRole = 3;
 
     private static GameObject Plane(int role, Color side, bool player, string tag, Armoury armoury)
     {
