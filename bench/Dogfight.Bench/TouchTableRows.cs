@@ -51,8 +51,8 @@ public sealed class TouchTableRows : ITableRows
             canvas.AddComponent<EventSystem>();
             bridge = canvas.AddComponent<WXTouchInputOverride>();
             var stick = UiFactory.Panel(canvas.Transform, "Joystick", Color.White);
-            stick.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(200, 200), new Vector2(200, 200));
-            stick.AddComponent<Joystick>();
+            stick.Rect.Place(Vector2.Zero, new Vector2(200, 200), new Vector2(200, 200));
+            stick.GameObject.AddComponent<Joystick>();
         });
         HostTouchInput.Install(world, kind);
 

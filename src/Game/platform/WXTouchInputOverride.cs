@@ -20,13 +20,13 @@ public sealed class WXTouchInputOverride : Component, IInputSource
 
     private const int MaxWarnings = 10;
 
-    private readonly List<TouchData> _touches = [];
+    private readonly List<TouchData> touches = [];
     private readonly Stack<TouchData> spareTouches = new();
     private readonly Action<HostTouchEvent> onStart;
     private readonly Action<HostTouchEvent> onMove;
     private readonly Action<HostTouchEvent> onEnd;
     private readonly Action<HostTouchEvent> onCancel;
-    private bool _isInitWechatSDK;
+    private bool hostAnswered;
     private EventSystem? inputModule;
     private string? registeredKind;
     private bool removed;
@@ -40,15 +40,19 @@ public sealed class WXTouchInputOverride : Component, IInputSource
         onCancel = OnWxTouchCancel;
     }
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>True once the WeChat host has answered this component's initialisation.</summary>
-    public bool isInitWechatSDK => _isInitWechatSDK;
+    public bool isInitWechatSDK => hostAnswered;
+#pragma warning restore IDE1006
 
     /// <summary>True while its handlers are registered with a host.</summary>
     public bool IsRegistered => registeredKind is not null;
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public bool touchSupported => true;
 
-    public int touchCount => _touches.Count;
+    public int touchCount => touches.Count;
+#pragma warning restore IDE1006
 
     bool IInputSource.TouchSupported => touchSupported;
 
@@ -67,8 +71,8 @@ public sealed class WXTouchInputOverride : Component, IInputSource
     public Touch GetTouch(int index)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _touches.Count);
-        return _touches[index].touch;
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, touches.Count);
+        return touches[index].touch;
     }
 
     public void OnWxTouchStart(HostTouchEvent e)
@@ -117,7 +121,7 @@ public sealed class WXTouchInputOverride : Component, IInputSource
 
     public TouchData? FindTouchData(int identifier)
     {
-        foreach (var data in _touches)
+        foreach (var data in touches)
         {
             if (data.touch.FingerId == identifier)
             {
@@ -136,7 +140,7 @@ public sealed class WXTouchInputOverride : Component, IInputSource
             return found;
         }
 
-        if (_touches.Count >= MaxTouches)
+        if (touches.Count >= MaxTouches)
         {
             Warn($"WXTouchInputOverride: {MaxTouches} touches are down already; touch {identifier} is dropped");
             return null;
@@ -156,7 +160,7 @@ public sealed class WXTouchInputOverride : Component, IInputSource
             AzimuthAngle = 0,
             DeltaTime = 0,
         };
-        _touches.Add(data);
+        touches.Add(data);
         return data;
     }
 
@@ -172,9 +176,9 @@ public sealed class WXTouchInputOverride : Component, IInputSource
     public void RemoveEndedTouches()
     {
         var kept = 0;
-        for (var i = 0; i < _touches.Count; i++)
+        for (var i = 0; i < touches.Count; i++)
         {
-            var data = _touches[i];
+            var data = touches[i];
             if (data.touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
             {
                 // Kept for the next finger, so touching the screen makes no garbage.
@@ -182,10 +186,10 @@ public sealed class WXTouchInputOverride : Component, IInputSource
                 continue;
             }
 
-            _touches[kept++] = data;
+            touches[kept++] = data;
         }
 
-        _touches.RemoveRange(kept, _touches.Count - kept);
+        touches.RemoveRange(kept, touches.Count - kept);
     }
 
     protected override void OnCreate()
@@ -229,7 +233,7 @@ public sealed class WXTouchInputOverride : Component, IInputSource
     // Each touch reports Began for one frame, and Ended or Canceled for one frame before it goes.
     protected override void OnAfterFrame()
     {
-        foreach (var data in _touches)
+        foreach (var data in touches)
         {
             if (data.touch.Phase == TouchPhase.Began)
             {
@@ -245,7 +249,7 @@ public sealed class WXTouchInputOverride : Component, IInputSource
         switch (Kind)
         {
             case PlatformKind.Wechat:
-                if (_isInitWechatSDK)
+                if (hostAnswered)
                 {
                     RegisterWechatTouchEvents();
                     break;
@@ -253,7 +257,7 @@ public sealed class WXTouchInputOverride : Component, IInputSource
 
                 WeChatHost.Current.Initialise(_ =>
                 {
-                    _isInitWechatSDK = true;
+                    hostAnswered = true;
 
                     // A bridge disabled while the host was answering registers on its next enable instead.
                     if (IsActiveAndEnabled)

@@ -26,9 +26,9 @@ public sealed class MouseClickInputTests : IDisposable
         var canvas = UiFactory.Canvas("Screen");
         canvas.AddComponent<EventSystem>();
         var face = UiFactory.Panel(canvas.Transform, "Face", Color.White);
-        face.GetComponent<RectTransform>()!.Stretch();
+        face.Rect.Stretch();
         var clicked = 0;
-        face.AddComponent<Button>().OnClick += () => clicked++;
+        face.GameObject.AddComponent<Button>().OnClick += () => clicked++;
         world.Input.MousePosition = new Vector2(640, 360);
         world.Step(1f / 60f);
 
