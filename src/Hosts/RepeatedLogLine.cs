@@ -15,8 +15,8 @@ public sealed class RepeatedLogLine(string text)
 
     private readonly WeakReference<World?> world = new(null);
 
-    // "text ×N more" for each N once it has been written, so a burst's summary costs nothing after its first time.
-    private readonly string?[] summaries = new string?[MaxCount + 1];
+    // "text ×N more" for every N, made with the line, so writing a burst's summary makes no garbage.
+    private readonly string[] summaries = Summaries(text);
     private double last;
     private int repeats;
 
@@ -52,8 +52,19 @@ public sealed class RepeatedLogLine(string text)
     {
         if (repeats > 0)
         {
-            Log.Info(summaries[repeats] ??= $"{text} ×{repeats} more");
+            Log.Info(summaries[repeats]);
             repeats = 0;
         }
+    }
+
+    private static string[] Summaries(string text)
+    {
+        var all = new string[MaxCount + 1];
+        for (var n = 0; n <= MaxCount; n++)
+        {
+            all[n] = $"{text} ×{n} more";
+        }
+
+        return all;
     }
 }

@@ -11,8 +11,8 @@ namespace Dogfight.Engine;
 public sealed class Prefab(string name, Func<GameObject> factory)
 {
     private readonly Stack<GameObject> parked = new(8);
-    private readonly List<Component> reusing = [];
-    private readonly List<GameObject> stocked = [];
+    private readonly List<Component> reusing = new(16);
+    private readonly List<GameObject> stocked = new(8);
 
     public string Name { get; } = name;
 

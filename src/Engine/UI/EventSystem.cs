@@ -8,12 +8,13 @@ namespace Dogfight.Engine.UI;
 /// </summary>
 public sealed class EventSystem : Component
 {
-    private readonly Dictionary<int, PointerState> pointers = [];
-    private readonly List<int> seen = [];
-    private readonly List<int> gone = [];
-    private readonly List<Graphic> hitGraphics = [];
-    private readonly List<Canvas> hitCanvases = [];
-    private readonly Stack<PointerState> spareStates = new();
+    private readonly Dictionary<int, PointerState> pointers = new(8);
+    private readonly List<int> seen = new(8);
+    private readonly List<int> gone = new(8);
+    // Scratch of the hit tests, sized for a busy screen so a round's first presses make no garbage either.
+    private readonly List<Graphic> hitGraphics = new(256);
+    private readonly List<Canvas> hitCanvases = new(8);
+    private readonly Stack<PointerState> spareStates = new(4);
     private NativeInputSource? native;
     private Action? stage;
 

@@ -21,7 +21,7 @@ public sealed class WXTouchInputOverride : Component, IInputSource
     private const int MaxWarnings = 10;
 
     private readonly List<TouchData> touches = [];
-    private readonly Stack<TouchData> spareTouches = new();
+    private readonly Stack<TouchData> spareTouches = new(4);
     private readonly Action<HostTouchEvent> onStart;
     private readonly Action<HostTouchEvent> onMove;
     private readonly Action<HostTouchEvent> onEnd;

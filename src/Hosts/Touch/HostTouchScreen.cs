@@ -21,7 +21,7 @@ public sealed class HostTouchScreen : Component
     public const int RightMouseFinger = 1;
 
     private readonly List<Contact> contacts = [];
-    private readonly Stack<Contact> spareContacts = new();
+    private readonly Stack<Contact> spareContacts = new(4);
     private readonly List<HostTouch> began = [];
     private readonly List<HostTouch> moved = [];
     private readonly List<HostTouch> ended = [];
