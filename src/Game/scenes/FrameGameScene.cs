@@ -78,7 +78,7 @@ public static class FrameGameScene
         Enumerable.Range(0, PlaneModels.Count).Select(role => new Prefab(prefix + role, () => make(role))).ToArray();
 
     // Wrecks of one role in the air at once, made with the scene so the round's first deaths build nothing.
-    private const int StockedWrecksPerRole = 3;
+    private const int StockedWrecksPerRole = 4;
 
     private static GameObject Plane(int role, Color side, bool player, string tag, Armoury armoury)
     {
