@@ -96,13 +96,21 @@ public sealed class LogFile : IDisposable
     // Entries arrive from worker threads too (host SDK listeners, web callbacks), so writes are serialised.
     private void Write(LogLevel level, string text)
     {
-        // A message with line breaks (an exception's text) still makes one entry, one line.
-        var line = Log.Format(level, text.Contains('\n') || text.Contains('\r') ? text.ReplaceLineEndings(" ") : text);
+        // A message with line breaks (an exception's text) still makes one entry, one line. The line goes to the
+        // file in its pieces, so writing one during play makes no garbage.
+        var oneLine = text.Contains('\n') || text.Contains('\r') ? text.ReplaceLineEndings(" ") : text;
         lock (gate)
         {
             try
             {
-                file?.WriteLine(line);
+                if (file is not null)
+                {
+                    file.Write('[');
+                    file.Write(LevelName(level));
+                    file.Write("] ");
+                    file.WriteLine(oneLine);
+                }
+
                 if (level != LogLevel.Info)
                 {
                     file?.Flush();
@@ -115,10 +123,17 @@ public sealed class LogFile : IDisposable
 
             if (level != LogLevel.Info)
             {
-                ToStandardError(line);
+                ToStandardError(Log.Format(level, oneLine));
             }
         }
     }
+
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Info => "Info",
+        LogLevel.Warning => "Warning",
+        _ => "Error",
+    };
 
     private static bool IsWriteFailure(Exception ex) => ex is IOException or UnauthorizedAccessException or ObjectDisposedException;
 

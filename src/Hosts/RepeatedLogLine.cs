@@ -14,6 +14,9 @@ public sealed class RepeatedLogLine(string text)
     public const int MaxCount = 100;
 
     private readonly WeakReference<World?> world = new(null);
+
+    // "text ×N more" for every N, made with the line, so writing a burst's summary makes no garbage.
+    private readonly string[] summaries = Summaries(text);
     private double last;
     private int repeats;
 
@@ -49,8 +52,19 @@ public sealed class RepeatedLogLine(string text)
     {
         if (repeats > 0)
         {
-            Log.Info($"{text} ×{repeats} more");
+            Log.Info(summaries[repeats]);
             repeats = 0;
         }
+    }
+
+    private static string[] Summaries(string text)
+    {
+        var all = new string[MaxCount + 1];
+        for (var n = 0; n <= MaxCount; n++)
+        {
+            all[n] = $"{text} ×{n} more";
+        }
+
+        return all;
     }
 }

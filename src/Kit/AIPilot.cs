@@ -9,7 +9,7 @@ namespace Dogfight.Kit;
 /// arena's edge.
 /// It steers only through the plane's axis and turn controls, as a player does.
 /// </summary>
-public sealed class AIPilot : Component
+public sealed class AIPilot : Component, IReusable
 {
     private PlaneFlight? flight;
     private WeaponController? weapons;
@@ -51,6 +51,17 @@ public sealed class AIPilot : Component
 
     /// <summary>Speed of its gun rounds, for leading the target.</summary>
     public float RoundSpeed { get; set; } = 640f;
+
+    /// <summary>A plane handed out again: no target, no manoeuvre under way, fresh timers, as a new pilot.</summary>
+    public void OnReuse()
+    {
+        Target = null;
+        breakOffUntil = 0;
+        breakDirection = default;
+        aimError = default;
+        nextAimChange = 0;
+        OnStart();
+    }
 
     protected override void OnStart()
     {

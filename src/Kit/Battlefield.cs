@@ -21,7 +21,7 @@ public sealed class Battlefield : Component
     private readonly SpatialGrid grid = new(40f);
     private readonly SpatialGrid.Visitor<HitQuery> hitVisitor = VisitHit;
 
-    /// <summary>Puffs made when the battlefield is, so explosions and trails do not make objects mid-fight.</summary>
+    /// <summary>Puffs made when the battlefield is, and no more: explosions and trails do not make objects mid-fight.</summary>
     public const int StockedPuffs = 480;
 
     private readonly Dictionary<Prefab, Stock> stocks = [];
@@ -134,7 +134,19 @@ public sealed class Battlefield : Component
 
     internal void Unregister(PlaneFlight plane) => planes.Remove(plane);
 
-    internal void ReportDown(PlaneFlight plane) => PlaneDown?.Invoke(plane);
+    internal void ReportDown(PlaneFlight plane)
+    {
+        // Rockets chasing it lose it for good, even if its object flies again as a new plane.
+        foreach (var p in flying)
+        {
+            if (p.HomingTarget == plane)
+            {
+                p.HomingTarget = null;
+            }
+        }
+
+        PlaneDown?.Invoke(plane);
+    }
 
     /// <summary>Sends a projectile from a template on its way, reusing a spent one of the same template when there is one.</summary>
     public Projectile Launch(WeaponLauncher weapon, Vector3 position, Quaternion rotation, Vector3 velocity, GameObject owner, PlaneFlight? target)
@@ -161,6 +173,7 @@ public sealed class Battlefield : Component
         p.Transform.Position = position;
         p.Transform.Rotation = rotation;
         p.Owner = owner;
+        p.OwnerLife = owner.GetComponent<PlaneFlight>()?.Life ?? 0;
         p.OwnerTag = owner.Tag;
         p.Velocity = velocity;
         p.HomingTarget = target;
@@ -228,9 +241,19 @@ public sealed class Battlefield : Component
     /// <summary>Shows a puff growing from <paramref name="size0"/> to <paramref name="size1"/> over its life, then hides it.</summary>
     public void EmitPuff(Vector3 position, Vector3 velocity, float size0, float size1, float life, Color color)
     {
+        // The stock is all there is: at the busiest moments the puff nearest its end makes way, so a long fight
+        // neither builds puffs nor grows the scene.
         if (!idlePuffs.TryPop(out var puff))
         {
-            puff = NewPuff();
+            puff = OldestPuff();
+            if (puff is null)
+            {
+                return;
+            }
+        }
+        else
+        {
+            puffs.Add(puff);
         }
 
         puff.Renderer.Mesh = EffectModels.Puff(color);
@@ -243,7 +266,6 @@ public sealed class Battlefield : Component
         puff.Life = life;
         puff.Size0 = size0;
         puff.Size1 = size1;
-        puffs.Add(puff);
     }
 
     protected override void OnPhysicsStep()
@@ -441,6 +463,23 @@ public sealed class Battlefield : Component
         p.Source = template;
         p.Renderer = made.GetComponent<MeshRenderer>();
         return p;
+    }
+
+    private Puff? OldestPuff()
+    {
+        Puff? oldest = null;
+        var most = float.MinValue;
+        foreach (var puff in puffs)
+        {
+            var spent = puff.Age / MathF.Max(puff.Life, 1e-3f);
+            if (puff.Renderer.IsAlive && spent > most)
+            {
+                most = spent;
+                oldest = puff;
+            }
+        }
+
+        return oldest;
     }
 
     private static Puff NewPuff()

@@ -9,7 +9,7 @@ namespace Dogfight.Kit;
 /// heading about the vertical axis. All rotation rates are the template's rates scaled by the turn rate, so a
 /// plane's configured turn rate sets how nimble it is.
 /// </summary>
-public sealed class PlaneFlight : Component
+public sealed class PlaneFlight : Component, IReusable
 {
     private float yaw;
     private float pitch;
@@ -17,6 +17,8 @@ public sealed class PlaneFlight : Component
     private float turnThisFrame;
     private float bank;
     private bool attitudeRead;
+    private bool parkPending;
+    private int lastAttackerLife;
 
     /// <summary>Health; the plane is shot down when a hit takes it to 0 or below.</summary>
     public int HP { get; set; } = 100;
@@ -59,7 +61,24 @@ public sealed class PlaneFlight : Component
     /// <summary>The owner of the last projectile that hit this plane.</summary>
     public GameObject? LastAttacker { get; set; }
 
+    /// <summary>
+    /// True while <see cref="LastAttacker"/> is still the plane that fired: not removed since, and not shot down and
+    /// handed out again as a new plane by its template (see <see cref="Template"/>).
+    /// </summary>
+    public bool LastAttackerIsLive =>
+        LastAttacker is { IsAlive: true } attacker && attacker.ActiveInHierarchy
+        && (attacker.GetComponent<PlaneFlight>() is not { } flight || flight.Life == lastAttackerLife);
+
     public bool IsDead { get; private set; }
+
+    /// <summary>How many times this object has been handed out again as a new plane; a projectile remembers the life it was fired in.</summary>
+    public int Life { get; private set; }
+
+    /// <summary>
+    /// The template this plane was copied from. When set, a plane that is shot down is parked with its template at the
+    /// end of the frame (named as the template), to come back as the template's next copy, instead of being destroyed.
+    /// </summary>
+    public Prefab? Template { get; set; }
 
     public Vector3 Velocity => Transform.Forward * Speed;
 
@@ -113,6 +132,7 @@ public sealed class PlaneFlight : Component
         }
 
         LastAttacker = projectile.Owner;
+        lastAttackerLife = projectile.OwnerLife;
         if (HP < 0)
         {
             return;
@@ -139,10 +159,20 @@ public sealed class PlaneFlight : Component
         battlefield?.Unregister(this);
         battlefield?.Explode(Transform.Position, Velocity);
         ExplosionPrefab?.Instantiate(Transform.Position, Transform.Rotation);
-        GameObject.Destroy();
-        battlefield?.ReportDown(this);
-        foreach (var component in GameObject.Components)
+        if (Template is null)
         {
+            GameObject.Destroy();
+        }
+        else
+        {
+            parkPending = true;
+        }
+
+        battlefield?.ReportDown(this);
+        var components = GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
             if (component is IDeathHandler handler && component.IsAlive)
             {
                 try
@@ -174,8 +204,35 @@ public sealed class PlaneFlight : Component
         Transform.Position += Velocity * GameObject.World.Time.FixedDeltaTime;
     }
 
+    /// <summary>A parked plane handed out again: alive, unhurt by anyone, level, in a new life.</summary>
+    public void OnReuse()
+    {
+        IsDead = false;
+        parkPending = false;
+        Life++;
+        LastAttacker = null;
+        lastAttackerLife = 0;
+        bank = 0;
+        turnThisFrame = 0;
+        attitudeRead = false;
+        if (Model is not null)
+        {
+            Model.LocalRotation = Quaternion.Identity;
+        }
+    }
+
     protected override void OnAfterFrame()
     {
+        // Removed at the end of the frame it went down in, as a destroyed plane would be; parked under its template's
+        // name, so nothing finds it by the name it flew under until it flies again.
+        if (parkPending && Template is { } template)
+        {
+            parkPending = false;
+            GameObject.Name = template.Name;
+            template.Recycle(GameObject);
+            return;
+        }
+
         var dt = GameObject.World.Time.DeltaTime;
         bank = MathUtil.Lerp(bank, -Math.Clamp(turnThisFrame, -2f, 2f) * BankAngle, 4f * dt);
         turnThisFrame = 0f;

@@ -21,6 +21,9 @@ public sealed class Projectile : Component
     /// <summary>The plane that fired it.</summary>
     public GameObject? Owner { get; set; }
 
+    /// <summary>The owner's <see cref="PlaneFlight.Life"/> when it fired.</summary>
+    public int OwnerLife { get; set; }
+
     /// <summary>Tag of the firing plane at launch; friend or foe is told by tags, even after the owner is gone.</summary>
     public string OwnerTag { get; internal set; } = string.Empty;
 

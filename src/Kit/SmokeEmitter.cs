@@ -3,9 +3,11 @@ using Dogfight.Engine;
 namespace Dogfight.Kit;
 
 /// <summary>Leaves a trail of dark smoke behind its object (a burning wreck).</summary>
-public sealed class SmokeEmitter : Component
+public sealed class SmokeEmitter : Component, IReusable
 {
     private float next;
+
+    public void OnReuse() => next = 0;
 
     public float Interval { get; set; } = 0.07f;
 

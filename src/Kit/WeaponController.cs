@@ -4,10 +4,12 @@ using Dogfight.Engine;
 namespace Dogfight.Kit;
 
 /// <summary>A plane's weapons. The weapon launch fires the current weapon, no faster than its rate of fire.</summary>
-public sealed class WeaponController : Component
+public sealed class WeaponController : Component, IReusable
 {
     private readonly List<WeaponLauncher> weapons = [];
     private Battlefield? stockedIn;
+    private int firstWeapon;
+    private bool created;
 
     public IReadOnlyList<WeaponLauncher> Weapons => weapons;
 
@@ -86,6 +88,28 @@ public sealed class WeaponController : Component
 
         Fired?.Invoke(this, weapon);
         return true;
+    }
+
+    /// <summary>A plane handed out again starts with its first weapon selected and every weapon ready, as a new one does.</summary>
+    public void OnReuse()
+    {
+        // A copy that was never active still has what it was made with.
+        if (!created)
+        {
+            return;
+        }
+
+        CurrentWeapon = firstWeapon;
+        foreach (var weapon in weapons)
+        {
+            weapon.LastLaunch = double.NegativeInfinity;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        created = true;
+        firstWeapon = CurrentWeapon;
     }
 
     // The fight's projectiles are made as its planes start, not as they first fire.

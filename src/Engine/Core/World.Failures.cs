@@ -5,7 +5,7 @@ public sealed partial class World
 {
     private readonly FailureLog failures = new();
 
-    private void Guard(string stage, Component c, Action<Component> call)
+    internal void Guard(string stage, Component c, Action<Component> call)
     {
         try
         {

@@ -8,11 +8,13 @@ namespace Dogfight.Engine.UI;
 /// </summary>
 public sealed class EventSystem : Component
 {
-    private readonly Dictionary<int, PointerState> pointers = [];
-    private readonly List<int> seen = [];
-    private readonly List<int> gone = [];
-    private readonly List<Graphic> hitGraphics = [];
-    private readonly List<Canvas> hitCanvases = [];
+    private readonly Dictionary<int, PointerState> pointers = new(8);
+    private readonly List<int> seen = new(8);
+    private readonly List<int> gone = new(8);
+    // Scratch of the hit tests, sized for a busy screen so a round's first presses make no garbage either.
+    private readonly List<Graphic> hitGraphics = new(256);
+    private readonly List<Canvas> hitCanvases = new(8);
+    private readonly Stack<PointerState> spareStates = new(4);
     private NativeInputSource? native;
     private Action? stage;
 
@@ -68,34 +70,44 @@ public sealed class EventSystem : Component
             var p = pointers[id];
             Feed(id, p.Position, false, screen);
             pointers.Remove(id);
+            spareStates.Push(p);
         }
     }
 
     private void Feed(int id, Vector2 position, bool down, Vector2 screen)
     {
         seen.Add(id);
-        pointers.TryGetValue(id, out var state);
-        state ??= new PointerState { Position = position };
+        if (!pointers.TryGetValue(id, out var state))
+        {
+            // States of lifted pointers are kept for the next ones, so pressing makes no garbage.
+            state = spareStates.TryPop(out var spare) ? spare : new PointerState();
+            state.Down = false;
+            state.Target.Clear();
+            state.Position = position;
+        }
+
         var delta = position - state.Position;
         var e = new PointerEvent(id, position, delta, screen);
+        var target = state.Target;
         if (down && !state.Down)
         {
-            state.Target = HandlerAt(position, screen);
-            state.Target?.Press?.OnPress(e);
+            HandlerAt(position, screen, target);
+            target.Press?.OnPress(e);
         }
-        else if (down && state.Target is not null && delta != Vector2.Zero)
+        else if (down && target.Owner is not null && delta != Vector2.Zero)
         {
-            state.Target.Drag?.OnDrag(e);
+            target.Drag?.OnDrag(e);
         }
-        else if (!down && state.Down && state.Target is { } target)
+        else if (!down && state.Down && target.Owner is not null)
         {
             target.Press?.OnRelease(e);
-            if (target.Click is not null && HandlerAt(position, screen)?.Owner == target.Owner)
+            if (target.Click is not null && HandlerAt(position, screen, state.Released) && state.Released.Owner == target.Owner)
             {
                 target.Click.OnClick(e);
             }
 
-            state.Target = null;
+            target.Clear();
+            state.Released.Clear();
         }
 
         state.Down = down;
@@ -103,8 +115,10 @@ public sealed class EventSystem : Component
         pointers[id] = state;
     }
 
-    private Handlers? HandlerAt(Vector2 position, Vector2 screen)
+    // Fills the handlers of the widget under the position; false (and cleared) when there is none.
+    private bool HandlerAt(Vector2 position, Vector2 screen, Handlers into)
     {
+        into.Clear();
         var hit = UiTree.HitTest(GameObject.World, position, screen, hitGraphics, hitCanvases);
         for (var t = hit?.Transform; t is not null; t = t.Parent)
         {
@@ -113,14 +127,35 @@ public sealed class EventSystem : Component
             var drag = t.GameObject.GetComponent<IDragHandler>();
             if (press is not null || click is not null || drag is not null)
             {
-                return new Handlers(t.GameObject, press, click, drag);
+                into.Owner = t.GameObject;
+                into.Press = press;
+                into.Click = click;
+                into.Drag = drag;
+                return true;
             }
         }
 
-        return null;
+        return false;
     }
 
-    private sealed record Handlers(GameObject Owner, IPressHandler? Press, IClickHandler? Click, IDragHandler? Drag);
+    private sealed class Handlers
+    {
+        public GameObject? Owner { get; set; }
+
+        public IPressHandler? Press { get; set; }
+
+        public IClickHandler? Click { get; set; }
+
+        public IDragHandler? Drag { get; set; }
+
+        public void Clear()
+        {
+            Owner = null;
+            Press = null;
+            Click = null;
+            Drag = null;
+        }
+    }
 
     private sealed class PointerState
     {
@@ -128,6 +163,10 @@ public sealed class EventSystem : Component
 
         public Vector2 Position { get; set; }
 
-        public Handlers? Target { get; set; }
+        /// <summary>The widget the pointer went down on; no owner while it is on none.</summary>
+        public Handlers Target { get; } = new();
+
+        /// <summary>The widget under the pointer where it was lifted.</summary>
+        public Handlers Released { get; } = new();
     }
 }

@@ -16,6 +16,9 @@ public sealed class COSDataManager : Component
 
     private static COSDataManager? instance;
 
+    private readonly Dictionary<(string Section, string Key), ConfigValue?> tuningValues = [];
+    private JsonElement? tuning;
+
     /// <summary>The cached manager; found on "COSDataManager" again while the cache is empty, destroyed or of another world.</summary>
     public static COSDataManager Instance => FindRequired(ref instance, "COSDataManager");
 
@@ -46,7 +49,15 @@ public sealed class COSDataManager : Component
     public JsonElement? ADIDJsonData { get; private set; }
 
     /// <summary>The parsed tuning document; null until fetched and parsed.</summary>
-    public JsonElement? TrapSettingJsonData { get; private set; }
+    public JsonElement? TrapSettingJsonData
+    {
+        get => tuning;
+        private set
+        {
+            tuning = value;
+            tuningValues.Clear();
+        }
+    }
 
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>The completion given to <see cref="Load"/>.</summary>
@@ -101,7 +112,18 @@ public sealed class COSDataManager : Component
     /// <paramref name="key2"/> inside the tuning document's section <paramref name="key"/>; nothing when the document
     /// or the section is absent. A section that is not an object, or lacks the key, is a <see cref="KeyNotFoundException"/>.
     /// </summary>
-    public ConfigValue? GetTrapDataSe(string key, string key2) => Lookup(TrapSettingJsonData, TuningDocument, key, key2);
+    public ConfigValue? GetTrapDataSe(string key, string key2)
+    {
+        // Values are read anew at every spawn; the document does not change once in, so each is converted once.
+        if (tuningValues.TryGetValue((key, key2), out var known))
+        {
+            return known;
+        }
+
+        var value = Lookup(TrapSettingJsonData, TuningDocument, key, key2);
+        tuningValues[(key, key2)] = value;
+        return value;
+    }
 
     protected override void OnCreate()
     {

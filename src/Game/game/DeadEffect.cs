@@ -3,10 +3,32 @@ using Dogfight.Engine;
 
 namespace Dogfight.Game;
 
-/// <summary>Sets a wreck tumbling: one random torque on its rigid body when it starts.</summary>
-public sealed class DeadEffect : Component
+/// <summary>Sets a wreck tumbling: one random torque on its rigid body when it starts, and again each time it is reused.</summary>
+public sealed class DeadEffect : Component, IReusable
 {
+    private bool spinWhenEnabled;
+    private bool started;
+
+    // Spun once every component of the copy has been reset, its rigid body's spin included; a copy made in stock
+    // and never started spins as it starts.
+    public void OnReuse() => spinWhenEnabled = started;
+
+    protected override void OnEnable()
+    {
+        if (spinWhenEnabled)
+        {
+            spinWhenEnabled = false;
+            Spin();
+        }
+    }
+
     protected override void OnStart()
+    {
+        started = true;
+        Spin();
+    }
+
+    private void Spin()
     {
         var body = GetComponent<RigidBody>();
         if (body is null)

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Dogfight.Engine;
 using Dogfight.Kit;
 
@@ -11,6 +10,9 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class EnemySpawner : Component
 {
+    private readonly List<WaitingSpawn> waiting = new(16);
+    private Routine? stepper;
+
     public static int OthersHP { get; set; } = -1;
 
     public static float OthersSpeed { get; set; } = -1f;
@@ -46,7 +48,7 @@ public sealed class EnemySpawner : Component
 
         if (isDelay)
         {
-            StartRoutine(DelaySpawn(index, role));
+            DelaySpawn(index, role);
         }
         else
         {
@@ -54,13 +56,14 @@ public sealed class EnemySpawner : Component
         }
     }
 
-    public IEnumerator DelaySpawn(int index, int role)
+    /// <summary>
+    /// The delayed creation: the participant's plane comes <see cref="FlightView.DeleySpawnTime"/> seconds of game time
+    /// from now, unless the round is over by then. Waiting creations are stepped once per frame with the routines.
+    /// </summary>
+    public void DelaySpawn(int index, int role)
     {
-        yield return new WaitSeconds(FlightView.DeleySpawnTime);
-        if (!IsRoundOver())
-        {
-            Create(index, role);
-        }
+        waiting.Add(new WaitingSpawn(index, role, GameObject.World.Time.Time + FlightView.DeleySpawnTime));
+        EnsureStepper();
     }
 
     public GameObject? Create(int index, int role)
@@ -89,12 +92,16 @@ public sealed class EnemySpawner : Component
         var random = GameObject.World.Random;
         var rx = random.Next(-radius, radius);
         var rz = random.Next(-radius, radius);
-        var plane = Objectman[role].Instantiate(Transform.Position + new System.Numerics.Vector3(rx, 0, rz), System.Numerics.Quaternion.Identity);
+
+        // A plane of this template that went down is handed out again, so deaths and respawns build nothing.
+        var template = Objectman[role];
+        var plane = template.Instantiate(Transform.Position + new System.Numerics.Vector3(rx, 0, rz), System.Numerics.Quaternion.Identity);
         plane.Tag = Tag;
-        plane.Name = index.ToString(CultureInfo.InvariantCulture);
+        plane.Name = NumberText.Of(index);
         var flight = plane.GetComponent<PlaneFlight>();
         if (flight is not null)
         {
+            flight.Template = template;
             flight.HP = OthersHP;
             flight.Speed = OthersSpeed;
             flight.SpeedMax = OthersSpeed;
@@ -104,5 +111,42 @@ public sealed class EnemySpawner : Component
         return plane;
     }
 
+    protected override void OnStart() => EnsureStepper();
+
+    // One routine for the spawner's whole life steps every waiting creation, so a death starts nothing new.
+    private void EnsureStepper()
+    {
+        if (stepper is null || stepper.IsDone)
+        {
+            stepper = StartRoutine(StepWaiting());
+        }
+    }
+
+    private IEnumerator StepWaiting()
+    {
+        while (true)
+        {
+            var now = GameObject.World.Time.Time;
+            for (var i = 0; i < waiting.Count; i++)
+            {
+                var due = waiting[i];
+                if (now < due.At)
+                {
+                    continue;
+                }
+
+                waiting.RemoveAt(i--);
+                if (!IsRoundOver())
+                {
+                    Create(due.Index, due.Role);
+                }
+            }
+
+            yield return null;
+        }
+    }
+
     private static bool IsRoundOver() => UIGamePanel.Instance?.isGameOver ?? false;
+
+    private readonly record struct WaitingSpawn(int Index, int Role, double At);
 }

@@ -15,8 +15,10 @@ public sealed class FlightView : Component, IPlayerView
     public static readonly Vector3 SpawnPosition = new(2000, 17, 0);
 
     public static readonly Vector3 SpawnEuler = new(0, -90, 0);
+    private readonly List<double> waitingSpawns = new(4);
     private int indexCamera;
     private Vector3 positionTargetUp;
+    private Routine? stepper;
 
     /// <summary>The camera also takes the followed plane's roll.</summary>
     public bool RotateAlongTarget { get; set; } = true;
@@ -64,15 +66,19 @@ public sealed class FlightView : Component, IPlayerView
         }
 
         UIGamePanel.Instance?.respawningScript?.Respawn(DeleySpawnTime);
-        StartRoutine(DelayCreatePlayer());
+        DelayCreatePlayer();
     }
 
-    public IEnumerator DelayCreatePlayer()
+    /// <summary>
+    /// The player's plane comes <see cref="DeleySpawnTime"/> seconds of game time from now, unless the round is over
+    /// by then. Waiting spawns are stepped once per frame with the routines.
+    /// </summary>
+    public void DelayCreatePlayer()
     {
-        yield return new WaitSeconds(DeleySpawnTime);
-        if (!IsRoundOver())
+        waitingSpawns.Add(GameObject.World.Time.Time + DeleySpawnTime);
+        if (stepper is null || stepper.IsDone)
         {
-            SpawnPlayer();
+            stepper = StartRoutine(StepWaitingSpawns());
         }
     }
 
@@ -91,7 +97,9 @@ public sealed class FlightView : Component, IPlayerView
             role = 0;
         }
 
-        var plane = PlayerPrefab[role].Instantiate(SpawnPosition, MathUtil.FromEuler(SpawnEuler));
+        // The plane that went down is handed out again by its template, so a respawn builds nothing.
+        var template = PlayerPrefab[role];
+        var plane = template.Instantiate(SpawnPosition, MathUtil.FromEuler(SpawnEuler));
         Target = plane;
         plane.Name = "0";
 
@@ -102,6 +110,7 @@ public sealed class FlightView : Component, IPlayerView
         KitPlayer.HudWeapon = control?.GetComponent<WeaponController>();
         if (flight is not null)
         {
+            flight.Template = template;
             flight.HP = TuningValues.Int("PlayerHP", 150);
             var speed = TuningValues.Float("PlayerSpeed", 45f);
             flight.Speed = speed;
@@ -199,11 +208,14 @@ public sealed class FlightView : Component, IPlayerView
         {
             Target = GameObject.World.FindComponent<PlayerManager>()?.GameObject;
         }
+
+        stepper ??= StartRoutine(StepWaitingSpawns());
     }
 
+    // A plane that went down is parked (inactive) until it flies again; the camera waits where it is.
     protected override void OnPhysicsStep()
     {
-        if (Target is null || !Target.IsAlive)
+        if (Target is null || !Target.IsAlive || !Target.ActiveInHierarchy)
         {
             return;
         }
@@ -275,6 +287,29 @@ public sealed class FlightView : Component, IPlayerView
     }
 
     private static bool IsRoundOver() => UIGamePanel.Instance?.isGameOver ?? false;
+
+    private IEnumerator StepWaitingSpawns()
+    {
+        while (true)
+        {
+            var now = GameObject.World.Time.Time;
+            for (var i = 0; i < waitingSpawns.Count; i++)
+            {
+                if (now < waitingSpawns[i])
+                {
+                    continue;
+                }
+
+                waitingSpawns.RemoveAt(i--);
+                if (!IsRoundOver())
+                {
+                    SpawnPlayer();
+                }
+            }
+
+            yield return null;
+        }
+    }
 
     private static bool PassWay()
     {

@@ -9,8 +9,9 @@ public static class KillCredit
 {
     public static void Give(PlaneFlight? dead)
     {
+        // An attacker shot down since (or flying again as a new plane) is gone: nobody is credited.
         var attacker = dead?.LastAttacker;
-        if (attacker is null || !attacker.IsAlive)
+        if (attacker is null || !dead!.LastAttackerIsLive)
         {
             return;
         }

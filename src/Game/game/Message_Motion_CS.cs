@@ -19,6 +19,9 @@ public sealed class Message_Motion_CS : Component
     private Vector3 initialPos;
     private bool isWorking;
     private bool bound;
+    private Routine? stepper;
+    private readonly List<Sweep> sweeps = new(4);
+    private readonly Stack<Sweep> spareSweeps = new(4);
 
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>Maps the elapsed fraction of the display time to the sweep position (0 = just off the left edge, 1 = just off the right).</summary>
@@ -50,7 +53,7 @@ public sealed class Message_Motion_CS : Component
         }
         else
         {
-            StartRoutine(Motion(displayingTime));
+            Motion(displayingTime);
         }
     }
 
@@ -62,42 +65,122 @@ public sealed class Message_Motion_CS : Component
         SetPosition(initialPos);
     }
 
-    /// <summary>The sweep. A sweep already running sees the cleared flag at its next step and ends without hiding the text.</summary>
-    public IEnumerator Motion(float displayingTime)
+    /// <summary>
+    /// The sweep. A sweep already running sees the cleared flag at its next step and ends without hiding the text;
+    /// this one then starts a frame late. Sweeps are stepped once per frame, in the order they began, by one routine
+    /// for the component's whole life, so a message starts nothing new.
+    /// </summary>
+    public void Motion(float displayingTime)
     {
         Bind();
-        if (isWorking)
+        var sweep = spareSweeps.TryPop(out var spare) ? spare : new Sweep();
+        sweep.Time = displayingTime;
+        sweep.Frame = GameObject.World.Time.FrameCount;
+        sweep.Done = false;
+        sweep.Late = isWorking;
+        if (sweep.Late)
         {
             isWorking = false;
-            yield return null;
+        }
+        else
+        {
+            Begin(sweep);
         }
 
-        isWorking = true;
-        var p = GetPosition();
-        var width = textTransform!.CanvasRect(CanvasSize()).Width;
-        var total = CanvasSize().X + width;
-        var half = width * 0.5f;
-        var elapsed = 0f;
-        while (true)
+        Keep(sweep);
+        if (stepper is null || stepper.IsDone)
         {
-            if (elapsed >= displayingTime)
-            {
-                thisText!.Enabled = false;
-                yield break;
-            }
-
-            if (!isWorking)
-            {
-                yield break;
-            }
-
-            SetPosition(new Vector3((total * motionCurve.Evaluate(elapsed / displayingTime)) - half, p.Y, p.Z));
-            yield return null;
-            elapsed += GameObject.World.Time.DeltaTime;
+            stepper = StartRoutine(StepSweeps());
         }
     }
 
-    protected override void OnStart() => Bind();
+    private void Begin(Sweep sweep)
+    {
+        isWorking = true;
+        sweep.Start = GetPosition();
+        var width = textTransform!.CanvasRect(CanvasSize()).Width;
+        sweep.Total = CanvasSize().X + width;
+        sweep.Half = width * 0.5f;
+        sweep.Elapsed = 0f;
+        Place(sweep);
+    }
+
+    // One step of a sweep: hidden when its time is up, ended when a newer message took over, else moved on.
+    private void Place(Sweep sweep)
+    {
+        if (sweep.Elapsed >= sweep.Time)
+        {
+            thisText!.Enabled = false;
+            sweep.Done = true;
+            return;
+        }
+
+        if (!isWorking)
+        {
+            sweep.Done = true;
+            return;
+        }
+
+        SetPosition(new Vector3((sweep.Total * motionCurve.Evaluate(sweep.Elapsed / sweep.Time)) - sweep.Half, sweep.Start.Y, sweep.Start.Z));
+    }
+
+    private void Keep(Sweep sweep)
+    {
+        if (sweep.Done)
+        {
+            spareSweeps.Push(sweep);
+        }
+        else
+        {
+            sweeps.Add(sweep);
+        }
+    }
+
+    private IEnumerator StepSweeps()
+    {
+        while (true)
+        {
+            var frame = GameObject.World.Time.FrameCount;
+            for (var i = 0; i < sweeps.Count; i++)
+            {
+                var sweep = sweeps[i];
+
+                // A sweep begun in this frame takes its next step in the next one.
+                if (sweep.Frame == frame)
+                {
+                    continue;
+                }
+
+                if (sweep.Late)
+                {
+                    sweep.Late = false;
+                    Begin(sweep);
+                }
+                else
+                {
+                    sweep.Elapsed += GameObject.World.Time.DeltaTime;
+                    Place(sweep);
+                }
+
+                if (sweep.Done)
+                {
+                    sweeps.RemoveAt(i--);
+                    spareSweeps.Push(sweep);
+                }
+            }
+
+            yield return null;
+        }
+    }
+
+    // Made with the scene: the round's first message builds nothing.
+    protected override void OnStart()
+    {
+        Bind();
+        spareSweeps.Push(new Sweep());
+        spareSweeps.Push(new Sweep());
+        stepper ??= StartRoutine(StepSweeps());
+    }
 
     // The HUD may send a message before this text's first frame, so binding happens on whichever comes first.
     private void Bind()
@@ -129,5 +212,24 @@ public sealed class Message_Motion_CS : Component
     {
         var now = GetPosition();
         textTransform!.AnchoredPosition += new Vector2(position.X - now.X, position.Y - now.Y);
+    }
+
+    private sealed class Sweep
+    {
+        public float Time { get; set; }
+
+        public int Frame { get; set; }
+
+        public bool Late { get; set; }
+
+        public bool Done { get; set; }
+
+        public Vector3 Start { get; set; }
+
+        public float Total { get; set; }
+
+        public float Half { get; set; }
+
+        public float Elapsed { get; set; }
     }
 }

@@ -9,30 +9,67 @@ public sealed class Respawning_Circle_CS : Component
 {
     private Transform? thisTransform;
     private Image? thisImage;
+    private Routine? stepper;
+    private float countdown;
+    private float counted;
+    private bool counting;
+    private int startedFrame;
 
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>The radially filled circle.</summary>
     public Image? timerCircleImage { get; set; }
 #pragma warning restore IDE1006
 
-    public void Respawn(float time) => StartRoutine(RespawnIE(time));
+    public void Respawn(float time) => RespawnIE(time);
 
-    public IEnumerator RespawnIE(float time)
+    /// <summary>
+    /// The countdown: both images shown at once with an empty circle, the fill going up by each frame's time over
+    /// <paramref name="time"/>, both hidden on the first frame past it. One routine for the component's whole life
+    /// steps it, so a death starts nothing new.
+    /// </summary>
+    public void RespawnIE(float time)
     {
+        countdown = time;
+        counted = 0f;
+        counting = true;
+        startedFrame = GameObject.World.Time.FrameCount;
         Show(true);
-        var c = 0f;
-        while (c <= time)
+        Tick();
+        if (stepper is null || stepper.IsDone)
         {
-            if (timerCircleImage is not null)
-            {
-                timerCircleImage.FillAmount = c / time;
-            }
+            stepper = StartRoutine(StepCountdown());
+        }
+    }
 
-            c += GameObject.World.Time.DeltaTime;
-            yield return null;
+    private void Tick()
+    {
+        if (counted > countdown)
+        {
+            counting = false;
+            Show(false);
+            return;
         }
 
-        Show(false);
+        if (timerCircleImage is not null)
+        {
+            timerCircleImage.FillAmount = counted / countdown;
+        }
+
+        counted += GameObject.World.Time.DeltaTime;
+    }
+
+    // A countdown started in this frame takes its next step in the next one.
+    private IEnumerator StepCountdown()
+    {
+        while (true)
+        {
+            if (counting && startedFrame != GameObject.World.Time.FrameCount)
+            {
+                Tick();
+            }
+
+            yield return null;
+        }
     }
 
     protected override void OnStart()
@@ -40,6 +77,7 @@ public sealed class Respawning_Circle_CS : Component
         thisTransform = Transform;
         thisImage = GetComponent<Image>();
         Show(false);
+        stepper ??= StartRoutine(StepCountdown());
     }
 
     private void Show(bool visible)

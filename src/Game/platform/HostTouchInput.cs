@@ -1,6 +1,6 @@
 using Dogfight.Engine;
-using Dogfight.Hosts.Touch;
 using Dogfight.Hosts.QuickGame;
+using Dogfight.Hosts.Touch;
 using Dogfight.Hosts.WeChat;
 
 namespace Dogfight.Game;
@@ -17,15 +17,7 @@ public static class HostTouchInput
     public static HostTouchScreen? Install(World world, string kind) => kind switch
     {
         PlatformKind.Wechat => HostTouchScreen.Install(world, static (k, e) => WeChatHost.Current.DeliverTouch(k, e)),
-        PlatformKind.Oppo or PlatformKind.Vivo => HostTouchScreen.Install(world, static (k, e) => QuickGameHost.Instance.Receive(Message(k), HostTouchJson.Write(e))),
+        PlatformKind.Oppo or PlatformKind.Vivo => HostTouchScreen.Install(world, static (k, e) => QuickGameHost.Instance.SendTouch(k, e)),
         _ => null,
-    };
-
-    private static string Message(HostTouchKind kind) => kind switch
-    {
-        HostTouchKind.Start => nameof(QuickGameHost.GetTouchStart),
-        HostTouchKind.Move => nameof(QuickGameHost.GetTouchMove),
-        HostTouchKind.End => nameof(QuickGameHost.GetTouchEnd),
-        _ => nameof(QuickGameHost.GetTouchCancel),
     };
 }

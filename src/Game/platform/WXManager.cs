@@ -60,7 +60,7 @@ public sealed class WXManager : LuaBehaviourHttp
             case PlatformKind.Wechat:
                 if (Instance is not null)
                 {
-                    WeChatHost.Current.VibrateShort(new WeChatVibrateOption());
+                    WeChatHost.Current.VibrateShort(WeChatVibrateOption.Default);
                 }
 
                 break;
@@ -79,7 +79,7 @@ public sealed class WXManager : LuaBehaviourHttp
             case PlatformKind.Wechat:
                 if (Instance is not null)
                 {
-                    WeChatHost.Current.VibrateLong(new WeChatVibrateOption());
+                    WeChatHost.Current.VibrateLong(WeChatVibrateOption.Default);
                 }
 
                 break;

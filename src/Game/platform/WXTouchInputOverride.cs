@@ -21,6 +21,7 @@ public sealed class WXTouchInputOverride : Component, IInputSource
     private const int MaxWarnings = 10;
 
     private readonly List<TouchData> touches = [];
+    private readonly Stack<TouchData> spareTouches = new(4);
     private readonly Action<HostTouchEvent> onStart;
     private readonly Action<HostTouchEvent> onMove;
     private readonly Action<HostTouchEvent> onEnd;
@@ -81,8 +82,9 @@ public sealed class WXTouchInputOverride : Component, IInputSource
             return;
         }
 
-        foreach (var t in changed)
+        for (var i = 0; i < changed.Count; i++)
         {
+            var t = changed[i];
             if (FindOrCreateTouchData(t.Identifier) is not { } data)
             {
                 continue;
@@ -103,8 +105,9 @@ public sealed class WXTouchInputOverride : Component, IInputSource
             return;
         }
 
-        foreach (var t in changed)
+        for (var i = 0; i < changed.Count; i++)
         {
+            var t = changed[i];
             if (FindOrCreateTouchData(t.Identifier) is { } data)
             {
                 UpdateTouchData(data, new Vector2(t.ClientX, t.ClientY), e.TimeStamp, TouchPhase.Moved);
@@ -143,20 +146,19 @@ public sealed class WXTouchInputOverride : Component, IInputSource
             return null;
         }
 
-        var data = new TouchData
+        var data = spareTouches.TryPop(out var spare) ? spare : new TouchData();
+        data.timeStamp = 0;
+        data.touch = new Touch(identifier, Vector2.Zero, Vector2.Zero, TouchPhase.Began)
         {
-            touch = new Touch(identifier, Vector2.Zero, Vector2.Zero, TouchPhase.Began)
-            {
-                Pressure = 1f,
-                MaximumPossiblePressure = 1f,
-                Type = TouchType.Direct,
-                TapCount = 1,
-                Radius = 0,
-                RadiusVariance = 0,
-                AltitudeAngle = 0,
-                AzimuthAngle = 0,
-                DeltaTime = 0,
-            },
+            Pressure = 1f,
+            MaximumPossiblePressure = 1f,
+            Type = TouchType.Direct,
+            TapCount = 1,
+            Radius = 0,
+            RadiusVariance = 0,
+            AltitudeAngle = 0,
+            AzimuthAngle = 0,
+            DeltaTime = 0,
         };
         touches.Add(data);
         return data;
@@ -171,7 +173,24 @@ public sealed class WXTouchInputOverride : Component, IInputSource
         data.touch.DeltaTime = (timeStamp - data.timeStamp) / 1_000_000f;
     }
 
-    public void RemoveEndedTouches() => touches.RemoveAll(static d => d.touch.Phase is TouchPhase.Ended or TouchPhase.Canceled);
+    public void RemoveEndedTouches()
+    {
+        var kept = 0;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            var data = touches[i];
+            if (data.touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                // Kept for the next finger, so touching the screen makes no garbage.
+                spareTouches.Push(data);
+                continue;
+            }
+
+            touches[kept++] = data;
+        }
+
+        touches.RemoveRange(kept, touches.Count - kept);
+    }
 
     protected override void OnCreate()
     {
@@ -318,8 +337,9 @@ public sealed class WXTouchInputOverride : Component, IInputSource
             return;
         }
 
-        foreach (var t in changed)
+        for (var i = 0; i < changed.Count; i++)
         {
+            var t = changed[i];
             var data = FindTouchData(t.Identifier);
             if (data is null)
             {

@@ -54,6 +54,11 @@ public static class FrameGameScene
         pad.FireButton = fire;
         new GameObject("RoundSounds").AddComponent<RoundSounds>();
 
+        for (var role = 0; role < PlaneModels.Count; role++)
+        {
+            Wreck(role).Stock(StockedWrecksPerRole);
+        }
+
         // Runs only under --autoplay; registering again is a no-op.
         AutoplayDrivers.Register(FlightAutoplay.Shared);
     }
@@ -71,6 +76,9 @@ public static class FrameGameScene
 
     private static Prefab[] Templates(string prefix, Func<int, GameObject> make) =>
         Enumerable.Range(0, PlaneModels.Count).Select(role => new Prefab(prefix + role, () => make(role))).ToArray();
+
+    // Wrecks of one role in the air at once, made with the scene so the round's first deaths build nothing.
+    private const int StockedWrecksPerRole = 4;
 
     private static GameObject Plane(int role, Color side, bool player, string tag, Armoury armoury)
     {
@@ -91,14 +99,16 @@ public static class FrameGameScene
 
     private static readonly Dictionary<int, Prefab> Wrecks = [];
 
-    // What is left of a plane: its model, burnt dark, tumbling down trailing smoke, gone after a few seconds.
+    // What is left of a plane: its model, burnt dark, tumbling down trailing smoke, gone after a few seconds (and
+    // kept by its template for the next plane of the role that goes down).
     private static Prefab Wreck(int role)
     {
         lock (Wrecks)
         {
             if (!Wrecks.TryGetValue(role, out var prefab))
             {
-                prefab = new Prefab("Wreck" + role, () =>
+                Prefab? wreck = null;
+                wreck = new Prefab("Wreck" + role, () =>
                 {
                     var o = new GameObject("Wreck");
                     var renderer = o.AddComponent<MeshRenderer>();
@@ -108,10 +118,13 @@ public static class FrameGameScene
                     body.Mass = 4000f;
                     body.Velocity = new Vector3(0, -28f, 0);
                     o.AddComponent<DeadEffect>();
-                    o.AddComponent<DeadTime>().LifeTime = 3f;
+                    var lifetime = o.AddComponent<DeadTime>();
+                    lifetime.LifeTime = 3f;
+                    lifetime.ReturnTo = wreck;
                     o.AddComponent<SmokeEmitter>();
                     return o;
                 });
+                prefab = wreck;
                 Wrecks[role] = prefab;
             }
 

@@ -259,7 +259,7 @@ public sealed class CombatNotices : Component
         }
 
         var attacker = plane.LastAttacker;
-        var credited = attacker is not null && attacker.IsAlive && KillCredit.TryIndex(attacker, out _);
+        var credited = attacker is not null && plane.LastAttackerIsLive && KillCredit.TryIndex(attacker, out _);
         var shooter = credited && KillCredit.TryIndex(attacker!, out var index) ? index : -1;
         if (plane == KitPlayer.Flight && DeathNotice is not null)
         {

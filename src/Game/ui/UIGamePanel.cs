@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
 using Dogfight.Kit;
@@ -77,12 +76,12 @@ public sealed class UIGamePanel : Component
 
         if (txtBlueScore is not null)
         {
-            txtBlueScore.Content = countFriend.ToString(CultureInfo.InvariantCulture);
+            txtBlueScore.Content = NumberText.Of(countFriend);
         }
 
         if (txtRedScore is not null)
         {
-            txtRedScore.Content = countEnemy.ToString(CultureInfo.InvariantCulture);
+            txtRedScore.Content = NumberText.Of(countEnemy);
         }
 
         var blueFill = SetFill(imgBluePercent, (float)countFriend / goal);

@@ -48,6 +48,48 @@ public sealed partial class QuickGameHost
         }
     }
 
+    /// <summary>
+    /// A message handed over as UTF-8 JSON text. Touch messages are read straight from it, so a finger moving every
+    /// frame makes no garbage; the other messages are rare and go on as text.
+    /// </summary>
+    public void Receive(string method, ReadOnlySpan<byte> utf8Json)
+    {
+        switch (method)
+        {
+            case nameof(GetTouchStart):
+                Touch(TouchStart, utf8Json, nameof(GetTouchStart));
+                break;
+            case nameof(GetTouchMove):
+                Touch(TouchMove, utf8Json, nameof(GetTouchMove));
+                break;
+            case nameof(GetTouchEnd):
+                Touch(TouchEnd, utf8Json, nameof(GetTouchEnd));
+                break;
+            case nameof(GetTouchCancel):
+                Touch(TouchCancel, utf8Json, nameof(GetTouchCancel));
+                break;
+            default:
+                Receive(method, System.Text.Encoding.UTF8.GetString(utf8Json));
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The host's side of its touch screen: turns a touch event into the host's JSON message (written into a buffer
+    /// the host keeps) and hands it to the game's message of that kind.
+    /// </summary>
+    public void SendTouch(HostTouchKind kind, HostTouchEvent touchEvent)
+    {
+        var method = kind switch
+        {
+            HostTouchKind.Start => nameof(GetTouchStart),
+            HostTouchKind.Move => nameof(GetTouchMove),
+            HostTouchKind.End => nameof(GetTouchEnd),
+            _ => nameof(GetTouchCancel),
+        };
+        Receive(method, touchWriter.Write(touchEvent));
+    }
+
     private static bool TryInt(JsonElement root, string name, out int value)
     {
         value = 0;
@@ -56,22 +98,35 @@ public sealed partial class QuickGameHost
 
     private void Touch(Action<HostTouchEvent>? slot, string json, string message)
     {
-        if (!HostTouchJson.TryParse(json, out var touchEvent, out var problem))
+        if (touchReader.TryRead(json, out var touchEvent, out var problem))
+        {
+            Dispatch(slot, touchEvent!, message);
+        }
+        else
         {
             Warn($"Quick-game host: {message} dropped: {problem}");
-            return;
         }
+    }
 
-        if (slot is null)
+    private void Touch(Action<HostTouchEvent>? slot, ReadOnlySpan<byte> utf8Json, string message)
+    {
+        if (touchReader.TryRead(utf8Json, out var touchEvent, out var problem))
         {
-            return;
+            Dispatch(slot, touchEvent!, message);
         }
+        else
+        {
+            Warn($"Quick-game host: {message} dropped: {problem}");
+        }
+    }
 
-        foreach (var handler in slot.GetInvocationList())
+    private static void Dispatch(Action<HostTouchEvent>? slot, HostTouchEvent touchEvent, string message)
+    {
+        foreach (var handler in Delegate.EnumerateInvocationList(slot))
         {
             try
             {
-                ((Action<HostTouchEvent>)handler)(touchEvent!);
+                handler(touchEvent);
             }
             catch (Exception ex)
             {

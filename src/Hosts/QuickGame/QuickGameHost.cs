@@ -47,6 +47,8 @@ public sealed partial class QuickGameHost : Component
     private readonly HashSet<string> failingUnits = new(StringComparer.Ordinal);
     private readonly QuickGamePlatformVersion version = new();
     private readonly RepeatedLogLine vibrationLine = new("Quick-game vibration: short");
+    private readonly HostTouchReader touchReader = new();
+    private readonly HostTouchWriter touchWriter = new();
     private QuickGameStorage? storage;
     private Preferences? state;
     private GameObject? progressBar;

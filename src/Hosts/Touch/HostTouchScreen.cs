@@ -21,11 +21,15 @@ public sealed class HostTouchScreen : Component
     public const int RightMouseFinger = 1;
 
     private readonly List<Contact> contacts = [];
+    private readonly Stack<Contact> spareContacts = new(4);
     private readonly List<HostTouch> began = [];
     private readonly List<HostTouch> moved = [];
     private readonly List<HostTouch> ended = [];
     private readonly List<HostTouch> down = [];
+    private readonly Outgoing[] outgoing = [new(HostTouchKind.Start), new(HostTouchKind.Move), new(HostTouchKind.End)];
     private Action? stage;
+    private Action? deliverOutgoing;
+    private bool posted;
 
     /// <summary>Where the host's touch events go, on the main thread between frames.</summary>
     public Action<HostTouchKind, HostTouchEvent>? Deliver { get; set; }
@@ -135,30 +139,50 @@ public sealed class HostTouchScreen : Component
             else if (!c.Wanted && !c.Tapped)
             {
                 contacts.RemoveAt(i);
+                spareContacts.Push(c);
             }
         }
 
-        if (began.Count + moved.Count + ended.Count == 0 || Deliver is not { } deliver)
+        if (began.Count + moved.Count + ended.Count == 0 || Deliver is null)
         {
             return;
+        }
+
+        // Events of an earlier frame that have not gone out yet go first, so none is overwritten.
+        if (posted)
+        {
+            DeliverOutgoing();
         }
 
         var stamp = (long)Math.Round(GameObject.World.Time.UnscaledTime * 1_000_000);
-        var touches = down.ToArray();
-        Post(deliver, HostTouchKind.Start, began, stamp, touches);
-        Post(deliver, HostTouchKind.Move, moved, stamp, touches);
-        Post(deliver, HostTouchKind.End, ended, stamp, touches);
+        outgoing[0].Fill(began, stamp, down);
+        outgoing[1].Fill(moved, stamp, down);
+        outgoing[2].Fill(ended, stamp, down);
+        posted = true;
+        GameObject.World.Post(deliverOutgoing ??= DeliverOutgoing);
     }
 
-    private void Post(Action<HostTouchKind, HostTouchEvent> deliver, HostTouchKind kind, List<HostTouch> changed, long stamp, HostTouch[] touches)
+    // The events are this screen's own and are refilled each frame; a destination reads them while it is called.
+    private void DeliverOutgoing()
     {
-        if (changed.Count == 0)
+        posted = false;
+        foreach (var e in outgoing)
         {
-            return;
-        }
+            if (!e.Waiting)
+            {
+                continue;
+            }
 
-        var e = new HostTouchEvent(changed.ToArray(), stamp, touches);
-        GameObject.World.Post(() => deliver(kind, e));
+            e.Waiting = false;
+            try
+            {
+                Deliver?.Invoke(e.Kind, e.Event);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Host touch screen: touch {e.Kind} delivery failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
     }
 
     private void ReadMouse(InputState input)
@@ -204,14 +228,43 @@ public sealed class HostTouchScreen : Component
 
     private Contact Add(int identifier)
     {
-        var c = new Contact { Identifier = identifier };
+        var c = spareContacts.TryPop(out var spare) ? spare : new Contact();
+        c.Identifier = identifier;
+        c.Wanted = c.Tapped = c.Sent = false;
         contacts.Add(c);
         return c;
     }
 
+    private sealed class Outgoing(HostTouchKind kind)
+    {
+        private readonly List<HostTouch> changed = new(HostTouchJson.MaxTouches);
+        private readonly List<HostTouch> touches = new(HostTouchJson.MaxTouches);
+
+        public HostTouchKind Kind { get; } = kind;
+
+        public HostTouchEvent Event { get; } = new(null, 0, []);
+
+        public bool Waiting { get; set; }
+
+        public void Fill(List<HostTouch> changedNow, long stamp, List<HostTouch> down)
+        {
+            Waiting = changedNow.Count > 0;
+            if (!Waiting)
+            {
+                return;
+            }
+
+            changed.Clear();
+            changed.AddRange(changedNow);
+            touches.Clear();
+            touches.AddRange(down);
+            Event.Refill(changed, stamp, touches);
+        }
+    }
+
     private sealed class Contact
     {
-        public int Identifier { get; init; }
+        public int Identifier { get; set; }
 
         public bool Wanted { get; set; }
 

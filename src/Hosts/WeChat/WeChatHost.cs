@@ -22,11 +22,13 @@ public sealed class WeChatHost
     private readonly List<Action<WeChatLifecycleInfo>> shownListeners = [];
     private readonly List<Action<WeChatLifecycleInfo>> hiddenListeners = [];
     private readonly List<Action<HostTouchEvent>>[] touchListeners = [[], [], [], []];
+    private readonly List<Action<HostTouchEvent>> touchListenerCopy = [];
     private readonly WeChatLifecycleInfo lifecycleInfo = new(DesktopScene);
     private readonly Func<string> appId;
     private readonly RepeatedLogLine shortVibrations = new("WeChat vibration: short");
     private readonly RepeatedLogLine longVibrations = new("WeChat vibration: long");
     private WeChatHostDriver? driver;
+    private bool deliveringTouch;
     private WeChatPerformanceOverlay? performanceOverlay;
 
     public WeChatHost(string appId)
@@ -142,16 +144,30 @@ public sealed class WeChatHost
             return;
         }
 
-        foreach (var listener in listeners.ToArray())
+        // Listeners may come and go while one is called; they are called from a copy, kept for the next event
+        // unless a listener delivers a touch itself.
+        var nested = deliveringTouch;
+        var copy = nested ? new List<Action<HostTouchEvent>>(listeners.Count) : touchListenerCopy;
+        copy.AddRange(listeners);
+        deliveringTouch = true;
+        try
         {
-            try
+            foreach (var listener in copy)
             {
-                listener(touchEvent);
+                try
+                {
+                    listener(touchEvent);
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"WeChat host: touch {kind} listener failed: {ex.GetType().Name}: {ex.Message}");
+                }
             }
-            catch (Exception ex)
-            {
-                Log.Error($"WeChat host: touch {kind} listener failed: {ex.GetType().Name}: {ex.Message}");
-            }
+        }
+        finally
+        {
+            deliveringTouch = nested;
+            copy.Clear();
         }
     }
 

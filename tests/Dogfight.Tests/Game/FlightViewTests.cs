@@ -81,13 +81,13 @@ public sealed class FlightViewTests
         // The cockpit view in use goes down with the plane: the chase view takes over in the same frame.
         round.Plane(0)!.GetComponent<PlaneFlight>()!.Kill();
         round.Step();
-        Assert.False(view.Cameras[1].IsAlive);
+        Assert.False(view.Cameras[1].ActiveInHierarchy);
         Assert.True(Cam(0).Enabled);
         Assert.Same(Cam(0), Camera.Current);
     }
 
     [Fact]
-    public void The_view_switch_skips_destroyed_planes_views_and_no_frame_goes_without_a_camera_or_sound()
+    public void The_view_switch_skips_views_of_planes_that_went_down_and_no_frame_goes_without_a_camera_or_sound()
     {
         using var round = new FlightRound(new() { ["DeleySpawnTime"] = "1" });
         round.StartRound();
@@ -129,12 +129,13 @@ public sealed class FlightViewTests
             }
         }
 
-        Assert.True(view.Cameras.Length >= 7);
+        // The plane comes back with its own two cameras each time, so the list does not grow with the deaths.
+        Assert.Equal(3, view.Cameras.Length);
         for (var press = 0; press < 6; press++)
         {
             view.SwitchCameras();
             var current = view.Cameras[view.CurrentCameraIndex];
-            Assert.True(current.IsAlive, $"the switch landed on a destroyed view ({current.Name})");
+            Assert.True(current.ActiveInHierarchy, $"the switch landed on a view that is gone ({current.Name})");
             round.Step();
             AssertSeenAndHeard(view);
         }

@@ -43,11 +43,89 @@ public sealed class KillRulesTests
         Assert.Equal(1, UIGamePanel.Instance!.countEnemy);
         var circle = UIGamePanel.Instance.respawningScript!;
         Assert.True(circle.timerCircleImage!.Enabled);
+        player.HP = 3;
+        player.Transform.Position = new System.Numerics.Vector3(500, 80, 500);
         round.StepSeconds(3.05f);
+
+        // The plane that went down flies again: whole, at the spawn point, the kit's player again.
         var reborn = round.Plane(0)!;
-        Assert.NotSame(player.GameObject, reborn);
-        Assert.Same(reborn.GetComponent<PlaneFlight>(), KitPlayer.Flight);
+        Assert.Same(player.GameObject, reborn);
+        Assert.True(reborn.ActiveInHierarchy);
+        Assert.False(player.IsDead);
+        Assert.Equal(150, player.HP);
+        Assert.Null(player.LastAttacker);
+        Assert.True(System.Numerics.Vector3.Distance(FlightView.SpawnPosition, reborn.Transform.Position) < 5f);
+        Assert.Contains(player, Battlefield.Existing(round.World)!.Planes);
+        Assert.Same(player, KitPlayer.Flight);
         Assert.False(circle.timerCircleImage.Enabled);
+    }
+
+    [Fact]
+    public void A_round_fired_before_its_plane_went_down_and_flew_again_credits_nobody()
+    {
+        using var round = new FlightRound(new() { ["DeleySpawnTime"] = "1" });
+        round.StartRound();
+        round.Step();
+        var shooter = round.Plane(7)!;
+        var victim = round.Plane(2)!.GetComponent<PlaneFlight>()!;
+
+        // 7 hits 2, then goes down and comes back (the same object, in a new life) before 2 falls.
+        var field = Battlefield.Existing(round.World)!;
+        var gun = shooter.GetComponent<WeaponController>()!.Weapons[0];
+        var shot = field.Launch(gun, victim.Transform.Position, System.Numerics.Quaternion.Identity, System.Numerics.Vector3.Zero, shooter, null);
+        victim.HP = 1000;
+        victim.ApplyHit(shot);
+        shooter.GetComponent<PlaneFlight>()!.Kill();
+        round.StepSeconds(1.1f);
+        Assert.Same(shooter, round.Plane(7));
+        victim.Kill();
+        round.Step();
+        Assert.Equal(0, round.Roster.GetScore(7));
+
+        // Its rounds from the new life are its own again.
+        Assert.Null(round.Plane(2));
+        round.StepSeconds(1.1f);
+        var next = round.Plane(2)!.GetComponent<PlaneFlight>()!;
+        next.HP = 1;
+        next.ApplyHit(field.Launch(gun, next.Transform.Position, System.Numerics.Quaternion.Identity, System.Numerics.Vector3.Zero, shooter, null));
+        round.Step();
+        Assert.Equal(1, round.Roster.GetScore(7));
+    }
+
+    [Fact]
+    public void Wrecks_of_planes_that_went_down_are_used_again_and_fall_smoking_where_the_next_plane_goes_down()
+    {
+        using var round = new FlightRound(new() { ["DeleySpawnTime"] = "1" });
+        round.StartRound();
+        round.Step();
+        GameObject KillAndFindWreck(int index)
+        {
+            var plane = round.Plane(index)!;
+            plane.Transform.Position = new System.Numerics.Vector3(1000 + (index * 100), 300, 0);
+            plane.GetComponent<PlaneFlight>()!.Kill();
+            round.Step();
+            return round.World.FindComponent<DeadTime>()!.GameObject;
+        }
+
+        var first = KillAndFindWreck(6);
+        var firstSpin = first.GetComponent<RigidBody>()!.AngularVelocity;
+        Assert.True(firstSpin.Length() > 0);
+        round.StepSeconds(3.2f);
+        Assert.False(first.ActiveInHierarchy);
+
+        // Plane 6 is back with the same role; the next of that role to fall wears the same wreck, started afresh.
+        var second = KillAndFindWreck(6);
+        Assert.Same(first, second);
+        Assert.True(second.ActiveInHierarchy);
+        Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(1600, 300, 0), second.Transform.Position) < 3f);
+        Assert.Equal(-28f, second.GetComponent<RigidBody>()!.Velocity.Y);
+        Assert.True(second.GetComponent<RigidBody>()!.AngularVelocity.Length() > 0);
+        Assert.NotEqual(firstSpin, second.GetComponent<RigidBody>()!.AngularVelocity);
+        Assert.True(second.GetComponent<MeshRenderer>()!.Enabled);
+        round.StepSeconds(2.5f);
+        Assert.True(second.ActiveInHierarchy);
+        round.StepSeconds(0.7f);
+        Assert.False(second.ActiveInHierarchy);
     }
 
     [Fact]

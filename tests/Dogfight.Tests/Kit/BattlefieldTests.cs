@@ -8,6 +8,30 @@ namespace Dogfight.Tests.Kit;
 public sealed class BattlefieldTests
 {
     [Fact]
+    public void Beyond_its_stock_of_puffs_the_one_nearest_its_end_makes_way_and_the_scene_does_not_grow()
+    {
+        var world = World.Reset();
+        var field = Battlefield.Instance(world);
+        world.Step(0.02f);
+        var objects = world.Objects.Count;
+
+        field.EmitPuff(new Vector3(1, 2, 3), Vector3.Zero, 1, 2, 0.5f, EffectModels.SmokeDark);
+        world.Step(0.3f);
+        for (var i = 1; i < Battlefield.StockedPuffs + 50; i++)
+        {
+            field.EmitPuff(new Vector3(i, 100, 0), Vector3.Zero, 1, 2, 10f, EffectModels.SmokeLight);
+        }
+
+        Assert.Equal(objects, world.Objects.Count);
+        var shown = world.FindComponents<MeshRenderer>().Where(r => r.Enabled && r.GameObject.Name == "Puff").ToList();
+        Assert.Equal(Battlefield.StockedPuffs, shown.Count);
+
+        // The short-lived first puff, more than half gone, was the first to make way.
+        Assert.DoesNotContain(shown, r => r.Transform.Position == new Vector3(1, 2, 3));
+        Assert.Contains(shown, r => r.Transform.Position == new Vector3(Battlefield.StockedPuffs + 49, 100, 0));
+    }
+
+    [Fact]
     public void Rounds_hit_only_enemies_record_the_attacker_and_bring_a_plane_down_once_at_zero_health()
     {
         var world = World.Reset();
