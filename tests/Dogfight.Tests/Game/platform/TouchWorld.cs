@@ -1,0 +1,93 @@
+using System.Numerics;
+using Dogfight.Engine;
+using Dogfight.Engine.UI;
+using Dogfight.Game;
+using Dogfight.Hosts.Touch;
+using Dogfight.Hosts.QuickGame;
+using Dogfight.Hosts.WeChat;
+
+namespace Dogfight.Tests.Game.Platform;
+
+/// <summary>
+/// A fresh world on a platform kind with "Main" (start-up switched off), a fresh WeChat host and quick-game host,
+/// and a canvas carrying the UI input module and the touch bridge, with a button and a stick on it.
+/// </summary>
+internal sealed class TouchWorld : IDisposable
+{
+    public TouchWorld(string kind, bool withBridge = true)
+    {
+        GameBootstrap.ResetSingletons();
+        LuaStatics.Reset();
+        World = World.Reset();
+        World.Preferences = Preferences.InMemory();
+        QuickGameHost.Reset(new QuickGameHostSetup { PlatformVersion = QuickGamePlatformVersion.NotReported });
+        Log = new LogRecorder();
+        World.Build(() =>
+        {
+            var main = new GameObject("Main");
+            var init = main.AddComponent<FrameInit>();
+            init.PlatformType = kind;
+            init.Enabled = false;
+            Canvas = UiFactory.Canvas("Canvas");
+            Input = Canvas.AddComponent<EventSystem>();
+            if (withBridge)
+            {
+                Bridge = Canvas.AddComponent<WXTouchInputOverride>();
+            }
+
+            var fire = UiFactory.Panel(Canvas.Transform, "FireButton", Color.White);
+            fire.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(-200, 200), new Vector2(200, 200));
+            Fire = fire.AddComponent<Button>();
+            Fire.Pressed += _ => FireHeld++;
+            Fire.Released += _ => FireHeld--;
+            Fire.OnClick += () => Clicks++;
+
+            var stick = UiFactory.Panel(Canvas.Transform, "Joystick", Color.White);
+            stick.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(200, 200), new Vector2(200, 200));
+            Stick = stick.AddComponent<Joystick>();
+        });
+    }
+
+    public World World { get; }
+
+    public LogRecorder Log { get; }
+
+    public GameObject Canvas { get; private set; } = null!;
+
+    public EventSystem Input { get; private set; } = null!;
+
+    public WXTouchInputOverride? Bridge { get; private set; }
+
+    public Button Fire { get; private set; } = null!;
+
+    public Joystick Stick { get; private set; } = null!;
+
+    public int FireHeld { get; private set; }
+
+    public int Clicks { get; private set; }
+
+    /// <summary>Window pixels of the fire button's and the stick's centres in a 1280×720 window.</summary>
+    public static Vector2 FirePoint => new(1280 - 200, 720 - 200);
+
+    public static Vector2 StickPoint => new(200, 720 - 200);
+
+    public static HostTouchEvent Event(long timeStamp, params HostTouch[] changed) => new(changed, timeStamp, changed);
+
+    public static HostTouch At(int id, float x, float y) => new(id, x, y);
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            World.Step(1f / 60f);
+        }
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        World.Reset();
+        GameBootstrap.ResetSingletons();
+        WeChatHost.Current = new WeChatHost(string.Empty);
+    }
+}
