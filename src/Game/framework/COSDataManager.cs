@@ -23,7 +23,9 @@ public sealed class COSDataManager : Component
     /// Where the WeChat host's synchronous account information comes from: the running mini program's app id.
     /// The WeChat host sets it; until then the app id of the settings stands in.
     /// </summary>
-    public static Func<string> WeChatAppId { get; set; } = () => GameSettings.Current.WeChatAppId;
+    public static Func<string> WeChatAppId { get; set; } = SettingsAppId;
+
+    static COSDataManager() => StaticResets.Register(ResetStatics);
 
     /// <summary>Bucket base address, from <see cref="FrameInit.ServerPath"/> at creation.</summary>
     public string basepath { get; private set; } = string.Empty;
@@ -198,4 +200,8 @@ public sealed class COSDataManager : Component
             finish();
         }
     }
+
+    private static string SettingsAppId() => GameSettings.Current.WeChatAppId;
+
+    private static void ResetStatics() => WeChatAppId = SettingsAppId;
 }

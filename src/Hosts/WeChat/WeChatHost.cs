@@ -48,6 +48,8 @@ public sealed class WeChatHost
         set => current = value;
     }
 
+    static WeChatHost() => StaticResets.Register(ResetStatics);
+
     public string AppId => appId();
 
     public WeChatAdService Adverts { get; }
@@ -215,4 +217,6 @@ public sealed class WeChatHost
         holder.AddComponent(driver);
         return driver;
     }
+
+    private static void ResetStatics() => current = null;
 }

@@ -12,7 +12,7 @@ public sealed class TerrainTests
     [Fact]
     public void The_land_is_solid_exactly_where_the_islands_and_mountains_are_drawn()
     {
-        World.Reset();
+        using var game = new HeadlessGame();
         var terrain = FlightEnvironment.Terrain;
         var mesh = FlightEnvironment.Template.Instantiate(Vector3.Zero, Quaternion.Identity);
         var islands = mesh.Transform.Children.Select(c => c.GameObject).Single(o => o.Name == "Islands").GetComponent<MeshRenderer>()!.Mesh!;

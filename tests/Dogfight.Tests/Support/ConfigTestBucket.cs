@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Dogfight.Desktop;
 using Dogfight.Engine;
 using Dogfight.Game;
@@ -9,10 +8,9 @@ namespace Dogfight.Tests.Support;
 /// A temporary bucket served over loopback HTTP, and a fresh world with "Main" (its start-up chain switched off)
 /// and the managers under test. Dispose to stop the server and remove the folder.
 /// </summary>
-internal sealed class ConfigTestBucket : IDisposable
+internal class ConfigTestBucket : HeadlessGame
 {
     private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("dogfight-cos-");
-    private readonly LogRecorder log = new();
 
     public ConfigTestBucket()
     {
@@ -22,10 +20,6 @@ internal sealed class ConfigTestBucket : IDisposable
     public BucketServer Server { get; }
 
     public string BaseAddress => Server.BaseAddress.AbsoluteUri;
-
-    public IReadOnlyList<string> LogLines => log.Lines;
-
-    public World World { get; private set; } = World.Current;
 
     public ConfigTestBucket With(string path, string text)
     {
@@ -63,35 +57,9 @@ internal sealed class ConfigTestBucket : IDisposable
         return tool!;
     }
 
-    /// <summary>Steps frames until <paramref name="done"/> holds; fails after a few seconds of wall time.</summary>
-    public void StepUntil(Func<bool> done)
+    protected override void Release()
     {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), "timed out waiting for the transfers");
-            World.Step(1f / 60);
-            Thread.Sleep(1);
-        }
-    }
-
-    /// <summary>A few more frames, for things that must not happen.</summary>
-    public void StepFrames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            World.Step(1f / 60);
-            Thread.Sleep(2);
-        }
-    }
-
-    public void Dispose()
-    {
-        log.Dispose();
         Server.Dispose();
-        World.Reset();
-        GameBootstrap.ResetSingletons();
-        GameSettings.Current = new GameSettings();
         folder.Delete(recursive: true);
     }
 
@@ -104,14 +72,15 @@ internal sealed class ConfigTestBucket : IDisposable
         return main;
     }
 
-    private void StartWorld(string serverPath, WebClient? web)
+    private void StartWorld(string serverPath, WebClient? web) => Restart(() =>
     {
-        GameBootstrap.ResetSingletons();
         GameSettings.Current = new GameSettings { ServerPath = serverPath, WeChatAppId = "wxTEST" };
-        World = World.Reset();
+        var world = World.Reset();
         if (web is not null)
         {
-            World.Web = web;
+            world.Web = web;
         }
-    }
+
+        return world;
+    });
 }

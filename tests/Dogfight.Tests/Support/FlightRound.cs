@@ -10,7 +10,7 @@ namespace Dogfight.Tests.Support;
 /// A world with the configuration loaded from a loopback bucket, "Main" with the roster (0 to 4 blue, 5 to 9 red)
 /// and the scene switcher, and the flight scene registered (with an empty "FrameEnd"). Dispose to tear it down.
 /// </summary>
-internal sealed class FlightRound : IDisposable
+internal sealed class FlightRound : ConfigTestBucket
 {
     public static readonly Dictionary<string, string> Shipped = new()
     {
@@ -21,14 +21,13 @@ internal sealed class FlightRound : IDisposable
         ["AimAssistCone"] = "6", ["AimAssistRange"] = "600", ["LeadMarkCone"] = "30", ["LeadMarkRange"] = "1000",
     };
 
-    private readonly ConfigTestBucket bucket = new();
     private readonly COSDataManager store;
 
     public FlightRound(Dictionary<string, string>? tuning = null, string platform = PlatformKind.QQ, string advert = "{}")
     {
         // A fresh run: the start-up resets every program-wide value.
-        store = bucket.StartStore(platform, bucket.BaseAddress);
-        bucket.With("AD_ID/" + store.wxid + ".json", Scrambler.Scramble(advert));
+        store = StartStore(platform, BaseAddress);
+        With("AD_ID/" + store.wxid + ".json", Scrambler.Scramble(advert));
         WriteTuning(tuning);
         LoadTuning();
 
@@ -48,13 +47,7 @@ internal sealed class FlightRound : IDisposable
         World.Scenes.Register(FrameEndScene.Name, () => new GameObject("EndMarker"));
     }
 
-    public World World => bucket.World;
-
     public RoundManager Roster { get; }
-
-    public IReadOnlyList<string> LogLines => bucket.LogLines;
-
-    public const float Frame = 1f / 60f;
 
     public void StartRound() => World.Scenes.LoadNow(FrameGameScene.Name);
 
@@ -72,16 +65,6 @@ internal sealed class FlightRound : IDisposable
         Step();
     }
 
-    public void Step(int frames = 1, float delta = Frame)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step(delta);
-        }
-    }
-
-    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
-
     public GameObject? Plane(int index) => World.Find(index.ToString(CultureInfo.InvariantCulture));
 
     private void WriteTuning(Dictionary<string, string>? tuning)
@@ -93,7 +76,7 @@ internal sealed class FlightRound : IDisposable
         }
 
         var section = string.Join(", ", values.Select(kv => $"\"{kv.Key}\": {kv.Value}"));
-        bucket.With("Trap_Setting/T.json", "{ \"GameSetting\": { " + section + " } }");
+        With("Trap_Setting/T.json", "{ \"GameSetting\": { " + section + " } }");
     }
 
     private void LoadTuning()
@@ -103,17 +86,6 @@ internal sealed class FlightRound : IDisposable
 
         // Each frame waits for the transfers in flight, as the headless host does, so the round starts on the same
         // frame however fast the network answers, and the same seed flies the same round.
-        for (var frame = 0; !loaded; frame++)
-        {
-            Assert.True(frame < 600 && World.Web.WaitIdle(TimeSpan.FromSeconds(15)), "timed out waiting for the tuning");
-            World.Step(Frame);
-        }
-    }
-
-    public void Dispose()
-    {
-        KitPlayer.Reset();
-        PlayerDead.FlightView = null;
-        bucket.Dispose();
+        StepUntilAnswered(() => loaded, "the tuning", settleTransfers: true);
     }
 }

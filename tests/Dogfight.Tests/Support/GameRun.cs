@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Dogfight.Desktop;
 using Dogfight.Engine;
 using Dogfight.Game;
@@ -9,58 +8,28 @@ namespace Dogfight.Tests.Support;
 /// The whole game started headless against the shipped bucket, served over loopback as the desktop does,
 /// with its own data folder. Dispose to stop the server and remove the folder.
 /// </summary>
-internal sealed class GameRun : IDisposable
+internal sealed class GameRun : HeadlessGame
 {
-    private readonly DirectoryInfo data = Directory.CreateTempSubdirectory("dogfight-run-");
+    private readonly DirectoryInfo data;
     private readonly BucketServer server;
 
     /// <param name="bucket">The bucket folder to serve; the shipped one when null.</param>
     public GameRun(string platform, Action<GameSettings>? adjust = null, string? bucket = null)
+        : this(Directory.CreateTempSubdirectory("dogfight-run-"), BucketServer.Start(bucket ?? PublishRepository.Bucket), platform, adjust)
     {
-        Log = new LogRecorder();
-        server = BucketServer.Start(bucket ?? PublishRepository.Bucket);
-        Settings = new GameSettings
-        {
-            PlatformType = platform,
-            ServerPath = server.BaseAddress.AbsoluteUri,
-            DataDirectory = data.FullName,
-        };
-        adjust?.Invoke(Settings);
-        World = GameBootstrap.Start(Settings);
+    }
+
+    private GameRun(DirectoryInfo data, BucketServer server, string platform, Action<GameSettings>? adjust)
+        : base(() => GameBootstrap.Start(Configure(data, server, platform, adjust)))
+    {
+        this.data = data;
+        this.server = server;
+        Settings = GameSettings.Current;
     }
 
     public GameSettings Settings { get; }
 
-    public World World { get; }
-
-    public LogRecorder Log { get; }
-
     public string DataDirectory => data.FullName;
-
-    /// <summary>Steps frames until the condition holds; fails after <paramref name="seconds"/> of wall time.</summary>
-    public void StepUntil(Func<bool> condition, double seconds = 20, string? what = null)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, $"timed out waiting for {what ?? "the condition"}; log:\n{string.Join('\n', Log.Lines)}");
-            World.Step(1f / 60f);
-            if (World.Time.FrameCount % 4 == 0)
-            {
-                Thread.Sleep(1);
-            }
-        }
-    }
-
-    public void StepUntilLogged(string fragment, double seconds = 20) => StepUntil(() => Log.Contains(fragment), seconds, $"\"{fragment}\"");
-
-    public void Step(int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step(1f / 60f);
-        }
-    }
 
     /// <summary>Index of the first log line holding the fragment, or -1.</summary>
     public int IndexOf(string fragment)
@@ -77,11 +46,21 @@ internal sealed class GameRun : IDisposable
         return -1;
     }
 
-    public void Dispose()
+    protected override void Release()
     {
-        World.Quit();
         server.Dispose();
-        Log.Dispose();
         data.Delete(recursive: true);
+    }
+
+    private static GameSettings Configure(DirectoryInfo data, BucketServer server, string platform, Action<GameSettings>? adjust)
+    {
+        var settings = new GameSettings
+        {
+            PlatformType = platform,
+            ServerPath = server.BaseAddress.AbsoluteUri,
+            DataDirectory = data.FullName,
+        };
+        adjust?.Invoke(settings);
+        return settings;
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Security.Cryptography;
 using Dogfight.Desktop;
 using Dogfight.Engine;
@@ -11,7 +10,7 @@ namespace Dogfight.Tests.Support;
 /// A fresh world with the Lua host's state reset, and optionally a bucket published from given script sources
 /// with a key made for the test, served over loopback. Dispose to put everything back.
 /// </summary>
-internal sealed class LuaTestWorld : IDisposable
+internal sealed class LuaTestWorld : HeadlessGame
 {
     private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("dogfight-lua-");
     private readonly ECDsa key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
@@ -19,18 +18,10 @@ internal sealed class LuaTestWorld : IDisposable
 
     public LuaTestWorld(GameSettings? settings = null)
     {
-        GameBootstrap.ResetSingletons();
-        LuaStatics.Reset();
         GameSettings.Current = settings ?? new GameSettings();
         GameSettings.Current.ScriptPublicKey = SigningKey.PublicKeyText(key);
-        World = World.Reset();
         World.Resources = new ResourceStore(Path.Combine(folder.FullName, "resources"));
-        Log = new LogRecorder();
     }
-
-    public World World { get; }
-
-    public LogRecorder Log { get; }
 
     public string BucketRoot => Path.Combine(folder.FullName, "bucket");
 
@@ -94,34 +85,9 @@ internal sealed class LuaTestWorld : IDisposable
         return component!;
     }
 
-    public void Step(int frames = 1, float delta = 1f / 60f)
+    protected override void Release()
     {
-        for (int i = 0; i < frames; i++)
-        {
-            World.Step(delta);
-        }
-    }
-
-    /// <summary>Steps frames until <paramref name="done"/> holds; fails after some seconds of wall time.</summary>
-    public void StepUntil(Func<bool> done)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), "timed out; log:\n" + string.Join('\n', Log.Lines));
-            World.Step(1f / 60f);
-            Thread.Sleep(1);
-        }
-    }
-
-    public void Dispose()
-    {
-        Log.Dispose();
         server?.Dispose();
-        World.Reset();
-        LuaStatics.Reset();
-        GameBootstrap.ResetSingletons();
-        GameSettings.Current = new GameSettings();
         key.Dispose();
         folder.Delete(recursive: true);
     }

@@ -9,47 +9,31 @@ namespace Dogfight.Tests.Support;
 /// settings, the panel scripts read from their readable sources as if downloaded, and the game's scenes, except
 /// that "FrameGame" is a marker scene so a test can see the switch.
 /// </summary>
-internal sealed class ScreenWorld
+internal sealed class ScreenWorld : HeadlessGame
 {
-    public const float Frame = 1f / 60f;
-
-    private ScreenWorld(World world, GameObject main)
+    public ScreenWorld(string platform = PlatformKind.Wechat)
     {
-        World = world;
-        Main = main;
-    }
+        SceneCatalog.RegisterAll(World.Scenes);
+        World.Scenes.Register(FrameGameScene.Name, () => new GameObject("GameMarker"));
 
-    public World World { get; }
-
-    public GameObject Main { get; }
-
-    public string Scene => World.Scenes.CurrentSceneName;
-
-    public static ScreenWorld Create(string platform = PlatformKind.Wechat)
-    {
-        GameBootstrap.ResetSingletons();
-        LuaStatics.Reset();
-        var world = World.Reset();
-        world.Preferences = Preferences.InMemory();
-        SceneCatalog.RegisterAll(world.Scenes);
-        world.Scenes.Register(FrameGameScene.Name, () => new GameObject("GameMarker"));
-
-        var main = new GameObject("Main");
-        var init = main.AddComponent<FrameInit>();
+        Main = new GameObject("Main");
+        var init = Main.AddComponent<FrameInit>();
         init.PlatformType = platform;
         init.Enabled = false;
-        main.AddComponent<GameSceneManager>();
-        main.AddComponent<GlobalResManager>().RoleHeadSprites.AddRange(RoleHeadPictures.DrawAll(32));
-        main.AddComponent<RoundManager>();
-        main.AddComponent<PlayerPrefsManager>();
-        var scripts = main.AddComponent<FrameLuaManager>();
+        Main.AddComponent<GameSceneManager>();
+        Main.AddComponent<GlobalResManager>().RoleHeadSprites.AddRange(RoleHeadPictures.DrawAll(32));
+        Main.AddComponent<RoundManager>();
+        Main.AddComponent<PlayerPrefsManager>();
+        var scripts = Main.AddComponent<FrameLuaManager>();
         foreach (var name in PanelScripts)
         {
             scripts.Scripts[name] = ScriptText.Downloaded(File.ReadAllText(ScriptPath("Horizontal", name)));
         }
-
-        return new ScreenWorld(world, main);
     }
+
+    public GameObject Main { get; }
+
+    public string Scene => World.Scenes.CurrentSceneName;
 
     public static string[] PanelScripts { get; } = ["UIStartPanel", "UIEndPanel", "UITrapPanel"];
 
@@ -77,26 +61,10 @@ internal sealed class ScreenWorld
         Step();
     }
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step(Frame);
-        }
-    }
-
-    /// <summary>Steps until the scene is current, failing after a generous number of frames.</summary>
+    /// <summary>Steps at least once (a load completes on a later frame), then until the scene is current; gives the frames it took.</summary>
     public int StepUntilScene(string scene, int limit = 600)
     {
-        for (var i = 1; i <= limit; i++)
-        {
-            World.Step(Frame);
-            if (Scene == scene)
-            {
-                return i;
-            }
-        }
-
-        throw new Xunit.Sdk.XunitException($"scene {scene} not reached in {limit} frames (now {Scene})");
+        Step();
+        return 1 + StepUntil(() => Scene == scene, $"scene {scene}", limit - 1);
     }
 }

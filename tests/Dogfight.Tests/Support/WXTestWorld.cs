@@ -10,20 +10,15 @@ namespace Dogfight.Tests.Support;
 /// handed to the Lua code loader as if downloaded. Test scripts record what reaches them through <c>CS.Debug.Log</c>,
 /// so <see cref="Calls"/> lists their lines in order.
 /// </summary>
-internal sealed class WXTestWorld : IDisposable
+internal sealed class WXTestWorld : HeadlessGame
 {
     public const string CallPrefix = "call ";
 
     public WXTestWorld(string platform = PlatformKind.Wechat)
     {
-        GameBootstrap.ResetSingletons();
-        LuaStatics.Reset();
-        World = World.Reset();
-        World.Preferences = Preferences.InMemory();
-        QuickGameHost.Reset(new QuickGameHostSetup { PlatformVersion = QuickGamePlatformVersion.NotReported });
+        QuickGameHost.Setup = new QuickGameHostSetup { PlatformVersion = QuickGamePlatformVersion.NotReported };
         Host = new WeChatHost("wx0123456789abcdef");
         WeChatHost.Current = Host;
-        Log = new LogRecorder();
         World.Build(() =>
         {
             var main = new GameObject("Main");
@@ -35,11 +30,7 @@ internal sealed class WXTestWorld : IDisposable
         });
     }
 
-    public World World { get; }
-
     public WeChatHost Host { get; }
-
-    public LogRecorder Log { get; }
 
     public FrameLuaManager Loader { get; private set; } = null!;
 
@@ -87,21 +78,5 @@ internal sealed class WXTestWorld : IDisposable
         bridge.InitWX(() => finished++);
         Step(2);
         return () => finished;
-    }
-
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step(1f / 60f);
-        }
-    }
-
-    public void Dispose()
-    {
-        Log.Dispose();
-        World.Reset();
-        LuaStatics.Reset();
-        GameBootstrap.ResetSingletons();
     }
 }

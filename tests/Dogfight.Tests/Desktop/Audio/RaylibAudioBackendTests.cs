@@ -1,5 +1,6 @@
 using Dogfight.Desktop.Audio;
 using Dogfight.Engine;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Desktop.Audio;
 
@@ -20,7 +21,8 @@ public sealed class RaylibAudioBackendTests
     [Fact]
     public void The_window_plays_through_the_device_or_falls_back_to_silence_with_one_warning()
     {
-        var world = World.Reset();
+        using var game = new HeadlessGame();
+        var world = game.World;
         using var log = new LogRecorder();
 
         var backend = RaylibAudioBackend.Open(headless: false);

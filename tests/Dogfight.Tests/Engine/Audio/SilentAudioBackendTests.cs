@@ -1,4 +1,5 @@
 using Dogfight.Engine;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Engine.Audio;
 
@@ -8,7 +9,8 @@ public sealed class SilentAudioBackendTests
     [Fact]
     public void A_long_session_keeps_only_the_recent_clip_names_and_forgets_finished_or_destroyed_sources()
     {
-        var world = World.Reset();
+        using var game = new HeadlessGame();
+        var world = game.World;
         var backend = new SilentAudioBackend();
         world.Audio = backend;
         var clips = Enumerable.Range(0, 3).Select(i => new AudioClip($"Clip{i}", null, 0.1f)).ToArray();
@@ -23,7 +25,7 @@ public sealed class SilentAudioBackendTests
             source.Clip = clips[i % clips.Length];
             source.Play();
             world.DestroyImmediate(source.GameObject);
-            world.Step(1f / 60f);
+            world.Step(HeadlessGame.Frame);
             backend.Update();
         }
 
@@ -31,6 +33,5 @@ public sealed class SilentAudioBackendTests
         Assert.Equal([.. Enumerable.Range(5000 - SilentAudioBackend.HistoryLength, SilentAudioBackend.HistoryLength).Select(i => $"Clip{i % 3}")], backend.Played);
         Assert.Equal(1, backend.Tracked);
         Assert.True(looping.IsPlaying);
-        World.Reset();
     }
 }

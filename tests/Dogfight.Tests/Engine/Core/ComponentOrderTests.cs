@@ -1,5 +1,6 @@
 using System.Collections;
 using Dogfight.Engine;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Engine.Core;
 
@@ -11,7 +12,8 @@ public sealed class ComponentOrderTests
     [Fact]
     public void Scene_objects_are_all_created_before_any_starts_and_frame_calls_follow_the_engine_order()
     {
-        var world = World.Reset();
+        using var game = new HeadlessGame();
+        var world = game.World;
         Calls.Clear();
         world.Scenes.Register("S", () =>
         {
@@ -36,27 +38,29 @@ public sealed class ComponentOrderTests
     [Fact]
     public void Inactive_objects_get_no_calls_until_activated_and_a_failing_component_does_not_stop_the_others()
     {
-        var world = World.Reset();
+        using var game = new HeadlessGame();
+        var world = game.World;
         Calls.Clear();
         using var log = new LogRecorder();
         var hidden = new GameObject("h");
         hidden.SetActive(false);
         hidden.AddComponent<Recorder>();
         new GameObject("bad").AddComponent<Failing>();
-        world.Step(0.016f);
-        world.Step(0.016f);
+        world.Step(HeadlessGame.Frame);
+        world.Step(HeadlessGame.Frame);
         Assert.Empty(Calls);
         Assert.Equal(1, log.Count("Failing on 'bad' (frame) failed"));
 
         hidden.SetActive(true);
-        world.Step(0.016f);
+        world.Step(HeadlessGame.Frame);
         Assert.Equal(["h:create", "h:enable", "h:start", "h:physics", "h:frame", "h:after"], Calls);
     }
 
     [Fact]
     public void Persistent_objects_survive_a_load_that_completes_on_a_later_frame()
     {
-        var world = World.Reset();
+        using var game = new HeadlessGame();
+        var world = game.World;
         world.Scenes.Register("One", () =>
         {
             var keep = new GameObject("Main");
@@ -73,7 +77,7 @@ public sealed class ComponentOrderTests
         load.Completed += _ => completed = world.Time.FrameCount;
         Assert.False(load.IsDone);
         Assert.NotNull(GameObject.Find("old"));
-        world.Step(0.016f);
+        world.Step(HeadlessGame.Frame);
         Assert.Equal(1, completed);
         Assert.Null(GameObject.Find("old"));
         Assert.Same(main, GameObject.Find("Main"));
@@ -85,7 +89,8 @@ public sealed class ComponentOrderTests
     [Fact]
     public void Routines_wait_in_scaled_time_and_freeze_at_time_scale_zero()
     {
-        var world = World.Reset();
+        using var game = new HeadlessGame();
+        var world = game.World;
         var host = new GameObject("r").AddComponent<Recorder>();
         var steps = new List<int>();
         host.StartRoutine(Body());
@@ -124,19 +129,20 @@ public sealed class ComponentOrderTests
     [Fact]
     public void A_load_asked_for_during_a_frame_completes_on_the_next_frame()
     {
-        var world = World.Reset();
+        using var game = new HeadlessGame();
+        var world = game.World;
         world.Scenes.Register("One", () => new GameObject("old").AddComponent<Loader>());
         world.Scenes.Register("Two", () => new GameObject("new"));
         world.Scenes.LoadNow("One");
         var loader = GameObject.Find("old")!.GetComponent<Loader>()!;
 
-        world.Step(0.016f);
+        world.Step(HeadlessGame.Frame);
         Assert.NotNull(loader.Load);
         Assert.Equal(1, loader.AskedInFrame);
         Assert.False(loader.Load!.IsDone);
         Assert.NotNull(GameObject.Find("old"));
 
-        world.Step(0.016f);
+        world.Step(HeadlessGame.Frame);
         Assert.True(loader.Load.IsDone);
         Assert.Null(GameObject.Find("old"));
         Assert.NotNull(GameObject.Find("new"));
@@ -145,14 +151,15 @@ public sealed class ComponentOrderTests
     [Fact]
     public void Failures_in_load_handlers_and_wait_conditions_are_logged_and_the_frame_still_ends()
     {
-        var world = World.Reset();
+        using var game = new HeadlessGame();
+        var world = game.World;
         Calls.Clear();
         using var log = new LogRecorder();
         world.Scenes.Register("Next", () => { });
         var survivor = new GameObject("r");
         survivor.KeepAcrossScenes();
         survivor.AddComponent<Recorder>();
-        world.Step(0.016f);
+        world.Step(HeadlessGame.Frame);
         world.Scenes.LoadAsync("Next").Completed += _ => throw new InvalidOperationException("handler broke");
         survivor.GetComponent<Recorder>()!.StartRoutine(WaitOnBrokenCondition());
         var doomed = new GameObject("doomed");
@@ -160,7 +167,7 @@ public sealed class ComponentOrderTests
 
         Calls.Clear();
         doomed.Destroy();
-        world.Step(0.016f);
+        world.Step(HeadlessGame.Frame);
         Assert.Contains("r:after", Calls);
         Assert.False(doomed.IsAlive);
         Assert.True(log.Contains("handler broke"));
@@ -175,7 +182,8 @@ public sealed class ComponentOrderTests
     [Fact]
     public void A_disable_call_that_switches_off_another_object_leaves_both_switched_off_and_both_come_back()
     {
-        var world = World.Reset();
+        using var game = new HeadlessGame();
+        var world = game.World;
         Calls.Clear();
         var other = new GameObject("b");
         other.AddComponent<Recorder>();
@@ -183,7 +191,7 @@ public sealed class ComponentOrderTests
         first.AddComponent<Recorder>();
         first.AddComponent<Chain>().Next = other;
         new GameObject("child", first.Transform).AddComponent<Recorder>();
-        world.Step(0.016f);
+        world.Step(HeadlessGame.Frame);
 
         Calls.Clear();
         first.SetActive(false);

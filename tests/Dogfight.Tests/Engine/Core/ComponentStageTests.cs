@@ -1,4 +1,5 @@
 using Dogfight.Engine;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Engine.Core;
 
@@ -8,7 +9,8 @@ public sealed class ComponentStageTests
     [Fact]
     public void A_component_goes_through_its_stages_as_its_object_and_flag_change()
     {
-        var world = World.Reset();
+        using var game = new HeadlessGame();
+        var world = game.World;
         var owner = new GameObject("o");
         owner.SetActive(false);
         var c = owner.AddComponent<Probe>();
@@ -19,7 +21,7 @@ public sealed class ComponentStageTests
         c.Enabled = false;
         seen.Add(c.Stage);
         c.Enabled = true;
-        world.Step(0.016f);
+        world.Step(HeadlessGame.Frame);
         seen.Add(c.Stage);
         owner.SetActive(false);
         seen.Add(c.Stage);
@@ -27,7 +29,7 @@ public sealed class ComponentStageTests
         seen.Add(c.Stage);
         c.Destroy();
         seen.Add(c.Stage);
-        world.Step(0.016f);
+        world.Step(HeadlessGame.Frame);
         seen.Add(c.Stage);
 
         Assert.Equal(
@@ -42,7 +44,7 @@ public sealed class ComponentStageTests
     [Fact]
     public void A_reset_world_leaves_its_components_destroyed_whatever_their_stage()
     {
-        World.Reset();
+        using var game = new HeadlessGame();
         var hidden = new GameObject("h");
         hidden.SetActive(false);
         var never = hidden.AddComponent<Probe>();

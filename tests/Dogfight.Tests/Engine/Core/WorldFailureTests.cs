@@ -1,5 +1,6 @@
 using System.Collections;
 using Dogfight.Engine;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Engine.Core;
 
@@ -13,7 +14,8 @@ public sealed class WorldFailureTests
     [InlineData(Hook.Routine, "Failing on 'f' (routine)")]
     public void A_repeated_failure_names_its_stage_and_is_logged_once_then_at_each_power_of_ten(Hook hook, string where)
     {
-        var world = World.Reset();
+        using var game = new HeadlessGame();
+        var world = game.World;
         using var log = new LogRecorder();
         new GameObject("f").AddComponent<Failing>().FailsIn = hook;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Engine.Input;
 
@@ -8,9 +9,9 @@ namespace Dogfight.Tests.Engine.Input;
 [Collection("Engine")]
 public sealed class MouseClickInputTests : IDisposable
 {
-    private readonly World world = World.Reset();
+    private readonly HeadlessGame game = new();
 
-    public void Dispose() => World.Reset();
+    public void Dispose() => game.Dispose();
 
     // Each frame's reading is "down now" and "went down since the last frame": D = down, T = tapped and let go
     // between two frames, P = went down again while held, . = up.
@@ -29,19 +30,19 @@ public sealed class MouseClickInputTests : IDisposable
         face.GetComponent<RectTransform>()!.Stretch();
         var clicked = 0;
         face.AddComponent<Button>().OnClick += () => clicked++;
-        world.Input.MousePosition = new Vector2(640, 360);
-        world.Step(1f / 60f);
+        game.World.Input.MousePosition = new Vector2(640, 360);
+        game.Step();
 
         var seen = new char[feed.Length];
         for (var i = 0; i < feed.Length; i++)
         {
-            world.Input.SetMouseButton(feed[i] is 'D' or 'P', feed[i] is 'T' or 'P' || (feed[i] == 'D' && (i == 0 || feed[i - 1] != 'D')));
-            seen[i] = world.Input.MouseHeld ? 'H' : '.';
-            world.Step(1f / 60f);
+            game.World.Input.SetMouseButton(feed[i] is 'D' or 'P', feed[i] is 'T' or 'P' || (feed[i] == 'D' && (i == 0 || feed[i - 1] != 'D')));
+            seen[i] = game.World.Input.MouseHeld ? 'H' : '.';
+            game.Step();
         }
 
-        world.Input.SetMouseButton(false, false);
-        world.Step(1f / 60f);
+        game.World.Input.SetMouseButton(false, false);
+        game.Step();
         Assert.Equal(held, new string(seen));
         Assert.Equal(clicks, clicked);
     }

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Engine.UI;
 
 [Collection("Engine")]
-public sealed class RectTransformTests : IDisposable
+public sealed class RectTransformTests
 {
-    public void Dispose() => World.Reset();
 
     [Theory]
     [InlineData(1280, 720)]
@@ -17,7 +17,7 @@ public sealed class RectTransformTests : IDisposable
     [InlineData(720, 1280)]
     public void Widgets_keep_their_size_and_their_distance_from_the_edge_they_are_anchored_to_on_any_window(int width, int height)
     {
-        World.Reset();
+        using var game = new HeadlessGame();
         var screen = new Vector2(width, height);
         var scale = width >= height ? MathF.Min(width / 1280f, height / 720f) : MathF.Min(width / 720f, height / 1280f);
         var canvas = UiFactory.Canvas("Canvas");

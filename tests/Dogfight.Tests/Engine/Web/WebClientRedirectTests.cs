@@ -1,9 +1,9 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Dogfight.Engine;
 using WebClient = Dogfight.Engine.WebClient;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Engine.Web;
 
@@ -13,7 +13,7 @@ public sealed class WebClientRedirectTests : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource stop = new();
-    private readonly World world = World.Reset();
+    private readonly HeadlessGame game = new();
 
     public WebClientRedirectTests()
     {
@@ -28,7 +28,7 @@ public sealed class WebClientRedirectTests : IDisposable
         stop.Cancel();
         listener.Stop();
         listener.Dispose();
-        World.Reset();
+        game.Dispose();
     }
 
     [Theory]
@@ -39,13 +39,7 @@ public sealed class WebClientRedirectTests : IDisposable
     public void Each_hop_is_checked(string start, WebResult result, string error)
     {
         var request = new WebClient(TimeSpan.FromSeconds(20), WebClient.DefaultBodyCap).Request(Base + start).Send();
-        var clock = Stopwatch.StartNew();
-        while (!request.IsDone)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "no answer");
-            world.Step(1f / 60f);
-            Thread.Sleep(2);
-        }
+        game.StepUntilAnswered(() => request.IsDone, "the answer");
 
         Assert.Equal(result, request.Result);
         Assert.Contains(error, request.Error, StringComparison.Ordinal);

@@ -1,5 +1,6 @@
 using Dogfight.Engine;
 using Dogfight.Game;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Audio;
 
@@ -9,7 +10,8 @@ public sealed class AudMgrTests
     [Fact]
     public void Controls_act_on_the_music_source_and_do_nothing_without_one()
     {
-        var world = World.Reset();
+        using var game = new HeadlessGame();
+        var world = game.World;
         var player = new GameObject("Player").AddComponent<AudMgr>();
         player.playMusic();
         player.setMusicVolume(0.5f);

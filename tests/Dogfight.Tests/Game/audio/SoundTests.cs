@@ -1,17 +1,19 @@
 using Dogfight.Engine;
 using Dogfight.Game;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Audio;
 
 [Collection("Engine")]
-public sealed class SoundTests
+public sealed class SoundTests : IDisposable
 {
-    private const float Frame = 1f / 60f;
-
+    private readonly HeadlessGame game = new();
     private World world = null!;
     private FrameInit frameInit = null!;
 
     private SilentAudioBackend Backend => (SilentAudioBackend)world.Audio;
+
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void Init_makes_two_channels_at_the_given_volumes_and_keeps_the_object_across_scenes()
@@ -31,7 +33,7 @@ public sealed class SoundTests
         sound.PlayBg("BGM");
         world.Scenes.Register("Next", () => new GameObject("Other"));
         world.Scenes.LoadAsync("Next");
-        Step(2);
+        game.Step(2);
         Assert.Same(sound, Sound.Instance);
         Assert.True(music.IsPlaying);
     }
@@ -44,7 +46,7 @@ public sealed class SoundTests
         using var log = new LogRecorder();
 
         sound.PlayBg("BGM");
-        Step(30);
+        game.Step(30);
         sound.PlayBg("BGM");
         sound.PlayBg("NoSuchTune");
 
@@ -65,7 +67,7 @@ public sealed class SoundTests
         sound.Init(1f, 1f, 0f);
 
         sound.PlayEffect("Gun");
-        Step(frames);
+        game.Step(frames);
         sound.PlayEffect("Hit");
 
         Assert.Equal(sounds ? ["Gun", "Hit"] : ["Gun"], Backend.Played);
@@ -80,12 +82,12 @@ public sealed class SoundTests
         sound.PlayEffect("Explosion");
 
         world.Time.TimeScale = 0f;
-        Step(120);
+        game.Step(120);
         sound.PlayEffect("Hit");
         Assert.Equal(0.35f, sound.EFXTimer);
 
         world.Time.TimeScale = 1f;
-        Step(21);
+        game.Step(21);
         sound.PlayEffect("Click");
         Assert.Equal(["Explosion", "Click"], Backend.Played);
     }
@@ -96,7 +98,7 @@ public sealed class SoundTests
         var sound = Start(PlatformKind.QQ, isOpen: true);
         sound.Init(1f, 1f, 0f);
         sound.PlayEffect("Explosion");
-        Step(30);
+        game.Step(30);
         Assert.True(sound.EFXTimer < 0f);
         Assert.True(sound.m_effectSound!.IsPlaying);
 
@@ -104,7 +106,7 @@ public sealed class SoundTests
         Assert.Equal("Click", sound.m_effectSound.Clip!.Name);
 
         // A clip that does not exist leaves the channel empty: the click stops and nothing sounds.
-        Step(21);
+        game.Step(21);
         sound.PlayEffect("NoSuchEffect");
         Assert.Null(sound.m_effectSound.Clip);
         Assert.False(sound.m_effectSound.IsPlaying);
@@ -119,7 +121,7 @@ public sealed class SoundTests
         sound.PlayBg("BGM");
         sound.PlayEffect("Gun");
         sound.PlayEffectNormal("Gun");
-        Step(5);
+        game.Step(5);
 
         Assert.True(sound.GameObject.Persistent);
         Assert.Null(sound.m_bgSound);
@@ -156,10 +158,10 @@ public sealed class SoundTests
     {
         var sound = Start(PlatformKind.Wechat, isOpen: true);
         sound.Init(1f, 1f, configured);
-        Step(frames);
+        game.Step(frames);
 
         sound.PlayEffect("Gun");
-        Step(21);
+        game.Step(21);
         sound.PlayEffect("Hit");
 
         Assert.Equal(sounds ? ["Gun", "Hit"] : ["Hit"], Backend.Played);
@@ -205,7 +207,7 @@ public sealed class SoundTests
 
         explosion.Instantiate();
         explosion.Instantiate();
-        Step(21);
+        game.Step(21);
         explosion.Instantiate();
 
         Assert.Equal(["Explosion", "Explosion"], Backend.Played);
@@ -274,8 +276,7 @@ public sealed class SoundTests
 
     private Sound Start(string kind, bool isOpen)
     {
-        FrameInit.ResetStatics();
-        world = World.Reset();
+        world = game.Restart();
         var main = new GameObject("Main");
         frameInit = main.AddComponent<FrameInit>();
         frameInit.Enabled = false; // the start-up chain is not under test here
@@ -286,13 +287,5 @@ public sealed class SoundTests
         var sound = holder.AddComponent<Sound>();
         sound.isOpen = isOpen;
         return sound;
-    }
-
-    private void Step(int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            world.Step(Frame);
-        }
     }
 }

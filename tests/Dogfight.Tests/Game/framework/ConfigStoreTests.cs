@@ -54,8 +54,8 @@ public sealed class ConfigStoreTests : IDisposable
 
         var finished = 0;
         store.Load(() => finished++);
-        bucket.StepUntil(() => finished > 0);
-        bucket.StepFrames(5);
+        bucket.StepUntilAnswered(() => finished > 0);
+        bucket.StepSettled(5);
 
         Assert.Equal(1, finished);
         Assert.Equal("123", store.GetADIDData("Reward")!.ToString());
@@ -104,14 +104,14 @@ public sealed class ConfigStoreTests : IDisposable
         var finished = 0;
 
         store.Load(() => finished++);
-        bucket.StepUntil(() => finished > 0);
-        bucket.StepFrames(5);
+        bucket.StepUntilAnswered(() => finished > 0);
+        bucket.StepSettled(5);
 
         Assert.Equal(1, finished);
         Assert.NotNull(store.GetADIDData("Reward"));
         Assert.Null(store.TrapSettingJsonData);
         Assert.Null(store.GetTrapDataSe("GameSetting", "KillCount"));
-        Assert.Equal(logged, bucket.LogLines.Contains("[Info] HTTP/1.1 404 Not Found"));
+        Assert.Equal(logged, bucket.Log.Lines.Contains("[Info] HTTP/1.1 404 Not Found"));
         Assert.Null(StartupFailure.Message);
     }
 
@@ -123,8 +123,8 @@ public sealed class ConfigStoreTests : IDisposable
         var finished = 0;
 
         store.Load(() => finished++);
-        bucket.StepUntil(() => StartupFailure.Message is not null);
-        bucket.StepFrames(30);
+        bucket.StepUntilAnswered(() => StartupFailure.Message is not null);
+        bucket.StepSettled(30);
 
         Assert.Null(store.TrapSettingJsonData);
 
@@ -146,8 +146,8 @@ public sealed class ConfigStoreTests : IDisposable
         var finished = 0;
 
         store.Load(() => finished++);
-        bucket.StepUntil(() => StartupFailure.Message is not null);
-        bucket.StepFrames(10);
+        bucket.StepUntilAnswered(() => StartupFailure.Message is not null);
+        bucket.StepSettled(10);
 
         Assert.Equal(0, finished);
         var path = broken == "advert" ? "AD_ID_OV233/233/g1.json" : "Trap_Setting/T.json";
@@ -163,7 +163,7 @@ public sealed class ConfigStoreTests : IDisposable
         var store = bucket.StartStore(PlatformKind.Oppo, "http://bucket.example/");
 
         store.Load(() => { });
-        bucket.StepUntil(() => StartupFailure.Message is not null);
+        bucket.StepUntilAnswered(() => StartupFailure.Message is not null);
 
         Assert.Contains("only https addresses are fetched", StartupFailure.Message, StringComparison.Ordinal);
     }
@@ -175,7 +175,7 @@ public sealed class ConfigStoreTests : IDisposable
         var store = bucket.StartStore(PlatformKind.Oppo, bucket.BaseAddress, web: new WebClient(TimeSpan.FromSeconds(10), 1024));
 
         store.Load(() => { });
-        bucket.StepUntil(() => StartupFailure.Message is not null);
+        bucket.StepUntilAnswered(() => StartupFailure.Message is not null);
 
         Assert.Contains("response larger than 1024 bytes", StartupFailure.Message, StringComparison.Ordinal);
         Assert.Null(store.ADIDJsonData);
@@ -190,7 +190,7 @@ public sealed class ConfigStoreTests : IDisposable
         var store = bucket.StartStore(PlatformKind.Oppo, address, web: new WebClient(TimeSpan.FromMilliseconds(300), WebClient.DefaultBodyCap));
 
         store.Load(() => { });
-        bucket.StepUntil(() => StartupFailure.Message is not null);
+        bucket.StepUntilAnswered(() => StartupFailure.Message is not null);
 
         Assert.Contains("network error: no answer within", StartupFailure.Message, StringComparison.Ordinal);
     }
@@ -200,7 +200,7 @@ public sealed class ConfigStoreTests : IDisposable
         var store = bucket.StartStore(platform, bucket.BaseAddress);
         var finished = false;
         store.Load(() => finished = true);
-        bucket.StepUntil(() => finished);
+        bucket.StepUntilAnswered(() => finished);
         return store;
     }
 
@@ -215,11 +215,11 @@ public sealed class ConfigStoreTests : IDisposable
         var store = bucket.StartStore(PlatformKind.Wechat, bucket.BaseAddress);
         var finished = false;
         store.Load(() => finished = true);
-        bucket.StepUntil(() => finished);
+        bucket.StepUntilAnswered(() => finished);
 
         Assert.Equal(music, FrameInit.ReadSoundValue("BGMVolume", FrameInit.DefaultMusicVolume));
         Assert.Equal(effects, FrameInit.ReadSoundValue("EFVolume", FrameInit.DefaultEffectVolume));
         var expectedWarnings = (music == FrameInit.DefaultMusicVolume ? 1 : 0) + (effects == FrameInit.DefaultEffectVolume ? 1 : 0);
-        Assert.Equal(expectedWarnings, bucket.LogLines.Count(l => l.StartsWith("[Warning] SoundSetting \"BGMVolume\"", StringComparison.Ordinal) || l.StartsWith("[Warning] SoundSetting \"EFVolume\"", StringComparison.Ordinal)));
+        Assert.Equal(expectedWarnings, bucket.Log.Lines.Count(l => l.StartsWith("[Warning] SoundSetting \"BGMVolume\"", StringComparison.Ordinal) || l.StartsWith("[Warning] SoundSetting \"EFVolume\"", StringComparison.Ordinal)));
     }
 }

@@ -77,7 +77,7 @@ public sealed class StartupChainTests
                     break;
             }
         });
-        run.StepUntil(() => StartupFailure.Message is not null, what: "a start-up failure");
+        run.StepUntilAnswered(() => StartupFailure.Message is not null, "a start-up failure");
         run.Step(10);
 
         Assert.StartsWith(message, StartupFailure.Message, StringComparison.Ordinal);

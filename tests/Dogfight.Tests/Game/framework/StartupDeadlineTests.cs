@@ -24,28 +24,24 @@ public sealed class StartupDeadlineTests : IDisposable
     {
         silent.Stop();
         silent.Dispose();
-        World.Reset();
-        GameBootstrap.ResetSingletons();
-        GameSettings.Current = new GameSettings();
         temp.Delete(recursive: true);
     }
 
     [Fact]
     public void The_loading_screen_names_the_file_it_waits_for_and_for_how_long_then_start_up_fails_on_the_deadline()
     {
-        using var log = new LogRecorder();
-        var world = GameBootstrap.Start(new GameSettings { ServerPath = Address, DataDirectory = temp.FullName, StartupDeadlineSeconds = 3 });
+        using var game = new HeadlessGame(() => GameBootstrap.Start(new GameSettings { ServerPath = Address, DataDirectory = temp.FullName, StartupDeadlineSeconds = 3 }));
         var detail = GameObject.Find("LoadingDetail")!.GetComponent<Text>()!;
-        var clock = Stopwatch.StartNew();
         var sawWaiting = false;
-        while (StartupFailure.Message is null)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(40), $"no failure; log:\n{string.Join('\n', log.Lines)}");
-            world.Step(1f / 60f);
-            sawWaiting |= detail.Content.StartsWith("Fetching FrameLuaCode/Horizontal/manifest.json from 127.0.0.1:", StringComparison.Ordinal)
-                && detail.Content.EndsWith(": waiting 1 s", StringComparison.Ordinal);
-            Thread.Sleep(5);
-        }
+        game.StepUntilAnswered(
+            () =>
+            {
+                sawWaiting |= detail.Content.StartsWith("Fetching FrameLuaCode/Horizontal/manifest.json from 127.0.0.1:", StringComparison.Ordinal)
+                    && detail.Content.EndsWith(": waiting 1 s", StringComparison.Ordinal);
+                return StartupFailure.Message is not null;
+            },
+            "a start-up failure",
+            seconds: 40);
 
         Assert.True(sawWaiting, "the loading screen never said what it was waiting for");
         Assert.Contains("manifest.json", StartupFailure.Message, StringComparison.Ordinal);

@@ -25,7 +25,7 @@ public sealed class StartupSpineTests : IDisposable
         Assert.Equal(Dogfight.Kit.Models.PlaneModels.Count, resources.RoleHeadSprites.Count);
 
         GameSceneManager.Instance.LoadScene(SceneKey.Match);
-        Step(3);
+        run!.Step(3);
         Assert.Same(main, GameObject.Find("Main"));
         Assert.Same(sceneManager, GameSceneManager.Instance);
         Assert.Same(resources, GlobalResManager.Instance);
@@ -43,7 +43,7 @@ public sealed class StartupSpineTests : IDisposable
         run!.StepUntilLogged("Scene loaded: FrameStart");
         var before = world.Scenes.CurrentSceneName;
         GameSceneManager.Instance.LoadScene(key);
-        Step(3);
+        run!.Step(3);
         Assert.Equal(before, world.Scenes.CurrentSceneName);
     }
 
@@ -54,7 +54,7 @@ public sealed class StartupSpineTests : IDisposable
         run!.StepUntilLogged("Scene loaded: FrameStart");
         GameSceneManager.Instance.LoadScene(SceneKey.Game);
         Assert.NotEqual(FrameGameScene.Name, world.Scenes.CurrentSceneName);
-        Step(1);
+        run!.Step(1);
         Assert.Equal(FrameGameScene.Name, world.Scenes.CurrentSceneName);
     }
 
@@ -76,10 +76,10 @@ public sealed class StartupSpineTests : IDisposable
         Start(PlatformKind.Wechat);
         var main = GameObject.Find("Main")!;
         var check = main.GetComponent<CheckFrame>()!;
-        Step(1);
+        run!.Step(1);
         Assert.Equal(1, check.frameCnt);
         Assert.True(check.IsAlive);
-        Step(1);
+        run!.Step(1);
         Assert.False(check.IsAlive);
         Assert.Null(main.GetComponent<CheckFrame>());
         Assert.True(main.IsAlive);
@@ -89,13 +89,5 @@ public sealed class StartupSpineTests : IDisposable
     {
         run = new GameRun(kind);
         return run.World;
-    }
-
-    private static void Step(int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Current.Step(1f / 60f);
-        }
     }
 }

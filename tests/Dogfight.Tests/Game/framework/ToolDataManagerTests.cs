@@ -21,7 +21,7 @@ public sealed class ToolDataManagerTests : IDisposable
 
         var tool = bucket.StartRegionCheck(platform, bucket.BaseAddress + "Tool/checkcity.json");
         Assert.Equal("", tool.GetCity());
-        bucket.StepUntil(() => tool.GetCity().Length > 0);
+        bucket.StepUntilAnswered(() => tool.GetCity().Length > 0);
 
         Assert.Equal(Answer, tool.GetCity());
         Assert.Same(tool, ToolDataManager.Instance);
@@ -42,11 +42,11 @@ public sealed class ToolDataManagerTests : IDisposable
         var tool = bucket.StartRegionCheck(platform, bucket.BaseAddress + "Tool/missing.json");
 
         // The answer has reached the routine a frame after the transfer handed it over.
-        bucket.StepUntil(() => bucket.World.Web.InFlight == 0);
-        bucket.StepFrames(3);
+        bucket.StepUntilAnswered(() => bucket.World.Web.InFlight == 0);
+        bucket.StepSettled(3);
 
         Assert.Equal("", tool.GetCity());
-        Assert.Equal(logged, bucket.LogLines.Contains("[Info] HTTP/1.1 404 Not Found"));
-        Assert.DoesNotContain(bucket.LogLines, l => l.Contains("[Error]", StringComparison.Ordinal));
+        Assert.Equal(logged, bucket.Log.Lines.Contains("[Info] HTTP/1.1 404 Not Found"));
+        Assert.DoesNotContain(bucket.Log.Lines, l => l.Contains("[Error]", StringComparison.Ordinal));
     }
 }

@@ -5,11 +5,13 @@ using Dogfight.Tests.Support;
 namespace Dogfight.Tests.Game.Game;
 
 [Collection("Engine")]
-public sealed class ChooseRoleShowTests
+public sealed class ChooseRoleShowTests : IDisposable
 {
-    private readonly ScreenWorld screens = ScreenWorld.Create();
+    private readonly ScreenWorld screens = new();
     private readonly ChooseRoleShow display;
     private readonly GameObject[] children;
+
+    public void Dispose() => screens.Dispose();
 
     public ChooseRoleShowTests()
     {

@@ -22,8 +22,8 @@ public sealed class FireButtonTests
         KitPlayer.HudWeapon.Fired += (_, _) => shots++;
         // The host's log folds a burst of vibrations into one line and a "×N more" line; presses are spaced out
         // so each one starts a burst of its own, and any vibration per shot would show as a "×N more".
-        int Vibrations() => round.LogLines.Count(l => l == "[Info] WeChat vibration: short");
-        bool Repeats() => round.LogLines.Any(l => l.StartsWith("[Info] WeChat vibration: short ×", StringComparison.Ordinal));
+        int Vibrations() => round.Log.Lines.Count(l => l == "[Info] WeChat vibration: short");
+        bool Repeats() => round.Log.Lines.Any(l => l.StartsWith("[Info] WeChat vibration: short ×", StringComparison.Ordinal));
         var input = round.World.Input;
         var fire = round.World.Find("FireButton")!;
         var hold = fire.GetComponent<HoldToFire>()!;

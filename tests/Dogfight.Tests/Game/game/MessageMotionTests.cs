@@ -2,13 +2,15 @@ using System.Numerics;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
 using Dogfight.Game;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Game;
 
 [Collection("Engine")]
-public sealed class MessageMotionTests
+public sealed class MessageMotionTests : IDisposable
 {
-    private const float Frame = 1f / 60f;
+    private const float Frame = HeadlessGame.Frame;
+    private readonly HeadlessGame game = new();
     private readonly World world;
     private readonly Message_Motion_CS message;
     private readonly Text text;
@@ -18,7 +20,7 @@ public sealed class MessageMotionTests
 
     public MessageMotionTests()
     {
-        world = World.Reset();
+        world = game.World;
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>().Stretch();
@@ -31,6 +33,8 @@ public sealed class MessageMotionTests
         hud = new GameObject("Hud").AddComponent<FrameCaller>();
         world.Step(Frame);
     }
+
+    public void Dispose() => game.Dispose();
 
     private float CentreX => rect.CanvasRect(Canvas.ReferenceSize).Center.X;
 

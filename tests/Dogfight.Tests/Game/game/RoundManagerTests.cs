@@ -1,18 +1,21 @@
 using Dogfight.Engine;
 using Dogfight.Game;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Game;
 
 [Collection("Engine")]
-public sealed class RoundManagerTests
+public sealed class RoundManagerTests : IDisposable
 {
+    private readonly HeadlessGame game = new();
     private readonly RoundManager roster;
 
     public RoundManagerTests()
     {
-        World.Reset();
         roster = new GameObject("Main").AddComponent<RoundManager>();
     }
+
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void Instance_is_found_on_main_and_found_again_after_a_new_world()

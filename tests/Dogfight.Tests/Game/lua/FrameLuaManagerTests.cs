@@ -39,7 +39,7 @@ public sealed class FrameLuaManagerTests
         int calls = 0;
 
         loader.Load(() => calls++);
-        world.StepUntil(() => calls > 0);
+        world.StepUntilAnswered(() => calls > 0);
 
         Assert.EndsWith(folder, loader.HttpPath, StringComparison.Ordinal);
         Assert.Equal(1, calls);
@@ -60,7 +60,7 @@ public sealed class FrameLuaManagerTests
         int calls = 0;
 
         loader.Load(() => calls++);
-        world.StepUntil(() => calls > 0);
+        world.StepUntilAnswered(() => calls > 0);
         world.Step(3);
 
         Assert.Equal(1, calls);
@@ -100,7 +100,7 @@ public sealed class FrameLuaManagerTests
         int calls = 0;
 
         loader.Load(() => calls++);
-        world.StepUntil(() => StartupFailure.Message is not null);
+        world.StepUntilAnswered(() => StartupFailure.Message is not null);
         world.Step(5);
 
         Assert.Equal(0, calls);
@@ -126,7 +126,7 @@ public sealed class FrameLuaManagerTests
         int calls = 0;
 
         loader.Load(() => calls++);
-        world.StepUntil(() => calls > 0);
+        world.StepUntilAnswered(() => calls > 0);
 
         // The first missing file went by request and was logged; the second by the silent legacy download.
         Assert.Equal(1, world.Log.Lines.Count(l => l.StartsWith("[Info] HTTP/1.1 404", StringComparison.Ordinal)));
@@ -146,7 +146,7 @@ public sealed class FrameLuaManagerTests
         int calls = 0;
 
         loader.Load(() => calls++);
-        world.StepUntil(() => calls > 0);
+        world.StepUntilAnswered(() => calls > 0);
 
         Assert.Equal(["LuaTimerTicker"], loader.Scripts.Keys);
         Assert.Contains("[Error] Lua script \"UIStartPanel\" refused: script \"UIStartPanel\" does not match its manifest hash", world.Log.Lines);
@@ -190,7 +190,7 @@ public sealed class FrameLuaManagerTests
         int calls = 0;
 
         loader.Load(() => calls++);
-        world.StepUntil(() => StartupFailure.Message is not null);
+        world.StepUntilAnswered(() => StartupFailure.Message is not null);
         world.Step(5);
 
         Assert.Equal(0, calls);

@@ -27,7 +27,7 @@ public sealed class LuaStartupTests
             LuaTimerTicker.Instance.Init();
             done = true;
         });
-        world.StepUntil(() => done);
+        world.StepUntilAnswered(() => done);
         int fired = 0;
         ticker.onece(0.1f, () => fired++);
         world.Step(10);

@@ -169,7 +169,7 @@ public sealed class LuaTimerTickerTests
         ticker.onece(1f, () => calls++);
 
         var load = world.World.Scenes.LoadAsync("Next");
-        world.StepUntil(() => load.IsDone);
+        world.StepUntilAnswered(() => load.IsDone);
         world.Step(70);
 
         Assert.Same(ticker, LuaTimerTicker.Instance);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Dogfight.Engine;
 using Dogfight.Game;
 using Dogfight.Hosts.Android;
@@ -13,14 +12,9 @@ public sealed class MetaManagerTests : IDisposable
     private const string Positions = """{ "Reward": 1002381, "Screen": "1002382", "Inster": 1002383 }""";
 
     private readonly ConfigTestBucket bucket = new();
-    private readonly LogRecorder log = new();
     private readonly int mainThread = Environment.CurrentManagedThreadId;
 
-    public void Dispose()
-    {
-        log.Dispose();
-        bucket.Dispose();
-    }
+    public void Dispose() => bucket.Dispose();
 
     [Fact]
     public void Init_takes_the_app_key_and_the_three_positions_and_initialises_the_sdk()
@@ -30,7 +24,7 @@ public sealed class MetaManagerTests : IDisposable
         Assert.Equal("g1", MetaManager.APPKEY);
         Assert.Equal((1002381, 1002382, 1002383), (MetaManager.RewardID, MetaManager.ScreenID, MetaManager.InsID));
         Assert.Equal("g1", MetaAdSdk.Current.AppKey);
-        Assert.Equal(1, log.Count("[Info] 233 advert SDK: initialised with app key \"g1\""));
+        Assert.Equal(1, bucket.Log.Count("[Info] 233 advert SDK: initialised with app key \"g1\""));
         var manager = GameObject.Find("MetaManager")!;
         Assert.True(manager.Persistent);
         Assert.Same(manager.GetComponent<MetaManager>(), MetaManager.Instance);
@@ -50,12 +44,12 @@ public sealed class MetaManagerTests : IDisposable
     {
         Start(document);
 
-        var errors = log.Lines.Where(l => l.StartsWith("[Error]", StringComparison.Ordinal)).ToList();
+        var errors = bucket.Log.Lines.Where(l => l.StartsWith("[Error]", StringComparison.Ordinal)).ToList();
         Assert.Single(errors);
         Assert.Contains(message, errors[0], StringComparison.Ordinal);
         Assert.Contains($"\"{key}\"", errors[0], StringComparison.Ordinal);
         Assert.Null(MetaAdSdk.Current.AppKey);
-        Assert.DoesNotContain(log.Lines, l => l.Contains("initialised with app key", StringComparison.Ordinal));
+        Assert.DoesNotContain(bucket.Log.Lines, l => l.Contains("initialised with app key", StringComparison.Ordinal));
         if (key == "Screen")
         {
             Assert.Equal((1, 0, 0), (MetaManager.RewardID, MetaManager.ScreenID, MetaManager.InsID));
@@ -71,7 +65,7 @@ public sealed class MetaManagerTests : IDisposable
         Assert.Empty(paid);
         Assert.True(MetaManager.RewardWaiting);
 
-        StepUntil(() => paid.Count > 0);
+        bucket.StepUntilAnswered(() => paid.Count > 0);
         var video = MetaAdSdk.Current.Open.Single();
         Assert.True(video.Elapsed < 0.5f, $"paid {video.Elapsed} s into the video");
         Assert.Equal([mainThread], paid);
@@ -92,7 +86,7 @@ public sealed class MetaManagerTests : IDisposable
         MetaManager.ShowReward(() => paid.Add("second"));
         Assert.All(MetaAdSdk.Current.Open, v => Assert.False(v.Announced));
 
-        StepUntil(() => MetaAdSdk.Current.Open.All(v => v.Announced) && paid.Count > 0);
+        bucket.StepUntilAnswered(() => MetaAdSdk.Current.Open.All(v => v.Announced) && paid.Count > 0);
         Settle();
         Assert.Equal(["second"], paid);
         Assert.Equal(2, MetaAdSdk.Current.Open.Count);
@@ -111,12 +105,12 @@ public sealed class MetaManagerTests : IDisposable
         var open = MetaAdSdk.Current.Open;
         Assert.Equal([MetaAdKind.FullScreenVideo, MetaAdKind.Interstitial], open.Select(a => a.Kind));
 
-        StepUntil(() => open.All(a => a.Announced));
+        bucket.StepUntilAnswered(() => open.All(a => a.Announced));
         open[^1].Close();
         Settle();
         Assert.Equal(0, paid);
         Assert.True(MetaManager.RewardWaiting);
-        Assert.True(log.Contains("[Info] 233 advert SDK: position 77 failed to show: 1002 no advert position 77"));
+        Assert.True(bucket.Log.Contains("[Info] 233 advert SDK: position 77 failed to show: 1002 no advert position 77"));
     }
 
     [Fact]
@@ -124,12 +118,12 @@ public sealed class MetaManagerTests : IDisposable
     {
         Start(Positions);
         var from = MetaManager.ScreenADTimer;
-        Step(60);
+        bucket.Step(60);
         Assert.InRange(MetaManager.ScreenADTimer - from, 0.99f, 1.01f);
 
         bucket.World.Time.TimeScale = 0;
         var held = MetaManager.ScreenADTimer;
-        Step(30);
+        bucket.Step(30);
         Assert.Equal(held, MetaManager.ScreenADTimer);
     }
 
@@ -151,7 +145,7 @@ public sealed class MetaManagerTests : IDisposable
         // Start-up goes on without adverts, saying why.
         Start(Positions, keepBridge: true);
         Assert.Null(MetaAdSdk.Current.AppKey);
-        Assert.Single(log.Lines, l => l.StartsWith("[Error] MetaManager: no application context (", StringComparison.Ordinal));
+        Assert.Single(bucket.Log.Lines, l => l.StartsWith("[Error] MetaManager: no application context (", StringComparison.Ordinal));
         Assert.Equal(0, bridge.OpenHandles);
     }
 
@@ -165,7 +159,7 @@ public sealed class MetaManagerTests : IDisposable
         MetaManager.ShowInsVideo();
         var driver = new MetaManagerAutoplay();
         var frames = 0;
-        StepUntil(() =>
+        bucket.StepUntilAnswered(() =>
         {
             driver.BeforeFrame(bucket.World);
             frames++;
@@ -174,7 +168,7 @@ public sealed class MetaManagerTests : IDisposable
 
         // Each stays up for the dwell; the full-screen video also waits for its skip.
         Assert.True(frames >= 3 * MetaManagerAutoplay.DwellFrames, $"all closed after {frames} frames");
-        Assert.True(log.Contains("[Info] 233 advert SDK: Interstitial at position 1002383 shown"));
+        Assert.True(bucket.Log.Contains("[Info] 233 advert SDK: Interstitial at position 1002383 shown"));
     }
 
     private void Start(string document, bool keepBridge = false)
@@ -190,34 +184,15 @@ public sealed class MetaManagerTests : IDisposable
         MetaAdSdk.Current.VideoSeconds = 30;
         var loaded = false;
         store.Load(() => loaded = true);
-        bucket.StepUntil(() => loaded);
+        bucket.StepUntilAnswered(() => loaded);
         MetaManager.Instance.Init();
         Assert.True(MetaAdSdk.Current.WaitForEvents(TimeSpan.FromSeconds(30)));
-    }
-
-    private void Step(int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            bucket.World.Step(1f / 60f);
-        }
-    }
-
-    private void StepUntil(Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "timed out");
-            Step(1);
-            Thread.Sleep(1);
-        }
     }
 
     /// <summary>Lets every SDK event raised so far run, then the main-thread work it posted.</summary>
     private void Settle()
     {
         Assert.True(MetaAdSdk.Current.WaitForEvents(TimeSpan.FromSeconds(30)));
-        Step(2);
+        bucket.Step(2);
     }
 }

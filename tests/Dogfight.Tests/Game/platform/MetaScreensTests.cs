@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
 using Dogfight.Game;
@@ -12,10 +11,9 @@ namespace Dogfight.Tests.Game.Platform;
 public sealed class MetaScreensTests : IDisposable
 {
     private const string Bonus = "EndCanvas/EndPanel/BonusButton";
-    private readonly LogRecorder log = new();
     private ScreenWorld screens = null!;
 
-    public void Dispose() => log.Dispose();
+    public void Dispose() => screens.Dispose();
 
     [Fact]
     public void The_end_screen_shows_the_interstitial_and_pays_the_bonus_as_the_rewarded_video_starts_once_per_visit()
@@ -30,7 +28,7 @@ public sealed class MetaScreensTests : IDisposable
         screens.Click(Bonus);
         var video = Assert.Single(MetaAdSdk.Current.Open);
         Assert.Equal(MetaAdKind.RewardedVideo, video.Kind);
-        StepUntil(() => log.Contains("UIEndPanel: bonus paid, 100 coins"));
+        screens.StepUntilAnswered(() => screens.Log.Contains("UIEndPanel: bonus paid, 100 coins"));
         Assert.Equal("已领 +100金币", screens.Object(Bonus + "/Face/Label").GetComponent<Text>()!.Content);
         Assert.Equal(100, PlayerPrefsManager.Instance.GetData("Coins"));
         Assert.Equal(new Color(150, 150, 165), screens.Object(Bonus + "/Face").GetComponent<Image>()!.Color);
@@ -38,7 +36,7 @@ public sealed class MetaScreensTests : IDisposable
 
         screens.Click(Bonus);
         Assert.Empty(MetaAdSdk.Current.Open);
-        Assert.DoesNotContain(log.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.StartsWith("[Warning]", StringComparison.Ordinal));
+        Assert.DoesNotContain(screens.Log.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.StartsWith("[Warning]", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -59,7 +57,7 @@ public sealed class MetaScreensTests : IDisposable
 
         // Ninety seconds of game time, fast.
         screens.World.Time.TimeScale = 50;
-        StepUntil(() => MetaManager.ScreenADTimer > 91);
+        screens.StepUntilAnswered(() => MetaManager.ScreenADTimer > 91);
         screens.World.Time.TimeScale = 1;
         screens.Enter(SceneKey.Start, FrameStartScene.Name);
         var video = Assert.Single(MetaAdSdk.Current.Open);
@@ -71,7 +69,7 @@ public sealed class MetaScreensTests : IDisposable
 
     private void Start(string platform)
     {
-        screens = ScreenWorld.Create(platform);
+        screens = new ScreenWorld(platform);
         screens.World.Build(() =>
         {
             var sound = new GameObject("Sound");
@@ -84,16 +82,5 @@ public sealed class MetaScreensTests : IDisposable
         MetaManager.InsID = 1002383;
         _ = MetaManager.Instance;
         MetaAdSdk.Current.Init(MetaManager.GetApplicationContext(), "skyace", new MetaInitListener());
-    }
-
-    private void StepUntil(Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"timed out; log:\n{string.Join('\n', log.Lines)}");
-            screens.Step();
-            Thread.Sleep(1);
-        }
     }
 }

@@ -13,8 +13,8 @@ public sealed class OVEndScreenTests
     [InlineData(PlatformKind.Vivo)]
     public void The_end_screen_pays_coins_only_for_a_video_watched_to_its_end_and_opens_the_box_portal(string kind)
     {
-        var screens = ScreenWorld.Create(kind);
-        QuickGameHost.Reset(new QuickGameHostSetup { PlatformVersion = QuickGamePlatformVersion.NotReported, RewardedVideoSeconds = 1 });
+        using var screens = new ScreenWorld(kind);
+        QuickGameHost.Setup = new QuickGameHostSetup { PlatformVersion = QuickGamePlatformVersion.NotReported, RewardedVideoSeconds = 1 };
         var loader = screens.Main.GetComponent<FrameLuaManager>()!;
         foreach (var name in ScreenWorld.PanelScripts)
         {
@@ -46,8 +46,5 @@ public sealed class OVEndScreenTests
         screens.Step(2);
         Assert.Equal(100, PlayerPrefsManager.Instance.GetData("Coins"));
         Assert.Equal("已领 +100金币", screens.Object("EndCanvas/EndPanel/BonusButton/Face/Label").GetComponent<Dogfight.Engine.UI.Text>()!.Content);
-
-        World.Reset();
-        GameBootstrap.ResetSingletons();
     }
 }

@@ -53,7 +53,7 @@ public sealed class OVManagerTests
 
         OVManager.ShowReward(() => paid.Add("first"));
         OVManager.ShowReward(() => paid.Add("second"));
-        world.Wait(1.1f);
+        world.StepSeconds(1.1f);
         Assert.True(OVManager.ADReward.CanCollect);
         OVManager.ADReward.Collect();
         world.Step(2);
@@ -69,9 +69,9 @@ public sealed class OVManagerTests
         var first = OVManager.ADReward!;
         var paid = 0;
         OVManager.ShowReward(() => paid++);
-        world.Wait(0.3f);
+        world.StepSeconds(0.3f);
         Assert.Same(first, OVManager.ADReward);
-        world.Wait(0.4f);
+        world.StepSeconds(0.4f);
 
         Assert.True(world.Host.AdLoadingNoticeShown);
         Assert.True(first.IsDestroyed);
@@ -82,7 +82,7 @@ public sealed class OVManagerTests
         Assert.True(world.Log.Contains("[Info] Quick-game host: advert-loading notice shown"));
 
         OVManager.ShowReward(() => paid += 10);
-        world.Wait(1);
+        world.StepSeconds(1);
         Assert.Equal(0, paid);
     }
 
@@ -93,7 +93,7 @@ public sealed class OVManagerTests
         OVManager.Init();
         var paid = 0;
         OVManager.ShowReward(() => paid++);
-        world.Wait(2);
+        world.StepSeconds(2);
         Assert.Null(OVManager.ADReward);
         Assert.Null(OVManager.rewardCallBack);
         Assert.Equal(0, paid);
@@ -112,7 +112,7 @@ public sealed class OVManagerTests
         var banners = new HashSet<int> { OVManager.ADBanner!.Id };
         for (var i = 0; i < 3; i++)
         {
-            world.Wait(0.55f);
+            world.StepSeconds(0.55f);
             banners.Add(OVManager.ADBanner!.Id);
         }
 
@@ -121,7 +121,7 @@ public sealed class OVManagerTests
 
         var custom = OVManager.ADCustom!;
         OVManager.ShowCustom();
-        world.Wait(0.6f);
+        world.StepSeconds(0.6f);
         Assert.True(custom.IsDestroyed);
         Assert.False(OVManager.ADCustom!.IsShown);
 
@@ -142,7 +142,7 @@ public sealed class OVManagerTests
         OVManager.CreateBannerAD();
         var banner = OVManager.ADBanner!;
         OVManager.HideBanner();
-        world.Wait(1.5f);
+        world.StepSeconds(1.5f);
 
         Assert.True(banner.IsDestroyed);
         Assert.Same(banner, OVManager.ADBanner);
@@ -165,7 +165,8 @@ public sealed class OVManagerTests
             Assert.False(world.Host.ShortcutPromptShown);
             Assert.True(File.Exists(Path.Combine(dataDirectory, QuickGameHost.StateFileName)));
 
-            QuickGameHost.Reset(QuickGameHost.Setup);
+            // A new host over the same folder, as the next run makes.
+            world.World.DestroyImmediate(QuickGameHost.Instance.GameObject);
             OVManager.InstallShortCut();
             world.Step(2);
             Assert.True(world.Log.Contains("[Error] onHasShortcutInstalledTrue"));

@@ -15,11 +15,11 @@ public sealed class OVStartupTests
     {
         using var run = new GameRun(PlatformKind.Oppo);
         var progress = new List<int>();
-        run.World.Step(1f / 60f);
+        run.Step();
         Assert.Equal("著作权人：" + run.Settings.RightsHolder + "\n登记号：skyace", GameObject.Find("Canvas")!.Transform.Find("txtRZ")!.GameObject.GetComponent<Dogfight.Engine.UI.Text>()!.Content);
         Assert.Equal(0, QuickGameHost.Instance.LoadingProgress);
 
-        run.StepUntil(() =>
+        run.StepUntilAnswered(() =>
         {
             var now = QuickGameHost.Instance.LoadingProgress;
             if (progress.Count == 0 || progress[^1] != now)
@@ -28,7 +28,7 @@ public sealed class OVStartupTests
             }
 
             return run.Log.Contains("Scene loaded: FrameStart");
-        });
+        }, "the start screen");
 
         Assert.Equal([0, 50, 100], progress);
         Assert.True(run.IndexOf("Quick-game host: initialised") < run.IndexOf("Scene loaded: FrameStart"));
@@ -50,7 +50,7 @@ public sealed class OVStartupTests
     public void The_start_screen_shows_the_banner_the_buttons_and_the_privacy_panel_once_agreed_with_do_not_ask_again()
     {
         using var run = new GameRun(PlatformKind.Oppo);
-        run.StepUntil(() => GameObject.Find("Canvas")?.Transform.Find("PrivatePanel") is not null, what: "the privacy panel");
+        run.StepUntilAnswered(() => GameObject.Find("Canvas")?.Transform.Find("PrivatePanel") is not null, "the privacy panel");
         run.Step(2);
         var canvas = GameObject.Find("Canvas")!.Transform;
         Assert.Equal(["btnPrivate", "btnVib", "PrivatePanel"], canvas.Children.Select(c => c.GameObject.Name));
@@ -63,7 +63,7 @@ public sealed class OVStartupTests
 
         // Round and back: no privacy panel this time, the shortcut is offered instead.
         GameSceneManager.Instance.LoadScene(SceneKey.Start);
-        run.StepUntil(() => QuickGameHost.Instance.ShortcutPromptShown, what: "the shortcut prompt");
+        run.StepUntilAnswered(() => QuickGameHost.Instance.ShortcutPromptShown, "the shortcut prompt");
         Assert.Null(GameObject.Find("Canvas")!.Transform.Find("PrivatePanel"));
     }
 
@@ -93,7 +93,7 @@ public sealed class OVStartupTests
             QuickGameHost.Instance.TouchStart += Count;
         }
 
-        run.StepUntil(
+        run.StepUntilAnswered(
             () =>
             {
                 AutoplayDrivers.BeforeFrame(run.World);

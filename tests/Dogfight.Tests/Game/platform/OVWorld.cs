@@ -1,9 +1,9 @@
-using System.Diagnostics;
 using Dogfight.Desktop;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
 using Dogfight.Game;
 using Dogfight.Hosts.QuickGame;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Platform;
 
@@ -12,7 +12,7 @@ namespace Dogfight.Tests.Game.Platform;
 /// a loopback bucket holding the given advert document, the OV interface templates, a "Canvas" with its input module,
 /// and a quick-game host that answers failures after half a second and has not reported its version unless asked.
 /// </summary>
-internal sealed class OVWorld : IDisposable
+internal sealed class OVWorld : HeadlessGame
 {
     public const string Document = "{\"Name\":\"王牌空战\",\"Reward\":\"104171\",\"Banner\":\"1041711\",\"Box\":\"1041712\",\"Custom\":\"1041713\"}";
 
@@ -24,20 +24,15 @@ internal sealed class OVWorld : IDisposable
         Write($"AD_ID_OV233/{kind}/g1.json", document);
         Write("Trap_Setting/T.json", "{}");
         server = BucketServer.Start(folder.FullName);
-        GameBootstrap.ResetSingletons();
-        LuaStatics.Reset();
         GameSettings.Current = new GameSettings { ServerPath = server.BaseAddress.AbsoluteUri, RightsHolder = "星翼互动工作室" };
-        World = World.Reset();
-        World.Preferences = Preferences.InMemory();
-        QuickGameHost.Reset(new QuickGameHostSetup
+        QuickGameHost.Setup = new QuickGameHostSetup
         {
             PlatformVersion = QuickGamePlatformVersion.NotReported,
             DataDirectory = DataDirectory,
             FailureDelaySeconds = 0.5f,
             RewardedVideoSeconds = 1f,
-        });
+        };
         OVPrefabs.Register(World.Resources);
-        Log = new LogRecorder();
         COSDataManager? store = null;
         World.Build(() =>
         {
@@ -57,13 +52,7 @@ internal sealed class OVWorld : IDisposable
         });
         var loaded = false;
         store!.Load(() => loaded = true);
-        var clock = Stopwatch.StartNew();
-        while (!loaded)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(15), "the advert document did not load:\n" + string.Join('\n', Log.Lines));
-            World.Step(1f / 60f);
-            Thread.Sleep(1);
-        }
+        StepUntilAnswered(() => loaded, "the advert document");
 
         if (version != QuickGamePlatformVersion.NotReported)
         {
@@ -71,30 +60,9 @@ internal sealed class OVWorld : IDisposable
         }
     }
 
-    public World World { get; }
-
-    public LogRecorder Log { get; }
-
     public string DataDirectory => Path.Combine(folder.FullName, "data");
 
     public QuickGameHost Host => QuickGameHost.Instance;
-
-    /// <summary>Steps <paramref name="seconds"/> of frames at 60 per second.</summary>
-    public void Wait(float seconds)
-    {
-        for (var i = 0; i < (int)MathF.Ceiling(seconds * 60); i++)
-        {
-            World.Step(1f / 60f);
-        }
-    }
-
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step(1f / 60f);
-        }
-    }
 
     public GameObject? Find(string path)
     {
@@ -110,13 +78,9 @@ internal sealed class OVWorld : IDisposable
         Step();
     }
 
-    public void Dispose()
+    protected override void Release()
     {
-        Log.Dispose();
         server.Dispose();
-        World.Reset();
-        GameBootstrap.ResetSingletons();
-        GameSettings.Current = new GameSettings();
         folder.Delete(recursive: true);
     }
 

@@ -2,6 +2,7 @@ using Dogfight.Engine;
 using Dogfight.Game;
 using Dogfight.Hosts.QuickGame;
 using Dogfight.Scripting;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Platform;
 
@@ -11,12 +12,13 @@ public sealed class PlayerPrefsManagerTests : IDisposable
     private const string PreferencesFile = "preferences.json";
     private static readonly string[] StoredKeys = ["isOpenVib", "isNoMorePrivateQue", "CurrentRole", "ChooseRoleCount"];
 
+    private readonly HeadlessGame game = new();
     private readonly string dataDir = Directory.CreateTempSubdirectory("playerprefs").FullName;
     private FrameInit frameInit = null!;
 
     public void Dispose()
     {
-        QuickGameHost.Reset();
+        game.Dispose();
         Directory.Delete(dataDir, recursive: true);
     }
 
@@ -158,10 +160,9 @@ public sealed class PlayerPrefsManagerTests : IDisposable
     // A new world over the same data directory, as a new start of the game.
     private PlayerPrefsManager StartRun(string kind)
     {
-        FrameInit.ResetStatics();
-        var world = World.Reset();
+        var world = game.Restart();
         world.Preferences = Preferences.Open(Path.Combine(dataDir, PreferencesFile));
-        QuickGameHost.Reset(new QuickGameHostSetup { DataDirectory = dataDir });
+        QuickGameHost.Setup = new QuickGameHostSetup { DataDirectory = dataDir };
         var main = new GameObject("Main");
         frameInit = main.AddComponent<FrameInit>();
         frameInit.Enabled = false; // the start-up chain is not under test here

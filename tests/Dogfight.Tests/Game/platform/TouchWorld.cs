@@ -5,6 +5,7 @@ using Dogfight.Game;
 using Dogfight.Hosts.Touch;
 using Dogfight.Hosts.QuickGame;
 using Dogfight.Hosts.WeChat;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Platform;
 
@@ -12,16 +13,11 @@ namespace Dogfight.Tests.Game.Platform;
 /// A fresh world on a platform kind with "Main" (start-up switched off), a fresh WeChat host and quick-game host,
 /// and a canvas carrying the UI input module and the touch bridge, with a button and a stick on it.
 /// </summary>
-internal sealed class TouchWorld : IDisposable
+internal sealed class TouchWorld : HeadlessGame
 {
     public TouchWorld(string kind, bool withBridge = true)
     {
-        GameBootstrap.ResetSingletons();
-        LuaStatics.Reset();
-        World = World.Reset();
-        World.Preferences = Preferences.InMemory();
-        QuickGameHost.Reset(new QuickGameHostSetup { PlatformVersion = QuickGamePlatformVersion.NotReported });
-        Log = new LogRecorder();
+        QuickGameHost.Setup = new QuickGameHostSetup { PlatformVersion = QuickGamePlatformVersion.NotReported };
         World.Build(() =>
         {
             var main = new GameObject("Main");
@@ -48,10 +44,6 @@ internal sealed class TouchWorld : IDisposable
         });
     }
 
-    public World World { get; }
-
-    public LogRecorder Log { get; }
-
     public GameObject Canvas { get; private set; } = null!;
 
     public EventSystem Input { get; private set; } = null!;
@@ -74,20 +66,4 @@ internal sealed class TouchWorld : IDisposable
     public static HostTouchEvent Event(long timeStamp, params HostTouch[] changed) => new(changed, timeStamp, changed);
 
     public static HostTouch At(int id, float x, float y) => new(id, x, y);
-
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step(1f / 60f);
-        }
-    }
-
-    public void Dispose()
-    {
-        Log.Dispose();
-        World.Reset();
-        GameBootstrap.ResetSingletons();
-        WeChatHost.Current = new WeChatHost(string.Empty);
-    }
 }

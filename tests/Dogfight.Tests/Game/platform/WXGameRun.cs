@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Security.Cryptography;
 using Dogfight.Desktop;
 using Dogfight.Engine;
@@ -12,68 +11,54 @@ namespace Dogfight.Tests.Game.Platform;
 /// The whole game started headless on "Wechat" against a bucket published from the repository's sources (after an
 /// optional change to them) with a key made for the test, served over loopback. Dispose to remove everything.
 /// </summary>
-internal sealed class WXGameRun : IDisposable
+internal sealed class WXGameRun : HeadlessGame
 {
     public const string AdvertDocument = "config/AD_ID/wx5a3c1e7d9b2f4086.json";
 
-    private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("dogfight-wx-");
+    private readonly DirectoryInfo folder;
     private readonly BucketServer server;
 
     public WXGameRun(Action<string>? changeContent = null)
+        : this(Directory.CreateTempSubdirectory("dogfight-wx-"), changeContent, ECDsa.Create(ECCurve.NamedCurves.nistP256))
     {
-        var content = Path.Combine(folder.FullName, "content");
-        Copy(Path.Combine(PublishRepository.Content, "config"), Path.Combine(content, "config"));
-        Copy(Path.Combine(PublishRepository.Content, "scripts"), Path.Combine(content, "scripts"));
-        changeContent?.Invoke(content);
-        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        var bucket = Path.Combine(folder.FullName, "bucket");
-        BucketPublisher.Write(BucketPublisher.Build(content), bucket, key);
-        server = BucketServer.Start(bucket);
-        Log = new LogRecorder();
-        World = GameBootstrap.Start(new GameSettings
+    }
+
+    private WXGameRun(DirectoryInfo folder, Action<string>? changeContent, ECDsa key)
+        : this(folder, key, BucketServer.Start(PublishBucket(folder, changeContent, key)))
+    {
+    }
+
+    private WXGameRun(DirectoryInfo folder, ECDsa key, BucketServer server)
+        : base(() => GameBootstrap.Start(new GameSettings
         {
             PlatformType = PlatformKind.Wechat,
             ServerPath = server.BaseAddress.AbsoluteUri,
             ScriptPublicKey = SigningKey.PublicKeyText(key),
             DataDirectory = Path.Combine(folder.FullName, "data"),
-        });
+        }))
+    {
+        key.Dispose();
+        this.folder = folder;
+        this.server = server;
     }
 
-    public World World { get; }
+    public void StepUntilStarted() => StepUntilLogged("Scene loaded: FrameStart");
 
-    public LogRecorder Log { get; }
-
-    public void StepUntil(Func<bool> condition, string what)
+    protected override void Release()
     {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < 20, $"timed out waiting for {what}; log:\n{string.Join('\n', Log.Lines)}");
-            World.Step(1f / 60f);
-            Thread.Sleep(1);
-        }
-    }
-
-    public void StepUntilStarted() => StepUntil(() => Log.Contains("Scene loaded: FrameStart"), "the start screen");
-
-    public void Step(int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step(1f / 60f);
-        }
-    }
-
-    public void Dispose()
-    {
-        World.Quit();
         server.Dispose();
-        Log.Dispose();
-        World.Reset();
-        GameBootstrap.ResetSingletons();
-        LuaStatics.Reset();
-        GameSettings.Current = new GameSettings();
         folder.Delete(recursive: true);
+    }
+
+    private static string PublishBucket(DirectoryInfo folder, Action<string>? changeContent, ECDsa key)
+    {
+        var content = Path.Combine(folder.FullName, "content");
+        Copy(Path.Combine(PublishRepository.Content, "config"), Path.Combine(content, "config"));
+        Copy(Path.Combine(PublishRepository.Content, "scripts"), Path.Combine(content, "scripts"));
+        changeContent?.Invoke(content);
+        var bucket = Path.Combine(folder.FullName, "bucket");
+        BucketPublisher.Write(BucketPublisher.Build(content), bucket, key);
+        return bucket;
     }
 
     private static void Copy(string from, string to)

@@ -2,26 +2,30 @@ using System.Numerics;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
 using Dogfight.Game;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Ui;
 
 [Collection("Engine")]
-public sealed class ButtonClickScaleTests
+public sealed class ButtonClickScaleTests : IDisposable
 {
-    private const float Frame = 1f / 60f;
+    private const float Frame = HeadlessGame.Frame;
+    private readonly HeadlessGame game = new();
     private readonly World world;
     private readonly Button button;
     private readonly GameObject o;
 
     public ButtonClickScaleTests()
     {
-        world = World.Reset();
+        world = game.World;
         o = new GameObject("Button");
         o.AddComponent<RectTransform>();
         button = o.AddComponent<Button>();
         o.AddComponent<ButtonClickScale>();
         world.Step(Frame);
     }
+
+    public void Dispose() => game.Dispose();
 
     private float X => o.Transform.LocalScale.X;
 

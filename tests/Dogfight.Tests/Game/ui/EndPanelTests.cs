@@ -9,8 +9,7 @@ namespace Dogfight.Tests.Game.Ui;
 public sealed class EndPanelTests : IDisposable
 {
     private const string Panel = "EndCanvas/EndPanel/";
-    private readonly ScreenWorld screens = ScreenWorld.Create();
-    private readonly LogRecorder log = new();
+    private readonly ScreenWorld screens = new();
     private readonly AudioListener listener;
 
     public EndPanelTests()
@@ -22,7 +21,7 @@ public sealed class EndPanelTests : IDisposable
         listener.Enabled = false;
     }
 
-    public void Dispose() => log.Dispose();
+    public void Dispose() => screens.Dispose();
 
     private string TextOf(string path) => screens.Object(Panel + path).GetComponent<Text>()!.Content;
 
@@ -51,7 +50,7 @@ public sealed class EndPanelTests : IDisposable
         Assert.Equal(ScreenWidgets.RedSide with { A = 255 }, screens.Object($"{Panel}Board/Row1/Side").GetComponent<Image>()!.Color);
         Assert.Equal("Win", TextOf("Result"));
         Assert.Equal("蓝队 8 : 5 红队", TextOf("Totals"));
-        Assert.DoesNotContain(log.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
+        Assert.DoesNotContain(screens.Log.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -3,24 +3,23 @@ using Dogfight.Engine;
 using Dogfight.Engine.UI;
 using Dogfight.Game;
 using Dogfight.Hosts.WeChat;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Ui;
 
 [Collection("Engine")]
 public sealed class FocusNavigatorTests : IDisposable
 {
-    private readonly World world;
+    private readonly HeadlessGame game = new();
     private readonly List<string> clicked = [];
 
     public FocusNavigatorTests()
     {
-        GameBootstrap.ResetSingletons();
-        world = World.Reset();
-        world.Scenes.Register(FrameStartScene.Name, () => { });
-        world.Scenes.LoadNow(FrameStartScene.Name);
+        game.World.Scenes.Register(FrameStartScene.Name, () => { });
+        game.World.Scenes.LoadNow(FrameStartScene.Name);
     }
 
-    public void Dispose() => World.Reset();
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void The_d_pad_moves_a_visible_focus_through_the_top_layers_buttons_and_A_presses_the_focused_one()
@@ -30,8 +29,8 @@ public sealed class FocusNavigatorTests : IDisposable
         var start = ButtonAt(screen, "Start", new Vector2(0, -200), new Vector2(380, 110));
         var next = ButtonAt(screen, "Next", new Vector2(400, 0), new Vector2(120, 120));
         var prev = ButtonAt(screen, "Prev", new Vector2(-400, 0), new Vector2(120, 120));
-        var input = world.Input;
-        Step();
+        var input = game.World.Input;
+        game.Step();
 
         // Nothing shows until the pad is used; the first press picks the main (largest) button without pressing it.
         Assert.False(navigator.Frame!.GameObject.ActiveSelf);
@@ -56,7 +55,7 @@ public sealed class FocusNavigatorTests : IDisposable
         // A banner above the screen covers only its own strip: the screen's buttons stay reachable beside its close.
         var banner = UiFactory.Canvas("Banner", 1000);
         var close = ButtonAt(banner, "BannerClose", new Vector2(600, -330), new Vector2(40, 40));
-        Step();
+        game.Step();
         Assert.Same(prev, navigator.Focused);
         navigator.Focus(next);
         Press(GamepadButton.DpadDown);
@@ -77,9 +76,9 @@ public sealed class FocusNavigatorTests : IDisposable
         // A layer above (the pause overlay) takes the focus; its slider moves with left and right.
         var volumes = SoundVolumes.InMemory();
         var overlay = PauseOverlay.Build(volumes);
-        Step();
+        game.Step();
         overlay.Open();
-        Step();
+        game.Step();
         Assert.Same(overlay.ResumeButton, navigator.Focused);
         Press(GamepadButton.DpadUp);
         Press(GamepadButton.DpadUp);
@@ -90,7 +89,7 @@ public sealed class FocusNavigatorTests : IDisposable
 
         // The mouse takes over: the frame goes.
         input.MousePosition = new Vector2(5, 5);
-        Step();
+        game.Step();
         Assert.False(navigator.Frame.GameObject.ActiveSelf);
     }
 
@@ -103,10 +102,10 @@ public sealed class FocusNavigatorTests : IDisposable
         var overlay = PauseOverlay.Build(SoundVolumes.InMemory());
         var adverts = new WeChatHost("wx0123456789abcdef").Adverts;
         var video = adverts.CreateRewardedVideoAd("adunit-0123456789abcdef");
-        Step();
+        game.Step();
         video.Show();
-        world.Input.SetGamepad(true, "Test pad");
-        Step();
+        game.World.Input.SetGamepad(true, "Test pad");
+        game.Step();
 
         // Every way the d-pad goes stays on the advert's own close.
         foreach (var direction in new[] { GamepadButton.DpadUp, GamepadButton.DpadDown, GamepadButton.DpadLeft, GamepadButton.DpadRight })
@@ -117,7 +116,7 @@ public sealed class FocusNavigatorTests : IDisposable
 
         // Paused under the advert: the pause overlay is covered too, and the close can still be reached and pressed.
         overlay.Open();
-        Step();
+        game.Step();
         foreach (var direction in new[] { GamepadButton.DpadDown, GamepadButton.DpadLeft })
         {
             Press(direction);
@@ -136,15 +135,15 @@ public sealed class FocusNavigatorTests : IDisposable
     [Fact]
     public void In_a_round_the_focus_stands_aside_until_a_host_advert_covers_the_screen()
     {
-        world.Scenes.Register(FrameGameScene.Name, () => { });
-        world.Scenes.LoadNow(FrameGameScene.Name);
+        game.World.Scenes.Register(FrameGameScene.Name, () => { });
+        game.World.Scenes.LoadNow(FrameGameScene.Name);
         var navigator = FocusNavigator.Build();
         var hud = UiFactory.Canvas("Hud");
         ButtonAt(hud, "Fire", new Vector2(500, -250), new Vector2(160, 160));
         var adverts = new WeChatHost("wx0123456789abcdef").Adverts;
         var video = adverts.CreateRewardedVideoAd("adunit-0123456789abcdef");
-        world.Input.SetGamepad(true, "Test pad");
-        Step();
+        game.World.Input.SetGamepad(true, "Test pad");
+        game.Step();
         Press(GamepadButton.DpadUp);
         Assert.Null(navigator.Focused);
 
@@ -179,11 +178,9 @@ public sealed class FocusNavigatorTests : IDisposable
 
     private void Press(GamepadButton button)
     {
-        world.Input.SetGamepadButton(button, true);
-        Step();
-        world.Input.SetGamepadButton(button, false);
-        Step();
+        game.World.Input.SetGamepadButton(button, true);
+        game.Step();
+        game.World.Input.SetGamepadButton(button, false);
+        game.Step();
     }
-
-    private void Step() => world.Step(1f / 60f);
 }

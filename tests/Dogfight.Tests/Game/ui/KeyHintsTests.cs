@@ -1,46 +1,45 @@
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
 using Dogfight.Game;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Ui;
 
 [Collection("Engine")]
 public sealed class KeyHintsTests : IDisposable
 {
-    private readonly World world;
+    private readonly HeadlessGame game = new();
 
     public KeyHintsTests()
     {
-        GameBootstrap.ResetSingletons();
-        world = World.Reset();
-        world.Scenes.Register(FrameGameScene.Name, () => new GameObject("Round"));
-        world.Scenes.Register(FrameEndScene.Name, () => new GameObject("End"));
+        game.World.Scenes.Register(FrameGameScene.Name, () => new GameObject("Round"));
+        game.World.Scenes.Register(FrameEndScene.Name, () => new GameObject("End"));
     }
 
-    public void Dispose() => World.Reset();
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void The_first_round_shows_the_hints_for_the_input_in_use_for_a_while_and_later_rounds_do_not()
     {
         var hints = KeyHints.Build();
-        Step(1);
+        game.Step(1);
         Assert.False(hints.Showing);
 
         Load(FrameGameScene.Name);
         Assert.True(hints.Showing);
         Assert.Equal(ControlsText.KeyboardHints, hints.Label!.Content);
 
-        world.Input.SetGamepad(true, "Test pad");
-        world.Input.SetGamepadButton(GamepadButton.A, true);
-        Step(1);
+        game.World.Input.SetGamepad(true, "Test pad");
+        game.World.Input.SetGamepadButton(GamepadButton.A, true);
+        game.Step(1);
         Assert.Equal(ControlsText.GamepadHints, hints.Label.Content);
 
         // A pause holds the strip: it counts game seconds.
-        world.Time.TimeScale = 0f;
-        Step(60 * 30);
+        game.World.Time.TimeScale = 0f;
+        game.Step(60 * 30);
         Assert.True(hints.Showing);
-        world.Time.TimeScale = 1f;
-        Step((int)(60 * KeyHints.ShownSeconds) + 2);
+        game.World.Time.TimeScale = 1f;
+        game.Step((int)(60 * KeyHints.ShownSeconds) + 2);
         Assert.False(hints.Showing);
 
         Load(FrameEndScene.Name);
@@ -61,16 +60,8 @@ public sealed class KeyHintsTests : IDisposable
 
     private void Load(string scene)
     {
-        world.Scenes.LoadAsync(scene);
-        Step(2);
-        Assert.Equal(scene, world.Scenes.CurrentSceneName);
-    }
-
-    private void Step(int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            world.Step(1f / 60f);
-        }
+        game.World.Scenes.LoadAsync(scene);
+        game.Step(2);
+        Assert.Equal(scene, game.World.Scenes.CurrentSceneName);
     }
 }

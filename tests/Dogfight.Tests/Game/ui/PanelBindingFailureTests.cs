@@ -13,7 +13,7 @@ public sealed class PanelBindingFailureTests
     [InlineData("UIEndPanel", SceneKey.End, FrameEndScene.Name, "EndPanel script: not bound:")]
     public void A_screen_script_that_does_not_run_ends_on_the_error_screen(string script, string key, string scene, string message)
     {
-        var screens = ScreenWorld.Create();
+        using var screens = new ScreenWorld();
         RoundManager.Instance.Init(10);
         var loader = GameObject.Find("Main")!.GetComponent<FrameLuaManager>()!;
         loader.Scripts[script] = ScriptText.Downloaded("this is not lua");

@@ -78,7 +78,7 @@ public sealed class PauseOverlayTests
         Assert.Equal(FrameStartScene.Name, round.World.Scenes.CurrentSceneName);
         Assert.Equal((1f, false, true), (round.World.Time.TimeScale, PauseOverlay.IsPaused, ear.Enabled));
         Assert.Equal(1, round.Roster.GetScore(0));
-        Assert.DoesNotContain(round.LogLines, l => l.Contains("game over", StringComparison.Ordinal));
+        Assert.DoesNotContain(round.Log.Lines, l => l.Contains("game over", StringComparison.Ordinal));
         round.StepSeconds(2f);
         Assert.Equal(FrameStartScene.Name, round.World.Scenes.CurrentSceneName);
 

@@ -11,21 +11,15 @@ namespace Dogfight.Tests.Game.Ui;
 [Collection("Engine")]
 public sealed class PausedHostAdvertTests : IDisposable
 {
-    private readonly World world;
+    private readonly HeadlessGame game = new();
     private readonly PauseOverlay overlay;
 
     public PausedHostAdvertTests()
     {
-        GameBootstrap.ResetSingletons();
-        world = World.Reset();
         overlay = PauseOverlay.Build(SoundVolumes.InMemory());
     }
 
-    public void Dispose()
-    {
-        QuickGameHost.Reset();
-        World.Reset();
-    }
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void A_WeChat_rewarded_video_cannot_play_out_during_a_pause()
@@ -33,22 +27,22 @@ public sealed class PausedHostAdvertTests : IDisposable
         var adverts = new WeChatHost("wx0123456789abcdef").Adverts;
         adverts.RewardedVideoSeconds = 1f;
         var video = adverts.CreateRewardedVideoAd("adunit-0123456789abcdef");
-        Step(1);
+        game.Step(1);
         video.Show();
-        Step(30);
+        game.Step(30);
         var played = video.Progress;
-        var panel = WeChatOverlayProbe.Overlay(world, WeChatAdService.OverlayObjectName);
+        var panel = WeChatOverlayProbe.Overlay(game.World, WeChatAdService.OverlayObjectName);
 
         overlay.Open();
-        Step(180);
+        game.Step(180);
         Assert.Equal(played, video.Progress);
         Assert.False(video.CanCollect);
         Assert.Contains("已暂停", WeChatOverlayProbe.Texts(panel));
 
         overlay.Resume();
-        Step(10);
+        game.Step(10);
         Assert.DoesNotContain("已暂停", WeChatOverlayProbe.Texts(panel));
-        Step(30);
+        game.Step(30);
         Assert.True(video.CanCollect);
     }
 
@@ -62,18 +56,18 @@ public sealed class PausedHostAdvertTests : IDisposable
         sdk.Init(new JavaObject(JavaBridge.ApplicationClass), "app", new MetaInitListener());
         sdk.ShowVideoAd(11, listener);
         var ad = sdk.Open.Single();
-        Step(30);
+        game.Step(30);
         var played = ad.Elapsed;
 
         overlay.Open();
-        Step(180);
+        game.Step(180);
         Assert.True(sdk.WaitForEvents(TimeSpan.FromSeconds(10)));
         Assert.Equal(0, Volatile.Read(ref rewarded));
         Assert.Equal(played, ad.Elapsed);
         Assert.Contains("已暂停", WeChatOverlayProbe.Texts(ad.Panel!));
 
         overlay.Resume();
-        Step(40);
+        game.Step(40);
         Assert.True(sdk.WaitForEvents(TimeSpan.FromSeconds(10)));
         Assert.Equal(1, Volatile.Read(ref rewarded));
     }
@@ -81,29 +75,21 @@ public sealed class PausedHostAdvertTests : IDisposable
     [Fact]
     public void A_quick_game_rewarded_video_cannot_play_out_during_a_pause()
     {
-        QuickGameHost.Reset(new QuickGameHostSetup { PlatformVersion = QuickGamePlatformVersion.NotReported, RewardedVideoSeconds = 1f });
+        QuickGameHost.Setup = new QuickGameHostSetup { PlatformVersion = QuickGamePlatformVersion.NotReported, RewardedVideoSeconds = 1f };
         var host = QuickGameHost.Instance;
         var video = host.CreateRewardedVideoAd(new QuickGameAdParam { AdUnitId = "104171" });
         video.Show(null, null);
-        Step(30);
+        game.Step(30);
         Assert.True(video.IsShown);
 
         overlay.Open();
-        Step(180);
+        game.Step(180);
         Assert.False(video.CanCollect);
         Assert.Contains("已暂停", WeChatOverlayProbe.Texts(host.GameObject));
 
         overlay.Resume();
-        Step(40);
+        game.Step(40);
         Assert.True(video.CanCollect);
         Assert.DoesNotContain("已暂停", WeChatOverlayProbe.Texts(host.GameObject));
-    }
-
-    private void Step(int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            world.Step(1f / 60f);
-        }
     }
 }

@@ -6,9 +6,11 @@ namespace Dogfight.Tests.Game.Ui;
 
 /// <summary>The screens' sounds under the effect throttle: every one asked for is heard once.</summary>
 [Collection("Engine")]
-public sealed class ScreenSoundsTests
+public sealed class ScreenSoundsTests : IDisposable
 {
-    private readonly ScreenWorld screens = ScreenWorld.Create();
+    private readonly ScreenWorld screens = new();
+
+    public void Dispose() => screens.Dispose();
 
     public ScreenSoundsTests()
     {

@@ -4,10 +4,12 @@ using Dogfight.Tests.Support;
 namespace Dogfight.Tests.Game.Ui;
 
 [Collection("Engine")]
-public sealed class ScreensAutoplayTests
+public sealed class ScreensAutoplayTests : IDisposable
 {
-    private readonly ScreenWorld screens = ScreenWorld.Create();
+    private readonly ScreenWorld screens = new();
     private readonly ScreensAutoplay driver = new();
+
+    public void Dispose() => screens.Dispose();
 
     private int DriveUntil(string scene)
     {

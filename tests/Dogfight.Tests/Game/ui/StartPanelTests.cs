@@ -8,10 +8,9 @@ namespace Dogfight.Tests.Game.Ui;
 public sealed class StartPanelTests : IDisposable
 {
     private const string Panel = "StartCanvas/StartPanel/";
-    private readonly ScreenWorld screens = ScreenWorld.Create();
-    private readonly LogRecorder log = new();
+    private readonly ScreenWorld screens = new();
 
-    public void Dispose() => log.Dispose();
+    public void Dispose() => screens.Dispose();
 
     private static PlayerPrefsManager Prefs => PlayerPrefsManager.Instance;
 
@@ -40,7 +39,7 @@ public sealed class StartPanelTests : IDisposable
         Assert.Equal(4, Shown);
         Assert.Equal(4, Prefs.GetData("CurrentRole"));
         Assert.Equal("虎鲸", screens.Object(Panel + "RoleCard/RoleName").GetComponent<Dogfight.Engine.UI.Text>()!.Content);
-        Assert.DoesNotContain(log.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
+        Assert.DoesNotContain(screens.Log.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -88,7 +87,7 @@ public sealed class StartPanelTests : IDisposable
 
         screens.Click("Trap1Canvas/Trap1/Overlay/Card/CloseButton");
         Assert.False(screens.Object("Trap1Canvas/Trap1/Overlay").ActiveSelf);
-        Assert.True(log.Contains("[Info] UIStartPanel: gift panel closed"));
+        Assert.True(screens.Log.Contains("[Info] UIStartPanel: gift panel closed"));
     }
 
     private sealed class SceneLoadCounter : IDisposable

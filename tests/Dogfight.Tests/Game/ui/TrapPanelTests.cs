@@ -5,10 +5,12 @@ using Dogfight.Tests.Support;
 namespace Dogfight.Tests.Game.Ui;
 
 [Collection("Engine")]
-public sealed class TrapPanelTests
+public sealed class TrapPanelTests : IDisposable
 {
-    private readonly ScreenWorld screens = ScreenWorld.Create();
+    private readonly ScreenWorld screens = new();
     private readonly UITrapPanel trap;
+
+    public void Dispose() => screens.Dispose();
 
     public TrapPanelTests()
     {

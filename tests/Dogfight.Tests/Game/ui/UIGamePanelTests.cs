@@ -52,7 +52,7 @@ public sealed class UIGamePanelTests
         panel.GameOver();
         Assert.Equal(1, round.Roster.GetScore(6));
         Assert.Equal("2", panel.txtRedScore.Content);
-        Assert.Equal(["[Info] UIGamePanel: game over, red wins, blue 0 : red 2 (target 2)"], round.LogLines.Where(l => l.Contains("game over", StringComparison.Ordinal)));
+        Assert.Equal(["[Info] UIGamePanel: game over, red wins, blue 0 : red 2 (target 2)"], round.Log.Lines.Where(l => l.Contains("game over", StringComparison.Ordinal)));
 
         round.StepSeconds(1.4f);
         Assert.Equal(FrameGameScene.Name, round.World.Scenes.CurrentSceneName);

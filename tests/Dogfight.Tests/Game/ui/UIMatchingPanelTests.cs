@@ -8,15 +8,9 @@ namespace Dogfight.Tests.Game.Ui;
 [Collection("Engine")]
 public sealed class UIMatchingPanelTests : IDisposable
 {
-    private readonly GameSettings savedSettings = GameSettings.Current;
-    private readonly ScreenWorld screens = ScreenWorld.Create();
-    private readonly LogRecorder log = new();
+    private readonly ScreenWorld screens = new();
 
-    public void Dispose()
-    {
-        log.Dispose();
-        GameSettings.Current = savedSettings;
-    }
+    public void Dispose() => screens.Dispose();
 
     private static RoundManager Roster => RoundManager.Instance;
 
@@ -61,7 +55,7 @@ public sealed class UIMatchingPanelTests : IDisposable
 
         Assert.Equal(3, Roster.GetRole(0));
         Assert.True(Roster.GetIsPlayer(0));
-        Assert.DoesNotContain(log.Lines, l => l.StartsWith("[Warning]", StringComparison.Ordinal) || l.StartsWith("[Error]", StringComparison.Ordinal));
+        Assert.DoesNotContain(screens.Log.Lines, l => l.StartsWith("[Warning]", StringComparison.Ordinal) || l.StartsWith("[Error]", StringComparison.Ordinal));
         Assert.False(panel.IsAlive);
     }
 
@@ -104,7 +98,7 @@ public sealed class UIMatchingPanelTests : IDisposable
         EnterMatching(quick: true);
         screens.StepUntilScene(FrameGameScene.Name);
 
-        Assert.Contains(log.Lines, l => l.StartsWith("[Warning] UIMatchingPanel:", StringComparison.Ordinal) && l.Contains(said, StringComparison.Ordinal));
+        Assert.Contains(screens.Log.Lines, l => l.StartsWith("[Warning] UIMatchingPanel:", StringComparison.Ordinal) && l.Contains(said, StringComparison.Ordinal));
         var validRoles = count is > 0 and <= 5 ? count.Value : GlobalResManager.Instance.RoleHeadSprites.Count;
         Assert.All(Enumerable.Range(0, 10), i => Assert.InRange(Roster.GetRole(i), 0, validRoles - 1));
         if (role is not { } r || r < 0 || r >= validRoles)

@@ -12,8 +12,7 @@ public sealed class MetaAdSdkTests : IDisposable
     private const int Screen = 12;
     private const int Interstitial = 13;
 
-    private readonly World world = World.Reset();
-    private readonly LogRecorder log = new();
+    private readonly HeadlessGame game = new();
     private readonly List<string> events = [];
     private readonly HashSet<int> eventThreads = [];
     private readonly MetaAdSdk sdk = new(new Dictionary<int, MetaAdKind>
@@ -30,8 +29,7 @@ public sealed class MetaAdSdkTests : IDisposable
     public void Dispose()
     {
         sdk.Dispose();
-        log.Dispose();
-        World.Reset();
+        game.Dispose();
     }
 
     [Fact]
@@ -44,17 +42,17 @@ public sealed class MetaAdSdkTests : IDisposable
         Assert.True(ad.CanSkip);
 
         // The first frame puts the video on screen and raises the event; waiting on the worker, not on more frames, keeps the video's clock where it was.
-        Step();
+        game.Step();
         Assert.True(sdk.WaitForEvents(TimeSpan.FromSeconds(30)));
         Assert.Equal(["shown"], Events());
         Assert.True(ad.Elapsed < 0.1f, "the shown event goes out as the video appears");
         Assert.Contains("233 · 激励视频", WeChatOverlayProbe.Texts(ad.Panel!));
 
-        StepUntil(() => Seen("reward"));
+        game.StepUntilAnswered(() => Seen("reward"));
         Assert.True(ad.OnEndCard);
         Assert.False(ad.CanSkip);
         ad.Close();
-        StepUntil(() => Seen("closed"));
+        game.StepUntilAnswered(() => Seen("closed"));
         Assert.Equal(["shown", "completed", "reward", "closed"], Events());
         Assert.False(sdk.FullScreenShown);
         AssertEventsOffTheMainThread();
@@ -66,17 +64,17 @@ public sealed class MetaAdSdkTests : IDisposable
         Initialise();
         sdk.ShowVideoAd(Screen, Video());
         var ad = sdk.Open.Single();
-        Step(5);
+        game.Step(5);
         Assert.False(ad.CanSkip);
         Assert.False(ad.CanClose);
         ad.Close();
         Assert.True(ad.IsOpen);
 
-        StepUntil(() => ad.CanSkip);
+        game.StepUntilAnswered(() => ad.CanSkip);
         ad.Skip();
         Assert.True(ad.OnEndCard);
         ad.Close();
-        StepUntil(() => Seen("closed"));
+        game.StepUntilAnswered(() => Seen("closed"));
         Assert.Equal(["shown", "skip clicked", "closed"], Events());
         AssertEventsOffTheMainThread();
     }
@@ -95,10 +93,10 @@ public sealed class MetaAdSdkTests : IDisposable
         Assert.False(ad.CanSkip);
         Assert.Contains("233 · 插屏广告", WeChatOverlayProbe.Texts(ad.Panel!));
 
-        Step();
+        game.Step();
         ad.Click();
         ad.Close();
-        StepUntil(() => Seen("closed"));
+        game.StepUntilAnswered(() => Seen("closed"));
         Assert.Equal(["shown", "clicked", "closed"], Events());
         AssertEventsOffTheMainThread();
     }
@@ -146,12 +144,12 @@ public sealed class MetaAdSdkTests : IDisposable
                 break;
         }
 
-        Step(3);
+        game.Step(3);
         Assert.True(sdk.WaitForEvents(TimeSpan.FromSeconds(30)));
         Assert.Equal([$"failed {code}"], Events());
         Assert.Equal(what == "too many open" ? MetaAdSdk.MaxOpen : 0, sdk.Open.Count);
-        Assert.Contains(log.Lines, l => l.StartsWith("[Info] 233 advert SDK: position ", StringComparison.Ordinal) && l.Contains($"failed to show: {code} ", StringComparison.Ordinal));
-        var canvas = WeChatOverlayProbe.Overlay(world, MetaAdSdk.OverlayObjectName);
+        Assert.Contains(game.Log.Lines, l => l.StartsWith("[Info] 233 advert SDK: position ", StringComparison.Ordinal) && l.Contains($"failed to show: {code} ", StringComparison.Ordinal));
+        var canvas = WeChatOverlayProbe.Overlay(game.World, MetaAdSdk.OverlayObjectName);
         Assert.Contains($"广告暂时无法播放（{code}）", WeChatOverlayProbe.Texts(canvas));
         AssertEventsOffTheMainThread();
     }
@@ -186,7 +184,7 @@ public sealed class MetaAdSdkTests : IDisposable
         Assert.All(Events(), e => Assert.StartsWith(answer, e, StringComparison.Ordinal));
         Assert.Equal(2, Events().Count);
         Assert.Equal(code == 0 ? appKey : null, sdk.AppKey);
-        Assert.Equal(code == 0 ? 1 : 0, log.Count($"[Info] 233 advert SDK: initialised with app key \"{appKey}\""));
+        Assert.Equal(code == 0 ? 1 : 0, game.Log.Count($"[Info] 233 advert SDK: initialised with app key \"{appKey}\""));
         AssertEventsOffTheMainThread();
     }
 
@@ -210,10 +208,10 @@ public sealed class MetaAdSdkTests : IDisposable
         listener.Shown += () => throw new InvalidOperationException("boom");
         sdk.ShowInterstitialAd(Interstitial, new MetaAdListener());
         sdk.ShowVideoAd(Rewarded, listener);
-        StepUntil(() => Seen("shown"));
+        game.StepUntilAnswered(() => Seen("shown"));
         sdk.Open[^1].Close();
-        StepUntil(() => Seen("closed"));
-        Assert.Contains("[Error] 233 advert SDK: video shown handler failed: InvalidOperationException: boom", log.Lines);
+        game.StepUntilAnswered(() => Seen("closed"));
+        Assert.Contains("[Error] 233 advert SDK: video shown handler failed: InvalidOperationException: boom", game.Log.Lines);
     }
 
     [Fact]
@@ -222,7 +220,7 @@ public sealed class MetaAdSdkTests : IDisposable
         Initialise();
         sdk.ShowVideoAd(Rewarded, new MetaVideoListener());
         sdk.ShowVideoAd(Screen, new MetaVideoListener());
-        Step(20);
+        game.Step(20);
         Assert.Equal(0f, sdk.Open[0].Elapsed);
         Assert.True(sdk.Open[1].Elapsed > 0f);
         Assert.All(sdk.Open, a => Assert.True(a.Announced));
@@ -275,25 +273,6 @@ public sealed class MetaAdSdkTests : IDisposable
             Assert.NotEmpty(eventThreads);
             Assert.DoesNotContain(Environment.CurrentManagedThreadId, eventThreads);
             Assert.Equal([sdk.EventThreadId], eventThreads);
-        }
-    }
-
-    private void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            world.Step(1f / 60f);
-        }
-    }
-
-    private void StepUntil(Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"timed out; events: {string.Join(", ", Events())}");
-            Step();
-            Thread.Sleep(1);
         }
     }
 }

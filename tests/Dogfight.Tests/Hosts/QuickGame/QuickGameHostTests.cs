@@ -1,24 +1,19 @@
 using Dogfight.Engine;
 using Dogfight.Hosts.QuickGame;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Hosts.QuickGame;
 
 [Collection("Engine")]
 public sealed class QuickGameHostTests : IDisposable
 {
-    private readonly World world = World.Reset();
-    private readonly LogRecorder log = new();
+    private readonly HeadlessGame game = new();
 
-    public QuickGameHostTests() => QuickGameHost.Reset(new QuickGameHostSetup { PlatformVersion = QuickGamePlatformVersion.NotReported, FailureDelaySeconds = 1 });
+    public QuickGameHostTests() => QuickGameHost.Setup = new QuickGameHostSetup { PlatformVersion = QuickGamePlatformVersion.NotReported, FailureDelaySeconds = 1 };
 
     private QuickGameHost Host => QuickGameHost.Instance;
 
-    public void Dispose()
-    {
-        log.Dispose();
-        QuickGameHost.Reset();
-        World.Reset();
-    }
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void The_manager_is_one_object_named_after_its_class_that_survives_scene_loads()
@@ -35,9 +30,9 @@ public sealed class QuickGameHostTests : IDisposable
         var ad = Host.CreateBannerAd(new QuickGameAdParam { AdUnitId = "banner-x" });
         QuickGameAdError? error = null;
         ad.Show(null, e => error = e);
-        Step(50);
+        game.Step(50);
         Assert.Null(error);
-        Step(15);
+        game.Step(15);
         Assert.Equal(QuickGameHost.ErrorUnknownUnit, error!.ErrCode);
         Assert.Contains("banner-x", error.ErrMsg, StringComparison.Ordinal);
         Assert.False(ad.IsShown);
@@ -51,7 +46,7 @@ public sealed class QuickGameHostTests : IDisposable
         ad.Show(() => shown++, _ => throw new InvalidOperationException("no failure expected"));
         Assert.True(ad.IsShown);
         Assert.Equal(0, shown);
-        Step(1);
+        game.Step(1);
         Assert.Equal(1, shown);
         ad.Close();
         Assert.False(ad.IsShown);
@@ -70,7 +65,7 @@ public sealed class QuickGameHostTests : IDisposable
         ad.OnRewardedVideoClose += _ => closes++;
         Host.Receive(method, json);
         Assert.Equal(0, closes);
-        var warnings = log.Lines.Where(l => l.StartsWith("[Warning]", StringComparison.Ordinal)).ToArray();
+        var warnings = game.Log.Lines.Where(l => l.StartsWith("[Warning]", StringComparison.Ordinal)).ToArray();
         if (warning is null)
         {
             Assert.Empty(warnings);
@@ -86,22 +81,14 @@ public sealed class QuickGameHostTests : IDisposable
     {
         Host.SetLoadingProgress(50);
         Host.ShowAdLoadingNotice();
-        Step(10);
+        game.Step(10);
         Assert.NotNull(Host.Transform.Find("LoadingProgress"));
         Host.SetLoadingProgress(100);
-        Step(60);
+        game.Step(60);
         Assert.Null(Host.Transform.Find("LoadingProgress"));
         Assert.True(Host.AdLoadingNoticeShown);
-        Step(70);
+        game.Step(70);
         Assert.False(Host.AdLoadingNoticeShown);
-        Assert.Equal(["[Info] Quick-game host: loading progress 50", "[Info] Quick-game host: loading progress 100"], log.Lines.Where(l => l.Contains("progress", StringComparison.Ordinal)));
-    }
-
-    private void Step(int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            world.Step(1f / 60f);
-        }
+        Assert.Equal(["[Info] Quick-game host: loading progress 50", "[Info] Quick-game host: loading progress 100"], game.Log.Lines.Where(l => l.Contains("progress", StringComparison.Ordinal)));
     }
 }

@@ -1,29 +1,25 @@
 using Dogfight.Engine;
 using Dogfight.Hosts.QuickGame;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Hosts.QuickGame;
 
 [Collection("Engine")]
 public sealed class QuickGamePlatformVersionTests : IDisposable
 {
-    private readonly World world = World.Reset();
-    private readonly LogRecorder log = new();
+    private readonly HeadlessGame game = new();
 
-    public void Dispose()
-    {
-        log.Dispose();
-        QuickGameHost.Reset();
-    }
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void The_version_reads_minus_one_until_the_host_reports_it_on_a_later_frame()
     {
-        QuickGameHost.Reset(new QuickGameHostSetup { PlatformVersion = 1105 });
+        QuickGameHost.Setup = new QuickGameHostSetup { PlatformVersion = 1105 };
         var host = QuickGameHost.Instance;
         Assert.Equal(QuickGamePlatformVersion.NotReported, host.PlatformVersion);
-        world.Step(1f / 60f);
+        game.Step();
         Assert.Equal(1105, host.PlatformVersion);
-        Assert.True(log.Contains("[Info] Quick-game host: platform version 1105"));
+        Assert.True(game.Log.Contains("[Info] Quick-game host: platform version 1105"));
     }
 
     [Theory]
@@ -39,15 +35,15 @@ public sealed class QuickGamePlatformVersionTests : IDisposable
         var version = new QuickGamePlatformVersion();
         version.Receive(json);
         Assert.Equal(expected, version.Version);
-        Assert.Equal(expected < 0, log.Contains("[Warning] Quick-game host: platform version report not understood"));
+        Assert.Equal(expected < 0, game.Log.Contains("[Warning] Quick-game host: platform version report not understood"));
     }
 
     [Fact]
     public void Short_vibration_shakes_the_screen_and_logs_one_line()
     {
         QuickGameHost.Instance.VibrateShort();
-        world.Step(1f / 60f);
-        Assert.True(ScreenShake.For(world).Active);
-        Assert.Equal(1, log.Count("[Info] Quick-game vibration: short"));
+        game.Step();
+        Assert.True(ScreenShake.For(game.World).Active);
+        Assert.Equal(1, game.Log.Count("[Info] Quick-game vibration: short"));
     }
 }

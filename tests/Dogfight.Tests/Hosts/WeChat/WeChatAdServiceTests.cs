@@ -11,12 +11,11 @@ public sealed class WeChatAdServiceTests : IDisposable
 {
     private const string Known = "adunit-0123456789abcdef";
 
-    private readonly World world = World.Reset();
+    private readonly HeadlessGame game = new();
     private readonly WeChatAdService service = new WeChatHost("wx0123456789abcdef").Adverts;
     private readonly List<string> events = [];
-    private readonly LogRecorder log = new();
 
-    public void Dispose() => log.Dispose();
+    public void Dispose() => game.Dispose();
 
     public static TheoryData<WeChatAdKind, string, bool> UnitCases()
     {
@@ -38,14 +37,14 @@ public sealed class WeChatAdServiceTests : IDisposable
     {
         var ad = Watch(Create(kind, unitId));
         Assert.Empty(events);
-        Step();
+        game.Step();
         Assert.Equal(known ? ["load"] : ["error 1002"], events);
         Assert.Equal(known, ad.IsLoaded);
 
         // Showing a failed advert asks again, and an unknown unit fails again.
         events.Clear();
         ad.Show();
-        Step();
+        game.Step();
         Assert.Equal(known ? [] : ["error 1002"], events);
         Assert.Equal(known, ad.IsShown);
     }
@@ -57,7 +56,7 @@ public sealed class WeChatAdServiceTests : IDisposable
         ad.Load();
         ad.Show();
         Assert.False(ad.IsShown);
-        Step();
+        game.Step();
         Assert.Equal(["load"], events);
         Assert.True(ad.IsShown);
     }
@@ -66,16 +65,16 @@ public sealed class WeChatAdServiceTests : IDisposable
     public void Banner_sits_on_the_bottom_edge_marked_as_an_advert_and_hide_takes_it_down_without_a_close()
     {
         var banner = Watch(service.CreateBannerAd(Known));
-        Step();
+        game.Step();
         banner.Show();
-        var overlay = WeChatOverlayProbe.Overlay(world, WeChatAdService.OverlayObjectName);
+        var overlay = WeChatOverlayProbe.Overlay(game.World, WeChatAdService.OverlayObjectName);
         Assert.Equal(WeChatAdService.OverlaySortOrder, overlay.GetComponent<Canvas>()!.SortOrder);
         Assert.Contains("广告", WeChatOverlayProbe.Texts(overlay));
-        var rect = WeChatOverlayProbe.Named(overlay, "BannerAd" + banner.Id)!.GetComponent<RectTransform>()!.ScreenRect(world.Input.ScreenSize);
-        Assert.True(rect.Y + rect.Height >= world.Input.ScreenSize.Y - 10);
+        var rect = WeChatOverlayProbe.Named(overlay, "BannerAd" + banner.Id)!.GetComponent<RectTransform>()!.ScreenRect(game.World.Input.ScreenSize);
+        Assert.True(rect.Y + rect.Height >= game.World.Input.ScreenSize.Y - 10);
 
         banner.Hide();
-        Step();
+        game.Step();
         Assert.False(banner.IsShown);
         Assert.Null(WeChatOverlayProbe.Named(overlay, "BannerAd" + banner.Id));
         Assert.Equal(["load"], events);
@@ -91,8 +90,8 @@ public sealed class WeChatAdServiceTests : IDisposable
     {
         var grid = service.CreateCustomAd(Known, 40, 100, 3, 2);
         grid.Show();
-        Step();
-        var overlay = WeChatOverlayProbe.Overlay(world, WeChatAdService.OverlayObjectName);
+        game.Step();
+        var overlay = WeChatOverlayProbe.Overlay(game.World, WeChatAdService.OverlayObjectName);
         var panel = WeChatOverlayProbe.Named(overlay, "CustomAd" + grid.Id)!;
         var rect = panel.GetComponent<RectTransform>()!.ScreenRect(new Vector2(1280, 720));
         Assert.Equal(40, rect.X, 3);
@@ -106,20 +105,20 @@ public sealed class WeChatAdServiceTests : IDisposable
     public void Interstitial_offers_its_close_only_after_the_countdown_then_fetches_the_next_one()
     {
         var ad = Watch(service.CreateInterstitialAd(Known));
-        Step();
+        game.Step();
         ad.Show();
-        Step();
-        var overlay = WeChatOverlayProbe.Overlay(world, WeChatAdService.OverlayObjectName);
+        game.Step();
+        var overlay = WeChatOverlayProbe.Overlay(game.World, WeChatAdService.OverlayObjectName);
         Assert.True(service.FullScreenShown);
         Assert.Contains("3", WeChatOverlayProbe.Texts(overlay));
         ad.Close();
         Assert.True(ad.IsShown);
 
-        Step((int)(service.InterstitialCloseDelaySeconds * 60) + 1);
+        game.Step((int)(service.InterstitialCloseDelaySeconds * 60) + 1);
         Assert.True(ad.CanClose);
         Click(overlay, "AdClose");
         Assert.False(service.FullScreenShown);
-        Step();
+        game.Step();
         Assert.Equal(["load", "close", "load"], events);
     }
 
@@ -127,21 +126,21 @@ public sealed class WeChatAdServiceTests : IDisposable
     public void Rewarded_video_closed_early_gives_false_and_collected_after_playing_gives_true()
     {
         var ad = Watch(service.CreateRewardedVideoAd(Known));
-        Step();
+        game.Step();
         ad.Show();
-        Step(60);
+        game.Step(60);
         Assert.InRange(ad.Progress, 0.15f, 0.25f);
         Assert.False(ad.CanCollect);
         ad.Collect();
         Assert.True(ad.IsShown);
-        var overlay = WeChatOverlayProbe.Overlay(world, WeChatAdService.OverlayObjectName);
+        var overlay = WeChatOverlayProbe.Overlay(game.World, WeChatAdService.OverlayObjectName);
         Click(overlay, "AdClose");
         Assert.Equal(["load", "close False"], events);
 
-        Step();
+        game.Step();
         Assert.Equal("load", events[^1]);
         ad.Show();
-        Step((int)(service.RewardedVideoSeconds * 60) + 1);
+        game.Step((int)(service.RewardedVideoSeconds * 60) + 1);
         Assert.True(ad.CanCollect);
         Assert.Equal(1f, ad.Progress);
         Assert.Contains("奖励已解锁", WeChatOverlayProbe.Texts(overlay));
@@ -162,8 +161,8 @@ public sealed class WeChatAdServiceTests : IDisposable
 
         var ad = service.CreateRewardedVideoAd(Known);
         ad.Show();
-        Step();
-        var hit = UiTree.HitTest(world, new Vector2(100, 600), world.Input.ScreenSize);
+        game.Step();
+        var hit = UiTree.HitTest(game.World, new Vector2(100, 600), game.World.Input.ScreenSize);
         Assert.NotNull(hit);
         Assert.NotSame(button, hit.GameObject);
         Assert.Equal(WeChatAdService.OverlayObjectName, Root(hit.GameObject).Name);
@@ -174,26 +173,26 @@ public sealed class WeChatAdServiceTests : IDisposable
     {
         var ad = Watch(service.CreateRewardedVideoAd(Known));
         ad.Destroy();
-        Step();
+        game.Step();
         Assert.Empty(events);
         Assert.DoesNotContain(ad, service.Adverts);
         ad.Show();
-        Step();
+        game.Step();
         Assert.False(ad.IsShown);
-        Assert.True(log.Contains("[Warning] WeChat host: show on destroyed RewardedVideo advert"));
+        Assert.True(game.Log.Contains("[Warning] WeChat host: show on destroyed RewardedVideo advert"));
     }
 
     [Fact]
     public void Adverts_on_screen_survive_a_scene_load()
     {
-        world.Scenes.Register("Other", () => _ = new GameObject("Stuff"));
+        game.World.Scenes.Register("Other", () => _ = new GameObject("Stuff"));
         var banner = service.CreateBannerAd(Known);
         banner.Show();
-        Step();
-        world.Scenes.LoadNow("Other");
-        Step();
+        game.Step();
+        game.World.Scenes.LoadNow("Other");
+        game.Step();
         Assert.True(banner.IsShown);
-        Assert.NotNull(WeChatOverlayProbe.Named(WeChatOverlayProbe.Overlay(world, WeChatAdService.OverlayObjectName), "BannerAd" + banner.Id));
+        Assert.NotNull(WeChatOverlayProbe.Named(WeChatOverlayProbe.Overlay(game.World, WeChatAdService.OverlayObjectName), "BannerAd" + banner.Id));
     }
 
     private static GameObject Root(GameObject o)
@@ -241,13 +240,5 @@ public sealed class WeChatAdServiceTests : IDisposable
         var target = WeChatOverlayProbe.Named(overlay, name);
         Assert.NotNull(target);
         target.GetComponent<Button>()!.Click();
-    }
-
-    private void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            world.Step(1f / 60f);
-        }
     }
 }

@@ -8,10 +8,9 @@ namespace Dogfight.Tests.Hosts.WeChat;
 [Collection("Engine")]
 public sealed class WeChatHostTests : IDisposable
 {
-    private readonly World world = World.Reset();
+    private readonly HeadlessGame game = new();
     private readonly WeChatHost host = new("wx0123456789abcdef");
     private readonly List<string> events = [];
-    private readonly LogRecorder log = new();
 
     public WeChatHostTests()
     {
@@ -19,27 +18,27 @@ public sealed class WeChatHostTests : IDisposable
         host.AddHiddenListener(_ => events.Add("hidden"));
     }
 
-    public void Dispose() => log.Dispose();
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void Initialise_answers_zero_on_a_later_frame_then_the_first_shown_event_follows()
     {
         var answers = new List<(int Result, int Frame)>();
-        host.Initialise(result => answers.Add((result, world.Time.FrameCount)));
+        host.Initialise(result => answers.Add((result, game.World.Time.FrameCount)));
         Assert.Empty(answers);
 
-        Step();
+        game.Step();
         Assert.Equal([(WeChatHost.InitialisedOk, 1)], answers);
         Assert.True(host.Initialised);
         Assert.Empty(events);
 
-        Step();
+        game.Step();
         Assert.Equal(["shown"], events);
         Assert.True(host.Shown);
 
         // A second caller (such as the touch bridge) is answered too, without another shown event.
-        host.Initialise(result => answers.Add((result, world.Time.FrameCount)));
-        Step(2);
+        host.Initialise(result => answers.Add((result, game.World.Time.FrameCount)));
+        game.Step(2);
         Assert.Equal(2, answers.Count);
         Assert.Equal(["shown"], events);
     }
@@ -55,8 +54,8 @@ public sealed class WeChatHostTests : IDisposable
         InitialiseAndShow();
         foreach (var change in changes)
         {
-            world.Input.Focused = change == '+';
-            Step();
+            game.World.Input.Focused = change == '+';
+            game.Step();
         }
 
         Assert.Equal(expected.Split(','), events);
@@ -65,14 +64,14 @@ public sealed class WeChatHostTests : IDisposable
     [Fact]
     public void Before_initialisation_focus_changes_raise_nothing_and_an_unfocused_start_waits_for_focus()
     {
-        world.Input.Focused = false;
-        Step(3);
+        game.World.Input.Focused = false;
+        game.Step(3);
         host.Initialise(_ => { });
-        Step(3);
+        game.Step(3);
         Assert.Empty(events);
 
-        world.Input.Focused = true;
-        Step();
+        game.World.Input.Focused = true;
+        game.Step();
         Assert.Equal(["shown"], events);
     }
 
@@ -83,7 +82,7 @@ public sealed class WeChatHostTests : IDisposable
         host.AddShownListener(_ => events.Add("after"));
         InitialiseAndShow();
         Assert.Equal(["shown", "after"], events);
-        Assert.True(log.Contains("[Error] WeChat host: shown listener failed: boom"));
+        Assert.True(game.Log.Contains("[Error] WeChat host: shown listener failed: boom"));
     }
 
     [Theory]
@@ -100,12 +99,12 @@ public sealed class WeChatHostTests : IDisposable
             host.VibrateShort(new WeChatVibrateOption());
         }
 
-        Assert.Equal(1, log.Count(line));
-        var shake = ScreenShake.For(world);
-        Step();
+        Assert.Equal(1, game.Log.Count(line));
+        var shake = ScreenShake.For(game.World);
+        game.Step();
         Assert.True(shake.Active);
         Assert.NotEqual(System.Numerics.Vector2.Zero, shake.Offset);
-        Step((int)MathF.Ceiling(seconds * 60) + 1);
+        game.Step((int)MathF.Ceiling(seconds * 60) + 1);
         Assert.False(shake.Active);
         Assert.Equal(System.Numerics.Vector2.Zero, shake.Offset);
     }
@@ -122,13 +121,13 @@ public sealed class WeChatHostTests : IDisposable
         host.OpenPerformanceOverlay();
         host.OpenPerformanceOverlay();
         Assert.True(host.PerformanceOverlayOpen);
-        var canvases = world.FindComponents<Canvas>().Where(c => c.Name == "WeChatPerformanceOverlay").ToArray();
+        var canvases = game.World.FindComponents<Canvas>().Where(c => c.Name == "WeChatPerformanceOverlay").ToArray();
         var canvas = Assert.Single(canvases);
         Assert.True(canvas.SortOrder > WeChatAdService.OverlaySortOrder);
         Assert.True(canvas.GameObject.Persistent);
 
-        RenderStats.In(world)!.DrawCalls = 37;
-        Step(30);
+        RenderStats.In(game.World)!.DrawCalls = 37;
+        game.Step(30);
         var lines = WeChatOverlayProbe.Texts(canvas.GameObject);
         Assert.Contains("frame 16.7 ms", lines);
         Assert.Contains("fps 60", lines);
@@ -136,22 +135,14 @@ public sealed class WeChatHostTests : IDisposable
         Assert.Contains("draw calls 37", lines);
 
         // Where the window reports its busy time per frame, that is the frame time shown.
-        RenderStats.In(world)!.FrameMilliseconds = 4f;
-        Step(30);
+        RenderStats.In(game.World)!.FrameMilliseconds = 4f;
+        game.Step(30);
         Assert.Contains("frame 4.0 ms", WeChatOverlayProbe.Texts(canvas.GameObject));
     }
 
     private void InitialiseAndShow()
     {
         host.Initialise(_ => { });
-        Step(2);
-    }
-
-    private void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            world.Step(1f / 60f);
-        }
+        game.Step(2);
     }
 }

@@ -67,7 +67,7 @@ public sealed class PublishRollbackTests : IDisposable
         var loader = world.AddMain(PlatformKind.Oppo, "UIStartPanel");
 
         loader.Load(() => { });
-        world.StepUntil(() => StartupFailure.Message is not null);
+        world.StepUntilAnswered(() => StartupFailure.Message is not null);
 
         Assert.Empty(loader.Scripts);
         Assert.Contains(
