@@ -85,7 +85,7 @@ internal class HeadlessGame : IDisposable
 
     /// <summary>
     /// Steps until <paramref name="condition"/> holds while something on another thread answers (a loopback server,
-    /// the advert SDK's worker): each frame gives the other threads a moment, and the wait fails, with the recent
+    /// the advert SDK's worker): the frames give the other threads moments, and the wait fails, with the recent
     /// log, after <paramref name="seconds"/> of real time. With <paramref name="settleTransfers"/> each frame first
     /// waits for the world's transfers in flight, as the headless host does, so the condition comes true on the same
     /// frame however fast the network answers.
@@ -94,7 +94,7 @@ internal class HeadlessGame : IDisposable
     {
         var limit = TimeSpan.FromSeconds(seconds);
         var clock = Stopwatch.StartNew();
-        while (!condition())
+        for (var frames = 1; !condition(); frames++)
         {
             if (clock.Elapsed > limit)
             {
@@ -107,7 +107,12 @@ internal class HeadlessGame : IDisposable
             }
 
             World.Step(Frame);
-            Thread.Sleep(1);
+
+            // A moment every few frames is enough for the other threads, and keeps long waits (a whole round) short.
+            if (frames % 4 == 0)
+            {
+                Thread.Sleep(1);
+            }
         }
     }
 

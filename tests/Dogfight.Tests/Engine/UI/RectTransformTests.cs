@@ -8,7 +8,6 @@ namespace Dogfight.Tests.Engine.UI;
 [Collection("Engine")]
 public sealed class RectTransformTests
 {
-
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(960, 540)]

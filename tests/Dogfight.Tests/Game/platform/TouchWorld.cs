@@ -4,7 +4,6 @@ using Dogfight.Engine.UI;
 using Dogfight.Game;
 using Dogfight.Hosts.Touch;
 using Dogfight.Hosts.QuickGame;
-using Dogfight.Hosts.WeChat;
 using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Platform;

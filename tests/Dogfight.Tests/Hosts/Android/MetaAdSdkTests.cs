@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Dogfight.Engine;
 using Dogfight.Hosts.Android;
 using Dogfight.Tests.Support;
