@@ -9,7 +9,6 @@ namespace Dogfight.Tests.Game.Game;
 [Collection("Engine")]
 public sealed class MessageMotionTests : IDisposable
 {
-    private const float Frame = HeadlessGame.Frame;
     private readonly HeadlessGame game = new();
     private readonly World world;
     private readonly Message_Motion_CS message;
@@ -31,7 +30,7 @@ public sealed class MessageMotionTests : IDisposable
         message = o.AddComponent<Message_Motion_CS>();
         message.motionCurve = AnimationCurve.Linear(0, 0, 1, 1);
         hud = new GameObject("Hud").AddComponent<FrameCaller>();
-        world.Step(Frame);
+        world.Step(HeadlessGame.Frame);
     }
 
     public void Dispose() => game.Dispose();
@@ -56,15 +55,15 @@ public sealed class MessageMotionTests : IDisposable
         var xs = new List<float>();
         for (var i = 0; i < 29 && text.Enabled; i++)
         {
-            world.Step(Frame);
+            world.Step(HeadlessGame.Frame);
             xs.Add(CentreX);
         }
 
         Assert.True(text.Enabled);
         Assert.Equal(xs.Order(), xs);
         Assert.InRange(xs[^1], 1280f, 1380f);
-        world.Step(Frame);
-        world.Step(Frame);
+        world.Step(HeadlessGame.Frame);
+        world.Step(HeadlessGame.Frame);
         Assert.False(text.Enabled);
     }
 
@@ -72,23 +71,23 @@ public sealed class MessageMotionTests : IDisposable
     public void A_second_message_one_frame_later_takes_over_one_frame_late_and_hides_when_its_time_is_up()
     {
         message.Show_Message("+1", 1f, Color.Yellow);
-        world.Step(Frame);
-        world.Step(Frame);
+        world.Step(HeadlessGame.Frame);
+        world.Step(HeadlessGame.Frame);
         var firstAt = CentreX;
 
         // Sent from a frame call, as the HUD sends it.
         hud.Next = () => message.Show_Message("Win", 0.25f, Color.Blue);
-        world.Step(Frame);
+        world.Step(HeadlessGame.Frame);
         Assert.True(text.Enabled);
         Assert.Equal("Win", text.Content);
         Assert.Equal(firstAt, CentreX, 2);
 
-        world.Step(Frame);
+        world.Step(HeadlessGame.Frame);
         Assert.Equal(-100f, CentreX, 2);
 
         for (var i = 0; i < 30; i++)
         {
-            world.Step(Frame);
+            world.Step(HeadlessGame.Frame);
         }
 
         Assert.False(text.Enabled);
@@ -99,11 +98,11 @@ public sealed class MessageMotionTests : IDisposable
     {
         var start = CentreX;
         message.Show_Message("+1", 0.5f, Color.Yellow);
-        world.Step(Frame);
+        world.Step(HeadlessGame.Frame);
         message.Show_Message("Lose", float.PositiveInfinity, Color.Red);
         for (var i = 0; i < 60; i++)
         {
-            world.Step(Frame);
+            world.Step(HeadlessGame.Frame);
         }
 
         Assert.True(text.Enabled);

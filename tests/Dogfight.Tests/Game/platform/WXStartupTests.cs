@@ -54,7 +54,7 @@ public sealed class WXStartupTests
         Assert.True(video.IsShown);
         Assert.False(bridge.CanTouch());
 
-        run.Step((int)(WeChatHost.Current.Adverts.RewardedVideoSeconds * 60) + 2);
+        run.Step(HeadlessGame.FramesIn(WeChatHost.Current.Adverts.RewardedVideoSeconds) + 2);
         video.Collect();
         Assert.Equal(1, granted);
         Assert.True(run.Log.Contains("[Error] OnRewardFinished"));

@@ -9,7 +9,6 @@ namespace Dogfight.Tests.Game.Ui;
 [Collection("Engine")]
 public sealed class ButtonClickScaleTests : IDisposable
 {
-    private const float Frame = HeadlessGame.Frame;
     private readonly HeadlessGame game = new();
     private readonly World world;
     private readonly Button button;
@@ -22,7 +21,7 @@ public sealed class ButtonClickScaleTests : IDisposable
         o.AddComponent<RectTransform>();
         button = o.AddComponent<Button>();
         o.AddComponent<ButtonClickScale>();
-        world.Step(Frame);
+        world.Step(HeadlessGame.Frame);
     }
 
     public void Dispose() => game.Dispose();
@@ -36,7 +35,7 @@ public sealed class ButtonClickScaleTests : IDisposable
         var xs = new List<float>();
         for (var i = 0; i < frames; i++)
         {
-            world.Step(Frame);
+            world.Step(HeadlessGame.Frame);
             xs.Add(X);
         }
 

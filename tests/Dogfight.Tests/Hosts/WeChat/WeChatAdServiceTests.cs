@@ -114,7 +114,7 @@ public sealed class WeChatAdServiceTests : IDisposable
         ad.Close();
         Assert.True(ad.IsShown);
 
-        game.Step((int)(service.InterstitialCloseDelaySeconds * 60) + 1);
+        game.Step(HeadlessGame.FramesIn(service.InterstitialCloseDelaySeconds) + 1);
         Assert.True(ad.CanClose);
         Click(overlay, "AdClose");
         Assert.False(service.FullScreenShown);
@@ -140,7 +140,7 @@ public sealed class WeChatAdServiceTests : IDisposable
         game.Step();
         Assert.Equal("load", events[^1]);
         ad.Show();
-        game.Step((int)(service.RewardedVideoSeconds * 60) + 1);
+        game.Step(HeadlessGame.FramesIn(service.RewardedVideoSeconds) + 1);
         Assert.True(ad.CanCollect);
         Assert.Equal(1f, ad.Progress);
         Assert.Contains("奖励已解锁", WeChatOverlayProbe.Texts(overlay));

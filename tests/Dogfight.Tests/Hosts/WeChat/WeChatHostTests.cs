@@ -104,7 +104,7 @@ public sealed class WeChatHostTests : IDisposable
         game.Step();
         Assert.True(shake.Active);
         Assert.NotEqual(System.Numerics.Vector2.Zero, shake.Offset);
-        game.Step((int)MathF.Ceiling(seconds * 60) + 1);
+        game.Step(HeadlessGame.FramesIn(seconds) + 1);
         Assert.False(shake.Active);
         Assert.Equal(System.Numerics.Vector2.Zero, shake.Offset);
     }
