@@ -57,9 +57,9 @@ public class EngineFrameBench
         for (var i = 0; i < 40; i++)
         {
             var panel = UiFactory.Panel(ui.Transform, "Panel" + i, new Color(20, 40, 80, 200), 6);
-            panel.GetComponent<RectTransform>()!.Place(new Vector2(i % 8 / 8f, i / 8 / 5f), Vector2.Zero, new Vector2(120, 60));
-            panel.AddComponent<Button>();
-            UiFactory.Label(panel.Transform, "Label", "Label " + i, 20, Color.White).GetComponent<RectTransform>()!.Stretch();
+            panel.Rect.Place(new Vector2(i % 8 / 8f, i / 8 / 5f), Vector2.Zero, new Vector2(120, 60));
+            panel.GameObject.AddComponent<Button>();
+            UiFactory.Label(panel.Transform, "Label", "Label " + i, 20, Color.White).Rect.Stretch();
         }
 
         for (var i = 0; i < count; i++)

@@ -17,16 +17,16 @@ public sealed class FrameTableRows : ITableRows
 
     public IEnumerable<TableRow> Measure(TableContext context)
     {
-        const string Name = "flight scene: longest frame";
+        const string rowName = "flight scene: longest frame";
         if (!TableContext.HasDisplay)
         {
-            yield return TableRow.NotMeasured(Name, TableGoal.AtMost(SlowMs, "ms"), "needs a display: run under xvfb-run -s \"-screen 0 1920x1080x24\"");
+            yield return TableRow.NotMeasured(rowName, TableGoal.AtMost(SlowMs, "ms"), "needs a display: run under xvfb-run -s \"-screen 0 1920x1080x24\"");
             yield break;
         }
 
         if (!File.Exists(context.GameExecutable))
         {
-            yield return TableRow.NotMeasured(Name, TableGoal.AtMost(SlowMs, "ms"), $"build the game first ({context.GameExecutable} missing)");
+            yield return TableRow.NotMeasured(rowName, TableGoal.AtMost(SlowMs, "ms"), $"build the game first ({context.GameExecutable} missing)");
             yield break;
         }
 
@@ -59,7 +59,7 @@ public sealed class FrameTableRows : ITableRows
         var note = string.Create(CultureInfo.InvariantCulture, $"{size}, {flight.Count} frames ({flight.Count(f => f > SlowMs)} over {SlowMs} ms), bare: {baseline.Count} frames ({baseline.Count(f => f > SlowMs)} over)");
         yield return Row("flight scene: p50 frame", 0.5, TableGoal.None, "");
         yield return Row("flight scene: p99 frame", 0.99, TableGoal.AtMost(SlowMs, "ms"), "");
-        yield return Row(Name, 1, TableGoal.AtMost(SlowMs, "ms"), note);
+        yield return Row(rowName, 1, TableGoal.AtMost(SlowMs, "ms"), note);
 
         // The time each frame spent before the buffer swap: the CPU's share, less shaken by a busy machine's
         // rasteriser threads than the whole frame.

@@ -15,16 +15,16 @@ public sealed class StartupTableRows : ITableRows
 
     public IEnumerable<TableRow> Measure(TableContext context)
     {
-        const string Name = "start-up: first start screen drawn";
+        const string rowName = "start-up: first start screen drawn";
         if (!TableContext.HasDisplay)
         {
-            yield return TableRow.NotMeasured(Name, TableGoal.RatioAtMost(2.5), "needs a display: run under xvfb-run");
+            yield return TableRow.NotMeasured(rowName, TableGoal.RatioAtMost(2.5), "needs a display: run under xvfb-run");
             yield break;
         }
 
         if (!File.Exists(context.GameExecutable))
         {
-            yield return TableRow.NotMeasured(Name, TableGoal.RatioAtMost(2.5), $"build the game first ({context.GameExecutable} missing)");
+            yield return TableRow.NotMeasured(rowName, TableGoal.RatioAtMost(2.5), $"build the game first ({context.GameExecutable} missing)");
             yield break;
         }
 
@@ -76,7 +76,7 @@ public sealed class StartupTableRows : ITableRows
         }
 
         var note = string.Create(CultureInfo.InvariantCulture, $"median of {start.Count} / {bare.Count} runs; game runs: {string.Join(", ", start.Select(s => s.ToString("0", CultureInfo.InvariantCulture)))} ms");
-        yield return new TableRow(Name, Dogfight.Bench.Measure.Median(start), Dogfight.Bench.Measure.Median(bare), "ms", TableGoal.RatioAtMost(2.5), note);
+        yield return new TableRow(rowName, Dogfight.Bench.Measure.Median(start), Dogfight.Bench.Measure.Median(bare), "ms", TableGoal.RatioAtMost(2.5), note);
         yield return new TableRow("start-up: launch screen drawn", Dogfight.Bench.Measure.Median(launch), Dogfight.Bench.Measure.Median(bare), "ms", TableGoal.None, "first frame of the loading screen");
     }
 }

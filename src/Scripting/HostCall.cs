@@ -9,30 +9,30 @@ namespace Dogfight.Scripting;
 /// </summary>
 public ref struct HostCall
 {
-    private readonly IntPtr _state;
-    private readonly HostMember _member;
-    private readonly int _first;
-    private ScriptArgKind _resultKind;
-    private double _resultNumber;
-    private object? _resultValue;
+    private readonly IntPtr state;
+    private readonly HostMember member;
+    private readonly int first;
+    private ScriptArgKind resultKind;
+    private double resultNumber;
+    private object? resultValue;
 
     internal HostCall(ScriptVm vm, IntPtr state, HostMember member, int top)
     {
         Vm = vm;
-        _state = state;
-        _member = member;
-        _first = member.HasSelf ? 2 : 1;
-        Count = Math.Max(0, top - _first + 1);
+        this.state = state;
+        this.member = member;
+        first = member.HasSelf ? 2 : 1;
+        Count = Math.Max(0, top - first + 1);
     }
 
     /// <summary>Number of arguments the script passed.</summary>
     public int Count { get; }
 
-    public string Name => _member.Name;
+    public string Name => member.Name;
 
     internal ScriptVm Vm { get; }
 
-    internal readonly IntPtr State => _state;
+    internal readonly IntPtr State => state;
 
     /// <summary>A string argument of at most <see cref="ScriptVm.MaxHostString"/> bytes.</summary>
     public string String(int n) => String(n, ScriptVm.MaxHostString);
@@ -41,7 +41,7 @@ public ref struct HostCall
     public string String(int n, int maxBytes)
     {
         int index = Index(n);
-        if (NativeLua.lua_type(_state, index) != (int)LuaType.String)
+        if (NativeLua.lua_type(state, index) != (int)LuaType.String)
         {
             throw TypeError(n, "string");
         }
@@ -56,25 +56,25 @@ public ref struct HostCall
     public string Text(int n, int maxBytes)
     {
         int index = Index(n);
-        return (LuaType)NativeLua.lua_type(_state, index) switch
+        return (LuaType)NativeLua.lua_type(state, index) switch
         {
             LuaType.String => ReadString(n, index, maxBytes),
-            LuaType.Number => ScriptVm.NumberText(_state, index),
-            LuaType.Boolean => NativeLua.lua_toboolean(_state, index) != 0 ? "true" : "false",
+            LuaType.Number => ScriptVm.NumberText(state, index),
+            LuaType.Boolean => NativeLua.lua_toboolean(state, index) != 0 ? "true" : "false",
             LuaType.None or LuaType.Nil => "nil",
-            _ => Vm.TypeNameAt(_state, index),
+            _ => Vm.TypeNameAt(state, index),
         };
     }
 
     public double Number(int n)
     {
         int index = Index(n);
-        if (NativeLua.lua_type(_state, index) != (int)LuaType.Number)
+        if (NativeLua.lua_type(state, index) != (int)LuaType.Number)
         {
             throw TypeError(n, "number");
         }
 
-        double value = NativeLua.lua_tonumberx(_state, index, IntPtr.Zero);
+        double value = NativeLua.lua_tonumberx(state, index, IntPtr.Zero);
         return double.IsNaN(value) ? throw ArgumentError(n, "number expected, got nan") : value;
     }
 
@@ -93,17 +93,17 @@ public ref struct HostCall
     public long Long(int n)
     {
         int index = Index(n);
-        if (NativeLua.lua_type(_state, index) != (int)LuaType.Number)
+        if (NativeLua.lua_type(state, index) != (int)LuaType.Number)
         {
             throw TypeError(n, "number");
         }
 
-        if (NativeLua.lua_isinteger(_state, index) != 0)
+        if (NativeLua.lua_isinteger(state, index) != 0)
         {
-            return NativeLua.lua_tointegerx(_state, index, IntPtr.Zero);
+            return NativeLua.lua_tointegerx(state, index, IntPtr.Zero);
         }
 
-        double value = NativeLua.lua_tonumberx(_state, index, IntPtr.Zero);
+        double value = NativeLua.lua_tonumberx(state, index, IntPtr.Zero);
         bool integral = double.IsFinite(value) && Math.Floor(value) == value && value >= -9.2233720368547758E18 && value < 9.2233720368547758E18;
         return integral ? (long)value : throw ArgumentError(n, "number has no integer representation");
     }
@@ -111,13 +111,13 @@ public ref struct HostCall
     public bool Bool(int n)
     {
         int index = Index(n);
-        return NativeLua.lua_type(_state, index) == (int)LuaType.Boolean ? NativeLua.lua_toboolean(_state, index) != 0 : throw TypeError(n, "boolean");
+        return NativeLua.lua_type(state, index) == (int)LuaType.Boolean ? NativeLua.lua_toboolean(state, index) != 0 : throw TypeError(n, "boolean");
     }
 
     public T Object<T>(int n)
         where T : class
     {
-        return Vm.ToHostObject(_state, Index(n)) as T ?? throw TypeError(n, Vm.ScriptNameOf(typeof(T)));
+        return Vm.ToHostObject(state, Index(n)) as T ?? throw TypeError(n, Vm.ScriptNameOf(typeof(T)));
     }
 
     /// <summary>A host object or nil.</summary>
@@ -125,7 +125,7 @@ public ref struct HostCall
         where T : class
     {
         int index = Index(n);
-        return (LuaType)NativeLua.lua_type(_state, index) is LuaType.Nil or LuaType.None ? null : Object<T>(n);
+        return (LuaType)NativeLua.lua_type(state, index) is LuaType.Nil or LuaType.None ? null : Object<T>(n);
     }
 
     /// <summary>
@@ -136,12 +136,12 @@ public ref struct HostCall
         where TDelegate : Delegate
     {
         int index = Index(n);
-        if (Vm.ToHostObject(_state, index) is TDelegate host)
+        if (Vm.ToHostObject(state, index) is TDelegate host)
         {
             return host;
         }
 
-        if (NativeLua.lua_type(_state, index) != (int)LuaType.Function)
+        if (NativeLua.lua_type(state, index) != (int)LuaType.Function)
         {
             throw TypeError(n, "function");
         }
@@ -151,7 +151,7 @@ public ref struct HostCall
             throw ArgumentError(n, $"callbacks of type {typeof(TDelegate).Name} are not allowed");
         }
 
-        return Vm.CallbackFor(_state, index).As<TDelegate>();
+        return Vm.CallbackFor(state, index).As<TDelegate>();
     }
 
     public void Return(bool value) => Set(ScriptArgKind.Boolean, value ? 1 : 0, null);
@@ -164,50 +164,50 @@ public ref struct HostCall
     public void ReturnObject(object? value) => Set(value is null ? ScriptArgKind.Nil : ScriptArgKind.Host, 0, value);
 
     /// <summary>An error for argument <paramref name="n"/> to throw from a member body.</summary>
-    public readonly Exception ArgumentError(int n, string message) => new ScriptArgumentException($"bad argument #{n} to '{_member.Name}' ({message})");
+    public readonly Exception ArgumentError(int n, string message) => new ScriptArgumentException($"bad argument #{n} to '{member.Name}' ({message})");
 
-    internal readonly ScriptArgKind ResultKind => _resultKind;
+    internal readonly ScriptArgKind ResultKind => resultKind;
 
-    internal readonly double ResultNumber => _resultNumber;
+    internal readonly double ResultNumber => resultNumber;
 
-    internal readonly ScriptArg Result => _resultKind switch
+    internal readonly ScriptArg Result => resultKind switch
     {
-        ScriptArgKind.Boolean => _resultNumber != 0,
-        ScriptArgKind.Number => _resultNumber,
-        ScriptArgKind.String => (string?)_resultValue,
-        ScriptArgKind.Host => ScriptArg.Host(_resultValue),
+        ScriptArgKind.Boolean => resultNumber != 0,
+        ScriptArgKind.Number => resultNumber,
+        ScriptArgKind.String => (string?)resultValue,
+        ScriptArgKind.Host => ScriptArg.Host(resultValue),
         _ => ScriptArg.Nil,
     };
 
     internal readonly void CheckCount()
     {
-        if (Count < _member.MinArguments || Count > _member.MaxArguments)
+        if (Count < member.MinArguments || Count > member.MaxArguments)
         {
-            string expected = _member.MinArguments == _member.MaxArguments ? $"{_member.MinArguments}" : $"{_member.MinArguments} to {_member.MaxArguments}";
-            throw new ScriptArgumentException($"wrong number of arguments to '{_member.Name}' ({expected} expected, got {Count})");
+            string expected = member.MinArguments == member.MaxArguments ? $"{member.MinArguments}" : $"{member.MinArguments} to {member.MaxArguments}";
+            throw new ScriptArgumentException($"wrong number of arguments to '{member.Name}' ({expected} expected, got {Count})");
         }
     }
 
     private readonly int Index(int n)
     {
-        return n >= 1 && n <= _member.MaxArguments ? _first + n - 1 : throw new ArgumentOutOfRangeException(nameof(n), $"'{_member.Name}' takes at most {_member.MaxArguments} arguments");
+        return n >= 1 && n <= member.MaxArguments ? first + n - 1 : throw new ArgumentOutOfRangeException(nameof(n), $"'{member.Name}' takes at most {member.MaxArguments} arguments");
     }
 
     private readonly Exception TypeError(int n, string expected)
     {
-        return ArgumentError(n, $"{expected} expected, got {Vm.TypeNameAt(_state, _first + n - 1)}");
+        return ArgumentError(n, $"{expected} expected, got {Vm.TypeNameAt(state, first + n - 1)}");
     }
 
     private readonly string ReadString(int n, int index, int maxBytes)
     {
-        string text = ScriptVm.StringAt(_state, index, maxBytes, out long length);
+        string text = ScriptVm.StringAt(state, index, maxBytes, out long length);
         return length > maxBytes ? throw ArgumentError(n, $"string of {length} bytes is longer than the limit of {maxBytes}") : text;
     }
 
     private void Set(ScriptArgKind kind, double number, object? value)
     {
-        _resultKind = kind;
-        _resultNumber = number;
-        _resultValue = value;
+        resultKind = kind;
+        resultNumber = number;
+        resultValue = value;
     }
 }

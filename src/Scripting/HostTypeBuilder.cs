@@ -5,34 +5,34 @@ public sealed class HostTypeBuilder<T>
     where T : class
 {
     private static readonly Func<object, bool> IsT = static o => o is T;
-    private readonly Type _type;
-    private readonly string _name;
-    private readonly List<HostMember> _members = [];
-    private string? _summary;
-    private HostType? _baseType;
-    private HostMember? _last;
+    private readonly Type type;
+    private readonly string name;
+    private readonly List<HostMember> members = [];
+    private string? summary;
+    private HostType? baseType;
+    private HostMember? last;
 
     internal HostTypeBuilder(Type type, string name)
     {
-        _type = type;
-        _name = name;
+        this.type = type;
+        this.name = name;
     }
 
     /// <summary>Takes the instance members of a base type's binding (declared members of the same name win).</summary>
     public HostTypeBuilder<T> Inherit(HostType baseType)
     {
-        if (!baseType.ClrType.IsAssignableFrom(_type))
+        if (!baseType.ClrType.IsAssignableFrom(type))
         {
-            throw new ArgumentException($"{baseType.Name} is not a base of {_name}", nameof(baseType));
+            throw new ArgumentException($"{baseType.Name} is not a base of {name}", nameof(baseType));
         }
 
-        _baseType = baseType;
+        this.baseType = baseType;
 
         foreach (var member in baseType.Members)
         {
-            if (member.HasSelf && !_members.Any(m => m.Name == member.Name && m.Kind == member.Kind))
+            if (member.HasSelf && !members.Any(m => m.Name == member.Name && m.Kind == member.Kind))
             {
-                _members.Add(member);
+                members.Add(member);
             }
         }
 
@@ -42,7 +42,7 @@ public sealed class HostTypeBuilder<T>
     /// <summary>What the type is, in one line, for the script API reference.</summary>
     public HostTypeBuilder<T> Summary(string text)
     {
-        _summary = text;
+        summary = text;
         return this;
     }
 
@@ -52,13 +52,13 @@ public sealed class HostTypeBuilder<T>
     /// </summary>
     public HostTypeBuilder<T> Doc(string description, params string[] parameters)
     {
-        if (_last is null)
+        if (last is null)
         {
-            throw new InvalidOperationException($"{_name}: Doc describes the member declared before it; there is none");
+            throw new InvalidOperationException($"{name}: Doc describes the member declared before it; there is none");
         }
 
         // Its getter and setter; never an inherited member, which the base binding shares.
-        foreach (var member in _members.Where(m => m.DeclaringType == _type && m.Name == _last.Name && m.HasSelf == _last.HasSelf))
+        foreach (var member in members.Where(m => m.DeclaringType == type && m.Name == last.Name && m.HasSelf == last.HasSelf))
         {
             member.Description = description;
             member.Parameters = parameters;
@@ -71,16 +71,16 @@ public sealed class HostTypeBuilder<T>
 
     public HostTypeBuilder<T> Method(string name, int minArguments, int maxArguments, HostMethod<T> body)
     {
-        return Add(new HostMember(_type, name, HostMemberKind.Method, minArguments, maxArguments, (ref HostCall c, object? s) => body(ref c, (T)s!), IsT));
+        return Add(new HostMember(type, name, HostMemberKind.Method, minArguments, maxArguments, (ref HostCall c, object? s) => body(ref c, (T)s!), IsT));
     }
 
     /// <summary>A property; the setter reads the new value as argument 1.</summary>
     public HostTypeBuilder<T> Property(string name, HostMethod<T> get, HostMethod<T>? set = null)
     {
-        Add(new HostMember(_type, name, HostMemberKind.Getter, 0, 0, (ref HostCall c, object? s) => get(ref c, (T)s!), IsT));
+        Add(new HostMember(type, name, HostMemberKind.Getter, 0, 0, (ref HostCall c, object? s) => get(ref c, (T)s!), IsT));
         if (set is not null)
         {
-            Add(new HostMember(_type, name, HostMemberKind.Setter, 1, 1, (ref HostCall c, object? s) => set(ref c, (T)s!), IsT));
+            Add(new HostMember(type, name, HostMemberKind.Setter, 1, 1, (ref HostCall c, object? s) => set(ref c, (T)s!), IsT));
         }
 
         return this;
@@ -90,29 +90,29 @@ public sealed class HostTypeBuilder<T>
 
     public HostTypeBuilder<T> StaticMethod(string name, int minArguments, int maxArguments, HostStaticMethod body)
     {
-        return Add(new HostMember(_type, name, HostMemberKind.StaticMethod, minArguments, maxArguments, (ref HostCall c, object? _) => body(ref c), null));
+        return Add(new HostMember(type, name, HostMemberKind.StaticMethod, minArguments, maxArguments, (ref HostCall c, object? _) => body(ref c), null));
     }
 
     public HostTypeBuilder<T> StaticProperty(string name, HostStaticMethod get, HostStaticMethod? set = null)
     {
-        Add(new HostMember(_type, name, HostMemberKind.StaticGetter, 0, 0, (ref HostCall c, object? _) => get(ref c), null));
+        Add(new HostMember(type, name, HostMemberKind.StaticGetter, 0, 0, (ref HostCall c, object? _) => get(ref c), null));
         if (set is not null)
         {
-            Add(new HostMember(_type, name, HostMemberKind.StaticSetter, 1, 1, (ref HostCall c, object? _) => set(ref c), null));
+            Add(new HostMember(type, name, HostMemberKind.StaticSetter, 1, 1, (ref HostCall c, object? _) => set(ref c), null));
         }
 
         return this;
     }
 
-    public HostType Build() => new(_type, _name, [.. _members], _summary, _baseType);
+    public HostType Build() => new(type, name, [.. members], summary, baseType);
 
     private HostTypeBuilder<T> Add(HostMember member)
     {
-        _members.RemoveAll(m => m.Name == member.Name && m.Kind == member.Kind);
-        _members.Add(member);
+        members.RemoveAll(m => m.Name == member.Name && m.Kind == member.Kind);
+        members.Add(member);
         if (member.Kind is not (HostMemberKind.Setter or HostMemberKind.StaticSetter))
         {
-            _last = member;
+            last = member;
         }
 
         return this;

@@ -7,10 +7,10 @@ namespace Dogfight.Scripting;
 /// </summary>
 internal sealed class ScriptCallback(ScriptVm vm, int slot)
 {
-    private Action? _action;
-    private Action<string>? _actionOfText;
-    private Action<double>? _actionOfNumber;
-    private Func<double, double, double>? _function2;
+    private Action? action;
+    private Action<string>? actionOfText;
+    private Action<double>? actionOfNumber;
+    private Func<double, double, double>? function2;
 
     public ScriptVm Vm { get; } = vm;
 
@@ -21,10 +21,10 @@ internal sealed class ScriptCallback(ScriptVm vm, int slot)
     {
         Delegate made = typeof(TDelegate) switch
         {
-            var t when t == typeof(Action) => _action ??= Invoke,
-            var t when t == typeof(Action<string>) => _actionOfText ??= Invoke,
-            var t when t == typeof(Action<double>) => _actionOfNumber ??= Invoke,
-            var t when t == typeof(Func<double, double, double>) => _function2 ??= Invoke,
+            var t when t == typeof(Action) => action ??= Invoke,
+            var t when t == typeof(Action<string>) => actionOfText ??= Invoke,
+            var t when t == typeof(Action<double>) => actionOfNumber ??= Invoke,
+            var t when t == typeof(Func<double, double, double>) => function2 ??= Invoke,
             var t => throw new ScriptArgumentException($"callbacks of type {t.Name} are not supported"),
         };
         return (TDelegate)made;

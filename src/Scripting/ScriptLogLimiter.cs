@@ -12,28 +12,28 @@ internal sealed class ScriptLogLimiter(IScriptLog log)
     public const int MaxLineLength = 1024;
     public const int LinesPerSecond = 50;
 
-    private long _windowStart = long.MinValue;
-    private int _lines;
-    private int _dropped;
+    private long windowStart = long.MinValue;
+    private int lines;
+    private int dropped;
 
     public void Write(ScriptLogLevel level, string text, long fullLength, ScriptVm vm, IntPtr state)
     {
         long now = ScriptWatchdog.Now;
-        if (now - _windowStart >= Stopwatch.Frequency)
+        if (now - windowStart >= Stopwatch.Frequency)
         {
-            if (_dropped > 0)
+            if (this.dropped > 0)
             {
-                log.Warning($"Lua log: {_dropped} lines dropped in one second (limit {LinesPerSecond} lines a second)");
+                log.Warning($"Lua log: {this.dropped} lines dropped in one second (limit {LinesPerSecond} lines a second)");
             }
 
-            _windowStart = now;
-            _lines = 0;
-            _dropped = 0;
+            windowStart = now;
+            lines = 0;
+            this.dropped = 0;
         }
 
-        if (_lines >= LinesPerSecond)
+        if (lines >= LinesPerSecond)
         {
-            if (_dropped++ == 0)
+            if (this.dropped++ == 0)
             {
                 log.Warning($"Lua log: {vm.ScriptPosition(state)} writes more than {LinesPerSecond} lines a second; the rest of this second is dropped");
             }
@@ -41,7 +41,7 @@ internal sealed class ScriptLogLimiter(IScriptLog log)
             return;
         }
 
-        _lines++;
+        lines++;
         if (fullLength > MaxLineLength || text.Length > MaxLineLength)
         {
             long length = Math.Max(fullLength, text.Length);

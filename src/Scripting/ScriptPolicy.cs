@@ -7,15 +7,15 @@ namespace Dogfight.Scripting;
 /// </summary>
 public sealed class ScriptPolicy
 {
-    private readonly HashSet<Type> _types;
-    private readonly HashSet<Type> _callbacks;
-    private readonly HashSet<(string Type, string Member)> _excluded;
+    private readonly HashSet<Type> types;
+    private readonly HashSet<Type> callbacks;
+    private readonly HashSet<(string Type, string Member)> excluded;
 
     public ScriptPolicy(IEnumerable<Type> types, IEnumerable<Type> callbacks, IEnumerable<IReadOnlyList<string>> excludedMembers)
     {
-        _types = [.. types];
-        _callbacks = [.. callbacks];
-        _excluded = [];
+        this.types = [.. types];
+        this.callbacks = [.. callbacks];
+        excluded = [];
         foreach (var entry in excludedMembers)
         {
             if (entry.Count < 2)
@@ -23,17 +23,17 @@ public sealed class ScriptPolicy
                 throw new ArgumentException("an excluded member needs a type name and a member name", nameof(excludedMembers));
             }
 
-            _excluded.Add((entry[0], entry[1]));
+            excluded.Add((entry[0], entry[1]));
         }
     }
 
-    public IReadOnlyCollection<Type> Types => _types;
+    public IReadOnlyCollection<Type> Types => types;
 
-    public IReadOnlyCollection<Type> Callbacks => _callbacks;
+    public IReadOnlyCollection<Type> Callbacks => callbacks;
 
-    public bool IsTypeAllowed(Type type) => _types.Contains(type);
+    public bool IsTypeAllowed(Type type) => types.Contains(type);
 
-    public bool IsCallbackAllowed(Type delegateType) => _callbacks.Contains(delegateType);
+    public bool IsCallbackAllowed(Type delegateType) => callbacks.Contains(delegateType);
 
-    public bool IsMemberExcluded(Type type, string member) => _excluded.Contains((type.FullName ?? type.Name, member));
+    public bool IsMemberExcluded(Type type, string member) => excluded.Contains((type.FullName ?? type.Name, member));
 }

@@ -11,12 +11,12 @@ public sealed partial class ScriptVm
     /// <summary>Called by the watchdog thread: flags the running call once the coarse clock passes its deadline.</summary>
     internal void CheckDeadline(long now)
     {
-        long id = Volatile.Read(ref _callId);
-        long deadline = Volatile.Read(ref _deadline);
-        if (Volatile.Read(ref _callId) == id && now > deadline && Volatile.Read(ref _expiredId) != id)
+        long id = Volatile.Read(ref callId);
+        long deadline = Volatile.Read(ref this.deadline);
+        if (Volatile.Read(ref callId) == id && now > deadline && Volatile.Read(ref expiredId) != id)
         {
             // A call that has already ended is harmless to flag: the next one has another id.
-            Volatile.Write(ref _expiredId, id);
+            Volatile.Write(ref expiredId, id);
         }
     }
 
@@ -66,7 +66,7 @@ public sealed partial class ScriptVm
             if (pointer != IntPtr.Zero)
             {
                 Marshal.FreeHGlobal(pointer);
-                _memoryUsed -= old;
+                memoryUsed -= old;
             }
 
             return IntPtr.Zero;
@@ -75,23 +75,23 @@ public sealed partial class ScriptVm
         // Only script work is refused: a refusal during host work would raise outside any protected call. Host
         // values are measured against the cap before they are pushed instead. A spent budget refuses all growth,
         // which stops library functions that allocate as they go without waiting for the next hook.
-        if (_scriptRunning && size > old)
+        if (scriptRunning && size > old)
         {
-            if (_spent || Volatile.Read(ref _expiredId) == _callId)
+            if (spent || Volatile.Read(ref expiredId) == callId)
             {
-                _overTime |= !_spent;
-                _spent = true;
+                overTime |= !spent;
+                spent = true;
                 return IntPtr.Zero;
             }
 
-            if (_memoryUsed - old + size > MemoryLimit)
+            if (memoryUsed - old + size > MemoryLimit)
             {
                 return IntPtr.Zero;
             }
         }
 
         IntPtr block = AllocateBlock(pointer, size);
-        if (block == IntPtr.Zero && !_scriptRunning)
+        if (block == IntPtr.Zero && !scriptRunning)
         {
             // Native memory ran out during host work, where a refusal would unwind managed frames: give the
             // runtime one chance to hand memory back, and stop the process plainly if it cannot.
@@ -106,7 +106,7 @@ public sealed partial class ScriptVm
 
         if (block != IntPtr.Zero)
         {
-            _memoryUsed += size - old;
+            memoryUsed += size - old;
         }
 
         return block;
@@ -126,28 +126,28 @@ public sealed partial class ScriptVm
 
     private void CountHook(IntPtr state, IntPtr debug)
     {
-        if (_depth == 0)
+        if (depth == 0)
         {
             return;
         }
 
-        _instructionsUsed += HookInterval;
+        instructionsUsed += HookInterval;
         CheckBudget(state);
     }
 
     /// <summary>Spends the budget when the call is past either limit (or already spent, on another thread).</summary>
     private bool CheckBudget(IntPtr state)
     {
-        if (_depth == 0)
+        if (depth == 0)
         {
             return false;
         }
 
-        bool expired = Volatile.Read(ref _expiredId) == _callId;
-        if (_spent || expired || _instructionsUsed >= _instructionLimit)
+        bool expired = Volatile.Read(ref expiredId) == callId;
+        if (spent || expired || instructionsUsed >= instructionLimit)
         {
-            _overTime |= expired && !_spent;
-            _spent = true;
+            overTime |= expired && !spent;
+            spent = true;
 
             // Lua's own error function as the hook: the next instruction of this thread raises, natively.
             NativeLua.lua_sethook(state, NativeLua.RaiseError, NativeLua.MaskCount, 1);
@@ -168,21 +168,21 @@ public sealed partial class ScriptVm
     private int Charge(IntPtr state)
     {
         double units = NativeLua.lua_tonumberx(state, 1, IntPtr.Zero);
-        _instructionsUsed += units >= long.MaxValue / 2 || double.IsNaN(units) ? long.MaxValue / 2 : Math.Max(0, (long)units);
+        instructionsUsed += units >= long.MaxValue / 2 || double.IsNaN(units) ? long.MaxValue / 2 : Math.Max(0, (long)units);
         CheckBudget(state);
         return 0;
     }
 
     private int Write(IntPtr state)
     {
-        bool wasRunning = _scriptRunning;
-        _scriptRunning = false;
+        bool wasRunning = scriptRunning;
+        scriptRunning = false;
         try
         {
             if (NativeLua.lua_type(state, 1) == (int)LuaType.String)
             {
                 string text = StringAt(state, 1, ScriptLogLimiter.MaxLineLength * 4, out long length);
-                _logLimiter.Write(ScriptLogLevel.Info, text, length, this, state);
+                logLimiter.Write(ScriptLogLevel.Info, text, length, this, state);
             }
         }
         catch (Exception ex)
@@ -191,7 +191,7 @@ public sealed partial class ScriptVm
         }
         finally
         {
-            _scriptRunning = wasRunning;
+            scriptRunning = wasRunning;
         }
 
         return 0;
@@ -200,7 +200,7 @@ public sealed partial class ScriptVm
     internal void WriteLog(ScriptLogLevel level, ref HostCall call)
     {
         string text = call.Text(1);
-        _logLimiter.Write(level, text, text.Length, this, call.State);
+        logLimiter.Write(level, text, text.Length, this, call.State);
     }
 
     /// <summary>
@@ -219,8 +219,8 @@ public sealed partial class ScriptVm
 
         // Pushing our own answer must never meet the memory cap: that would raise over this frame.
         var lua = LuaOf(state);
-        bool wasRunning = _scriptRunning;
-        _scriptRunning = false;
+        bool wasRunning = scriptRunning;
+        scriptRunning = false;
         try
         {
             CallProtected(lua, top - 1, -1, 0);
@@ -237,14 +237,14 @@ public sealed partial class ScriptVm
         }
         finally
         {
-            _scriptRunning = wasRunning;
+            scriptRunning = wasRunning;
         }
     }
 
     /// <summary>Where the script that called the running host function stands: "chunk:line", past the sandbox's own frames.</summary>
     internal string ScriptPosition(IntPtr state)
     {
-        var lua = state == _state ? _lua : Lua.FromIntPtr(state)!;
+        var lua = state == this.state ? this.lua : Lua.FromIntPtr(state)!;
         var info = new LuaDebug();
         for (int level = 1; level < 8 && lua.GetStack(level, ref info) != 0; level++)
         {
@@ -264,12 +264,12 @@ public sealed partial class ScriptVm
     /// </summary>
     private int Invoke(IntPtr state)
     {
-        bool wasRunning = _scriptRunning;
-        _scriptRunning = false;
+        bool wasRunning = scriptRunning;
+        scriptRunning = false;
         int top = NativeLua.lua_gettop(state);
         try
         {
-            var member = _members[(int)NativeLua.lua_tointegerx(state, NativeLua.RegistryIndex - 1, IntPtr.Zero)];
+            var member = members[(int)NativeLua.lua_tointegerx(state, NativeLua.RegistryIndex - 1, IntPtr.Zero)];
             var call = new HostCall(this, state, member, top);
             object? self = null;
             if (member.SelfCheck is { } check)
@@ -304,13 +304,13 @@ public sealed partial class ScriptVm
         }
         finally
         {
-            _scriptRunning = wasRunning;
+            scriptRunning = wasRunning;
         }
     }
 
     private string MemberName(IntPtr state)
     {
         long id = NativeLua.lua_tointegerx(state, NativeLua.RegistryIndex - 1, IntPtr.Zero);
-        return (ulong)id < (ulong)_members.Count ? _members[(int)id].Name : "?";
+        return (ulong)id < (ulong)members.Count ? members[(int)id].Name : "?";
     }
 }

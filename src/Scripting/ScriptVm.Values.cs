@@ -39,18 +39,18 @@ public sealed partial class ScriptVm
     /// </summary>
     private void PushString(Lua lua, string text)
     {
-        if (_memoryUsed + ((long)text.Length * 3) + 64 > MemoryLimit)
+        if (memoryUsed + ((long)text.Length * 3) + 64 > MemoryLimit)
         {
             long bytes = Encoding.UTF8.GetByteCount(text);
-            if (_memoryUsed + bytes + 64 > MemoryLimit)
+            if (memoryUsed + bytes + 64 > MemoryLimit)
             {
                 // What scripts dropped still counts until it is collected, as Lua itself does before refusing.
                 lua.GarbageCollector(LuaGC.Collect, 0);
             }
 
-            if (_memoryUsed + bytes + 64 > MemoryLimit)
+            if (memoryUsed + bytes + 64 > MemoryLimit)
             {
-                throw new ScriptException($"a host text of {bytes} bytes would pass the Lua memory cap ({MemoryLimit} bytes, {_memoryUsed} in use)");
+                throw new ScriptException($"a host text of {bytes} bytes would pass the Lua memory cap ({MemoryLimit} bytes, {memoryUsed} in use)");
             }
         }
 
@@ -79,13 +79,13 @@ public sealed partial class ScriptVm
         }
     }
 
-    private Lua LuaOf(IntPtr state) => state == _state ? _lua : Lua.FromIntPtr(state)!;
+    private Lua LuaOf(IntPtr state) => state == this.state ? lua : Lua.FromIntPtr(state)!;
 
     private void PushHost(Lua lua, object value)
     {
         if (value is Delegate { Target: ScriptCallback callback } && callback.Vm == this)
         {
-            lua.RawGetInteger(LuaRegistry.Index, _callbackSlots[callback.Slot].Function);
+            lua.RawGetInteger(LuaRegistry.Index, callbackSlots[callback.Slot].Function);
             return;
         }
 
@@ -93,7 +93,7 @@ public sealed partial class ScriptVm
         if (value is Delegate)
         {
             metatable = value is Action && Policy.IsCallbackAllowed(typeof(Action))
-                ? _callbackMetatable
+                ? callbackMetatable
                 : throw new ScriptException($"host callbacks of type {value.GetType().Name} cannot be handed to scripts");
         }
         else
@@ -102,8 +102,8 @@ public sealed partial class ScriptVm
             metatable = state is { Metatable: not 0 } ? state.Metatable : throw new ScriptException($"type {value.GetType().Name} is not open to scripts");
         }
 
-        lua.RawGetInteger(LuaRegistry.Index, _objectCache);
-        if (_objectIds.TryGetValue(value, out int id))
+        lua.RawGetInteger(LuaRegistry.Index, objectCache);
+        if (objectIds.TryGetValue(value, out int id))
         {
             if (lua.RawGetInteger(-1, id) != LuaType.Nil)
             {
@@ -115,9 +115,9 @@ public sealed partial class ScriptVm
         }
         else
         {
-            id = _freeObjectIds.Count > 0 ? _freeObjectIds.Pop() : AddObjectSlot();
-            _objects[id] = value;
-            _objectIds[value] = id;
+            id = freeObjectIds.Count > 0 ? freeObjectIds.Pop() : AddObjectSlot();
+            objects[id] = value;
+            objectIds[value] = id;
         }
 
         Marshal.WriteInt32(lua.NewUserData(sizeof(int)), id);
@@ -130,7 +130,7 @@ public sealed partial class ScriptVm
 
     private HostTypeState? Resolve(Type type)
     {
-        if (_resolved.TryGetValue(type, out var known))
+        if (resolved.TryGetValue(type, out var known))
         {
             return known;
         }
@@ -138,59 +138,59 @@ public sealed partial class ScriptVm
         HostTypeState? found = null;
         for (var t = type; t is not null && found is null; t = t.BaseType)
         {
-            _registered.TryGetValue(t, out found);
+            registered.TryGetValue(t, out found);
         }
 
-        _resolved[type] = found;
+        resolved[type] = found;
         return found;
     }
 
     private int AddObjectSlot()
     {
-        _objects.Add(null);
-        return _objects.Count - 1;
+        objects.Add(null);
+        return objects.Count - 1;
     }
 
     private int AddCallbackSlot()
     {
-        _callbackSlots.Add(default);
-        return _callbackSlots.Count - 1;
+        callbackSlots.Add(default);
+        return callbackSlots.Count - 1;
     }
 
     private LuaType RawField(ScriptTable table, string key)
     {
-        _lua.RawGetInteger(LuaRegistry.Index, table.LiveReference);
-        _lua.PushString(key);
-        return _lua.RawGet(-2);
+        lua.RawGetInteger(LuaRegistry.Index, table.LiveReference);
+        lua.PushString(key);
+        return lua.RawGet(-2);
     }
 
     private int HelperReference(string name)
     {
-        _lua.RawGetInteger(LuaRegistry.Index, _helpers);
-        _lua.GetField(-1, name);
-        int reference = _lua.Ref(LuaRegistry.Index);
-        _lua.Pop(1);
+        lua.RawGetInteger(LuaRegistry.Index, helpers);
+        lua.GetField(-1, name);
+        int reference = lua.Ref(LuaRegistry.Index);
+        lua.Pop(1);
         return reference;
     }
 
     private int GlobalsReference()
     {
-        _lua.PushGlobalTable();
-        return _lua.Ref(LuaRegistry.Index);
+        lua.PushGlobalTable();
+        return lua.Ref(LuaRegistry.Index);
     }
 
     /// <summary>Name to member function: a closure of <see cref="Invoke"/> holding the member's id.</summary>
     private void PushMemberTable(List<HostMember> members, HostMemberKind kind)
     {
-        _lua.NewTable();
+        lua.NewTable();
         foreach (var member in members)
         {
             if (member.Kind == kind)
             {
-                _members.Add(member);
-                _lua.PushInteger(_members.Count - 1);
-                _lua.PushCClosure(_invoke, 1);
-                _lua.SetField(-2, member.Name);
+                this.members.Add(member);
+                lua.PushInteger(this.members.Count - 1);
+                lua.PushCClosure(invoke, 1);
+                lua.SetField(-2, member.Name);
             }
         }
     }
@@ -199,9 +199,9 @@ public sealed partial class ScriptVm
     {
         if (status != LuaStatus.OK)
         {
-            throw new InvalidOperationException("Lua bridge helper failed: " + ErrorText(_lua, -1));
+            throw new InvalidOperationException("Lua bridge helper failed: " + ErrorText(lua, -1));
         }
     }
 
-    private void CheckAlive() => ObjectDisposedException.ThrowIf(_disposed, this);
+    private void CheckAlive() => ObjectDisposedException.ThrowIf(disposed, this);
 }

@@ -42,51 +42,51 @@ public sealed partial class ScriptVm : IDisposable
     /// <summary>Handles held before the first release of unreferenced ones; after that, twice what was left.</summary>
     private const int ReleaseThreshold = 256;
 
-    private readonly Lua _lua;
-    private readonly LuaAlloc _allocator;
-    private readonly LuaHookFunction _hook;
-    private readonly IntPtr _hookPointer;
-    private readonly LuaFunction _invoke;
-    private readonly LuaFunction _spentFunction;
-    private readonly LuaFunction _charge;
-    private readonly LuaFunction _write;
-    private readonly LuaFunction _budgeted;
-    private readonly IntPtr _state;
-    private readonly ScriptLogLimiter _logLimiter;
-    private readonly List<HostMember> _members = [];
-    private readonly Dictionary<Type, HostTypeState> _registered = [];
-    private readonly Dictionary<Type, HostTypeState?> _resolved = [];
-    private readonly List<object?> _objects = [];
-    private readonly Dictionary<object, int> _objectIds = new(ReferenceEqualityComparer.Instance);
-    private readonly Stack<int> _freeObjectIds = new();
-    private readonly List<CallbackSlot> _callbackSlots = [];
-    private readonly Stack<int> _freeCallbackSlots = new();
-    private readonly int _helpers;
-    private readonly int _objectCache;
-    private readonly int _functionSlots;
-    private readonly int _callbackMetatable;
-    private readonly int _newType;
-    private readonly int _newStatic;
-    private readonly int _newEnvironment;
-    private long _memoryUsed;
-    private bool _scriptRunning;
-    private int _depth;
-    private long _instructionsUsed;
-    private long _instructionLimit;
-    private bool _spent;
-    private bool _overTime;
-    private long _timeLimitTicks;
-    private TimeSpan _timeLimit;
+    private readonly Lua lua;
+    private readonly LuaAlloc allocator;
+    private readonly LuaHookFunction hook;
+    private readonly IntPtr hookPointer;
+    private readonly LuaFunction invoke;
+    private readonly LuaFunction spentFunction;
+    private readonly LuaFunction charge;
+    private readonly LuaFunction write;
+    private readonly LuaFunction budgeted;
+    private readonly IntPtr state;
+    private readonly ScriptLogLimiter logLimiter;
+    private readonly List<HostMember> members = [];
+    private readonly Dictionary<Type, HostTypeState> registered = [];
+    private readonly Dictionary<Type, HostTypeState?> resolved = [];
+    private readonly List<object?> objects = [];
+    private readonly Dictionary<object, int> objectIds = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<int> freeObjectIds = new();
+    private readonly List<CallbackSlot> callbackSlots = [];
+    private readonly Stack<int> freeCallbackSlots = new();
+    private readonly int helpers;
+    private readonly int objectCache;
+    private readonly int functionSlots;
+    private readonly int callbackMetatable;
+    private readonly int newType;
+    private readonly int newStatic;
+    private readonly int newEnvironment;
+    private long memoryUsed;
+    private bool scriptRunning;
+    private int depth;
+    private long instructionsUsed;
+    private long instructionLimit;
+    private bool spent;
+    private bool overTime;
+    private long timeLimitTicks;
+    private TimeSpan timeLimit;
 
-    // Written by the main thread, read by the watchdog (and the other way round for _expiredId).
-    private long _callId;
-    private long _nextCallId;
-    private long _deadline;
-    private long _expiredId;
+    // Written by the main thread, read by the watchdog (and the other way round for expiredId).
+    private long callId;
+    private long nextCallId;
+    private long deadline;
+    private long expiredId;
 
-    private int _budgetEpoch;
-    private int _releaseAt = ReleaseThreshold;
-    private volatile bool _disposed;
+    private int budgetEpoch;
+    private int releaseAt = ReleaseThreshold;
+    private volatile bool disposed;
 
     public ScriptVm(ScriptVmOptions options)
     {
@@ -95,67 +95,67 @@ public sealed partial class ScriptVm : IDisposable
         MemoryLimit = options.MemoryLimit;
         TimeLimit = options.TimeLimit;
         Log = options.Log ?? NullScriptLog.Instance;
-        _allocator = Allocate;
-        _hook = CountHook;
-        _hookPointer = Marshal.GetFunctionPointerForDelegate(_hook);
-        _invoke = Invoke;
-        _spentFunction = Spent;
-        _charge = Charge;
-        _write = Write;
-        _budgeted = Budgeted;
-        _logLimiter = new ScriptLogLimiter(Log);
-        _lua = new Lua(_allocator, IntPtr.Zero) { Encoding = Encoding.UTF8 };
-        _state = _lua.Handle;
+        allocator = Allocate;
+        hook = CountHook;
+        hookPointer = Marshal.GetFunctionPointerForDelegate(hook);
+        invoke = Invoke;
+        spentFunction = Spent;
+        charge = Charge;
+        write = Write;
+        budgeted = Budgeted;
+        logLimiter = new ScriptLogLimiter(Log);
+        lua = new Lua(allocator, IntPtr.Zero) { Encoding = Encoding.UTF8 };
+        state = lua.Handle;
 
         // The state must close while the allocator and host functions it calls back are still alive. Closing it
         // from the state's own finalizer could run after those delegates were collected (a native crash), so only
         // this machine closes it: in Dispose, or in its finalizer, which keeps everything it references alive.
-        GC.SuppressFinalize(_lua);
+        GC.SuppressFinalize(lua);
 
-        _lua.OpenBasicLibrary();
-        _lua.OpenTableLibrary();
-        _lua.OpenStringLibrary();
-        _lua.OpenMathLibrary();
-        _lua.OpenUTF8Library();
-        _lua.OpenCoroutineLibrary();
-        _lua.OpenOSLibrary();
+        lua.OpenBasicLibrary();
+        lua.OpenTableLibrary();
+        lua.OpenStringLibrary();
+        lua.OpenMathLibrary();
+        lua.OpenUTF8Library();
+        lua.OpenCoroutineLibrary();
+        lua.OpenOSLibrary();
 
-        if (_lua.LoadBuffer(Encoding.UTF8.GetBytes(SandboxPrelude.Source), "=sandbox", "t") != LuaStatus.OK)
+        if (lua.LoadBuffer(Encoding.UTF8.GetBytes(SandboxPrelude.Source), "=sandbox", "t") != LuaStatus.OK)
         {
-            throw new InvalidOperationException("sandbox prelude: " + _lua.ToString(-1, false));
+            throw new InvalidOperationException("sandbox prelude: " + lua.ToString(-1, false));
         }
 
         // Member 0: the prelude's callback metatable calls a host callback through it.
-        _members.Add(new HostMember(typeof(Action), "callback", HostMemberKind.Method, 0, 0, static (ref HostCall _, object? self) => ((Action)self!)(), static o => o is Action));
-        _lua.PushInteger(0);
-        _lua.PushCClosure(_invoke, 1);
-        _lua.PushCFunction(_spentFunction);
-        _lua.PushCFunction(_charge);
-        _lua.PushCFunction(_write);
-        _lua.PushCFunction(_budgeted);
-        _lua.PushString(SandboxPrelude.BudgetMessage);
-        _lua.PushInteger(SandboxPrelude.SubjectCap);
-        _lua.PushInteger(SandboxPrelude.PatternCap);
-        _lua.PushInteger(SandboxPrelude.MatchSteps);
-        _lua.PushInteger(HookInterval);
-        _lua.PushInteger(SandboxPrelude.LoadCap);
-        if (_lua.PCall(11, 1, 0) != LuaStatus.OK)
+        members.Add(new HostMember(typeof(Action), "callback", HostMemberKind.Method, 0, 0, static (ref HostCall _, object? self) => ((Action)self!)(), static o => o is Action));
+        lua.PushInteger(0);
+        lua.PushCClosure(invoke, 1);
+        lua.PushCFunction(spentFunction);
+        lua.PushCFunction(charge);
+        lua.PushCFunction(write);
+        lua.PushCFunction(budgeted);
+        lua.PushString(SandboxPrelude.BudgetMessage);
+        lua.PushInteger(SandboxPrelude.SubjectCap);
+        lua.PushInteger(SandboxPrelude.PatternCap);
+        lua.PushInteger(SandboxPrelude.MatchSteps);
+        lua.PushInteger(HookInterval);
+        lua.PushInteger(SandboxPrelude.LoadCap);
+        if (lua.PCall(11, 1, 0) != LuaStatus.OK)
         {
-            throw new InvalidOperationException("sandbox prelude: " + _lua.ToString(-1, false));
+            throw new InvalidOperationException("sandbox prelude: " + lua.ToString(-1, false));
         }
 
-        _helpers = _lua.Ref(LuaRegistry.Index);
-        _objectCache = HelperReference("objects");
-        _functionSlots = HelperReference("functions");
-        _callbackMetatable = HelperReference("callback");
-        _newType = HelperReference("newtype");
-        _newStatic = HelperReference("newstatic");
-        _newEnvironment = HelperReference("newenv");
+        helpers = lua.Ref(LuaRegistry.Index);
+        objectCache = HelperReference("objects");
+        functionSlots = HelperReference("functions");
+        callbackMetatable = HelperReference("callback");
+        newType = HelperReference("newtype");
+        newStatic = HelperReference("newstatic");
+        newEnvironment = HelperReference("newenv");
         Globals = new ScriptTable(this, GlobalsReference());
         Register(ScriptDebug.Binding);
 
         // Installed once for the machine's life; coroutines inherit it from the thread that creates them.
-        NativeLua.lua_sethook(_state, _hookPointer, NativeLua.MaskCount, HookInterval);
+        NativeLua.lua_sethook(state, hookPointer, NativeLua.MaskCount, HookInterval);
         ScriptWatchdog.Watch(this);
     }
 
@@ -172,34 +172,34 @@ public sealed partial class ScriptVm : IDisposable
     /// <summary>Wall time one call from the host may take, nested calls included.</summary>
     public TimeSpan TimeLimit
     {
-        get => _timeLimit;
+        get => timeLimit;
         set
         {
-            _timeLimit = value;
-            _timeLimitTicks = (long)Math.Min(value.TotalSeconds * Stopwatch.Frequency, long.MaxValue / 4);
+            timeLimit = value;
+            timeLimitTicks = (long)Math.Min(value.TotalSeconds * Stopwatch.Frequency, long.MaxValue / 4);
         }
     }
 
-    public long MemoryUsed => _memoryUsed;
+    public long MemoryUsed => memoryUsed;
 
     public ScriptTable Globals { get; }
 
     /// <summary>Instructions charged to the last (or the running) call from the host, library work included.</summary>
-    public long InstructionsUsed => _instructionsUsed;
+    public long InstructionsUsed => instructionsUsed;
 
-    internal bool IsClosed => _disposed;
+    internal bool IsClosed => disposed;
 
     /// <summary>Host objects currently handed to scripts.</summary>
-    public int HostHandleCount => _objectIds.Count;
+    public int HostHandleCount => objectIds.Count;
 
     /// <summary>Script functions currently held as host delegates.</summary>
-    public int CallbackCount => _callbackSlots.Count - _freeCallbackSlots.Count;
+    public int CallbackCount => callbackSlots.Count - freeCallbackSlots.Count;
 
     public ScriptTable NewTable()
     {
         CheckAlive();
-        _lua.NewTable();
-        return new ScriptTable(this, _lua.Ref(LuaRegistry.Index));
+        lua.NewTable();
+        return new ScriptTable(this, lua.Ref(LuaRegistry.Index));
     }
 
     /// <summary>
@@ -210,11 +210,11 @@ public sealed partial class ScriptVm : IDisposable
     public ScriptTable NewEnvironment()
     {
         CheckAlive();
-        int top = _lua.GetTop();
-        _lua.RawGetInteger(LuaRegistry.Index, _newEnvironment);
-        CheckHelper(_lua.PCall(0, 1, 0));
-        var environment = new ScriptTable(this, _lua.Ref(LuaRegistry.Index));
-        _lua.SetTop(top);
+        int top = lua.GetTop();
+        lua.RawGetInteger(LuaRegistry.Index, newEnvironment);
+        CheckHelper(lua.PCall(0, 1, 0));
+        var environment = new ScriptTable(this, lua.Ref(LuaRegistry.Index));
+        lua.SetTop(top);
         return environment;
     }
 
@@ -223,21 +223,21 @@ public sealed partial class ScriptVm : IDisposable
     public void Run(string text, string chunkName, ScriptTable environment)
     {
         CheckAlive();
-        int top = _lua.GetTop();
+        int top = lua.GetTop();
         try
         {
-            if (_lua.LoadBuffer(Encoding.UTF8.GetBytes(text), chunkName, "t") != LuaStatus.OK)
+            if (lua.LoadBuffer(Encoding.UTF8.GetBytes(text), chunkName, "t") != LuaStatus.OK)
             {
-                throw new ScriptException(ErrorText(_lua, -1));
+                throw new ScriptException(ErrorText(lua, -1));
             }
 
-            _lua.RawGetInteger(LuaRegistry.Index, environment.LiveReference);
-            _lua.SetUpValue(-2, 1);
-            CallProtected(_lua, 0, 0, top);
+            lua.RawGetInteger(LuaRegistry.Index, environment.LiveReference);
+            lua.SetUpValue(-2, 1);
+            CallProtected(lua, 0, 0, top);
         }
         finally
         {
-            _lua.SetTop(top);
+            lua.SetTop(top);
         }
     }
 
@@ -252,38 +252,38 @@ public sealed partial class ScriptVm : IDisposable
         }
 
         var members = type.Members.Where(m => !Policy.IsMemberExcluded(m.DeclaringType, m.Name)).ToList();
-        int top = _lua.GetTop();
+        int top = lua.GetTop();
         try
         {
             var state = new HostTypeState(type);
             if (members.Any(static m => m.HasSelf))
             {
-                _lua.RawGetInteger(LuaRegistry.Index, _newType);
-                _lua.PushString(type.Name);
+                lua.RawGetInteger(LuaRegistry.Index, newType);
+                lua.PushString(type.Name);
                 PushMemberTable(members, HostMemberKind.Method);
                 PushMemberTable(members, HostMemberKind.Getter);
                 PushMemberTable(members, HostMemberKind.Setter);
-                CheckHelper(_lua.PCall(4, 1, 0));
-                state.Metatable = _lua.Ref(LuaRegistry.Index);
+                CheckHelper(lua.PCall(4, 1, 0));
+                state.Metatable = lua.Ref(LuaRegistry.Index);
             }
 
             if (members.Any(static m => !m.HasSelf))
             {
-                _lua.RawGetInteger(LuaRegistry.Index, _newStatic);
-                _lua.PushString(type.Name);
+                lua.RawGetInteger(LuaRegistry.Index, newStatic);
+                lua.PushString(type.Name);
                 PushMemberTable(members, HostMemberKind.StaticMethod);
                 PushMemberTable(members, HostMemberKind.StaticGetter);
                 PushMemberTable(members, HostMemberKind.StaticSetter);
-                CheckHelper(_lua.PCall(4, 0, 0));
+                CheckHelper(lua.PCall(4, 0, 0));
             }
 
-            _registered[type.ClrType] = state;
-            _resolved.Clear();
+            registered[type.ClrType] = state;
+            resolved.Clear();
             return true;
         }
         finally
         {
-            _lua.SetTop(top);
+            lua.SetTop(top);
         }
     }
 
@@ -294,7 +294,7 @@ public sealed partial class ScriptVm : IDisposable
     public void Tick()
     {
         CheckAlive();
-        _lua.GarbageCollector(LuaGC.Step, 0);
+        lua.GarbageCollector(LuaGC.Step, 0);
         ReleaseUnreferenced();
     }
 
@@ -308,27 +308,27 @@ public sealed partial class ScriptVm : IDisposable
 
     private void Close()
     {
-        if (!_disposed)
+        if (!disposed)
         {
-            _disposed = true;
-            _lua.Close();
+            disposed = true;
+            lua.Close();
         }
     }
 
     internal void SetField(ScriptTable table, string key, in ScriptArg value)
     {
         CheckAlive();
-        int top = _lua.GetTop();
+        int top = lua.GetTop();
         try
         {
-            _lua.RawGetInteger(LuaRegistry.Index, table.LiveReference);
-            _lua.PushString(key);
-            Push(_lua, value);
-            _lua.RawSet(-3);
+            lua.RawGetInteger(LuaRegistry.Index, table.LiveReference);
+            lua.PushString(key);
+            Push(lua, value);
+            lua.RawSet(-3);
         }
         finally
         {
-            _lua.SetTop(top);
+            lua.SetTop(top);
         }
     }
 
@@ -337,12 +337,12 @@ public sealed partial class ScriptVm : IDisposable
         CheckAlive();
         if (RawField(table, key) == LuaType.Nil)
         {
-            _lua.Pop(2);
+            lua.Pop(2);
             return null;
         }
 
-        var function = new ScriptFunction(this, _lua.Ref(LuaRegistry.Index));
-        _lua.Pop(1);
+        var function = new ScriptFunction(this, lua.Ref(LuaRegistry.Index));
+        lua.Pop(1);
         return function;
     }
 
@@ -350,24 +350,24 @@ public sealed partial class ScriptVm : IDisposable
     {
         CheckAlive();
         var type = RawField(table, key);
-        string? value = type is LuaType.String or LuaType.Number ? _lua.ToString(-1, false) : null;
-        _lua.Pop(2);
+        string? value = type is LuaType.String or LuaType.Number ? lua.ToString(-1, false) : null;
+        lua.Pop(2);
         return value;
     }
 
     internal double? GetNumberField(ScriptTable table, string key)
     {
         CheckAlive();
-        double? value = RawField(table, key) == LuaType.Number ? _lua.ToNumber(-1) : null;
-        _lua.Pop(2);
+        double? value = RawField(table, key) == LuaType.Number ? lua.ToNumber(-1) : null;
+        lua.Pop(2);
         return value;
     }
 
     internal bool? GetBooleanField(ScriptTable table, string key)
     {
         CheckAlive();
-        bool? value = RawField(table, key) == LuaType.Boolean ? _lua.ToBoolean(-1) : null;
-        _lua.Pop(2);
+        bool? value = RawField(table, key) == LuaType.Boolean ? lua.ToBoolean(-1) : null;
+        lua.Pop(2);
         return value;
     }
 
@@ -375,51 +375,51 @@ public sealed partial class ScriptVm : IDisposable
     {
         CheckAlive();
         bool has = RawField(table, key) != LuaType.Nil;
-        _lua.Pop(2);
+        lua.Pop(2);
         return has;
     }
 
     internal void SetMetatable(ScriptTable table, ScriptTable? metatable)
     {
         CheckAlive();
-        _lua.RawGetInteger(LuaRegistry.Index, table.LiveReference);
+        lua.RawGetInteger(LuaRegistry.Index, table.LiveReference);
         if (metatable is null)
         {
-            _lua.PushNil();
+            lua.PushNil();
         }
         else
         {
-            _lua.RawGetInteger(LuaRegistry.Index, metatable.LiveReference);
+            lua.RawGetInteger(LuaRegistry.Index, metatable.LiveReference);
         }
 
-        _lua.SetMetaTable(-2);
-        _lua.Pop(1);
+        lua.SetMetaTable(-2);
+        lua.Pop(1);
     }
 
     internal void ReleaseReference(int reference)
     {
-        if (!_disposed)
+        if (!disposed)
         {
-            _lua.Unref(LuaRegistry.Index, reference);
+            lua.Unref(LuaRegistry.Index, reference);
         }
     }
 
     internal bool CallReference(int reference, int count, in ScriptArg a, in ScriptArg b)
     {
         CheckAlive();
-        var state = _state;
+        var state = this.state;
         int top = NativeLua.lua_gettop(state);
         NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, reference);
         try
         {
             if (count > 0)
             {
-                Push(_lua, a);
+                Push(lua, a);
             }
 
             if (count > 1)
             {
-                Push(_lua, b);
+                Push(lua, b);
             }
         }
         catch (ScriptException)
@@ -428,7 +428,7 @@ public sealed partial class ScriptVm : IDisposable
             throw;
         }
 
-        CallProtected(_lua, count, 1, top);
+        CallProtected(lua, count, 1, top);
         bool result = NativeLua.lua_toboolean(state, -1) != 0;
         NativeLua.lua_settop(state, top);
         return result;
@@ -436,18 +436,18 @@ public sealed partial class ScriptVm : IDisposable
 
     internal void CallSlot(int slot, int count, in ScriptArg a, in ScriptArg b)
     {
-        CallReference(_callbackSlots[slot].Function, count, a, b);
+        CallReference(callbackSlots[slot].Function, count, a, b);
     }
 
     internal double CallSlotForNumber(int slot, double a, double b)
     {
         CheckAlive();
-        var state = _state;
+        var state = this.state;
         int top = NativeLua.lua_gettop(state);
-        NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, _callbackSlots[slot].Function);
+        NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, callbackSlots[slot].Function);
         NativeLua.lua_pushnumber(state, a);
         NativeLua.lua_pushnumber(state, b);
-        CallProtected(_lua, 2, 1, top);
+        CallProtected(lua, 2, 1, top);
         bool isNumber = NativeLua.lua_type(state, -1) == (int)LuaType.Number;
         double value = NativeLua.lua_tonumberx(state, -1, IntPtr.Zero);
         NativeLua.lua_settop(state, top);
@@ -460,30 +460,30 @@ public sealed partial class ScriptVm : IDisposable
         int top = lua.GetTop();
         try
         {
-            lua.RawGetInteger(LuaRegistry.Index, _functionSlots);
+            lua.RawGetInteger(LuaRegistry.Index, functionSlots);
             lua.PushCopy(index);
             if (lua.RawGet(-2) == LuaType.Number)
             {
                 int existing = (int)lua.ToInteger(-1);
-                if (_callbackSlots[existing].Callback.TryGetTarget(out var alive))
+                if (callbackSlots[existing].Callback.TryGetTarget(out var alive))
                 {
                     return alive;
                 }
 
                 var revived = new ScriptCallback(this, existing);
-                _callbackSlots[existing] = _callbackSlots[existing] with { Callback = new WeakReference<ScriptCallback>(revived) };
+                callbackSlots[existing] = callbackSlots[existing] with { Callback = new WeakReference<ScriptCallback>(revived) };
                 return revived;
             }
 
             lua.Pop(1);
-            int slot = _freeCallbackSlots.Count > 0 ? _freeCallbackSlots.Pop() : AddCallbackSlot();
+            int slot = freeCallbackSlots.Count > 0 ? freeCallbackSlots.Pop() : AddCallbackSlot();
             lua.PushCopy(index);
             int function = lua.Ref(LuaRegistry.Index);
             lua.PushCopy(index);
             lua.PushInteger(slot);
             lua.RawSet(-3);
             var callback = new ScriptCallback(this, slot);
-            _callbackSlots[slot] = new CallbackSlot(function, new WeakReference<ScriptCallback>(callback));
+            callbackSlots[slot] = new CallbackSlot(function, new WeakReference<ScriptCallback>(callback));
             return callback;
         }
         finally
@@ -500,7 +500,7 @@ public sealed partial class ScriptVm : IDisposable
         }
 
         int id = Marshal.ReadInt32(NativeLua.lua_touserdata(state, index));
-        return (uint)id < (uint)_objects.Count ? _objects[id] : null;
+        return (uint)id < (uint)objects.Count ? objects[id] : null;
     }
 
     internal string ScriptNameOf(Type type)
@@ -540,46 +540,46 @@ public sealed partial class ScriptVm : IDisposable
 
     private void ReleaseUnreferenced()
     {
-        int top = _lua.GetTop();
-        _lua.RawGetInteger(LuaRegistry.Index, _objectCache);
-        for (int id = 0; id < _objects.Count; id++)
+        int top = lua.GetTop();
+        lua.RawGetInteger(LuaRegistry.Index, objectCache);
+        for (int id = 0; id < objects.Count; id++)
         {
-            object? value = _objects[id];
+            object? value = objects[id];
             if (value is null)
             {
                 continue;
             }
 
-            if (_lua.RawGetInteger(-1, id) == LuaType.Nil)
+            if (lua.RawGetInteger(-1, id) == LuaType.Nil)
             {
-                _objectIds.Remove(value);
-                _objects[id] = null;
-                _freeObjectIds.Push(id);
+                objectIds.Remove(value);
+                objects[id] = null;
+                freeObjectIds.Push(id);
             }
 
-            _lua.Pop(1);
+            lua.Pop(1);
         }
 
-        _lua.SetTop(top);
-        _lua.RawGetInteger(LuaRegistry.Index, _functionSlots);
-        for (int slot = 0; slot < _callbackSlots.Count; slot++)
+        lua.SetTop(top);
+        lua.RawGetInteger(LuaRegistry.Index, functionSlots);
+        for (int slot = 0; slot < callbackSlots.Count; slot++)
         {
-            var entry = _callbackSlots[slot];
+            var entry = callbackSlots[slot];
             if (entry.Function == 0 || entry.Callback.TryGetTarget(out _))
             {
                 continue;
             }
 
-            _lua.RawGetInteger(LuaRegistry.Index, entry.Function);
-            _lua.PushNil();
-            _lua.RawSet(-3);
-            _lua.Unref(LuaRegistry.Index, entry.Function);
-            _callbackSlots[slot] = default;
-            _freeCallbackSlots.Push(slot);
+            lua.RawGetInteger(LuaRegistry.Index, entry.Function);
+            lua.PushNil();
+            lua.RawSet(-3);
+            lua.Unref(LuaRegistry.Index, entry.Function);
+            callbackSlots[slot] = default;
+            freeCallbackSlots.Push(slot);
         }
 
-        _lua.SetTop(top);
-        _releaseAt = Math.Max(ReleaseThreshold, 2 * (HostHandleCount + CallbackCount));
+        lua.SetTop(top);
+        releaseAt = Math.Max(ReleaseThreshold, 2 * (HostHandleCount + CallbackCount));
     }
 
     /// <summary>
@@ -588,31 +588,31 @@ public sealed partial class ScriptVm : IDisposable
     /// </summary>
     private void CallProtected(Lua lua, int arguments, int results, int top)
     {
-        bool outermost = _depth == 0;
+        bool outermost = depth == 0;
         long outerLimit = 0, outerId = 0, outerDeadline = 0;
         if (outermost)
         {
             if (!StartCall())
             {
                 NativeLua.lua_settop(lua.Handle, top);
-                throw new ScriptException(_overTime ? SandboxPrelude.TimeMessage : SandboxPrelude.BudgetMessage);
+                throw new ScriptException(this.overTime ? SandboxPrelude.TimeMessage : SandboxPrelude.BudgetMessage);
             }
         }
         else
         {
             // A call from the host inside a script (a host callback, a timer): a share of what is left, so one
             // runaway callback fails alone while the script that called it goes on.
-            outerLimit = _instructionLimit;
-            outerId = _callId;
-            outerDeadline = _deadline;
-            _instructionLimit = _instructionsUsed + Math.Clamp(outerLimit - _instructionsUsed, 0, InstructionBudget / ShareDivisor);
-            Volatile.Write(ref _deadline, Math.Min(outerDeadline, ScriptWatchdog.Now + _timeLimitTicks / ShareDivisor));
-            Volatile.Write(ref _callId, ++_nextCallId);
+            outerLimit = instructionLimit;
+            outerId = callId;
+            outerDeadline = deadline;
+            instructionLimit = instructionsUsed + Math.Clamp(outerLimit - instructionsUsed, 0, InstructionBudget / ShareDivisor);
+            Volatile.Write(ref deadline, Math.Min(outerDeadline, ScriptWatchdog.Now + timeLimitTicks / ShareDivisor));
+            Volatile.Write(ref callId, ++nextCallId);
         }
 
-        bool wasRunning = _scriptRunning;
-        _scriptRunning = true;
-        _depth++;
+        bool wasRunning = scriptRunning;
+        scriptRunning = true;
+        depth++;
         LuaStatus status;
         try
         {
@@ -620,29 +620,29 @@ public sealed partial class ScriptVm : IDisposable
         }
         finally
         {
-            _depth--;
-            _scriptRunning = wasRunning;
+            depth--;
+            scriptRunning = wasRunning;
         }
 
-        bool spent = _spent;
-        bool overTime = _overTime;
+        bool spent = this.spent;
+        bool overTime = this.overTime;
         if (outermost)
         {
             if (spent)
             {
-                RestoreHook(_state);
+                RestoreHook(state);
             }
         }
         else
         {
-            bool outerSpent = _instructionsUsed >= outerLimit || ScriptWatchdog.Now > outerDeadline || Volatile.Read(ref _expiredId) == outerId;
-            _instructionLimit = outerLimit;
-            Volatile.Write(ref _deadline, outerDeadline);
-            Volatile.Write(ref _callId, outerId);
+            bool outerSpent = instructionsUsed >= outerLimit || ScriptWatchdog.Now > outerDeadline || Volatile.Read(ref expiredId) == outerId;
+            instructionLimit = outerLimit;
+            Volatile.Write(ref deadline, outerDeadline);
+            Volatile.Write(ref callId, outerId);
             if (spent && !outerSpent)
             {
-                _spent = false;
-                _overTime = false;
+                this.spent = false;
+                this.overTime = false;
                 RestoreHook(lua.Handle);
             }
         }
@@ -665,32 +665,32 @@ public sealed partial class ScriptVm : IDisposable
     {
         // A machine nobody ticks (or ticks rarely) must not keep every object it ever saw: release
         // what scripts dropped once the handles have doubled since the last release.
-        if (HostHandleCount + CallbackCount >= _releaseAt)
+        if (HostHandleCount + CallbackCount >= releaseAt)
         {
             ReleaseUnreferenced();
         }
 
-        if (SharedBudget.Depth > 0 && _budgetEpoch == SharedBudget.Epoch)
+        if (SharedBudget.Depth > 0 && budgetEpoch == SharedBudget.Epoch)
         {
-            if (Volatile.Read(ref _expiredId) == _callId)
+            if (Volatile.Read(ref expiredId) == callId)
             {
-                _overTime = true;
-                _spent = true;
+                overTime = true;
+                spent = true;
             }
 
-            return !_spent && _instructionsUsed < _instructionLimit;
+            return !spent && instructionsUsed < instructionLimit;
         }
 
-        _budgetEpoch = SharedBudget.Depth > 0 ? SharedBudget.Epoch : 0;
-        _instructionsUsed = 0;
-        _instructionLimit = InstructionBudget;
-        _spent = false;
-        _overTime = false;
-        Volatile.Write(ref _deadline, ScriptWatchdog.Now + _timeLimitTicks);
-        Volatile.Write(ref _callId, ++_nextCallId);
+        budgetEpoch = SharedBudget.Depth > 0 ? SharedBudget.Epoch : 0;
+        instructionsUsed = 0;
+        instructionLimit = InstructionBudget;
+        spent = false;
+        overTime = false;
+        Volatile.Write(ref deadline, ScriptWatchdog.Now + timeLimitTicks);
+        Volatile.Write(ref callId, ++nextCallId);
         return true;
     }
 
     /// <summary>A spent budget left the main thread's hook raising; the next call needs the counting one back.</summary>
-    private void RestoreHook(IntPtr state) => NativeLua.lua_sethook(state, _hookPointer, NativeLua.MaskCount, HookInterval);
+    private void RestoreHook(IntPtr state) => NativeLua.lua_sethook(state, hookPointer, NativeLua.MaskCount, HookInterval);
 }

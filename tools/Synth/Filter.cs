@@ -3,12 +3,12 @@ namespace Dogfight.Synth;
 /// <summary>State-variable filter (trapezoidal form): stays stable while the cutoff is swept every sample.</summary>
 public sealed class Filter(int sampleRate)
 {
-    private double _ic1;
-    private double _ic2;
-    private double _a1;
-    private double _a2;
-    private double _a3;
-    private double _k = 1;
+    private double ic1;
+    private double ic2;
+    private double a1;
+    private double a2;
+    private double a3;
+    private double k = 1;
 
     public float Low { get; private set; }
     public float Band { get; private set; }
@@ -18,22 +18,22 @@ public sealed class Filter(int sampleRate)
     {
         cutoff = Math.Clamp(cutoff, 20, sampleRate * 0.45);
         double g = Math.Tan(Math.PI * cutoff / sampleRate);
-        _k = 1 / q;
-        _a1 = 1 / (1 + g * (g + _k));
-        _a2 = g * _a1;
-        _a3 = g * _a2;
+        k = 1 / q;
+        a1 = 1 / (1 + g * (g + k));
+        a2 = g * a1;
+        a3 = g * a2;
         return this;
     }
 
     public void Process(float x)
     {
-        double v3 = x - _ic2;
-        double v1 = _a1 * _ic1 + _a2 * v3;
-        double v2 = _ic2 + _a2 * _ic1 + _a3 * v3;
-        _ic1 = 2 * v1 - _ic1;
-        _ic2 = 2 * v2 - _ic2;
+        double v3 = x - ic2;
+        double v1 = a1 * ic1 + a2 * v3;
+        double v2 = ic2 + a2 * ic1 + a3 * v3;
+        ic1 = 2 * v1 - ic1;
+        ic2 = 2 * v2 - ic2;
         Low = (float)v2;
         Band = (float)v1;
-        High = (float)(x - _k * v1 - v2);
+        High = (float)(x - k * v1 - v2);
     }
 }

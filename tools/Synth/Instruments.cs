@@ -3,7 +3,7 @@ namespace Dogfight.Synth;
 /// <summary>The voices of the tunes. Each renders one note or hit into a track at a sample position.</summary>
 public sealed class Instruments(int sampleRate, uint seed)
 {
-    private readonly Noise _noise = new(seed);
+    private readonly Noise noise = new(seed);
 
     /// <summary>Pulse lead with a delayed vibrato and a slow duty sweep, softened by a low-pass.</summary>
     public void Lead(Track track, long start, double midi, double gate, float velocity, double duty = 0.25)
@@ -91,7 +91,7 @@ public sealed class Instruments(int sampleRate, uint seed)
             phase = Osc.Wrap(phase + hz / sampleRate);
             double amp = Math.Min(1, t / 0.001) * Math.Exp(-t * 9) * (1 - t / 0.32);
             double body = Math.Tanh(1.6 * Osc.Sine(phase)) * amp;
-            double click = _noise.Next() * Math.Min(1, t / 0.0005) * Math.Exp(-t * 320) * 0.35;
+            double click = noise.Next() * Math.Min(1, t / 0.0005) * Math.Exp(-t * 320) * 0.35;
             track.Add(start + i, (float)((body + click) * velocity));
         }
     }
@@ -104,7 +104,7 @@ public sealed class Instruments(int sampleRate, uint seed)
         for (int i = 0; i < n; i++)
         {
             double t = i / (double)sampleRate;
-            bp.Process(_noise.Next());
+            bp.Process(this.noise.Next());
             double hz = 160 + 60 * Math.Exp(-t * 40);
             phase = Osc.Wrap(phase + hz / sampleRate);
             double fade = 1 - t / 0.24;
@@ -123,7 +123,7 @@ public sealed class Instruments(int sampleRate, uint seed)
         for (int i = 0; i < n; i++)
         {
             double t = i / (double)sampleRate;
-            hp.Process(_noise.Next());
+            hp.Process(noise.Next());
             track.Add(start + i, (float)(hp.High * Math.Min(1, t / 0.001) * Math.Exp(-t * decay) * (1 - t / length) * velocity));
         }
     }
@@ -136,7 +136,7 @@ public sealed class Instruments(int sampleRate, uint seed)
         for (int i = 0; i < n; i++)
         {
             double t = i / (double)sampleRate;
-            hp.Process(_noise.Next());
+            hp.Process(noise.Next());
             track.Add(start + i, (float)(hp.High * Math.Min(1, t / 0.002) * Math.Exp(-t * 3) * (1 - t / length) * velocity));
         }
     }

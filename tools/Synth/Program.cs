@@ -2,7 +2,7 @@ using System.Globalization;
 using Dogfight.Synth;
 
 // Renders every clip of the game into the packaged sound folder (or the folder given as the only argument).
-const int SampleRate = 22050;
+const int sampleRate = 22050;
 
 string output = args.Length > 0 ? args[0] : DefaultOutput();
 Directory.CreateDirectory(output);
@@ -22,13 +22,13 @@ var clips = new (string Name, Func<int, Track> Render)[]
 
 foreach ((string name, Func<int, Track> render) in clips)
 {
-    Track track = render(SampleRate);
+    Track track = render(sampleRate);
     float[] samples = Master.Finish(track);
     string path = Path.Combine(output, name + ".wav");
-    WavFile.Write(path, samples, SampleRate);
+    WavFile.Write(path, samples, sampleRate);
     double peak = samples.Max(Math.Abs);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{name,-10} {samples.Length / (double)SampleRate,6:F2} s  peak {20 * Math.Log10(peak),6:F1} dBFS  weighted loudest 100 ms {20 * Math.Log10(Master.LoudestWindowRms(samples, SampleRate)),6:F1} dB"));
+        $"{name,-10} {samples.Length / (double)sampleRate,6:F2} s  peak {20 * Math.Log10(peak),6:F1} dBFS  weighted loudest 100 ms {20 * Math.Log10(Master.LoudestWindowRms(samples, sampleRate)),6:F1} dB"));
 }
 
 static string DefaultOutput()

@@ -38,7 +38,7 @@ internal sealed class UiRenderer(GlyphAtlas atlas, TextureCache textures, TextDr
         Rlgl.DisableBackfaceCulling();
         foreach (var g in graphics)
         {
-            if (g.Rect is not { } rectTransform || g.Color.A == 0)
+            if (!g.TryGetRect(out var rectTransform) || g.Color.A == 0)
             {
                 continue;
             }

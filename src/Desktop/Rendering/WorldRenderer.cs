@@ -178,7 +178,7 @@ internal sealed class WorldRenderer : IDisposable
     /// </summary>
     private static void DrawSky(Engine.Color background, Matrix4x4 projection, Matrix4x4 view)
     {
-        const float Depth = 0.99999f;
+        const float depth = 0.99999f;
         var top = RayColors.Darker(background, 0.12f);
         var bottom = RayColors.Lighter(background, 0.4f);
         Rlgl.DrawRenderBatchActive();
@@ -186,12 +186,12 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
-        Rlgl.Vertex3f(-1, 1, Depth);
+        Rlgl.Vertex3f(-1, 1, depth);
         Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
-        Rlgl.Vertex3f(-1, -1, Depth);
-        Rlgl.Vertex3f(1, -1, Depth);
+        Rlgl.Vertex3f(-1, -1, depth);
+        Rlgl.Vertex3f(1, -1, depth);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
-        Rlgl.Vertex3f(1, 1, Depth);
+        Rlgl.Vertex3f(1, 1, depth);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(projection);

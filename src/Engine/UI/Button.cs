@@ -1,8 +1,15 @@
 namespace Dogfight.Engine.UI;
 
-/// <summary>A pressable widget. Clicks run the <see cref="OnClick"/> listeners in the order they were added.</summary>
+/// <summary>
+/// A pressable widget's behaviour; its look is whatever graphics its object carries (see <see cref="UiFactory"/>).
+/// Clicks run the <see cref="OnClick"/> listeners in the order they were added.
+/// </summary>
 public sealed class Button : Component, IClickHandler, IPressHandler
 {
+    /// <summary>The rectangle presses land in.</summary>
+    public RectTransform Rect =>
+        GetComponent<RectTransform>() ?? throw new InvalidOperationException($"Button on '{Name}' has no RectTransform.");
+
     public bool Interactable { get; set; } = true;
 
     public event Action? OnClick;

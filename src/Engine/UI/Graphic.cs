@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Dogfight.Engine.UI;
 
 /// <summary>Something drawn on a canvas; when <see cref="RaycastTarget"/> is set it also catches pointers.</summary>
@@ -7,5 +9,14 @@ public abstract class Graphic : Component
 
     public bool RaycastTarget { get; set; } = true;
 
-    public RectTransform? Rect => GetComponent<RectTransform>();
+    /// <summary>The rectangle it is drawn in: every widget <see cref="UiFactory"/> builds has one.</summary>
+    public RectTransform Rect =>
+        GetComponent<RectTransform>() ?? throw new InvalidOperationException($"Graphic on '{Name}' has no RectTransform.");
+
+    /// <summary>The rectangle, if its object has one; a graphic without one is neither drawn nor hit.</summary>
+    public bool TryGetRect([NotNullWhen(true)] out RectTransform? rect)
+    {
+        rect = GetComponent<RectTransform>();
+        return rect is not null;
+    }
 }

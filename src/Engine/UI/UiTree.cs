@@ -55,7 +55,7 @@ public static class UiTree
         for (var i = graphics.Count - 1; i >= 0; i--)
         {
             var g = graphics[i];
-            if (g.RaycastTarget && g.Rect is { } rect && rect.ScreenRect(screenSize).Contains(screenPoint))
+            if (g.RaycastTarget && g.TryGetRect(out var rect) && rect.ScreenRect(screenSize).Contains(screenPoint))
             {
                 hit = g;
                 break;

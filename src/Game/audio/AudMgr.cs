@@ -5,6 +5,7 @@ namespace Dogfight.Game;
 /// <summary>A minimal music player for one audio source, for controls wired up in the scene data.</summary>
 public sealed class AudMgr : Component
 {
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>The source the controls act on; may be absent, and then they do nothing.</summary>
     public AudioSource? music { get; set; }
 
@@ -21,6 +22,7 @@ public sealed class AudMgr : Component
     public void pauseMusic() => Live()?.Pause();
 
     public void setMusicVolume(float volume)
+#pragma warning restore IDE1006
     {
         if (Live() is { } source)
         {

@@ -16,7 +16,9 @@ public sealed class Sound : Component
 
     // The spacing between effects: fixed; the configured interval given to Init only holds effects back
     // right after Init (see Init).
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     private readonly float EFXTime = 0.35f;
+#pragma warning restore IDE1006
 
     // Effects play many times a round; their paths are made once each, not at every play (scripts name effects
     // too, so the cache has a bound).
@@ -38,17 +40,21 @@ public sealed class Sound : Component
         set => instance = value;
     }
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>Master switch, set with the scene data. When false no sources are made and nothing plays.</summary>
     public bool isOpen { get; set; }
+#pragma warning restore IDE1006
 
     /// <summary>Name of the resource folder; the play operations use the fixed "Sound/" prefix.</summary>
     public string ResourceDir { get; set; } = "Sound";
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>The music channel (looping); null before <see cref="Init"/> or when closed.</summary>
     public AudioSource? m_bgSound { get; private set; }
 
     /// <summary>The effect channel; null before <see cref="Init"/> or when closed.</summary>
     public AudioSource? m_effectSound { get; private set; }
+#pragma warning restore IDE1006
 
     /// <summary>
     /// The player's volume choice on this machine; it multiplies the volumes given to <see cref="Init"/>, so at
@@ -83,12 +89,14 @@ public sealed class Sound : Component
     /// <summary>Effect countdown in game seconds; effect requests are dropped while it is above 0. Not clamped.</summary>
     public float EFXTimer { get; set; }
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>
     /// Makes the object persistent (even when closed), then, when open, creates the two channels at the given
     /// volumes. The configured interval becomes the first countdown: effects are held back that long after Init,
     /// while the spacing between later effects stays the fixed 0.35 s.
     /// </summary>
     public void Init(float bgvalue, float efvalue, float EFXTime)
+#pragma warning restore IDE1006
     {
         GameObject.KeepAcrossScenes();
         if (!isOpen)
@@ -220,5 +228,5 @@ public sealed class Sound : Component
         }
     }
 
-    private static bool IsKnownKind() => FrameInit.Instance.PlatformType is PlatformKind.Wechat or PlatformKind.Oppo or PlatformKind.Vivo or PlatformKind.QQ or PlatformKind.Meta;
+    private static bool IsKnownKind() => PlatformKind.IsKnown(FrameInit.Instance.PlatformType);
 }

@@ -27,6 +27,7 @@ public sealed class COSDataManager : Component
 
     static COSDataManager() => StaticResets.Register(ResetStatics);
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>Bucket base address, from <see cref="FrameInit.ServerPath"/> at creation.</summary>
     public string basepath { get; private set; } = string.Empty;
 
@@ -38,6 +39,7 @@ public sealed class COSDataManager : Component
 
     /// <summary>The game identifier: the advert document's name; on "Wechat" the mini program's app id.</summary>
     public string wxid { get; set; } = string.Empty;
+#pragma warning restore IDE1006
 
     /// <summary>The game type: the tuning document's name.</summary>
     public string GameType { get; set; } = string.Empty;
@@ -48,8 +50,10 @@ public sealed class COSDataManager : Component
     /// <summary>The parsed tuning document; null until fetched and parsed.</summary>
     public JsonElement? TrapSettingJsonData { get; private set; }
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>The completion given to <see cref="Load"/>.</summary>
     public Action? actionFinish { get; private set; }
+#pragma warning restore IDE1006
 
     public string AdvertAddress => basepath + adidpath + wxid + ".json";
 

@@ -15,8 +15,10 @@ public sealed class FrameInit : Component
     private static FrameInit? instance;
     private static string? serverPath;
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>False when the game starts; true from the moment the application begins to quit.</summary>
     public static bool isQuit { get; private set; }
+#pragma warning restore IDE1006
 
     /// <summary>The cached start-up behaviour; looked up on "Main" again while the cache is gone, until quitting.</summary>
     public static FrameInit Instance

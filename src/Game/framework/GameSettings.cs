@@ -11,9 +11,6 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class GameSettings
 {
-    /// <summary>The platform kinds the game has host services for, in the order it branches on them.</summary>
-    public static readonly string[] KnownPlatformKinds = [PlatformKind.Wechat, PlatformKind.Oppo, PlatformKind.Vivo, PlatformKind.QQ, PlatformKind.Meta];
-
     public static readonly string[] DefaultLuaNames =
     [
         "LuaTimerTicker", "WXManager", "WXADBanner", "WXCusAll", "WXCusSingle", "WXCusDuiLian", "WXCusGame",
@@ -37,8 +34,10 @@ public sealed class GameSettings
     /// <summary>Base address of the bucket, ending in "/"; empty means the bucket the game serves itself.</summary>
     public string ServerPath { get; set; } = string.Empty;
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>The game identifier: file name of the advert document (replaced by the app id on WeChat).</summary>
     public string wxid { get; set; } = "skyace";
+#pragma warning restore IDE1006
 
     /// <summary>File name of the tuning document.</summary>
     public string GameType { get; set; } = "Dogfight";
@@ -230,13 +229,13 @@ public sealed class GameSettings
     /// </summary>
     public static string? PlatformKindWarning(string kind)
     {
-        if (KnownPlatformKinds.Contains(kind, StringComparer.Ordinal))
+        if (PlatformKind.IsKnown(kind))
         {
             return null;
         }
 
-        var closest = KnownPlatformKinds.MinBy(known => string.Equals(known, kind, StringComparison.OrdinalIgnoreCase) ? -1 : Distance(known.ToUpperInvariant(), kind.ToUpperInvariant()))!;
-        return $"Platform kind \"{kind}\" is none of {string.Join(", ", KnownPlatformKinds.Select(k => $"\"{k}\""))} (kinds are compared exactly; closest: \"{closest}\"): it runs without host services and stores no settings";
+        var closest = PlatformKind.All.MinBy(known => string.Equals(known, kind, StringComparison.OrdinalIgnoreCase) ? -1 : Distance(known.ToUpperInvariant(), kind.ToUpperInvariant()))!;
+        return $"Platform kind \"{kind}\" is none of {string.Join(", ", PlatformKind.All.Select(k => $"\"{k}\""))} (kinds are compared exactly; closest: \"{closest}\"): it runs without host services and stores no settings";
     }
 
     private static string Quote(string? value) => value is null ? "null" : $"\"{(value.Length > 80 ? value[..80] + "…" : value)}\"";

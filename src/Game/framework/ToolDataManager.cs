@@ -17,8 +17,10 @@ public sealed class ToolDataManager : Component
     /// <summary>Full address of the region lookup service; set with the scene.</summary>
     public string CheckCityHttpPath { get; set; } = string.Empty;
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>The service's answer, whole; empty until it has arrived, and for good after a failed check.</summary>
     public string cityStr { get; private set; } = string.Empty;
+#pragma warning restore IDE1006
 
     public string GetCity() => cityStr;
 

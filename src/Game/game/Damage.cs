@@ -9,11 +9,13 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class Damage : Component
 {
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public static int bulletNormal { get; set; } = -1;
 
     public static int bulletrocket { get; set; } = -1;
 
     public static int bulletrocketA2 { get; set; } = -1;
+#pragma warning restore IDE1006
 
     static Damage() => StaticResets.Register(ResetStatics);
 

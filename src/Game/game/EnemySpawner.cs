@@ -15,13 +15,17 @@ public sealed class EnemySpawner : Component
 
     public static float OthersSpeed { get; set; } = -1f;
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public static float otherRSpeed { get; set; } = -1f;
+#pragma warning restore IDE1006
 
     /// <summary>The AI plane template of each role.</summary>
     public Prefab[] Objectman { get; set; } = [];
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>Half-size of the square around the spawner in which planes appear.</summary>
     public int radius { get; set; } = 10;
+#pragma warning restore IDE1006
 
     /// <summary>Tag given to every plane of this spawner; targeting and damage tell sides apart by it.</summary>
     public string Tag { get; set; } = "Enemy";

@@ -39,7 +39,9 @@ public sealed class FlightView : Component, IPlayerView
     /// <summary>Respawn delay in seconds for the player and the AI planes; kept across rounds.</summary>
     public static float DeleySpawnTime { get; set; } = 2f;
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public bool isOpenPassWay { get; set; } = true;
+#pragma warning restore IDE1006
 
     public int CurrentCameraIndex => indexCamera;
 

@@ -15,6 +15,7 @@ public sealed class Joy2 : Component
     private readonly Vector3 origin = Vector3.Zero;
     private Vector3 target;
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>What this stick controls; it steers only when "Move".</summary>
     public string type { get; set; } = string.Empty;
 
@@ -22,13 +23,16 @@ public sealed class Joy2 : Component
 
     /// <summary>Arrows: [0] up, [1] down, [2] left, [3] right.</summary>
     public Image?[] imgArrows { get; set; } = new Image?[4];
+#pragma warning restore IDE1006
 
     public Vector3 ScaleBig { get; } = new(1.5f, 1.5f, 1f);
 
     public float JoySpeed { get; set; } = 2f;
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>Direction angle in degrees of the vector from <paramref name="to_"/> to <paramref name="from_"/>, in x and y.</summary>
     public static float angle_360(Vector3 from_, Vector3 to_)
+#pragma warning restore IDE1006
     {
         var dx = from_.X - to_.X;
         var dy = from_.Y - to_.Y;

@@ -20,11 +20,13 @@ public sealed class Message_Motion_CS : Component
     private bool isWorking;
     private bool bound;
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>Maps the elapsed fraction of the display time to the sweep position (0 = just off the left edge, 1 = just off the right).</summary>
     public AnimationCurve motionCurve { get; set; } = new(
         new Keyframe(0f, 0f, 0f, 2.2f),
         new Keyframe(0.5f, 0.5f, 0.25f, 0.25f),
         new Keyframe(1f, 1f, 2.2f, 0f));
+#pragma warning restore IDE1006
 
     /// <summary>Shows a message; an infinite time leaves it standing at its start position.</summary>
     public void Show_Message(string message, float displayingTime, Color color)

@@ -10,8 +10,10 @@ public sealed class Respawning_Circle_CS : Component
     private Transform? thisTransform;
     private Image? thisImage;
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>The radially filled circle.</summary>
     public Image? timerCircleImage { get; set; }
+#pragma warning restore IDE1006
 
     public void Respawn(float time) => StartRoutine(RespawnIE(time));
 

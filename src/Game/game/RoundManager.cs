@@ -17,8 +17,10 @@ public sealed class RoundManager : Component
         set => instance = value;
     }
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>When on, every <see cref="Init"/> writes the round number to the log.</summary>
     public bool isPrint { get; set; }
+#pragma warning restore IDE1006
 
     public List<RoundPlayerData> RoundPlayerDatas { get; private set; } = [];
 
@@ -58,7 +60,9 @@ public sealed class RoundManager : Component
     public int Sort(RoundPlayerData info1, RoundPlayerData info2) =>
         (int)Math.Clamp((long)info2.Score - info1.Score, int.MinValue, int.MaxValue);
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public void SetScore(int index, int Score)
+#pragma warning restore IDE1006
     {
         if (Entry(index) is { } e)
         {
@@ -78,7 +82,9 @@ public sealed class RoundManager : Component
 
     public bool GetColor(int index) => Entry(index)?.isBlue ?? false;
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public void SetRole(int index, int Role)
+#pragma warning restore IDE1006
     {
         if (Entry(index) is { } e)
         {
@@ -92,7 +98,9 @@ public sealed class RoundManager : Component
 
     public int GetPlayerCount() => RoundPlayerDatas.Count;
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public void SetName(int index, string Name)
+#pragma warning restore IDE1006
     {
         if (Entry(index) is { } e)
         {

@@ -10,11 +10,13 @@ public sealed class SpawnerController : Component
     /// <summary>The controller of the current scene; found on "SpawnerController" again once the cached one has gone.</summary>
     public static SpawnerController? Instance => FindCached(ref instance, "SpawnerController");
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>The red side's spawner.</summary>
     public EnemySpawner? enemySpawner { get; set; }
 
     /// <summary>The blue side's spawner.</summary>
     public EnemySpawner? friendSpawner { get; set; }
+#pragma warning restore IDE1006
 
     /// <summary>Re-creates the plane of a participant after the respawn delay, from its side's spawner.</summary>
     public void Spawn(int index)

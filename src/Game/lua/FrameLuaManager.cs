@@ -66,10 +66,12 @@ public sealed class FrameLuaManager : Component
         HttpPath = FrameInit.ServerPath + LuaFolder;
     }
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>The decoded text of a downloaded script.</summary>
     /// <exception cref="KeyNotFoundException">No text was stored under <paramref name="Name"/>.</exception>
     public ScriptText GetLua(string Name) =>
         Scripts.TryGetValue(Name, out var text) ? text : throw new KeyNotFoundException($"no downloaded Lua script named \"{Name}\"");
+#pragma warning restore IDE1006
 
     static FrameLuaManager() => StaticResets.Register(ResetStatics);
 

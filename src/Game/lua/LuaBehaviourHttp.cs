@@ -19,6 +19,7 @@ public class LuaBehaviourHttp : Component
     private static readonly Dictionary<string, ScriptText> Texts = new(StringComparer.Ordinal);
     private readonly LuaScriptFunctions functions = new();
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>The machine of every downloaded-script behaviour, created on first use and never closed.</summary>
     public static ScriptVm luaEnv => vm ??= LuaMachine.Create();
 
@@ -27,6 +28,7 @@ public class LuaBehaviourHttp : Component
 
     /// <summary>Environment name to script text; the first text stored under a name stays.</summary>
     public static IReadOnlyDictionary<string, ScriptText> luascs => Texts;
+#pragma warning restore IDE1006
 
     /// <summary>Name of the downloaded script.</summary>
     public string LuaName { get; set; } = string.Empty;
@@ -34,9 +36,11 @@ public class LuaBehaviourHttp : Component
     /// <summary>Environment name; empty means the <see cref="LuaName"/>.</summary>
     public string EnvName { get; set; } = string.Empty;
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public ScriptFunction? luaUpdate => functions.Update;
 
     public ScriptFunction? luaOnDestroy => functions.OnDestroy;
+#pragma warning restore IDE1006
 
     /// <summary>The shared environment this behaviour is bound to, or null while unbound.</summary>
     protected ScriptTable? Environment => Environments.GetValueOrDefault(EnvName);

@@ -13,9 +13,11 @@ internal sealed class LuaClassMachine
 
     private ScriptVm? vm;
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public ScriptVm luaEnv => vm ??= LuaMachine.Create();
 
     public float lastGCTime { get; private set; }
+#pragma warning restore IDE1006
 
     /// <summary>Ticks the machine when more than <see cref="GCInterval"/> has passed; exactly the interval is not enough.</summary>
     public void TickIfDue()

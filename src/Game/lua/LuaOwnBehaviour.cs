@@ -14,14 +14,17 @@ public abstract class LuaOwnBehaviour<TClass> : Component
     private static readonly LuaClassMachine Machine = new();
     private readonly LuaScriptFunctions functions = new();
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>The class's machine, created on first use and never closed.</summary>
     public static ScriptVm luaEnv => Machine.luaEnv;
 
     /// <summary>Game time of the class's last maintenance tick; 0 at start.</summary>
     public static float lastGCTime => Machine.lastGCTime;
+#pragma warning restore IDE1006
 
     public static float GCInterval => LuaClassMachine.GCInterval;
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public ScriptText? luaScript { get; private set; }
 
     public ScriptTable? scriptEnv { get; private set; }
@@ -29,6 +32,7 @@ public abstract class LuaOwnBehaviour<TClass> : Component
     public ScriptFunction? luaUpdate => functions.Update;
 
     public ScriptFunction? luaOnDestroy => functions.OnDestroy;
+#pragma warning restore IDE1006
 
     /// <summary>Runs <paramref name="value"/> in a new environment of this object, calls "loaded", then the hook.</summary>
     /// <exception cref="ScriptException">The script or its "loaded" failed.</exception>

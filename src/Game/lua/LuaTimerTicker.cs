@@ -14,6 +14,7 @@ public sealed class LuaTimerTicker : LuaBehaviourHttp
     /// <summary>The cached ticker, or the one on "LuaTimerTicker" once the cached one is gone.</summary>
     public static LuaTimerTicker Instance => FindRequired(ref instance, "LuaTimerTicker");
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public ScriptFunction? oneceLua { get; private set; }
 
     public ScriptFunction? loopLua { get; private set; }
@@ -26,6 +27,7 @@ public sealed class LuaTimerTicker : LuaBehaviourHttp
     /// <summary>Asks the script to call <paramref name="b"/> once after <paramref name="a"/>.</summary>
     /// <exception cref="InvalidOperationException">The ticker is not bound or its script has no "Once".</exception>
     public void onece(float a, Action b)
+#pragma warning restore IDE1006
     {
         if (isOpen)
         {
@@ -33,8 +35,10 @@ public sealed class LuaTimerTicker : LuaBehaviourHttp
         }
     }
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>Asks the script to call <paramref name="b"/> every <paramref name="a"/>.</summary>
     public void loop(float a, Action b)
+#pragma warning restore IDE1006
     {
         if (isOpen)
         {
@@ -42,8 +46,10 @@ public sealed class LuaTimerTicker : LuaBehaviourHttp
         }
     }
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>Asks the script to stop calling <paramref name="b"/>, the very callback given to onece or loop.</summary>
     public void remove(Action b)
+#pragma warning restore IDE1006
     {
         if (isOpen)
         {

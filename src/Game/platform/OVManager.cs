@@ -45,10 +45,12 @@ public sealed partial class OVManager : Component
 
     public static QuickGameAd? ADCustom { get; private set; }
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>The reward waiting for the current rewarded video.</summary>
     public static Action? rewardCallBack { get; private set; }
 
     public static bool isCreatedBanner { get; set; }
+#pragma warning restore IDE1006
 
     public static int CountInstallShorCut { get; set; }
 
@@ -193,8 +195,10 @@ public sealed partial class OVManager : Component
         }
     }
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>The rewarded video closed: a waiting reward runs only for a video watched to its end; the next video loads either way.</summary>
     public static void onRewardCloseAction(QuickGameRewardedClose cb)
+#pragma warning restore IDE1006
     {
         if (rewardCallBack is { } reward)
         {
@@ -208,24 +212,30 @@ public sealed partial class OVManager : Component
         ADReward?.Load();
     }
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public static void onBoxPortalCloseAction() => CreateBoxProtalAd();
 
     /// <summary>The video could not be shown: the player is told, and a fresh one is made; the reward keeps waiting.</summary>
     public static void onRewardErrorAction(QuickGameAdError cb)
+#pragma warning restore IDE1006
     {
         Host.ShowAdLoadingNotice();
         CreateRewardAD();
     }
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public static void onBoxPortalErrorAction(QuickGameAdError cb)
+#pragma warning restore IDE1006
     {
         Host.ShowAdLoadingNotice();
         CreateBoxProtalAd();
     }
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public static void onBannerErrorAction(QuickGameAdError cb) => CreateBannerAD();
 
     public static void onCustomErrorAction(QuickGameAdError cb) => CreateCustomAD();
+#pragma warning restore IDE1006
 
     /// <summary>Asks the host whether the home-screen shortcut is there, offering it when it is not.</summary>
     public static void InstallShortCut()
@@ -236,7 +246,9 @@ public sealed partial class OVManager : Component
         }
     }
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public static void onHasShortcutInstalled(QuickGameShortcutAnswer obj)
+#pragma warning restore IDE1006
     {
         Log.Error("onHasShortcutInstalled" + (obj.Data ? "True" : "False"));
         if (!obj.Data)

@@ -46,66 +46,58 @@ public static class OVPrefabs
         resources.AddTemplate(BtnVib, new Prefab("btnVib", () => BuildCornerButton("btnVib", "震动", Color.White, Ink, o => o.AddComponent<UIbtnVib>().OnClick)));
     }
 
-    private static RectTransform Rect(GameObject o) => o.GetComponent<RectTransform>()!;
-
-    private static RectTransform Rect(Component c) => c.GetComponent<RectTransform>()!;
-
-    private static GameObject Root(string name)
-    {
-        var o = new GameObject(name);
-        o.AddComponent<RectTransform>();
-        return o;
-    }
+    // A prefab's root object and its rectangle; each prefab adds its own graphics to it.
+    private static RectTransform Root(string name) => new GameObject(name).AddComponent<RectTransform>();
 
     private static GameObject BuildAgeNotice()
     {
         var root = Root("imgYeadQue");
-        Rect(root).Place(new Vector2(0, 1), Vector2.Zero, new Vector2(110, 130));
-        var image = root.AddComponent<Image>();
+        root.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(110, 130));
+        var image = root.GameObject.AddComponent<Image>();
         image.Color = new Color(46, 160, 67);
         image.CornerRadius = 14;
         image.RaycastTarget = false;
-        Rect(UiFactory.Label(root.Transform, "Age", "12+", 46, Color.White)).Place(new Vector2(0.5f, 1), new Vector2(0, -46), new Vector2(110, 56));
-        Rect(UiFactory.Label(root.Transform, "Caption", "适龄提示", 20, Color.White)).Place(new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(110, 30));
-        return root;
+        UiFactory.Label(root.Transform, "Age", "12+", 46, Color.White).Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -46), new Vector2(110, 56));
+        UiFactory.Label(root.Transform, "Caption", "适龄提示", 20, Color.White).Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(110, 30));
+        return root.GameObject;
     }
 
     private static GameObject BuildRegistration()
     {
         var root = Root("txtRZ");
-        Rect(root).Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(900, 64));
-        var text = root.AddComponent<Text>();
+        root.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(900, 64));
+        var text = root.GameObject.AddComponent<Text>();
         text.FontSize = 22;
         text.Color = new Color(200, 212, 236);
-        return root;
+        return root.GameObject;
     }
 
     private static GameObject BuildTitle()
     {
         var root = Root("txtTitle");
-        Rect(root).Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1000, 64));
-        var text = root.AddComponent<Text>();
+        root.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1000, 64));
+        var text = root.GameObject.AddComponent<Text>();
         text.Content = HealthAdvice;
         text.FontSize = 22;
         text.Color = Color.White;
-        return root;
+        return root.GameObject;
     }
 
     private static GameObject DimPanel(string name)
     {
         var root = Root(name);
-        Rect(root).Stretch();
-        var dim = root.AddComponent<Image>();
+        root.Stretch();
+        var dim = root.GameObject.AddComponent<Image>();
         dim.Color = new Color(8, 10, 20, 190);
-        return root;
+        return root.GameObject;
     }
 
     private static Button TextButton(Transform parent, string name, string label, Color face, Color ink, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 30)
     {
         var o = UiFactory.Panel(parent, name, face, 16);
-        Rect(o).Place(anchor, position, size);
-        Rect(UiFactory.Label(o.Transform, "Label", label, fontSize, ink)).Stretch();
-        return o.AddComponent<Button>();
+        o.Rect.Place(anchor, position, size);
+        UiFactory.Label(o.Transform, "Label", label, fontSize, ink).Rect.Stretch();
+        return o.GameObject.AddComponent<Button>();
     }
 
     private static GameObject BuildPrivatePanel()
@@ -114,25 +106,25 @@ public static class OVPrefabs
         var panel = root.AddComponent<UIPrivatePanel>();
         var card = UiFactory.Panel(root.Transform, "Card", Card, 24);
         // Clear of the host's banner along the bottom edge.
-        Rect(card).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(760, 500));
-        Rect(UiFactory.Label(card.Transform, "Heading", "用户协议与隐私政策", 38, Ink)).Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(700, 56));
+        card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(760, 500));
+        UiFactory.Label(card.Transform, "Heading", "用户协议与隐私政策", 38, Ink).Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(700, 56));
         panel.txtTitle1 = UiFactory.Label(card.Transform, "txtTitle1", "欢迎使用本游戏！我们非常重视您的隐私和个人信息保护。", 26, Ink, TextAlignment.UpperLeft);
-        Rect(panel.txtTitle1).Place(new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(660, 90));
+        panel.txtTitle1.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(660, 90));
         panel.txtTitle2 = UiFactory.Label(card.Transform, "txtTitle2", "您同意并接受全部条款后方可使用本游戏", 26, Ink, TextAlignment.UpperLeft);
-        Rect(panel.txtTitle2).Place(new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(660, 44));
+        panel.txtTitle2.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(660, 44));
         panel.btnOpenPrivateText = TextButton(card.Transform, "btnOpenPrivateText", "《隐私政策》", new Color(232, 240, 255), Accent, new Vector2(0.5f, 1), new Vector2(-170, -285), new Vector2(260, 52), 26);
         panel.btnOpenPrivateText.OnClick += panel.OnOpenPrivateTextClick;
 
         var toggle = UiFactory.Panel(card.Transform, "togQue", new Color(0, 0, 0, 0));
-        Rect(toggle).Place(new Vector2(0.5f, 1), new Vector2(170, -285), new Vector2(220, 52));
+        toggle.Rect.Place(new Vector2(0.5f, 1), new Vector2(170, -285), new Vector2(220, 52));
         var box = UiFactory.Panel(toggle.Transform, "Box", new Color(210, 214, 224), 6, catchesPointers: false);
-        Rect(box).Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(34, 34), new Vector2(0, 0.5f));
+        box.Rect.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(34, 34), new Vector2(0, 0.5f));
         var check = UiFactory.Panel(box.Transform, "Checkmark", Accent, 4, catchesPointers: false);
-        Rect(check).Stretch(6, 6, 6, 6);
-        Rect(UiFactory.Label(toggle.Transform, "Label", "不再提示", 26, Ink, TextAlignment.MiddleLeft)).Stretch(60, 0, 0, 0);
-        panel.togQue = toggle.AddComponent<Toggle>();
-        panel.togQue.CheckMark = check.GetComponent<Image>();
-        check.SetActive(false);
+        check.Rect.Stretch(6, 6, 6, 6);
+        UiFactory.Label(toggle.Transform, "Label", "不再提示", 26, Ink, TextAlignment.MiddleLeft).Rect.Stretch(60, 0, 0, 0);
+        panel.togQue = toggle.GameObject.AddComponent<Toggle>();
+        panel.togQue.CheckMark = check;
+        check.GameObject.SetActive(false);
 
         panel.btnDisAgree = TextButton(card.Transform, "btnDisAgree", "不同意", new Color(224, 226, 232), Ink, new Vector2(0.5f, 0), new Vector2(-160, 64), new Vector2(260, 72));
         panel.btnDisAgree.OnClick += panel.OnDisAgreeClick;
@@ -146,9 +138,9 @@ public static class OVPrefabs
         var root = DimPanel("PrivateTextPanel");
         var panel = root.AddComponent<UIPrivateTextPanel>();
         var card = UiFactory.Panel(root.Transform, "Card", Card, 24);
-        Rect(card).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(920, 540));
-        Rect(UiFactory.Label(card.Transform, "Heading", "隐私政策", 38, Ink)).Place(new Vector2(0.5f, 1), new Vector2(0, -46), new Vector2(700, 56));
-        Rect(UiFactory.Label(card.Transform, "Body", string.Join("\n", PolicyText), 24, Ink, TextAlignment.UpperLeft)).Stretch(50, 120, 50, 100);
+        card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(920, 540));
+        UiFactory.Label(card.Transform, "Heading", "隐私政策", 38, Ink).Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -46), new Vector2(700, 56));
+        UiFactory.Label(card.Transform, "Body", string.Join("\n", PolicyText), 24, Ink, TextAlignment.UpperLeft).Rect.Stretch(50, 120, 50, 100);
         panel.btnClosePrivateText = TextButton(card.Transform, "btnClosePrivateText", "关闭", Accent, Color.White, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(240, 68));
         panel.btnClosePrivateText.OnClick += panel.OnClosePrivateTextClick;
         return root;
@@ -157,13 +149,13 @@ public static class OVPrefabs
     private static GameObject BuildCornerButton(string name, string label, Color face, Color ink, Func<GameObject, Action> component)
     {
         var root = Root(name);
-        Rect(root).Place(new Vector2(0, 1), Vector2.Zero, new Vector2(160, 44));
-        var image = root.AddComponent<Image>();
+        root.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(160, 44));
+        var image = root.GameObject.AddComponent<Image>();
         image.Color = face;
         image.CornerRadius = 12;
-        Rect(UiFactory.Label(root.Transform, "Label", label, 24, ink)).Stretch();
-        var button = root.AddComponent<Button>();
-        button.OnClick += component(root);
-        return root;
+        UiFactory.Label(root.Transform, "Label", label, 24, ink).Rect.Stretch();
+        var button = root.GameObject.AddComponent<Button>();
+        button.OnClick += component(root.GameObject);
+        return root.GameObject;
     }
 }

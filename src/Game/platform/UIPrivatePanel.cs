@@ -9,6 +9,7 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class UIPrivatePanel : Component
 {
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public Text? txtTitle1 { get; set; }
 
     public Text? txtTitle2 { get; set; }
@@ -20,6 +21,7 @@ public sealed class UIPrivatePanel : Component
     public Button? btnDisAgree { get; set; }
 
     public Button? btnOpenPrivateText { get; set; }
+#pragma warning restore IDE1006
 
     public void OnAgreeClick()
     {

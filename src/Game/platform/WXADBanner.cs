@@ -15,6 +15,7 @@ public sealed class WXADBanner : LuaBehaviourHttp
     private ScriptFunction? showHideBannerHide;
     private ScriptFunction? clearShowHideBanner;
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public ScriptFunction? initAdLua => initAd;
 
     public ScriptFunction? showBannerLua => showBanner_;
@@ -42,6 +43,7 @@ public sealed class WXADBanner : LuaBehaviourHttp
     public void showHideHide() => Call(showHideBannerHide, "showHideBannerHide");
 
     public void clearShowHide() => Call(clearShowHideBanner, "clearShowHideBanner");
+#pragma warning restore IDE1006
 
     /// <summary>Shows the banner after 3 seconds of game time; a check for a scene event, nothing starts it.</summary>
     public IEnumerator TetsShow()

@@ -14,6 +14,7 @@ public sealed class WXADCus : LuaBehaviourHttp
     private ScriptFunction? showHideGridHide;
     private ScriptFunction? clearShowHideGrid;
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>The kind of grid advert, passed to the script ("All", "Single", "DuiLian", "Game" in the first scene).</summary>
     public string adtype { get; set; } = string.Empty;
 
@@ -44,6 +45,7 @@ public sealed class WXADCus : LuaBehaviourHttp
     public void showHideHide() => Call(showHideGridHide, "showHideGridHide");
 
     public void clearShowHide() => Call(clearShowHideGrid, "clearShowHideGrid");
+#pragma warning restore IDE1006
 
     protected override void BindFunc()
     {

@@ -9,6 +9,7 @@ public sealed class WXADIns : LuaBehaviourHttp
     private ScriptFunction? createInterAd;
     private ScriptFunction? showInterAd_;
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public ScriptFunction? createInterAdLua => createInterAd;
 
     public ScriptFunction? showInterAdLua => showInterAd_;
@@ -16,6 +17,7 @@ public sealed class WXADIns : LuaBehaviourHttp
     public void initAD() => WXScript.Required(createInterAd, this, "initAd").Call(string.Empty);
 
     public void showInterAd() => WXScript.Required(showInterAd_, this, "showInterAd").Call(string.Empty);
+#pragma warning restore IDE1006
 
     protected override void BindFunc()
     {

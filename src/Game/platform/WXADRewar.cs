@@ -9,6 +9,7 @@ public sealed class WXADRewar : LuaBehaviourHttp
     private ScriptFunction? initAd;
     private ScriptFunction? showVideoAd;
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public ScriptFunction? initAdLua => initAd;
 
     public ScriptFunction? showVideoAdLua => showVideoAd;
@@ -16,6 +17,7 @@ public sealed class WXADRewar : LuaBehaviourHttp
     public void initAD() => WXScript.Required(initAd, this, "initAd").Call(string.Empty);
 
     public void showvidesAd() => WXScript.Required(showVideoAd, this, "showVideoAd").Call(string.Empty);
+#pragma warning restore IDE1006
 
     /// <summary>The video was watched to its end.</summary>
     public void OnRewardFinished() => Bridge().OnRewardFinished();

@@ -30,18 +30,22 @@ public sealed class WXManager : LuaBehaviourHttp
 
     public WXADIns? WXADIns { get; set; }
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>The start-up continuation given to <see cref="InitWX"/>.</summary>
     public Action? actionFinish { get; private set; }
+#pragma warning restore IDE1006
 
     public ScriptFunction? OnShowLua { get; private set; }
 
     public ScriptFunction? OnHideLua { get; private set; }
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>True once a shown event has reached the script and no hidden event has followed.</summary>
     public bool isOnHideShow { get; private set; }
 
     /// <summary>The callback waiting for the outcome of a rewarded video.</summary>
     public Action? rewardCallBack { get; private set; }
+#pragma warning restore IDE1006
 
     public ScriptFunction? CanTouchLua { get; private set; }
 

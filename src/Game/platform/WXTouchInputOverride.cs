@@ -20,12 +20,12 @@ public sealed class WXTouchInputOverride : Component, IInputSource
 
     private const int MaxWarnings = 10;
 
-    private readonly List<TouchData> _touches = [];
+    private readonly List<TouchData> touches = [];
     private readonly Action<HostTouchEvent> onStart;
     private readonly Action<HostTouchEvent> onMove;
     private readonly Action<HostTouchEvent> onEnd;
     private readonly Action<HostTouchEvent> onCancel;
-    private bool _isInitWechatSDK;
+    private bool hostAnswered;
     private EventSystem? inputModule;
     private string? registeredKind;
     private bool removed;
@@ -39,15 +39,19 @@ public sealed class WXTouchInputOverride : Component, IInputSource
         onCancel = OnWxTouchCancel;
     }
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>True once the WeChat host has answered this component's initialisation.</summary>
-    public bool isInitWechatSDK => _isInitWechatSDK;
+    public bool isInitWechatSDK => hostAnswered;
+#pragma warning restore IDE1006
 
     /// <summary>True while its handlers are registered with a host.</summary>
     public bool IsRegistered => registeredKind is not null;
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public bool touchSupported => true;
 
-    public int touchCount => _touches.Count;
+    public int touchCount => touches.Count;
+#pragma warning restore IDE1006
 
     bool IInputSource.TouchSupported => touchSupported;
 
@@ -66,8 +70,8 @@ public sealed class WXTouchInputOverride : Component, IInputSource
     public Touch GetTouch(int index)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _touches.Count);
-        return _touches[index].touch;
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, touches.Count);
+        return touches[index].touch;
     }
 
     public void OnWxTouchStart(HostTouchEvent e)
@@ -114,7 +118,7 @@ public sealed class WXTouchInputOverride : Component, IInputSource
 
     public TouchData? FindTouchData(int identifier)
     {
-        foreach (var data in _touches)
+        foreach (var data in touches)
         {
             if (data.touch.FingerId == identifier)
             {
@@ -133,7 +137,7 @@ public sealed class WXTouchInputOverride : Component, IInputSource
             return found;
         }
 
-        if (_touches.Count >= MaxTouches)
+        if (touches.Count >= MaxTouches)
         {
             Warn($"WXTouchInputOverride: {MaxTouches} touches are down already; touch {identifier} is dropped");
             return null;
@@ -154,7 +158,7 @@ public sealed class WXTouchInputOverride : Component, IInputSource
                 DeltaTime = 0,
             },
         };
-        _touches.Add(data);
+        touches.Add(data);
         return data;
     }
 
@@ -167,7 +171,7 @@ public sealed class WXTouchInputOverride : Component, IInputSource
         data.touch.DeltaTime = (timeStamp - data.timeStamp) / 1_000_000f;
     }
 
-    public void RemoveEndedTouches() => _touches.RemoveAll(static d => d.touch.Phase is TouchPhase.Ended or TouchPhase.Canceled);
+    public void RemoveEndedTouches() => touches.RemoveAll(static d => d.touch.Phase is TouchPhase.Ended or TouchPhase.Canceled);
 
     protected override void OnCreate()
     {
@@ -210,7 +214,7 @@ public sealed class WXTouchInputOverride : Component, IInputSource
     // Each touch reports Began for one frame, and Ended or Canceled for one frame before it goes.
     protected override void OnAfterFrame()
     {
-        foreach (var data in _touches)
+        foreach (var data in touches)
         {
             if (data.touch.Phase == TouchPhase.Began)
             {
@@ -226,7 +230,7 @@ public sealed class WXTouchInputOverride : Component, IInputSource
         switch (Kind)
         {
             case PlatformKind.Wechat:
-                if (_isInitWechatSDK)
+                if (hostAnswered)
                 {
                     RegisterWechatTouchEvents();
                     break;
@@ -234,7 +238,7 @@ public sealed class WXTouchInputOverride : Component, IInputSource
 
                 WeChatHost.Current.Initialise(_ =>
                 {
-                    _isInitWechatSDK = true;
+                    hostAnswered = true;
 
                     // A bridge disabled while the host was answering registers on its next enable instead.
                     if (IsActiveAndEnabled)

@@ -14,9 +14,6 @@ public static class FrameGameScene
 {
     public const string Name = "FrameGame";
 
-    public static readonly Color BlueSide = new(70, 160, 255);
-    public static readonly Color RedSide = new(255, 70, 60);
-
     public static void Build()
     {
         var armoury = new Armoury(o => o.AddComponent<Damage>());
@@ -40,14 +37,14 @@ public static class FrameGameScene
         camera.FarClip = 20000f;
         var view = cameraObject.AddComponent<FlightView>();
         view.Listener = new GameObject("AudioListener").AddComponent<AudioListener>();
-        view.PlayerPrefab = Templates("Player", role => Plane(role, BlueSide, player: true, "Player", armoury));
+        view.PlayerPrefab = Templates("Player", role => Plane(role, SidePalette.Blue, player: true, "Player", armoury));
         var markers = panel.GetComponentInChildren<PlaneMarkers>()!;
         markers.View = view;
         panel.GetComponent<CombatNotices>()!.Markers = markers;
 
         var controller = new GameObject("SpawnerController").AddComponent<SpawnerController>();
-        controller.friendSpawner = Spawner("FriendSpawner", new Vector3(2080, 70, 60), "Friend", BlueSide, armoury);
-        controller.enemySpawner = Spawner("EnemySpawner", new Vector3(1000, 150, 0), "Enemy", RedSide, armoury);
+        controller.friendSpawner = Spawner("FriendSpawner", new Vector3(2080, 70, 60), "Friend", SidePalette.Blue, armoury);
+        controller.enemySpawner = Spawner("EnemySpawner", new Vector3(1000, 150, 0), "Enemy", SidePalette.Red, armoury);
 
         var keys = new GameObject("FlightKeyboard").AddComponent<FlightKeyboard>();
         keys.Stick = stick;
@@ -124,7 +121,7 @@ public static class FrameGameScene
 
     private static UIGamePanel BuildHud(out Joystick stick, out Button fire)
     {
-        var canvas = ScreenWidgets.Canvas("GamePanel", 5);
+        var canvas = UiFactory.Canvas("GamePanel", 5);
         canvas.AddComponent<EventSystem>();
         canvas.AddComponent<WXTouchInputOverride>();
         var panel = canvas.AddComponent<UIGamePanel>();
@@ -139,44 +136,43 @@ public static class FrameGameScene
 
         // Score board: blue on the left, red on the right, the target between them.
         var board = ScreenWidgets.Panel(canvas.Transform, "ScoreBoard", new Color(16, 24, 48, 170), 22);
-        board.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(700, 64));
-        panel.imgBluePercent = Bar(board.Transform, "BlueBar", BlueSide, new Vector2(-190, -6));
-        panel.imgRedPercent = Bar(board.Transform, "RedBar", RedSide, new Vector2(190, -6));
-        panel.txtBlueScore = Score(board.Transform, "BlueScore", new Vector2(-310, 0), BlueSide);
-        panel.txtRedScore = Score(board.Transform, "RedScore", new Vector2(310, 0), RedSide);
+        board.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(700, 64));
+        panel.imgBluePercent = Bar(board.Transform, "BlueBar", SidePalette.Blue, new Vector2(-190, -6));
+        panel.imgRedPercent = Bar(board.Transform, "RedBar", SidePalette.Red, new Vector2(190, -6));
+        panel.txtBlueScore = Score(board.Transform, "BlueScore", new Vector2(-310, 0), SidePalette.Blue);
+        panel.txtRedScore = Score(board.Transform, "RedScore", new Vector2(310, 0), SidePalette.Red);
         SideLabel(board.Transform, "BlueLabel", "蓝队", new Vector2(-190, 17));
         SideLabel(board.Transform, "RedLabel", "红队", new Vector2(190, 17));
         var goal = ScreenWidgets.Label(board.Transform, "Goal", string.Empty, 22, ScreenWidgets.Gold);
-        goal.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 40));
-        hud.GoalLabel = goal.GetComponent<Text>();
+        goal.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 40));
+        hud.GoalLabel = goal;
 
         var warning = ScreenWidgets.Label(canvas.Transform, "Warning", string.Empty, 28, new Color(255, 210, 60));
-        layout.Add(warning.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -104), new Vector2(640, 40)), new Vector2(0, -104), new Vector2(0, -186));
-        hud.Warning = warning.GetComponent<Text>();
+        layout.Add(warning.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -104), new Vector2(640, 40)), new Vector2(0, -104), new Vector2(0, -186));
+        hud.Warning = warning;
         hud.Warning!.Enabled = false;
 
         // Health and weapon under the plane.
         var health = ScreenWidgets.Panel(canvas.Transform, "Health", new Color(0, 0, 0, 140), 8);
-        layout.Add(health.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(320, 18)), new Vector2(0, 36), new Vector2(0, 396));
+        layout.Add(health.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(320, 18)), new Vector2(0, 36), new Vector2(0, 396));
         var healthFill = ScreenWidgets.Panel(health.Transform, "Fill", new Color(90, 230, 110), 8);
-        healthFill.GetComponent<RectTransform>()!.Stretch(3, 3, 3, 3);
-        var healthImage = healthFill.GetComponent<Image>()!;
-        healthImage.FillMethod = FillMethod.Horizontal;
-        hud.HealthBar = healthImage;
+        healthFill.Rect.Stretch(3, 3, 3, 3);
+        healthFill.FillMethod = FillMethod.Horizontal;
+        hud.HealthBar = healthFill;
         var weaponLabel = ScreenWidgets.Label(canvas.Transform, "Weapon", string.Empty, 20, Color.White);
-        layout.Add(weaponLabel.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(400, 30)), new Vector2(0, 64), new Vector2(0, 424));
-        hud.WeaponLabel = weaponLabel.GetComponent<Text>();
+        layout.Add(weaponLabel.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(400, 30)), new Vector2(0, 64), new Vector2(0, 424));
+        hud.WeaponLabel = weaponLabel;
 
         stick = Stick(canvas.Transform, out var joyObject);
         panel.btnJoy = joyObject;
 
-        var fireObject = ScreenWidgets.Panel(canvas.Transform, "FireButton", new Color(235, 70, 60, 220), 0);
-        fireObject.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-170, 165), new Vector2(170, 170));
-        var fireImage = fireObject.GetComponent<Image>()!;
+        var fireImage = ScreenWidgets.Panel(canvas.Transform, "FireButton", new Color(235, 70, 60, 220), 0);
+        fireImage.Rect.Place(new Vector2(1f, 0f), new Vector2(-170, 165), new Vector2(170, 170));
+        var fireObject = fireImage.GameObject;
         fireImage.Sprite = HudSprites.Disc;
         fireImage.RaycastTarget = true;
         var fireLabel = ScreenWidgets.Label(fireObject.Transform, "Label", "开火", 40, Color.White);
-        fireLabel.GetComponent<RectTransform>()!.Stretch();
+        fireLabel.Rect.Stretch();
         fire = fireObject.AddComponent<Button>();
         var hold = fireObject.AddComponent<HoldToFire>();
         hold.Panel = panel;
@@ -184,37 +180,36 @@ public static class FrameGameScene
         panel.btnFire = fireObject;
 
         var viewButton = ScreenWidgets.Button(canvas.Transform, "ViewButton", "视角 C", new Color(60, 90, 160), Color.White, 22, new Vector2(1f, 1f), new Vector2(-90, -44), new Vector2(130, 56));
-        viewButton.GetComponent<Button>()!.OnClick += () => KitPlayer.SwitchView(World.Current);
-        layout.Add(viewButton.GetComponent<RectTransform>()!, new Vector2(-90, -44), new Vector2(-90, -118));
+        viewButton.OnClick += () => KitPlayer.SwitchView(World.Current);
+        layout.Add(viewButton.Rect, new Vector2(-90, -44), new Vector2(-90, -118));
 
         var message = ScreenWidgets.Label(canvas.Transform, "Message", string.Empty, 84, Color.White);
-        message.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(640, 150), new Vector2(420, 120));
-        message.AddComponent<Shadow>().EffectDistance = new Vector2(4, -4);
-        panel.messageScript = message.AddComponent<Message_Motion_CS>();
+        message.Rect.Place(new Vector2(0f, 0.5f), new Vector2(640, 150), new Vector2(420, 120));
+        message.GameObject.AddComponent<Shadow>().EffectDistance = new Vector2(4, -4);
+        panel.messageScript = message.GameObject.AddComponent<Message_Motion_CS>();
 
         var circleBack = ScreenWidgets.Panel(canvas.Transform, "Respawning", new Color(10, 16, 36, 170), 0);
-        circleBack.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(190, 190));
-        circleBack.GetComponent<Image>()!.Sprite = HudSprites.Disc;
+        circleBack.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(190, 190));
+        circleBack.Sprite = HudSprites.Disc;
         var ring = ScreenWidgets.Panel(circleBack.Transform, "Timer", ScreenWidgets.Gold, 0);
-        ring.GetComponent<RectTransform>()!.Stretch(12, 12, 12, 12);
-        var ringImage = ring.GetComponent<Image>()!;
-        ringImage.Sprite = HudSprites.Ring;
-        ringImage.FillMethod = FillMethod.Radial360;
-        ringImage.FillAmount = 0f;
-        var respawn = circleBack.AddComponent<Respawning_Circle_CS>();
-        respawn.timerCircleImage = ringImage;
+        ring.Rect.Stretch(12, 12, 12, 12);
+        ring.Sprite = HudSprites.Ring;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 0f;
+        var respawn = circleBack.GameObject.AddComponent<Respawning_Circle_CS>();
+        respawn.timerCircleImage = ring;
         panel.respawningScript = respawn;
         var respawnLabel = ScreenWidgets.Label(circleBack.Transform, "Label", "复活中", 30, Color.White);
-        respawnLabel.GetComponent<RectTransform>()!.Stretch();
-        hud.RespawnLabel = respawnLabel.GetComponent<Text>();
-        hud.RespawnCircle = circleBack.GetComponent<Image>();
+        respawnLabel.Rect.Stretch();
+        hud.RespawnLabel = respawnLabel;
+        hud.RespawnCircle = circleBack;
         var feed = Notices(canvas);
         layout.Add(feed, new Vector2(-12, -84), new Vector2(-12, -154));
 
         // Edge arrows keep clear of the score board, the warning, the health bar, the buttons and the stick's arrows.
         planeMarkers.KeepClear.AddRange([
-            board.GetComponent<RectTransform>()!, viewButton.GetComponent<RectTransform>()!, health.GetComponent<RectTransform>()!,
-            weaponLabel.GetComponent<RectTransform>()!, fireObject.GetComponent<RectTransform>()!, StickArea(joyObject),
+            board.Rect, viewButton.Rect, health.Rect,
+            weaponLabel.Rect, fireImage.Rect, StickArea(joyObject),
         ]);
 
         return panel;
@@ -225,30 +220,30 @@ public static class FrameGameScene
     {
         var notices = canvas.AddComponent<CombatNotices>();
         var flash = ScreenWidgets.Panel(canvas.Transform, "DamageFlash", new Color(255, 30, 20));
-        flash.GetComponent<RectTransform>()!.Stretch();
-        flash.GetComponent<Image>()!.Sprite = HudSprites.Vignette;
-        notices.DamageFlash = flash.GetComponent<Image>();
+        flash.Rect.Stretch();
+        flash.Sprite = HudSprites.Vignette;
+        notices.DamageFlash = flash;
 
         var arrow = ScreenWidgets.Panel(canvas.Transform, "DamageArrow", new Color(255, 60, 40));
-        arrow.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(64, 64));
-        notices.DamageArrow = arrow.GetComponent<Image>();
+        arrow.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(64, 64));
+        notices.DamageArrow = arrow;
 
         var hit = ScreenWidgets.Panel(canvas.Transform, "HitMark", Color.White);
-        hit.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(44, 44));
-        hit.GetComponent<Image>()!.Sprite = HudSprites.HitMark;
-        notices.HitMark = hit.GetComponent<Image>();
+        hit.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(44, 44));
+        hit.Sprite = HudSprites.HitMark;
+        notices.HitMark = hit;
 
         var death = ScreenWidgets.Label(canvas.Transform, "DeathNotice", string.Empty, 34, new Color(255, 120, 100));
-        death.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(640, 50));
-        notices.DeathNotice = death.GetComponent<Text>();
+        death.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(640, 50));
+        notices.DeathNotice = death;
 
         var banner = ScreenWidgets.Label(canvas.Transform, "Result", string.Empty, 110, Color.White);
-        banner.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(640, 140));
-        banner.AddComponent<Shadow>().EffectDistance = new Vector2(5, -5);
-        notices.ResultBanner = banner.GetComponent<Text>();
+        banner.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(640, 140));
+        banner.GameObject.AddComponent<Shadow>().EffectDistance = new Vector2(5, -5);
+        notices.ResultBanner = banner;
         var score = ScreenWidgets.Label(canvas.Transform, "ResultScore", string.Empty, 36, Color.White);
-        score.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(640, 50));
-        notices.ResultScore = score.GetComponent<Text>();
+        score.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(640, 50));
+        notices.ResultScore = score;
 
         var feed = new GameObject("KillFeed", canvas.Transform);
         notices.FeedAnchor = feed.AddComponent<RectTransform>().Place(new Vector2(1f, 1f), new Vector2(-12, -84), Vector2.Zero);
@@ -258,25 +253,24 @@ public static class FrameGameScene
     private static Image Bar(Transform board, string name, Color colour, Vector2 at)
     {
         var back = ScreenWidgets.Panel(board, name + "Back", new Color(0, 0, 0, 120), 6);
-        back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), at, new Vector2(190, 16));
+        back.Rect.Place(new Vector2(0.5f, 0.5f), at, new Vector2(190, 16));
         var fill = ScreenWidgets.Panel(back.Transform, name, colour, 6);
-        fill.GetComponent<RectTransform>()!.Stretch(2, 2, 2, 2);
-        var image = fill.GetComponent<Image>()!;
-        image.FillMethod = FillMethod.Horizontal;
-        return image;
+        fill.Rect.Stretch(2, 2, 2, 2);
+        fill.FillMethod = FillMethod.Horizontal;
+        return fill;
     }
 
     private static Text Score(Transform board, string name, Vector2 at, Color colour)
     {
         var label = ScreenWidgets.Label(board, name, "0", 40, colour);
-        label.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), at, new Vector2(70, 56));
-        return label.GetComponent<Text>()!;
+        label.Rect.Place(new Vector2(0.5f, 0.5f), at, new Vector2(70, 56));
+        return label;
     }
 
     private static void SideLabel(Transform board, string name, string text, Vector2 at)
     {
         var label = ScreenWidgets.Label(board, name, text, 18, Color.White);
-        label.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), at, new Vector2(120, 24));
+        label.Rect.Place(new Vector2(0.5f, 0.5f), at, new Vector2(120, 24));
     }
 
     // The stick with its four arrows: one box for the edge arrows to keep out of.
@@ -288,14 +282,14 @@ public static class FrameGameScene
 
     private static Joystick Stick(Transform canvas, out GameObject joyObject)
     {
-        joyObject = ScreenWidgets.Panel(canvas, "Joystick", new Color(255, 255, 255, 60), 0);
-        joyObject.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0f), new Vector2(200, 190), new Vector2(230, 230));
-        var backImage = joyObject.GetComponent<Image>()!;
+        var backImage = ScreenWidgets.Panel(canvas, "Joystick", new Color(255, 255, 255, 60), 0);
+        backImage.Rect.Place(new Vector2(0f, 0f), new Vector2(200, 190), new Vector2(230, 230));
+        joyObject = backImage.GameObject;
         backImage.Sprite = HudSprites.Disc;
         backImage.RaycastTarget = true;
         var handle = ScreenWidgets.Panel(joyObject.Transform, "Handle", new Color(255, 255, 255, 200), 0);
-        var handleRect = handle.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));
-        handle.GetComponent<Image>()!.Sprite = HudSprites.Disc;
+        var handleRect = handle.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));
+        handle.Sprite = HudSprites.Disc;
         var stick = joyObject.AddComponent<Joystick>();
         stick.Handle = handleRect;
         stick.HandleRange = 0.6f;
@@ -307,10 +301,9 @@ public static class FrameGameScene
         for (var i = 0; i < arrows.Length; i++)
         {
             var arrow = ScreenWidgets.Panel(joyObject.Transform, "Arrow" + arrows[i].Name, new Color(255, 255, 255, 210), 0);
-            arrow.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), arrows[i].At, new Vector2(46, 46));
-            var image = arrow.GetComponent<Image>()!;
-            image.Sprite = HudSprites.PointerAt(arrows[i].Angle);
-            joy2.imgArrows[i] = image;
+            arrow.Rect.Place(new Vector2(0.5f, 0.5f), arrows[i].At, new Vector2(46, 46));
+            arrow.Sprite = HudSprites.PointerAt(arrows[i].Angle);
+            joy2.imgArrows[i] = arrow;
         }
 
         return stick;

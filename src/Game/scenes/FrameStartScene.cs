@@ -28,7 +28,7 @@ public static class FrameStartScene
         new GameObject("Environment").AddComponent<EnvCreate>().ENVPrefab = MenuBackdrop.Prefab;
         var display = BuildRoleDisplay();
 
-        var canvas = ScreenWidgets.Canvas("StartCanvas");
+        var canvas = UiFactory.Canvas("StartCanvas");
         canvas.AddComponent<EventSystem>();
         canvas.AddComponent<WXTouchInputOverride>();
         var panel = new GameObject("StartPanel", canvas.Transform);
@@ -44,8 +44,8 @@ public static class FrameStartScene
         // In a tall window the arrows come in to the screen's sides and the camera steps back, so the turning
         // plane still fits between them.
         var layout = canvas.AddComponent<HudLayout>()
-            .Add(prev.GetComponent<RectTransform>()!, new Vector2(-400, 20), new Vector2(-270, 20))
-            .Add(next.GetComponent<RectTransform>()!, new Vector2(400, 20), new Vector2(270, 20));
+            .Add(prev.Rect, new Vector2(-400, 20), new Vector2(-270, 20))
+            .Add(next.Rect, new Vector2(400, 20), new Vector2(270, 20));
         layout.Turned += tall =>
         {
             camera.Transform.Position = tall ? CameraTall : CameraWide;
@@ -75,7 +75,7 @@ public static class FrameStartScene
         {
             var plane = new GameObject("Role" + role, root.Transform);
             plane.Transform.LocalEulerAngles = new Vector3(-8, 115, 12);
-            plane.AddComponent<MeshRenderer>().Mesh = PlaneModels.ForRole(role, FrameGameScene.BlueSide);
+            plane.AddComponent<MeshRenderer>().Mesh = PlaneModels.ForRole(role, SidePalette.Blue);
             plane.AddComponent<SlowSpin>().DegreesPerSecond = 28f;
             plane.SetActive(role == 0);
         }
@@ -86,31 +86,31 @@ public static class FrameStartScene
     private static void BuildTitle(Transform panel)
     {
         var title = ScreenWidgets.Label(panel, "Title", "王牌空战", 84, Color.White);
-        title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(720, 110));
+        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(720, 110));
         var rim = title.GetComponent<Outline>()!;
         rim.EffectColor = new Color(18, 50, 120);
         rim.EffectDistance = new Vector2(3, -3);
-        var drop = title.AddComponent<Shadow>();
+        var drop = title.GameObject.AddComponent<Shadow>();
         drop.EffectColor = new Color(10, 30, 80, 160);
         drop.EffectDistance = new Vector2(0, -7);
         var ribbon = ScreenWidgets.Panel(panel, "Ribbon", new Color(255, 255, 255, 70), 20);
-        ribbon.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -158), new Vector2(360, 40));
+        ribbon.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -158), new Vector2(360, 40));
         var subtitle = ScreenWidgets.Label(ribbon.Transform, "Subtitle", "5 V 5  空中混战", 28, ScreenWidgets.Ink);
         subtitle.GetComponent<Outline>()!.Enabled = false;
-        subtitle.GetComponent<RectTransform>()!.Stretch();
+        subtitle.Rect.Stretch();
     }
 
     private static void BuildRoleCard(Transform panel, ChooseRoleShow display)
     {
         var card = ScreenWidgets.Panel(panel, "RoleCard", new Color(20, 40, 90, 170), 28);
-        card.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0, 296), new Vector2(320, 60));
+        card.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 296), new Vector2(320, 60));
         var name = ScreenWidgets.Label(card.Transform, "RoleName", string.Empty, 38, Color.White);
-        name.GetComponent<RectTransform>()!.Stretch(20, 0, 100, 0);
+        name.Rect.Stretch(20, 0, 100, 0);
         var count = ScreenWidgets.Label(card.Transform, "RoleCount", string.Empty, 26, ScreenWidgets.Gold, TextAlignment.MiddleRight);
-        count.GetComponent<RectTransform>()!.Stretch(200, 0, 24, 0);
-        var caption = card.AddComponent<RoleCaption>();
+        count.Rect.Stretch(200, 0, 24, 0);
+        var caption = card.GameObject.AddComponent<RoleCaption>();
         caption.Display = display;
-        caption.NameText = name.GetComponent<Text>();
-        caption.CountText = count.GetComponent<Text>();
+        caption.NameText = name;
+        caption.CountText = count;
     }
 }

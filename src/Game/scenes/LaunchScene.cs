@@ -58,18 +58,18 @@ public static class LaunchScene
         canvas.AddComponent<EventSystem>();
         canvas.AddComponent<WXTouchInputOverride>();
 
-        var backdrop = Ui.Panel(canvas.Transform, "Backdrop", new Color(18, 32, 64));
-        backdrop.GetComponent<RectTransform>()!.Stretch();
+        var backdrop = UiFactory.Panel(canvas.Transform, "Backdrop", new Color(18, 32, 64));
+        backdrop.Rect.Stretch();
 
-        var title = Ui.Label(canvas.Transform, "Title", "王牌空战", 72, Color.White);
-        title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(900, 110));
-        title.AddComponent<Shadow>().EffectColor = new Color(0, 0, 0, 160);
+        var title = UiFactory.Label(canvas.Transform, "Title", "王牌空战", 72, Color.White);
+        title.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(900, 110));
+        title.GameObject.AddComponent<Shadow>().EffectColor = new Color(0, 0, 0, 160);
 
-        var subtitle = Ui.Label(canvas.Transform, "Loading", "Loading…", 30, new Color(190, 210, 240));
-        subtitle.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(600, 50));
+        var subtitle = UiFactory.Label(canvas.Transform, "Loading", "Loading…", 30, new Color(190, 210, 240));
+        subtitle.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(600, 50));
 
-        var detail = Ui.Label(canvas.Transform, "LoadingDetail", string.Empty, 20, new Color(150, 170, 205));
-        detail.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(1100, 36));
-        detail.AddComponent<LoadingStatus>();
+        var detail = UiFactory.Label(canvas.Transform, "LoadingDetail", string.Empty, 20, new Color(150, 170, 205));
+        detail.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(1100, 36));
+        detail.GameObject.AddComponent<LoadingStatus>();
     }
 }

@@ -11,6 +11,7 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class ButtonClickScale : Component
 {
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public float startX { get; private set; }
 
     public float startY { get; private set; }
@@ -22,6 +23,7 @@ public sealed class ButtonClickScale : Component
 
     /// <summary>How much the x and y scales shrink per frame.</summary>
     public float speed { get; private set; }
+#pragma warning restore IDE1006
 
     protected override void OnStart()
     {

@@ -176,17 +176,17 @@ public sealed class CombatNotices : Component
         for (var i = 0; i < FeedRows; i++)
         {
             var row = ScreenWidgets.Panel(FeedAnchor.Transform, "KillFeedRow", new Color(10, 16, 36, 150), 10);
-            var rect = row.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-160, -20 - (i * 44)), new Vector2(320, 38));
+            var rect = row.Rect.Place(new Vector2(1f, 1f), new Vector2(-160, -20 - (i * 44)), new Vector2(320, 38));
             var shooter = ScreenWidgets.Label(row.Transform, "Shooter", string.Empty, 20, Color.White, TextAlignment.MiddleRight);
-            shooter.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(72, 0), new Vector2(130, 34));
-            var arrow = Ui.Panel(row.Transform, "Arrow", Color.White);
-            arrow.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(22, 22));
-            arrow.GetComponent<Image>()!.Sprite = HudSprites.PointerAt(0);
-            arrow.GetComponent<Image>()!.RaycastTarget = false;
+            shooter.Rect.Place(new Vector2(0f, 0.5f), new Vector2(72, 0), new Vector2(130, 34));
+            var arrow = UiFactory.Panel(row.Transform, "Arrow", Color.White);
+            arrow.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(22, 22));
+            arrow.Sprite = HudSprites.PointerAt(0);
+            arrow.RaycastTarget = false;
             var victim = ScreenWidgets.Label(row.Transform, "Victim", string.Empty, 20, Color.White, TextAlignment.MiddleLeft);
-            victim.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-72, 0), new Vector2(130, 34));
-            rows.Add(new FeedRow(rect, shooter.GetComponent<Text>()!, arrow.GetComponent<Image>()!, victim.GetComponent<Text>()!));
-            row.SetActive(false);
+            victim.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-72, 0), new Vector2(130, 34));
+            rows.Add(new FeedRow(rect, shooter, arrow, victim));
+            row.GameObject.SetActive(false);
 
             // Edge arrows keep clear of the rows showing.
             Markers?.KeepClear.Add(rect);
@@ -211,7 +211,11 @@ public sealed class CombatNotices : Component
                 point = RectTransform.ScreenToCanvas(pixel, screen);
             }
 
-            HitMark.Rect?.Place(Vector2.Zero, point, HitMark.Rect.SizeDelta);
+            if (HitMark.TryGetRect(out var mark))
+            {
+                mark.Place(Vector2.Zero, point, mark.SizeDelta);
+            }
+
             HitMark.Color = victim.HP <= projectile.DamageAmount ? new Color(255, 80, 60) : Color.White;
             HitMark.Enabled = true;
             hitMarkLeft = HitMarkSeconds;
@@ -236,7 +240,11 @@ public sealed class CombatNotices : Component
                 }
 
                 direction = Vector2.Normalize(direction);
-                DamageArrow.Rect?.Place(Vector2.Zero, centre + (direction * DamageArrowRadius), DamageArrow.Rect.SizeDelta);
+                if (DamageArrow.TryGetRect(out var arrow))
+                {
+                    arrow.Place(Vector2.Zero, centre + (direction * DamageArrowRadius), arrow.SizeDelta);
+                }
+
                 DamageArrow.Sprite = HudSprites.PointerAt(MathF.Atan2(direction.Y, direction.X) * MathUtil.Rad2Deg);
                 Fade(DamageArrow, 1f);
             }
@@ -270,7 +278,7 @@ public sealed class CombatNotices : Component
         if (shooter >= 0)
         {
             row.Shooter.Content = roster.GetName(shooter);
-            row.Shooter.Color = SideColour(roster.GetColor(shooter));
+            row.Shooter.Color = SidePalette.Of(roster.GetColor(shooter));
             row.Arrow.Enabled = true;
         }
         else
@@ -281,7 +289,7 @@ public sealed class CombatNotices : Component
         }
 
         row.Victim.Content = roster.GetName(victim);
-        row.Victim.Color = SideColour(roster.GetColor(victim));
+        row.Victim.Color = SidePalette.Of(roster.GetColor(victim));
         row.Left = FeedSeconds;
         row.Rect.GameObject.SetActive(true);
 
@@ -308,7 +316,7 @@ public sealed class CombatNotices : Component
         }
 
         ResultBanner.Content = blueWon ? Victory : Defeat;
-        ResultBanner.Color = blueWon ? ScreenWidgets.Gold : FrameGameScene.RedSide;
+        ResultBanner.Color = blueWon ? ScreenWidgets.Gold : SidePalette.Red;
         ResultBanner.Enabled = true;
         if (ResultScore is not null)
         {
@@ -318,8 +326,6 @@ public sealed class CombatNotices : Component
     }
 
     private int Previous(int i) => (i - 1 + rows.Count) % rows.Count;
-
-    private static Color SideColour(bool blue) => blue ? FrameGameScene.BlueSide : FrameGameScene.RedSide;
 
     private static void Hide(Graphic? graphic)
     {

@@ -107,7 +107,7 @@ public sealed class FocusNavigator : Component
     private static void Edge(Transform frame, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
     {
         var edge = ScreenWidgets.Panel(frame, name, ScreenWidgets.Gold, 3);
-        var r = edge.GetComponent<RectTransform>()!;
+        var r = edge.Rect;
         r.AnchorMin = anchorMin;
         r.AnchorMax = anchorMax;
         r.SizeDelta = size;
@@ -195,7 +195,7 @@ public sealed class FocusNavigator : Component
         var cover = int.MinValue;
         foreach (var g in graphics)
         {
-            if (g.RaycastTarget && g.Rect is { } rect && Covers(rect.ScreenRect(screen), screen))
+            if (g.RaycastTarget && g.TryGetRect(out var rect) && Covers(rect.ScreenRect(screen), screen))
             {
                 candidates.Clear();
                 cover = CanvasOf(g)?.SortOrder ?? int.MinValue;

@@ -43,13 +43,13 @@ public sealed class KeyHints : Component
         var hints = canvas.AddComponent<KeyHints>();
         var strip = ScreenWidgets.Panel(canvas.Transform, "Strip", new Color(8, 14, 34, 190), 20);
         // Low in the middle, above the health bar, where the score board, kill feed and view button never are.
-        var stripRect = strip.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), StripWide, new Vector2(560, 72));
+        var stripRect = strip.Rect.Place(new Vector2(0.5f, 0f), StripWide, new Vector2(560, 72));
         canvas.AddComponent<HudLayout>().Add(stripRect, StripWide, StripTall);
         var label = ScreenWidgets.Label(strip.Transform, "Label", ControlsText.KeyboardHints, 22, Color.White);
-        label.GetComponent<RectTransform>()!.Stretch();
-        hints.Strip = strip;
-        hints.Label = label.GetComponent<Text>();
-        strip.SetActive(false);
+        label.Rect.Stretch();
+        hints.Strip = strip.GameObject;
+        hints.Label = label;
+        strip.GameObject.SetActive(false);
         return hints;
     }
 

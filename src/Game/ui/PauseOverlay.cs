@@ -62,27 +62,27 @@ public sealed class PauseOverlay : Component
         instance = overlay;
 
         var root = UiFactory.Panel(canvas.Transform, "Overlay", new Color(6, 10, 24, 170));
-        root.GetComponent<RectTransform>()!.Stretch();
-        overlay.Root = root;
+        root.Rect.Stretch();
+        overlay.Root = root.GameObject;
 
         var card = ScreenWidgets.Panel(root.Transform, "Card", new Color(24, 30, 58, 240), 26);
-        card.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 45), new Vector2(820, 540));
+        card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 45), new Vector2(820, 540));
         var title = ScreenWidgets.Label(card.Transform, "Title", "暂停", 56, ScreenWidgets.Gold);
-        title.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(400, 80));
+        title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(400, 80));
 
         overlay.MusicSlider = VolumeRow(card.Transform, "Music", "音乐", 150, volumes.Music, v => volumes.Music = v);
         overlay.EffectsSlider = VolumeRow(card.Transform, "Effects", "音效", 80, volumes.Effects, v => volumes.Effects = v);
         overlay.MuteToggle = MuteRow(card.Transform, volumes);
 
         var list = ScreenWidgets.Label(card.Transform, "Controls", ControlsText.Keyboard, 21, new Color(210, 222, 245));
-        list.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(780, 80));
-        overlay.ControlsList = list.GetComponent<Text>();
+        list.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(780, 80));
+        overlay.ControlsList = list;
 
         overlay.ResumeButton = ActionButton(card.Transform, "ResumeButton", "继续", ScreenWidgets.Gold, ScreenWidgets.Ink, overlay.Resume);
         overlay.StartScreenButton = ActionButton(card.Transform, "StartScreenButton", "返回开始界面", ScreenWidgets.Sky, Color.White, overlay.BackToStart);
-        overlay.QuitButton = ActionButton(card.Transform, "QuitButton", "退出游戏", ScreenWidgets.RedSide, Color.White, overlay.QuitGame);
+        overlay.QuitButton = ActionButton(card.Transform, "QuitButton", "退出游戏", ScreenWidgets.Danger, Color.White, overlay.QuitGame);
 
-        root.SetActive(false);
+        root.GameObject.SetActive(false);
         return overlay;
     }
 
@@ -224,25 +224,23 @@ public sealed class PauseOverlay : Component
     private static Slider VolumeRow(Transform card, string name, string label, float y, float value, Action<float> changed)
     {
         var text = ScreenWidgets.Label(card, name + "Label", label, 30, Color.White, TextAlignment.MiddleLeft);
-        text.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(-260, y), new Vector2(160, 50));
+        text.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-260, y), new Vector2(160, 50));
 
         var track = UiFactory.Panel(card, name + "Slider", new Color(0, 0, 0, 150), 14);
-        track.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(40, y), new Vector2(400, 34));
+        track.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(40, y), new Vector2(400, 34));
         var fill = ScreenWidgets.Panel(track.Transform, "Fill", ScreenWidgets.Sky, 12);
-        fill.GetComponent<RectTransform>()!.Stretch(3, 3, 3, 3);
-        var fillImage = fill.GetComponent<Image>()!;
-        fillImage.FillMethod = FillMethod.Horizontal;
+        fill.Rect.Stretch(3, 3, 3, 3);
+        fill.FillMethod = FillMethod.Horizontal;
 
         var percent = ScreenWidgets.Label(card, name + "Percent", Percent(value), 26, Color.White);
-        percent.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(315, y), new Vector2(110, 50));
-        var percentText = percent.GetComponent<Text>()!;
+        percent.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(315, y), new Vector2(110, 50));
 
-        var slider = track.AddComponent<Slider>();
-        slider.Fill = fillImage;
+        var slider = track.GameObject.AddComponent<Slider>();
+        slider.Fill = fill;
         slider.Value = value;
         slider.OnValueChanged += v =>
         {
-            percentText.Content = Percent(v);
+            percent.Content = Percent(v);
             changed(v);
         };
         return slider;
@@ -251,15 +249,15 @@ public sealed class PauseOverlay : Component
     private static Toggle MuteRow(Transform card, SoundVolumes volumes)
     {
         var box = UiFactory.Panel(card, "MuteToggle", new Color(0, 0, 0, 150), 8);
-        box.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(-240, 10), new Vector2(44, 44));
+        box.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-240, 10), new Vector2(44, 44));
         var check = ScreenWidgets.Panel(box.Transform, "Check", ScreenWidgets.Gold, 5);
-        check.GetComponent<RectTransform>()!.Stretch(9, 9, 9, 9);
+        check.Rect.Stretch(9, 9, 9, 9);
         var label = ScreenWidgets.Label(card, "MuteLabel", "静音", 30, Color.White, TextAlignment.MiddleLeft);
-        label.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(-130, 10), new Vector2(160, 50));
-        var toggle = box.AddComponent<Toggle>();
-        toggle.CheckMark = check.GetComponent<Image>();
+        label.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(-130, 10), new Vector2(160, 50));
+        var toggle = box.GameObject.AddComponent<Toggle>();
+        toggle.CheckMark = check;
         toggle.IsOn = volumes.Muted;
-        check.SetActive(volumes.Muted);
+        check.GameObject.SetActive(volumes.Muted);
         toggle.OnValueChanged += on => volumes.Muted = on;
         return toggle;
     }
@@ -267,9 +265,8 @@ public sealed class PauseOverlay : Component
     private static Button ActionButton(Transform card, string name, string label, Color face, Color text, Action click)
     {
         var o = ScreenWidgets.Button(card, name, label, face, text, 30, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(230, 82));
-        var button = o.GetComponent<Button>()!;
-        button.OnClick += click;
-        return button;
+        o.OnClick += click;
+        return o;
     }
 
     private static string Percent(float v) => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(v * 100f):0}%");
@@ -282,7 +279,7 @@ public sealed class PauseOverlay : Component
         var first = -(row.Length - 1) * spacing / 2f;
         for (var i = 0; i < row.Length; i++)
         {
-            row[i].GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(first + (i * spacing), 70);
+            row[i].Rect.AnchoredPosition = new Vector2(first + (i * spacing), 70);
         }
     }
 

@@ -17,8 +17,6 @@ public sealed class PlaneMarkers : Component
     private const float EdgeInset = 30f;
     private const float ArrowClearance = 24f;
     private const float NameRange = 380f;
-    private static readonly Color BlueSide = new(70, 160, 255);
-    private static readonly Color RedSide = new(255, 70, 60);
     private readonly List<Marker> markers = [];
     private readonly List<RectTransform> arrows = [];
     private RectTransform? sight;
@@ -44,7 +42,7 @@ public sealed class PlaneMarkers : Component
 
     public Vector2 MarkerAt(int i) => markers[i].Rect.AnchoredPosition;
 
-    public bool MarkerIsEnemy(int i) => markers[i].Image.Color == RedSide;
+    public bool MarkerIsEnemy(int i) => markers[i].Image.Color == SidePalette.Red;
 
     public int ArrowsShown => arrowsUsed;
 
@@ -56,7 +54,7 @@ public sealed class PlaneMarkers : Component
 
     public bool LeadShown => leadMark is not null && leadMark.GameObject.ActiveSelf;
 
-    public Vector2 LeadAt => leadMark?.Rect?.AnchoredPosition ?? Vector2.Zero;
+    public Vector2 LeadAt => leadMark?.Rect.AnchoredPosition ?? Vector2.Zero;
 
     /// <summary>True while the lead mark is inside the aim assist's reach.</summary>
     public bool LeadLocked { get; private set; }
@@ -65,33 +63,33 @@ public sealed class PlaneMarkers : Component
     {
         for (var i = 0; i < Capacity; i++)
         {
-            var marker = Ui.Panel(Transform, "Marker", Color.White);
-            marker.GetComponent<Image>()!.Sprite = HudSprites.Diamond;
-            marker.GetComponent<Image>()!.RaycastTarget = false;
-            var label = Ui.Label(marker.Transform, "Name", string.Empty, 16, Color.White);
-            label.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, 14), new Vector2(200, 22));
-            label.AddComponent<Shadow>();
-            markers.Add(new Marker(marker.GetComponent<RectTransform>()!, marker.GetComponent<Image>()!, label.GetComponent<Text>()!));
-            marker.SetActive(false);
+            var marker = UiFactory.Panel(Transform, "Marker", Color.White);
+            marker.Sprite = HudSprites.Diamond;
+            marker.RaycastTarget = false;
+            var label = UiFactory.Label(marker.Transform, "Name", string.Empty, 16, Color.White);
+            label.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, 14), new Vector2(200, 22));
+            label.GameObject.AddComponent<Shadow>();
+            markers.Add(new Marker(marker.Rect, marker, label));
+            marker.GameObject.SetActive(false);
 
-            var arrow = Ui.Panel(Transform, "EdgeArrow", RedSide);
-            arrow.GetComponent<Image>()!.RaycastTarget = false;
-            arrows.Add(arrow.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(34, 34)));
-            arrow.SetActive(false);
+            var arrow = UiFactory.Panel(Transform, "EdgeArrow", SidePalette.Red);
+            arrow.RaycastTarget = false;
+            arrows.Add(arrow.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(34, 34)));
+            arrow.GameObject.SetActive(false);
         }
 
-        var sightObject = Ui.Panel(Transform, "Gunsight", new Color(255, 255, 255, 190));
-        sightObject.GetComponent<Image>()!.Sprite = HudSprites.Sight;
-        sightObject.GetComponent<Image>()!.RaycastTarget = false;
-        sight = sightObject.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(54, 54));
-        sightObject.SetActive(false);
+        var sightObject = UiFactory.Panel(Transform, "Gunsight", new Color(255, 255, 255, 190));
+        sightObject.Sprite = HudSprites.Sight;
+        sightObject.RaycastTarget = false;
+        sight = sightObject.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(54, 54));
+        sightObject.GameObject.SetActive(false);
 
-        var lead = Ui.Panel(Transform, "LeadMark", ScreenWidgets.Gold);
-        leadMark = lead.GetComponent<Image>()!;
+        var lead = UiFactory.Panel(Transform, "LeadMark", ScreenWidgets.Gold);
+        leadMark = lead;
         leadMark.Sprite = HudSprites.Ring;
         leadMark.RaycastTarget = false;
-        lead.GetComponent<RectTransform>()!.Place(Vector2.Zero, Vector2.Zero, new Vector2(34, 34));
-        lead.SetActive(false);
+        lead.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(34, 34));
+        lead.GameObject.SetActive(false);
     }
 
     protected override void OnStart()
@@ -149,8 +147,8 @@ public sealed class PlaneMarkers : Component
                 var offset = lead - player!.Transform.Position;
                 sightDistance = MathF.Max(Vector3.Dot(offset, player.Transform.Forward), 30f);
                 LeadLocked = weapon.AssistCone > 0 && MathUtil.Angle(player.Transform.Forward, offset) < weapon.AssistCone;
-                leadMark.Color = LeadLocked ? RedSide : ScreenWidgets.Gold;
-                leadMark.Rect!.AnchoredPosition = RectTransform.ScreenToCanvas(leadPixel, screen);
+                leadMark.Color = LeadLocked ? SidePalette.Red : ScreenWidgets.Gold;
+                leadMark.Rect.AnchoredPosition = RectTransform.ScreenToCanvas(leadPixel, screen);
             }
 
             if (sight is not null)
@@ -188,7 +186,7 @@ public sealed class PlaneMarkers : Component
 
     private static void ShowMarker(Marker marker, PlaneFlight plane, Vector2 point, float distance, bool isEnemy)
     {
-        var colour = isEnemy ? RedSide : BlueSide;
+        var colour = isEnemy ? SidePalette.Red : SidePalette.Blue;
         marker.Rect.GameObject.SetActive(true);
         var size = Math.Clamp(3000f / MathF.Max(distance, 1f), 18f, 44f);
         marker.Rect.Place(Vector2.Zero, point, new Vector2(size, size));

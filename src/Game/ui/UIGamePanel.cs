@@ -18,6 +18,7 @@ public sealed class UIGamePanel : Component
     /// <summary>The HUD of the current scene; found on "GamePanel" again once the cached one has gone.</summary>
     public static UIGamePanel? Instance => FindCached(ref instance, "GamePanel");
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>Set once the round is decided; never cleared within the scene.</summary>
     public bool isGameOver { get; private set; }
 
@@ -45,6 +46,7 @@ public sealed class UIGamePanel : Component
     public int countEnemy { get; private set; }
 
     public int goal { get; private set; } = 5;
+#pragma warning restore IDE1006
 
     /// <summary>Raised once when the round ends, with true when the blue side won.</summary>
     public event Action<bool>? RoundEnded;

@@ -15,8 +15,10 @@ public sealed class UIMatchingPanel : Component
     /// <summary>One head slot per roster index; the slot's second child shows the role's head picture.</summary>
     public List<GameObject> PlayerHeads { get; } = [];
 
+#pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>Quick mode for trying the screen out: every slot waits 0.01 s.</summary>
     public bool isQuick { get; set; }
+#pragma warning restore IDE1006
 
     public IEnumerator FindPlayer()
     {

@@ -205,9 +205,9 @@ public sealed class MetaAdSdk : IDisposable
         var root = OverlayRoot();
         toast?.Transform.Parent!.GameObject.Destroy();
         var back = UiFactory.Panel(root, "MetaToast", new Color(30, 30, 38, 230), 22, catchesPointers: false);
-        HostOverlayUi.Rect(back).Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(520, 60));
-        toast = HostOverlayUi.Label(back.Transform, "Label", $"广告暂时无法播放（{code}）", 24, Color.White);
-        HostOverlayUi.Rect(toast).Stretch();
+        back.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(520, 60));
+        toast = UiFactory.Label(back.Transform, "Label", $"广告暂时无法播放（{code}）", 24, Color.White);
+        toast.Rect.Stretch();
         toastLeft = 2.5f;
     }
 

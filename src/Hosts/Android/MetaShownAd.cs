@@ -178,54 +178,51 @@ public sealed class MetaShownAd
     private GameObject BuildVideo(Transform overlay)
     {
         var rewarded = Kind == MetaAdKind.RewardedVideo;
-        var backdrop = HostOverlayUi.Panel(overlay, (rewarded ? "MetaRewardVideo" : "MetaScreenVideo") + PositionId, new Color(6, 6, 12));
-        HostOverlayUi.Rect(backdrop).Stretch();
-        var screen = HostOverlayUi.Panel(backdrop.Transform, "Video", Scenes[0], 10);
-        HostOverlayUi.Rect(screen).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(980, 520));
-        picture = screen.GetComponent<Image>();
-        slogan = HostOverlayUi.Label(screen.Transform, "Slogan", rewarded ? "星际牧场 · 开局送神兽" : "极速赛车 · 漂移到底", 56, Color.White);
-        HostOverlayUi.Rect(slogan).Stretch();
+        var backdrop = UiFactory.Panel(overlay, (rewarded ? "MetaRewardVideo" : "MetaScreenVideo") + PositionId, new Color(6, 6, 12));
+        backdrop.Rect.Stretch();
+        var screen = UiFactory.Panel(backdrop.Transform, "Video", Scenes[0], 10);
+        screen.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(980, 520));
+        picture = screen;
+        slogan = UiFactory.Label(screen.Transform, "Slogan", rewarded ? "星际牧场 · 开局送神兽" : "极速赛车 · 漂移到底", 56, Color.White);
+        slogan.Rect.Stretch();
         var action = MetaAdUi.Button(screen.Transform, "AdAction", "立即下载", MetaAdUi.Brand, Click, 28);
-        HostOverlayUi.Rect(action).Place(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(200, 60), new Vector2(1, 0));
+        action.Rect.Place(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(200, 60), new Vector2(1, 0));
 
-        var bar = HostOverlayUi.Panel(backdrop.Transform, "ProgressBack", new Color(60, 60, 72), 5);
-        HostOverlayUi.Rect(bar).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -270), new Vector2(980, 10));
-        var fill = HostOverlayUi.Panel(bar.Transform, "ProgressFill", MetaAdUi.Brand, 5);
-        HostOverlayUi.Rect(fill).Stretch();
-        progress = fill.GetComponent<Image>();
-        progress!.FillMethod = FillMethod.Horizontal;
+        var bar = UiFactory.Panel(backdrop.Transform, "ProgressBack", new Color(60, 60, 72), 5);
+        bar.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -270), new Vector2(980, 10));
+        var fill = UiFactory.Panel(bar.Transform, "ProgressFill", MetaAdUi.Brand, 5);
+        fill.Rect.Stretch();
+        progress = fill;
+        progress.FillMethod = FillMethod.Horizontal;
         progress.FillAmount = 0;
 
         MetaAdUi.HostTag(backdrop.Transform, rewarded ? "233 · 激励视频" : "233 · 全屏视频", new Vector2(0, 1), new Vector2(30, -20));
-        remaining = HostOverlayUi.Label(backdrop.Transform, "Remaining", string.Empty, 26, new Color(225, 225, 235), TextAlignment.MiddleLeft);
-        HostOverlayUi.Rect(remaining).Place(new Vector2(0, 1), new Vector2(240, -20), new Vector2(520, 34), new Vector2(0, 1));
-        skip = MetaAdUi.Button(backdrop.Transform, "AdSkip", "跳过", new Color(70, 70, 84), Skip);
-        HostOverlayUi.Rect(skip).Place(new Vector2(1, 1), new Vector2(rewarded ? -170 : -30, -18), new Vector2(120, 44), new Vector2(1, 1));
-        close = MetaAdUi.Button(backdrop.Transform, "AdClose", "关闭", new Color(70, 70, 84), Close);
-        HostOverlayUi.Rect(close).Place(new Vector2(1, 1), new Vector2(-30, -18), new Vector2(120, 44), new Vector2(1, 1));
+        remaining = UiFactory.Label(backdrop.Transform, "Remaining", string.Empty, 26, new Color(225, 225, 235), TextAlignment.MiddleLeft);
+        remaining.Rect.Place(new Vector2(0, 1), new Vector2(240, -20), new Vector2(520, 34), new Vector2(0, 1));
+        skip = MetaAdUi.Button(backdrop.Transform, "AdSkip", "跳过", new Color(70, 70, 84), Skip).Rect.Place(new Vector2(1, 1), new Vector2(rewarded ? -170 : -30, -18), new Vector2(120, 44), new Vector2(1, 1)).GameObject;
+        close = MetaAdUi.Button(backdrop.Transform, "AdClose", "关闭", new Color(70, 70, 84), Close).Rect.Place(new Vector2(1, 1), new Vector2(-30, -18), new Vector2(120, 44), new Vector2(1, 1)).GameObject;
         skip.SetActive(rewarded);
         close.SetActive(rewarded);
         Elapsed = 0;
         shownSeconds = -1;
-        return backdrop;
+        return backdrop.GameObject;
     }
 
     private GameObject BuildInterstitial(Transform overlay)
     {
-        var backdrop = HostOverlayUi.Panel(overlay, "MetaInterstitial" + PositionId, new Color(0, 0, 0, 180));
-        HostOverlayUi.Rect(backdrop).Stretch();
-        var card = HostOverlayUi.Panel(backdrop.Transform, "Card", new Color(250, 250, 252), 18);
-        HostOverlayUi.Rect(card).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 500));
-        var art = HostOverlayUi.Panel(card.Transform, "Picture", new Color(46, 160, 255), 14);
-        HostOverlayUi.Rect(art).Place(new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(680, 280), new Vector2(0.5f, 1));
-        HostOverlayUi.Label(art.Transform, "Slogan", "萌宠消消乐 · 每日签到", 46, Color.White).GetComponent<RectTransform>()!.Stretch();
-        var line = HostOverlayUi.Label(card.Transform, "Line", "三消闯关，连签七天送限定皮肤", 26, new Color(60, 60, 72));
-        HostOverlayUi.Rect(line).Place(new Vector2(0.5f, 0), new Vector2(0, 118), new Vector2(680, 40));
+        var backdrop = UiFactory.Panel(overlay, "MetaInterstitial" + PositionId, new Color(0, 0, 0, 180));
+        backdrop.Rect.Stretch();
+        var card = UiFactory.Panel(backdrop.Transform, "Card", new Color(250, 250, 252), 18);
+        card.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 500));
+        var art = UiFactory.Panel(card.Transform, "Picture", new Color(46, 160, 255), 14);
+        art.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(680, 280), new Vector2(0.5f, 1));
+        UiFactory.Label(art.Transform, "Slogan", "萌宠消消乐 · 每日签到", 46, Color.White).Rect.Stretch();
+        var line = UiFactory.Label(card.Transform, "Line", "三消闯关，连签七天送限定皮肤", 26, new Color(60, 60, 72));
+        line.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 118), new Vector2(680, 40));
         var action = MetaAdUi.Button(card.Transform, "AdAction", "立即体验", MetaAdUi.Brand, Click, 28);
-        HostOverlayUi.Rect(action).Place(new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(260, 58));
+        action.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(260, 58));
         MetaAdUi.HostTag(card.Transform, "233 · 插屏广告", new Vector2(0, 1), new Vector2(16, -14));
-        close = MetaAdUi.Button(card.Transform, "AdClose", "×", new Color(90, 90, 104), Close, 30);
-        HostOverlayUi.Rect(close).Place(new Vector2(1, 1), new Vector2(-14, -12), new Vector2(46, 46), new Vector2(1, 1));
-        return backdrop;
+        close = MetaAdUi.Button(card.Transform, "AdClose", "×", new Color(90, 90, 104), Close, 30).Rect.Place(new Vector2(1, 1), new Vector2(-14, -12), new Vector2(46, 46), new Vector2(1, 1)).GameObject;
+        return backdrop.GameObject;
     }
 }

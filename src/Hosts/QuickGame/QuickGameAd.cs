@@ -221,80 +221,79 @@ public sealed class QuickGameAd
 
     private GameObject BuildBanner(Transform root)
     {
-        var banner = HostOverlayUi.Panel(root, "BannerAd" + Id, QuickGameOverlay.Card, 10);
+        var banner = UiFactory.Panel(root, "BannerAd" + Id, QuickGameOverlay.Card, 10);
         var width = Param.BannerWidth > 0 ? Param.BannerWidth : 760;
-        HostOverlayUi.Rect(banner).Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(width, 104), new Vector2(0.5f, 0));
-        var icon = HostOverlayUi.Panel(banner.Transform, "Icon", Tiles[Id % Tiles.Length], 14, catchesPointers: false);
-        HostOverlayUi.Rect(icon).Place(new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(76, 76), new Vector2(0, 0.5f));
+        banner.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(width, 104), new Vector2(0.5f, 0));
+        var icon = UiFactory.Panel(banner.Transform, "Icon", Tiles[Id % Tiles.Length], 14, catchesPointers: false);
+        icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(76, 76), new Vector2(0, 0.5f));
         var game = Games[Id % Games.Length];
-        HostOverlayUi.Rect(HostOverlayUi.Label(banner.Transform, "Title", game + " · 点击立即试玩", 30, QuickGameOverlay.Ink, TextAlignment.MiddleLeft)).Stretch(120, 0, 150, 0);
+        UiFactory.Label(banner.Transform, "Title", game + " · 点击立即试玩", 30, QuickGameOverlay.Ink, TextAlignment.MiddleLeft).Rect.Stretch(120, 0, 150, 0);
         QuickGameOverlay.Mark(banner.Transform, "广告", new Vector2(1, 1), new Vector2(-8, -8));
-        return banner;
+        return banner.GameObject;
     }
 
     private GameObject BuildVideo(Transform root)
     {
         elapsed = 0;
         shownSeconds = -1;
-        var backdrop = HostOverlayUi.Panel(root, "RewardedVideoAd" + Id, new Color(8, 8, 14, 245));
-        HostOverlayUi.Rect(backdrop).Stretch();
-        var video = HostOverlayUi.Panel(backdrop.Transform, "Video", Tiles[Id % Tiles.Length], 10, catchesPointers: false);
-        HostOverlayUi.Rect(video).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(900, 440));
-        HostOverlayUi.Rect(HostOverlayUi.Label(video.Transform, "Slogan", Games[Id % Games.Length] + " · 好玩停不下来", 52, Color.White)).Stretch();
-        var bar = HostOverlayUi.Panel(backdrop.Transform, "ProgressBack", new Color(60, 60, 70), 6, catchesPointers: false);
-        HostOverlayUi.Rect(bar).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(900, 14));
-        var fill = HostOverlayUi.Panel(bar.Transform, "ProgressFill", QuickGameOverlay.HostBlue, 6, catchesPointers: false);
-        HostOverlayUi.Rect(fill).Stretch();
-        progress = fill.GetComponent<Image>()!;
+        var backdrop = UiFactory.Panel(root, "RewardedVideoAd" + Id, new Color(8, 8, 14, 245));
+        backdrop.Rect.Stretch();
+        var video = UiFactory.Panel(backdrop.Transform, "Video", Tiles[Id % Tiles.Length], 10, catchesPointers: false);
+        video.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(900, 440));
+        UiFactory.Label(video.Transform, "Slogan", Games[Id % Games.Length] + " · 好玩停不下来", 52, Color.White).Rect.Stretch();
+        var bar = UiFactory.Panel(backdrop.Transform, "ProgressBack", new Color(60, 60, 70), 6, catchesPointers: false);
+        bar.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(900, 14));
+        var fill = UiFactory.Panel(bar.Transform, "ProgressFill", QuickGameOverlay.HostBlue, 6, catchesPointers: false);
+        fill.Rect.Stretch();
+        progress = fill;
         progress.FillMethod = FillMethod.Horizontal;
         progress.FillAmount = 0;
-        remaining = HostOverlayUi.Label(backdrop.Transform, "Remaining", string.Empty, 28, new Color(220, 220, 230), TextAlignment.MiddleLeft);
-        HostOverlayUi.Rect(remaining).Place(new Vector2(0, 1), new Vector2(110, -40), new Vector2(500, 44), new Vector2(0, 0.5f));
+        remaining = UiFactory.Label(backdrop.Transform, "Remaining", string.Empty, 28, new Color(220, 220, 230), TextAlignment.MiddleLeft);
+        remaining.Rect.Place(new Vector2(0, 1), new Vector2(110, -40), new Vector2(500, 44), new Vector2(0, 0.5f));
         QuickGameOverlay.Mark(backdrop.Transform, "广告", new Vector2(0, 1), new Vector2(30, -25));
         var close = QuickGameOverlay.Button(backdrop.Transform, "AdClose", "关闭", new Color(80, 80, 90), Color.White, Close);
-        HostOverlayUi.Rect(close).Place(new Vector2(1, 1), new Vector2(-30, -20), new Vector2(120, 50), new Vector2(1, 1));
-        collect = QuickGameOverlay.Button(backdrop.Transform, "AdCollect", "领取奖励", QuickGameOverlay.HostBlue, Color.White, Collect, 32).GameObject;
-        HostOverlayUi.Rect(collect).Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(280, 70), new Vector2(0.5f, 0));
+        close.Rect.Place(new Vector2(1, 1), new Vector2(-30, -20), new Vector2(120, 50), new Vector2(1, 1));
+        collect = QuickGameOverlay.Button(backdrop.Transform, "AdCollect", "领取奖励", QuickGameOverlay.HostBlue, Color.White, Collect, 32).Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(280, 70), new Vector2(0.5f, 0)).GameObject;
         collect.SetActive(false);
         Tick(0, false);
-        return backdrop;
+        return backdrop.GameObject;
     }
 
     private GameObject BuildPortal(Transform root)
     {
-        var backdrop = HostOverlayUi.Panel(root, "BoxPortalAd" + Id, QuickGameOverlay.Dim);
-        HostOverlayUi.Rect(backdrop).Stretch();
-        var card = HostOverlayUi.Panel(backdrop.Transform, "Portal", QuickGameOverlay.Card, 22);
-        HostOverlayUi.Rect(card).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -Param.PortalMarginTop / 2), new Vector2(820, 520));
-        HostOverlayUi.Rect(HostOverlayUi.Label(card.Transform, "Title", "更多好玩的游戏", 36, QuickGameOverlay.Ink)).Place(new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(600, 60));
+        var backdrop = UiFactory.Panel(root, "BoxPortalAd" + Id, QuickGameOverlay.Dim);
+        backdrop.Rect.Stretch();
+        var card = UiFactory.Panel(backdrop.Transform, "Portal", QuickGameOverlay.Card, 22);
+        card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -Param.PortalMarginTop / 2), new Vector2(820, 520));
+        UiFactory.Label(card.Transform, "Title", "更多好玩的游戏", 36, QuickGameOverlay.Ink).Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(600, 60));
         for (var i = 0; i < Games.Length; i++)
         {
-            var tile = HostOverlayUi.Panel(card.Transform, "Game" + i, Tiles[i], 18, catchesPointers: false);
+            var tile = UiFactory.Panel(card.Transform, "Game" + i, Tiles[i], 18, catchesPointers: false);
             var column = i % 3;
             var row = i / 3;
-            HostOverlayUi.Rect(tile).Place(new Vector2(0.5f, 1), new Vector2((column - 1) * 250, -170 - (row * 170)), new Vector2(220, 140));
-            HostOverlayUi.Rect(HostOverlayUi.Label(tile.Transform, "Name", Games[i], 30, Color.White)).Stretch();
+            tile.Rect.Place(new Vector2(0.5f, 1), new Vector2((column - 1) * 250, -170 - (row * 170)), new Vector2(220, 140));
+            UiFactory.Label(tile.Transform, "Name", Games[i], 30, Color.White).Rect.Stretch();
         }
 
         QuickGameOverlay.Mark(card.Transform, "广告", new Vector2(0, 1), new Vector2(16, -16));
         var close = QuickGameOverlay.Button(card.Transform, "AdClose", "关闭", new Color(80, 80, 90), Color.White, Close);
-        HostOverlayUi.Rect(close).Place(new Vector2(1, 1), new Vector2(-16, -16), new Vector2(110, 50), new Vector2(1, 1));
-        return backdrop;
+        close.Rect.Place(new Vector2(1, 1), new Vector2(-16, -16), new Vector2(110, 50), new Vector2(1, 1));
+        return backdrop.GameObject;
     }
 
     private GameObject BuildCustom(Transform root)
     {
-        var card = HostOverlayUi.Panel(root, "CustomAd" + Id, QuickGameOverlay.Card, 18);
-        HostOverlayUi.Rect(card).Place(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(300, 330), new Vector2(1, 0.5f));
-        var picture = HostOverlayUi.Panel(card.Transform, "Picture", Tiles[(Id + 2) % Tiles.Length], 12, catchesPointers: false);
-        HostOverlayUi.Rect(picture).Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(260, 170), new Vector2(0.5f, 1));
-        HostOverlayUi.Rect(HostOverlayUi.Label(picture.Transform, "Name", Games[(Id + 2) % Games.Length], 34, Color.White)).Stretch();
-        HostOverlayUi.Rect(HostOverlayUi.Label(card.Transform, "Pitch", "全新玩法 立即体验", 26, QuickGameOverlay.Ink)).Place(new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(280, 40));
+        var card = UiFactory.Panel(root, "CustomAd" + Id, QuickGameOverlay.Card, 18);
+        card.Rect.Place(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(300, 330), new Vector2(1, 0.5f));
+        var picture = UiFactory.Panel(card.Transform, "Picture", Tiles[(Id + 2) % Tiles.Length], 12, catchesPointers: false);
+        picture.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(260, 170), new Vector2(0.5f, 1));
+        UiFactory.Label(picture.Transform, "Name", Games[(Id + 2) % Games.Length], 34, Color.White).Rect.Stretch();
+        UiFactory.Label(card.Transform, "Pitch", "全新玩法 立即体验", 26, QuickGameOverlay.Ink).Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(280, 40));
         var play = QuickGameOverlay.Button(card.Transform, "AdPlay", "去玩", QuickGameOverlay.HostBlue, Color.White, Close);
-        HostOverlayUi.Rect(play).Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(160, 52), new Vector2(0.5f, 0));
+        play.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(160, 52), new Vector2(0.5f, 0));
         QuickGameOverlay.Mark(card.Transform, "广告", new Vector2(0, 1), new Vector2(10, -10));
         var close = QuickGameOverlay.Button(card.Transform, "AdClose", "×", new Color(80, 80, 90, 200), Color.White, Close, 30);
-        HostOverlayUi.Rect(close).Place(new Vector2(1, 1), new Vector2(-8, -8), new Vector2(44, 44), new Vector2(1, 1));
-        return card;
+        close.Rect.Place(new Vector2(1, 1), new Vector2(-8, -8), new Vector2(44, 44), new Vector2(1, 1));
+        return card.GameObject;
     }
 }

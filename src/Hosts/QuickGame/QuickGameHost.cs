@@ -208,9 +208,9 @@ public sealed partial class QuickGameHost : Component
     public void ShowAdLoadingNotice()
     {
         notice?.Destroy();
-        notice = HostOverlayUi.Panel(Transform, "AdLoadingNotice", new Color(20, 22, 30, 220), 24, catchesPointers: false);
-        HostOverlayUi.Rect(notice).Place(new Vector2(0.5f, 0), new Vector2(0, 180), new Vector2(520, 70), new Vector2(0.5f, 0));
-        HostOverlayUi.Rect(HostOverlayUi.Label(notice.Transform, "Label", AdLoadingNoticeText, 28, Color.White)).Stretch();
+        notice = UiFactory.Panel(Transform, "AdLoadingNotice", new Color(20, 22, 30, 220), 24, catchesPointers: false)
+            .Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 180), new Vector2(520, 70), new Vector2(0.5f, 0)).GameObject;
+        UiFactory.Label(notice.Transform, "Label", AdLoadingNoticeText, 28, Color.White).Rect.Stretch();
         noticeLeft = NoticeSeconds;
         Log.Info("Quick-game host: advert-loading notice shown");
     }

@@ -46,10 +46,10 @@ public sealed class WeChatCustomAd : WeChatAd
     private protected override GameObject BuildPanel(Transform overlay)
     {
         var size = new Vector2((Columns * TileWidth) + (2 * Padding), (Rows * TileHeight) + (2 * Padding) + 28);
-        var panel = HostOverlayUi.Panel(overlay, "CustomAd" + Id, new Color(255, 255, 255, 235), 12);
-        HostOverlayUi.Rect(panel).Place(new Vector2(0, 1), new Vector2(Left, -Top), size, new Vector2(0, 1));
-        var title = HostOverlayUi.Label(panel.Transform, "Title", "好玩推荐", 20, new Color(90, 90, 100), TextAlignment.MiddleLeft);
-        HostOverlayUi.Rect(title).Place(new Vector2(0, 1), new Vector2(Padding, -6), new Vector2(160, 24), new Vector2(0, 1));
+        var panel = UiFactory.Panel(overlay, "CustomAd" + Id, new Color(255, 255, 255, 235), 12);
+        panel.Rect.Place(new Vector2(0, 1), new Vector2(Left, -Top), size, new Vector2(0, 1));
+        var title = UiFactory.Label(panel.Transform, "Title", "好玩推荐", 20, new Color(90, 90, 100), TextAlignment.MiddleLeft);
+        title.Rect.Place(new Vector2(0, 1), new Vector2(Padding, -6), new Vector2(160, 24), new Vector2(0, 1));
         for (var row = 0; row < Rows; row++)
         {
             for (var column = 0; column < Columns; column++)
@@ -60,8 +60,8 @@ public sealed class WeChatCustomAd : WeChatAd
 
         WeChatOverlayUi.Badge(panel.Transform, new Vector2(1, 0), new Vector2(-6, 6));
         var close = WeChatOverlayUi.Button(panel.Transform, "AdClose", "×", new Color(150, 150, 160), OnCloseClicked, 22);
-        HostOverlayUi.Rect(close).Place(new Vector2(1, 1), new Vector2(-4, -4), new Vector2(30, 30), new Vector2(1, 1));
-        return panel;
+        close.Rect.Place(new Vector2(1, 1), new Vector2(-4, -4), new Vector2(30, 30), new Vector2(1, 1));
+        return panel.GameObject;
     }
 
     private protected override void ForgetCloseListeners() => Closed = null;
@@ -70,10 +70,10 @@ public sealed class WeChatCustomAd : WeChatAd
     private void Tile(Transform parent, int index, Vector2 topLeft)
     {
         var pick = index + (Id * 3);
-        var icon = HostOverlayUi.Panel(parent, "Tile" + index, TileColors[pick % TileColors.Length], 18);
-        HostOverlayUi.Rect(icon).Place(new Vector2(0, 1), topLeft + new Vector2(12, -4), new Vector2(80, 80), new Vector2(0, 1));
-        var name = HostOverlayUi.Label(parent, "TileName" + index, TileNames[pick % TileNames.Length], 18, new Color(50, 50, 60));
-        HostOverlayUi.Rect(name).Place(new Vector2(0, 1), topLeft + new Vector2(0, -88), new Vector2(TileWidth, 28), new Vector2(0, 1));
+        var icon = UiFactory.Panel(parent, "Tile" + index, TileColors[pick % TileColors.Length], 18);
+        icon.Rect.Place(new Vector2(0, 1), topLeft + new Vector2(12, -4), new Vector2(80, 80), new Vector2(0, 1));
+        var name = UiFactory.Label(parent, "TileName" + index, TileNames[pick % TileNames.Length], 18, new Color(50, 50, 60));
+        name.Rect.Place(new Vector2(0, 1), topLeft + new Vector2(0, -88), new Vector2(TileWidth, 28), new Vector2(0, 1));
     }
 
     private void OnCloseClicked()

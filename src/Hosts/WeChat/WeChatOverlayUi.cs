@@ -4,7 +4,7 @@ using Dogfight.Engine.UI;
 
 namespace Dogfight.Hosts.WeChat;
 
-/// <summary>The host's own look on top of the shared overlay widgets: its canvas, its buttons and its advert badge.</summary>
+/// <summary>The host's own look on top of the engine's widgets: its canvas, its buttons and its advert badge.</summary>
 internal static class WeChatOverlayUi
 {
     public static readonly Color BadgeColor = new(250, 173, 20);
@@ -18,13 +18,13 @@ internal static class WeChatOverlayUi
     }
 
     public static Button Button(Transform parent, string name, string text, Color color, Action onClick, float fontSize = 28) =>
-        HostOverlayUi.Button(parent, name, text, color, Color.White, onClick, fontSize, 12);
+        UiFactory.Button(parent, name, text, color, Color.White, onClick, fontSize, 12);
 
     /// <summary>The "advert" marker every advert carries in a corner, as the host's adverts do.</summary>
     public static void Badge(Transform parent, Vector2 anchor, Vector2 offset)
     {
-        var badge = HostOverlayUi.Panel(parent, "AdBadge", BadgeColor, 6);
-        badge.GetComponent<RectTransform>()!.Place(anchor, offset, new Vector2(64, 30), anchor);
-        HostOverlayUi.Label(badge.Transform, "Label", "广告", 20, Color.Black).GetComponent<RectTransform>()!.Stretch();
+        var badge = UiFactory.Panel(parent, "AdBadge", BadgeColor, 6);
+        badge.Rect.Place(anchor, offset, new Vector2(64, 30), anchor);
+        UiFactory.Label(badge.Transform, "Label", "广告", 20, Color.Black).Rect.Stretch();
     }
 }

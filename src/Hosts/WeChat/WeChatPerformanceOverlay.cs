@@ -26,9 +26,9 @@ internal sealed class WeChatPerformanceOverlay : Component
     public static WeChatPerformanceOverlay Build(World world)
     {
         var root = WeChatOverlayUi.Canvas(ObjectName, WeChatAdService.OverlaySortOrder + 100);
-        var panel = HostOverlayUi.Panel(root.Transform, "Stats", new Color(0, 0, 0, 170), 8);
-        panel.GetComponent<Image>()!.RaycastTarget = false;
-        HostOverlayUi.Rect(panel).Place(new Vector2(0, 1), new Vector2(12, -12), new Vector2(300, 148), new Vector2(0, 1));
+        var panel = UiFactory.Panel(root.Transform, "Stats", new Color(0, 0, 0, 170), 8);
+        panel.RaycastTarget = false;
+        panel.Rect.Place(new Vector2(0, 1), new Vector2(12, -12), new Vector2(300, 148), new Vector2(0, 1));
         var overlay = new WeChatPerformanceOverlay();
         root.AddComponent(overlay);
         overlay.frameTime = Line(panel.Transform, 0);
@@ -56,8 +56,8 @@ internal sealed class WeChatPerformanceOverlay : Component
 
     private static Text Line(Transform parent, int row)
     {
-        var text = HostOverlayUi.Label(parent, "Line" + row, string.Empty, 24, new Color(120, 255, 140), TextAlignment.MiddleLeft);
-        HostOverlayUi.Rect(text).Place(new Vector2(0, 1), new Vector2(14, -10 - (row * 32)), new Vector2(280, 32), new Vector2(0, 1));
+        var text = UiFactory.Label(parent, "Line" + row, string.Empty, 24, new Color(120, 255, 140), TextAlignment.MiddleLeft);
+        text.Rect.Place(new Vector2(0, 1), new Vector2(14, -10 - (row * 32)), new Vector2(280, 32), new Vector2(0, 1));
         return text;
     }
 

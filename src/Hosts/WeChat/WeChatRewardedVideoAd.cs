@@ -80,30 +80,29 @@ public sealed class WeChatRewardedVideoAd : WeChatAd
     {
         elapsed = 0;
         shownSeconds = -1;
-        var backdrop = HostOverlayUi.Panel(overlay, "RewardedVideoAd" + Id, new Color(8, 8, 14, 240));
-        HostOverlayUi.Rect(backdrop).Stretch();
-        var video = HostOverlayUi.Panel(backdrop.Transform, "Video", Scenes[0], 10);
-        HostOverlayUi.Rect(video).Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(900, 460));
-        picture = video.GetComponent<Image>();
-        var slogan = HostOverlayUi.Label(video.Transform, "Slogan", "守卫王城 · 三分钟一局", 52, Color.White);
-        HostOverlayUi.Rect(slogan).Stretch();
-        var bar = HostOverlayUi.Panel(backdrop.Transform, "ProgressBack", new Color(60, 60, 70), 6);
-        HostOverlayUi.Rect(bar).Place(new Vector2(0.5f, 0.5f), new Vector2(0, -206), new Vector2(900, 14));
-        var fill = HostOverlayUi.Panel(bar.Transform, "ProgressFill", new Color(7, 193, 96), 6);
-        HostOverlayUi.Rect(fill).Stretch();
-        progress = fill.GetComponent<Image>();
+        var backdrop = UiFactory.Panel(overlay, "RewardedVideoAd" + Id, new Color(8, 8, 14, 240));
+        backdrop.Rect.Stretch();
+        var video = UiFactory.Panel(backdrop.Transform, "Video", Scenes[0], 10);
+        video.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(900, 460));
+        picture = video;
+        var slogan = UiFactory.Label(video.Transform, "Slogan", "守卫王城 · 三分钟一局", 52, Color.White);
+        slogan.Rect.Stretch();
+        var bar = UiFactory.Panel(backdrop.Transform, "ProgressBack", new Color(60, 60, 70), 6);
+        bar.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -206), new Vector2(900, 14));
+        var fill = UiFactory.Panel(bar.Transform, "ProgressFill", new Color(7, 193, 96), 6);
+        fill.Rect.Stretch();
+        progress = fill;
         progress!.FillMethod = FillMethod.Horizontal;
         progress.FillAmount = 0;
-        remaining = HostOverlayUi.Label(backdrop.Transform, "Remaining", string.Empty, 28, new Color(220, 220, 230), TextAlignment.MiddleLeft);
-        HostOverlayUi.Rect(remaining).Place(new Vector2(0, 1), new Vector2(110, -40), new Vector2(500, 44), new Vector2(0, 0.5f));
+        remaining = UiFactory.Label(backdrop.Transform, "Remaining", string.Empty, 28, new Color(220, 220, 230), TextAlignment.MiddleLeft);
+        remaining.Rect.Place(new Vector2(0, 1), new Vector2(110, -40), new Vector2(500, 44), new Vector2(0, 0.5f));
         WeChatOverlayUi.Badge(backdrop.Transform, new Vector2(0, 1), new Vector2(30, -25));
         var close = WeChatOverlayUi.Button(backdrop.Transform, "AdClose", "关闭", new Color(80, 80, 90), () => Finish(false));
-        HostOverlayUi.Rect(close).Place(new Vector2(1, 1), new Vector2(-30, -20), new Vector2(120, 50), new Vector2(1, 1));
-        collect = WeChatOverlayUi.Button(backdrop.Transform, "AdCollect", "领取奖励", new Color(7, 193, 96), () => Finish(true), 32).GameObject;
-        HostOverlayUi.Rect(collect).Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(280, 70), new Vector2(0.5f, 0));
+        close.Rect.Place(new Vector2(1, 1), new Vector2(-30, -20), new Vector2(120, 50), new Vector2(1, 1));
+        collect = WeChatOverlayUi.Button(backdrop.Transform, "AdCollect", "领取奖励", new Color(7, 193, 96), () => Finish(true), 32).Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(280, 70), new Vector2(0.5f, 0)).GameObject;
         collect.SetActive(false);
         Tick(0);
-        return backdrop;
+        return backdrop.GameObject;
     }
 
     private protected override void ForgetCloseListeners() => Closed = null;

@@ -29,7 +29,7 @@ public sealed class PauseOverlayWindowTests : IDisposable
     {
         var world = World.Current;
         var screen = UiFactory.Canvas("Screen");
-        UiFactory.Panel(screen.Transform, "White", Dogfight.Engine.Color.White).GetComponent<RectTransform>()!.Stretch();
+        UiFactory.Panel(screen.Transform, "White", Dogfight.Engine.Color.White).Rect.Stretch();
         var overlay = PauseOverlay.Build(SoundVolumes.InMemory());
         FocusNavigator.Build();
         using var window = new TestWindow();

@@ -75,7 +75,7 @@ public sealed class WindowTests : IDisposable
         shadow.EffectColor = new EngineColor(255, 0, 0);
         shadow.EffectDistance = new Vector2(6, -6);
         var empty = Label("Empty", string.Empty, 60, EngineColor.White);
-        empty.Rect!.AnchoredPosition = new Vector2(0, -200);
+        empty.Rect.AnchoredPosition = new Vector2(0, -200);
 
         using var window = new TestWindow();
         window.Render(World.Current);
@@ -191,7 +191,7 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(calls, stats.DrawCalls);
     }
 
-    private static RectF Screen(TestWindow window, Graphic g) => g.Rect!.ScreenRect(window.Size);
+    private static RectF Screen(TestWindow window, Graphic g) => g.Rect.ScreenRect(window.Size);
 
     private EngineImage Panel(string name, Vector2 topLeft, Vector2 size, EngineColor color)
     {

@@ -27,9 +27,9 @@ public sealed class MouseClickInputTests : IDisposable
         var canvas = UiFactory.Canvas("Screen");
         canvas.AddComponent<EventSystem>();
         var face = UiFactory.Panel(canvas.Transform, "Face", Color.White);
-        face.GetComponent<RectTransform>()!.Stretch();
+        face.Rect.Stretch();
         var clicked = 0;
-        face.AddComponent<Button>().OnClick += () => clicked++;
+        face.GameObject.AddComponent<Button>().OnClick += () => clicked++;
         game.World.Input.MousePosition = new Vector2(640, 360);
         game.Step();
 

@@ -20,11 +20,11 @@ public sealed class RectTransformTests
         var screen = new Vector2(width, height);
         var scale = width >= height ? MathF.Min(width / 1280f, height / 720f) : MathF.Min(width / 720f, height / 1280f);
         var canvas = UiFactory.Canvas("Canvas");
-        var corner = UiFactory.Panel(canvas.Transform, "Corner", Color.White).GetComponent<RectTransform>()!
+        var corner = UiFactory.Panel(canvas.Transform, "Corner", Color.White).Rect
             .Place(new Vector2(1, 1), new Vector2(-20, -10), new Vector2(100, 50), new Vector2(1, 1));
-        var bottom = UiFactory.Panel(canvas.Transform, "Bottom", Color.White).GetComponent<RectTransform>()!
+        var bottom = UiFactory.Panel(canvas.Transform, "Bottom", Color.White).Rect
             .Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(200, 40), new Vector2(0.5f, 0));
-        var inset = UiFactory.Panel(corner.Transform, "Inset", Color.White).GetComponent<RectTransform>()!
+        var inset = UiFactory.Panel(corner.Transform, "Inset", Color.White).Rect
             .Stretch(5, 5, 5, 5);
 
         var c = corner.ScreenRect(screen);

@@ -139,9 +139,9 @@ public sealed class ConfigStoreTests : IDisposable
     [InlineData("tuning")]
     public void A_document_that_is_not_json_ends_start_up_with_the_parse_error(string broken)
     {
-        const string Bad = "{\n  \"Reward\": 1,,\n}";
-        bucket.With("AD_ID_OV233/233/g1.json", broken == "advert" ? Scrambler.Scramble(Bad) : "{}")
-            .With("Trap_Setting/T.json", broken == "tuning" ? Bad : Tuning);
+        const string badJson = "{\n  \"Reward\": 1,,\n}";
+        bucket.With("AD_ID_OV233/233/g1.json", broken == "advert" ? Scrambler.Scramble(badJson) : "{}")
+            .With("Trap_Setting/T.json", broken == "tuning" ? badJson : Tuning);
         var store = bucket.StartStore(PlatformKind.Meta, bucket.BaseAddress);
         var finished = 0;
 

@@ -90,6 +90,6 @@ public sealed class GameSettingsTests
         Assert.Contains($"\"{kind}\"", warning, StringComparison.Ordinal);
         Assert.Contains("\"Wechat\", \"OPPO\", \"VIVO\", \"QQ\", \"233\"", warning, StringComparison.Ordinal);
         Assert.Contains($"closest: \"{closest}\"", warning, StringComparison.Ordinal);
-        Assert.All(GameSettings.KnownPlatformKinds, known => Assert.Null(GameSettings.PlatformKindWarning(known)));
+        Assert.All(PlatformKind.All, known => Assert.Null(GameSettings.PlatformKindWarning(known)));
     }
 }

@@ -31,15 +31,15 @@ internal sealed class TouchWorld : HeadlessGame
             }
 
             var fire = UiFactory.Panel(Canvas.Transform, "FireButton", Color.White);
-            fire.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(-200, 200), new Vector2(200, 200));
-            Fire = fire.AddComponent<Button>();
+            fire.Rect.Place(new Vector2(1, 0), new Vector2(-200, 200), new Vector2(200, 200));
+            Fire = fire.GameObject.AddComponent<Button>();
             Fire.Pressed += _ => FireHeld++;
             Fire.Released += _ => FireHeld--;
             Fire.OnClick += () => Clicks++;
 
             var stick = UiFactory.Panel(Canvas.Transform, "Joystick", Color.White);
-            stick.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(200, 200), new Vector2(200, 200));
-            Stick = stick.AddComponent<Joystick>();
+            stick.Rect.Place(new Vector2(0, 0), new Vector2(200, 200), new Vector2(200, 200));
+            Stick = stick.GameObject.AddComponent<Joystick>();
         });
     }
 

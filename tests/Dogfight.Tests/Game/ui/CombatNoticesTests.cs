@@ -48,7 +48,7 @@ public sealed class CombatNoticesTests
         var canvasCentre = Canvas.SizeFor(round.World.Input.ScreenSize) / 2f;
         var arrow = notices.DamageArrow!;
         Assert.True(arrow.Enabled);
-        Assert.Equal(170f, Vector2.Distance(arrow.Rect!.AnchoredPosition, canvasCentre), 1);
+        Assert.Equal(170f, Vector2.Distance(arrow.Rect.AnchoredPosition, canvasCentre), 1);
         round.StepSeconds(1f);
         Assert.False(notices.DamageFlash!.Enabled);
 
@@ -59,8 +59,8 @@ public sealed class CombatNoticesTests
         Assert.Equal("shot down by P7", notices.DeathNotice!.Content);
         Assert.True(notices.DeathNotice.Enabled);
         var (killer, victim) = notices.NewestFeedRow!.Value;
-        Assert.Equal(("P7", FrameGameScene.RedSide), (killer.Content, killer.Color));
-        Assert.Equal(("P0", FrameGameScene.BlueSide), (victim.Content, victim.Color));
+        Assert.Equal(("P7", SidePalette.Red), (killer.Content, killer.Color));
+        Assert.Equal(("P0", SidePalette.Blue), (victim.Content, victim.Color));
 
         // A crash with nobody to credit.
         round.Plane(8)!.GetComponent<PlaneFlight>()!.Kill();

@@ -47,7 +47,9 @@ public sealed class EndPanelTests : IDisposable
         Assert.Equal(expected, Enumerable.Range(0, 10).Select(r => TextOf($"Board/Row{r}/Name")));
         Assert.Equal(["5", "5", "2", "1", "0"], Enumerable.Range(0, 5).Select(r => TextOf($"Board/Row{r}/Kills")));
         Assert.Equal([2], Enumerable.Range(0, 10).Where(r => screens.Object($"{Panel}Board/Row{r}/Me").ActiveSelf));
-        Assert.Equal(ScreenWidgets.RedSide with { A = 255 }, screens.Object($"{Panel}Board/Row1/Side").GetComponent<Image>()!.Color);
+        // The script paints the side marks itself: they must stay the round's own two colours.
+        Assert.Equal(SidePalette.Blue with { A = 255 }, screens.Object($"{Panel}Board/Row0/Side").GetComponent<Image>()!.Color);
+        Assert.Equal(SidePalette.Red with { A = 255 }, screens.Object($"{Panel}Board/Row1/Side").GetComponent<Image>()!.Color);
         Assert.Equal("Win", TextOf("Result"));
         Assert.Equal("蓝队 8 : 5 红队", TextOf("Totals"));
         Assert.DoesNotContain(screens.Log.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal));

@@ -64,7 +64,7 @@ public sealed class FocusNavigatorTests : IDisposable
         // A dialog over the whole screen hides what is beneath it.
         banner.SetActive(false);
         var dialog = UiFactory.Canvas("Dialog", 10);
-        UiFactory.Panel(dialog.Transform, "Backdrop", new Color(0, 0, 0, 120)).GetComponent<RectTransform>()!.Stretch();
+        UiFactory.Panel(dialog.Transform, "Backdrop", new Color(0, 0, 0, 120)).Rect.Stretch();
         var ok = ButtonAt(dialog, "Ok", new Vector2(0, -100), new Vector2(200, 80));
         Press(GamepadButton.DpadUp);
         Assert.Same(ok, navigator.Focused);
