@@ -54,17 +54,11 @@ public sealed class WXVibrationTests
         for (var shot = 0; shot < 376; shot++)
         {
             WXManager.VirbShort();
-            for (var frame = 0; frame < 6; frame++)
-            {
-                world.Step();
-            }
+            world.Step(6);
         }
 
         // A pause ends the burst: the next vibration reports the repeats, then logs itself.
-        for (var frame = 0; frame < 150; frame++)
-        {
-            world.Step();
-        }
+        world.Step(150);
 
         WXManager.VirbShort();
 

@@ -11,20 +11,20 @@ public sealed class ScreensAutoplayTests : IDisposable
 
     public void Dispose() => screens.Dispose();
 
-    private int DriveUntil(string scene)
-    {
-        for (var frame = 1; frame <= 2000; frame++)
+    // The driver presses before each frame, as the shell calls it.
+    private int DriveUntil(string scene) => screens.StepUntil(
+        () =>
         {
-            driver.BeforeFrame(screens.World);
-            screens.Step();
-            if (screens.Scene == scene)
+            var reached = screens.Scene == scene;
+            if (!reached)
             {
-                return frame;
+                driver.BeforeFrame(screens.World);
             }
-        }
 
-        throw new Xunit.Sdk.XunitException($"autoplay did not reach {scene} (now {screens.Scene})");
-    }
+            return reached;
+        },
+        $"autoplay reaching {scene}",
+        2000);
 
     [Fact]
     public void It_leaves_the_start_screen_up_for_a_while_then_starts_a_round()
