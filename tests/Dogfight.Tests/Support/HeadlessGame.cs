@@ -128,11 +128,18 @@ internal class HeadlessGame : IDisposable
 
     public void Dispose()
     {
-        World.Quit();
-        Release();
-        Log.Dispose();
-        World.Reset();
-        GameBootstrap.ResetSingletons();
+        // The reset happens even when a fixture's own clean-up fails, so one broken test does not spill into the next.
+        try
+        {
+            World.Quit();
+            Release();
+        }
+        finally
+        {
+            Log.Dispose();
+            World.Reset();
+            GameBootstrap.ResetSingletons();
+        }
     }
 
     /// <summary>Forgets every program-wide value and makes the world afresh, as the constructor does: a new start of the game.</summary>
