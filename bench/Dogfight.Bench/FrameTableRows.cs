@@ -32,6 +32,7 @@ public sealed class FrameTableRows : ITableRows
 
         var width = context.Width.ToString(CultureInfo.InvariantCulture);
         var height = context.Height.ToString(CultureInfo.InvariantCulture);
+        var loadBefore = TableContext.Load();
         var folder = Directory.CreateTempSubdirectory("dogfight-bench-");
         List<GameProcess.FrameLine> game;
         List<GameProcess.FrameLine> bare;
@@ -56,10 +57,19 @@ public sealed class FrameTableRows : ITableRows
         var size = $"{width}×{height}";
         var flight = Times(game, "FrameGame");
         var baseline = Times(bare, "bare");
-        var note = string.Create(CultureInfo.InvariantCulture, $"{size}, {flight.Count} frames ({flight.Count(f => f > SlowMs)} over {SlowMs} ms), bare: {baseline.Count} frames ({baseline.Count(f => f > SlowMs)} over)");
+        var note = string.Create(
+            CultureInfo.InvariantCulture,
+            $"{size}, {flight.Count} frames ({flight.Count(f => f > SlowMs)} over {SlowMs} ms), bare: {baseline.Count} frames ({baseline.Count(f => f > SlowMs)} over, longest {baseline.DefaultIfEmpty(double.NaN).Max():0.0} ms); {loadBefore}, after: {TableContext.Load()}");
         yield return Row("flight scene: p50 frame", 0.5, TableGoal.None, "");
         yield return Row("flight scene: p99 frame", 0.99, TableGoal.AtMost(SlowMs, "ms"), "");
         yield return Row(rowName, 1, TableGoal.AtMost(SlowMs, "ms"), note);
+        yield return new TableRow(
+            "flight scene: first 3 frames, longest",
+            flight.Take(3).DefaultIfEmpty(double.NaN).Max(),
+            baseline.Take(3).DefaultIfEmpty(double.NaN).Max(),
+            "ms",
+            TableGoal.None,
+            string.Create(CultureInfo.InvariantCulture, $"game {string.Join(", ", flight.Take(3).Select(f => f.ToString("0.0", CultureInfo.InvariantCulture)))} ms, bare {string.Join(", ", baseline.Take(3).Select(f => f.ToString("0.0", CultureInfo.InvariantCulture)))} ms"));
 
         // The time each frame spent before the buffer swap: the CPU's share, less shaken by a busy machine's
         // rasteriser threads than the whole frame.

@@ -39,6 +39,60 @@ public static class Measure
         return Median(samples);
     }
 
+    /// <summary>
+    /// Nanoseconds per call of a figure and of its baseline, timed in alternating batches of about 10 ms each (after a
+    /// warm-up of both), so a machine whose load changes slows both alike: the medians of <paramref name="pairs"/> batches each.
+    /// </summary>
+    public static (double Figure, double Baseline) PairedNanosecondsPerCall(Action figure, Action baseline, int callsPerOperation = 1, int pairs = 41)
+    {
+        var figureBatch = BatchFor(figure, 10);
+        var baselineBatch = BatchFor(baseline, 10);
+        var figures = new double[pairs];
+        var baselines = new double[pairs];
+        var watch = new Stopwatch();
+        for (var p = 0; p < pairs; p++)
+        {
+            watch.Restart();
+            for (var i = 0; i < baselineBatch; i++)
+            {
+                baseline();
+            }
+
+            baselines[p] = watch.Elapsed.TotalNanoseconds / baselineBatch / callsPerOperation;
+            watch.Restart();
+            for (var i = 0; i < figureBatch; i++)
+            {
+                figure();
+            }
+
+            figures[p] = watch.Elapsed.TotalNanoseconds / figureBatch / callsPerOperation;
+        }
+
+        return (Median(figures), Median(baselines));
+    }
+
+    /// <summary>Runs <paramref name="operation"/> in doubling batches until one takes <paramref name="milliseconds"/>; that batch's size.</summary>
+    private static int BatchFor(Action operation, double milliseconds)
+    {
+        var batch = 1;
+        var watch = new Stopwatch();
+        while (true)
+        {
+            watch.Restart();
+            for (var i = 0; i < batch; i++)
+            {
+                operation();
+            }
+
+            if (watch.Elapsed.TotalMilliseconds >= milliseconds || batch >= 1 << 30)
+            {
+                return batch;
+            }
+
+            batch *= 2;
+        }
+    }
+
     /// <summary>Managed bytes one call of <paramref name="operation"/> allocates on this thread, over <paramref name="calls"/> calls after a warm-up.</summary>
     public static double BytesPerCall(Action operation, int calls = 10_000)
     {

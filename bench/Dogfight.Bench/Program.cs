@@ -7,7 +7,7 @@ public static class Program
 {
     /// <summary>
     /// With no arguments or "table": the table of figures, baselines and goals. "bare-window" and "bare-scene" are
-    /// the bare raylib programs the table starts as processes. Anything else goes to BenchmarkDotNet (--filter '*').
+    /// the bare raylib programs the table starts as processes; "lua-calls" is the loop the table counts instructions of. Anything else goes to BenchmarkDotNet (--filter '*').
     /// </summary>
     public static int Main(string[] args)
     {
@@ -24,6 +24,11 @@ public static class Program
         if (args is ["bare-scene", var width, var height, var frameLog])
         {
             return BareScene.Run(TableContext.FindRepository(), int.Parse(width, CultureInfo.InvariantCulture), int.Parse(height, CultureInfo.InvariantCulture), frameLog);
+        }
+
+        if (args is ["lua-calls", var kind, var count])
+        {
+            return LuaCallLoop.Run(kind, count, Console.Out);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -31,41 +31,56 @@ public sealed class StartupTableRows : ITableRows
         var bare = new List<double>();
         var start = new List<double>();
         var launch = new List<double>();
+        var pairs = new List<double>();
+        var loadBefore = TableContext.Load();
         var folder = Directory.CreateTempSubdirectory("dogfight-bench-");
         try
         {
-            for (var i = 0; i < context.Repeats; i++)
+            // A start that ends by itself first: the game keeps a profile of what its start-up compiled, for the
+            // next start to compile ahead, and writes it at a clean exit only (the runs below are ended at their
+            // start screen). Any other build or checkout on this machine may have left its own.
+            var profiling = GameProcess.Start(context.GameExecutable, ["--frames", "300", "--data-dir", Path.Combine(folder.FullName, "data")]);
+            profiling.WaitForExit((int)Limit.TotalMilliseconds);
+            GameProcess.Stop(profiling);
+
+            // Then one pair that is not counted: the first start after a build reads everything from disk.
+            for (var i = -1; i < context.Repeats; i++)
             {
-                var window = GameProcess.Start(TableContext.BenchExecutable, ["bare-window", "1280", "720"]);
-                var text = new List<string>();
-                window.OutputDataReceived += (_, e) =>
+                // Which goes first alternates, so a machine getting busier or quieter weighs on both alike.
+                double? b;
+                (double Start, double? Launch)? g;
+                if (i % 2 == 0)
                 {
-                    if (e.Data is { } d)
-                    {
-                        lock (text)
-                        {
-                            text.Add(d);
-                        }
-                    }
-                };
-                window.WaitForExit((int)Limit.TotalMilliseconds);
-                GameProcess.Stop(window);
-                lock (text)
+                    b = BareWindowDrawn();
+                    g = GameStartDrawn(context, folder.FullName, i);
+                }
+                else
                 {
-                    if (text.Count > 0 && double.TryParse(text[^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var ms))
-                    {
-                        bare.Add(ms);
-                    }
+                    g = GameStartDrawn(context, folder.FullName, i);
+                    b = BareWindowDrawn();
                 }
 
-                var frameLog = Path.Combine(folder.FullName, $"startup-{i}.txt");
-                var game = GameProcess.Start(context.GameExecutable, ["--frame-log", frameLog, "--data-dir", Path.Combine(folder.FullName, "data")]);
-                if (GameProcess.WaitForScene(game, frameLog, "FrameStart", Limit) is { } first)
+                if (i < 0)
                 {
-                    start.Add(first.DrawnMs);
-                    if (GameProcess.Read(frameLog).FirstOrDefault(l => l.Scene == "Launch") is { Scene: not null } l)
+                    continue;
+                }
+
+                if (b is { } bareMs)
+                {
+                    bare.Add(bareMs);
+                }
+
+                if (g is { } game)
+                {
+                    start.Add(game.Start);
+                    if (game.Launch is { } l)
                     {
-                        launch.Add(l.DrawnMs);
+                        launch.Add(l);
+                    }
+
+                    if (b is { } pairedBare && pairedBare > 0)
+                    {
+                        pairs.Add(game.Start / pairedBare);
                     }
                 }
             }
@@ -75,8 +90,49 @@ public sealed class StartupTableRows : ITableRows
             folder.Delete(recursive: true);
         }
 
-        var note = string.Create(CultureInfo.InvariantCulture, $"median of {start.Count} / {bare.Count} runs; game runs: {string.Join(", ", start.Select(s => s.ToString("0", CultureInfo.InvariantCulture)))} ms");
+        var note = string.Create(
+            CultureInfo.InvariantCulture,
+            $"median of {start.Count} / {bare.Count} runs; game {Runs(start)} ms, bare {Runs(bare)} ms; median ratio of the pairs {Dogfight.Bench.Measure.Median(pairs):0.00}×; {loadBefore}, after: {TableContext.Load()}");
         yield return new TableRow(rowName, Dogfight.Bench.Measure.Median(start), Dogfight.Bench.Measure.Median(bare), "ms", TableGoal.RatioAtMost(2.5), note);
         yield return new TableRow("start-up: launch screen drawn", Dogfight.Bench.Measure.Median(launch), Dogfight.Bench.Measure.Median(bare), "ms", TableGoal.None, "first frame of the loading screen");
+    }
+
+    private static string Runs(List<double> ms) => string.Join(", ", ms.Select(m => m.ToString("0", CultureInfo.InvariantCulture)));
+
+    /// <summary>When the bare window's first frame was on screen (ms since its process started), or null when it could not say.</summary>
+    private static double? BareWindowDrawn()
+    {
+        var window = GameProcess.Start(TableContext.BenchExecutable, ["bare-window", "1280", "720"]);
+        var text = new List<string>();
+        window.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { } d)
+            {
+                lock (text)
+                {
+                    text.Add(d);
+                }
+            }
+        };
+        window.WaitForExit((int)Limit.TotalMilliseconds);
+        GameProcess.Stop(window);
+        lock (text)
+        {
+            return text.Count > 0 && double.TryParse(text[^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var ms) ? ms : null;
+        }
+    }
+
+    /// <summary>When the game's first start screen and its launch screen were on screen (ms since its process started), or null.</summary>
+    private static (double Start, double? Launch)? GameStartDrawn(TableContext context, string folder, int run)
+    {
+        var frameLog = Path.Combine(folder, $"startup-{run + 1}.txt");
+        var game = GameProcess.Start(context.GameExecutable, ["--frame-log", frameLog, "--data-dir", Path.Combine(folder, "data")]);
+        if (GameProcess.WaitForScene(game, frameLog, "FrameStart", Limit) is not { } first)
+        {
+            return null;
+        }
+
+        var launch = GameProcess.Read(frameLog).FirstOrDefault(l => l.Scene == "Launch");
+        return (first.DrawnMs, launch.Scene is null ? null : launch.DrawnMs);
     }
 }

@@ -39,6 +39,20 @@ public sealed class TableContext
     /// <summary>True when a window can be opened (an X display is set, or the system has its own).</summary>
     public static bool HasDisplay => !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
+    /// <summary>The machine's load averages over 1, 5 and 15 minutes ("load 0.4 0.6 0.9"), or "" where the system does not say.</summary>
+    public static string Load()
+    {
+        try
+        {
+            var parts = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ') : [];
+            return parts.Length >= 3 ? $"load {parts[0]} {parts[1]} {parts[2]}" : string.Empty;
+        }
+        catch (IOException)
+        {
+            return string.Empty;
+        }
+    }
+
     public static string FindRepository()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

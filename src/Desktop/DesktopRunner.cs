@@ -1,6 +1,7 @@
 using Dogfight.Desktop.Audio;
 using Dogfight.Engine;
 using Dogfight.Game;
+using Dogfight.Scripting;
 
 namespace Dogfight.Desktop;
 
@@ -195,6 +196,14 @@ public static class DesktopRunner
         if (settings is null)
         {
             return null;
+        }
+
+        // Every script runs on the native script-call library; a build without it cannot play at all.
+        if (ScriptCallLibrary.Problem is { } native)
+        {
+            var missing = $"Lua bridge: {native}";
+            Log.Error($"Start-up failed: {missing}");
+            return new Prepared(null, null, missing);
         }
 
         BucketServer? bucket = null;

@@ -53,9 +53,10 @@ internal static class FrameLoop
                     world.Step(delta);
 
                     // The loading screen's downloads advance once per step; stepping again while the frame has
-                    // time left lets them go at the network's pace instead of the frame rate's.
+                    // time left lets them go at the network's pace instead of the frame rate's. The first frame
+                    // goes on screen at once, so the window is not left blank meanwhile.
                     var stepped = frameClock.Elapsed;
-                    while (!host.Headless && world.Scenes.CurrentSceneName == LaunchScene.Name && failure() is null
+                    while (!host.Headless && frame > 1 && world.Scenes.CurrentSceneName == LaunchScene.Name && failure() is null
                         && frameClock.Elapsed < LoadingStepTime && sinceStart.Elapsed < LongestSteppingAhead)
                     {
                         Thread.Sleep(1);

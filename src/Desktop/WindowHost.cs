@@ -45,13 +45,15 @@ internal sealed class WindowHost : IFrameHost
     private volatile bool leaveRequested;
     private float lastBusy;
     private double lastDrawnMs;
+    private double heldSeconds;
     private string onScreen = string.Empty;
     private bool capped;
+    private bool warmingUp;
 
-    private WindowHost(string fontsFolder, string? screenshotFile, int screenshotFrame, string? dataDirectory, WindowState windowed, string? frameLogFile)
+    private WindowHost(GlyphAtlas fonts, string? screenshotFile, int screenshotFrame, string? dataDirectory, WindowState windowed, string? frameLogFile)
     {
         times = new FrameTimes(frameLogFile);
-        renderer = new FrameRenderer(fontsFolder);
+        renderer = new FrameRenderer(fonts);
         this.screenshotFile = screenshotFile;
         this.screenshotFrame = screenshotFrame;
         this.dataDirectory = dataDirectory;
@@ -83,11 +85,14 @@ internal sealed class WindowHost : IFrameHost
             remembered = remembered with { Width = options.Width, Height = options.Height };
         }
 
+        // Its glyphs are rasterised on another core while the window opens; the GL is needed only to upload them.
+        var fonts = GlyphAtlas.Open(fontsFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(remembered.Width, remembered.Height, Title);
         if (!Raylib.IsWindowReady())
         {
+            fonts.Dispose();
             problem = DisplayCheck.Message("the window library could not start");
             return null;
         }
@@ -96,7 +101,7 @@ internal sealed class WindowHost : IFrameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         var state = Place(remembered);
-        var host = new WindowHost(fontsFolder, options.ScreenshotFile, options.ScreenshotFrame ?? 0, dataDirectory, state with { Fullscreen = false }, options.FrameLogFile);
+        var host = new WindowHost(fonts, options.ScreenshotFile, options.ScreenshotFrame ?? 0, dataDirectory, state with { Fullscreen = false }, options.FrameLogFile);
         if (options.Fullscreen || state.Fullscreen)
         {
             host.ToggleFullscreen();
@@ -160,7 +165,11 @@ internal sealed class WindowHost : IFrameHost
             times.Add(onScreen, last, lastBusy, lastDrawnMs);
         }
 
-        return Math.Clamp(last, 0f, LongestFrame);
+        // A scene's time starts when its readying ends: the hold is not played as a burst of catch-up steps
+        // in the scene's first frames.
+        var played = Math.Max(0f, last - (float)heldSeconds);
+        heldSeconds = 0;
+        return Math.Clamp(played, 0f, LongestFrame);
     }
 
     public void Draw(World world, int frame)
@@ -181,6 +190,13 @@ internal sealed class WindowHost : IFrameHost
         unreadEvents = true;
         lastDrawnMs = times.SinceStartMs;
         onScreen = world.Scenes.CurrentSceneName;
+
+        // Once the start-up chain is through, its cores are free for the round's code.
+        if (!warmingUp && onScreen != LaunchScene.Name)
+        {
+            warmingUp = true;
+            CodeWarmUp.Start();
+        }
     }
 
     public bool CanHold(int frame) => screenshotFile is null || frame != screenshotFrame;
@@ -188,8 +204,19 @@ internal sealed class WindowHost : IFrameHost
     public void Hold(World world)
     {
         renderer.Prepare(world, Screen);
+
+        // Drawn once into the back buffer, which the next picture clears before it is shown: the scene's first
+        // frame on screen then finds the rasteriser's shader variants and its own drawing code ready. Not after
+        // the loading screen, where the start screen is wanted up as soon as it can be.
+        if (onScreen != LaunchScene.Name)
+        {
+            Rlgl.LoadIdentity();
+            renderer.Draw(world, Screen);
+            Rlgl.DrawRenderBatchActive();
+        }
         lastBusy = (float)busy.Elapsed.TotalSeconds;
         lastDrawnMs = times.SinceStartMs;
+        heldSeconds = sinceLastFrame.Elapsed.TotalSeconds;
     }
 
     public void DrawFailure(string message, int frame)

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using KeraLua;
 
 namespace Dogfight.Scripting;
@@ -12,6 +14,7 @@ public ref struct HostCall
     private readonly IntPtr state;
     private readonly HostMember member;
     private readonly int first;
+    private readonly int maxArguments;
     private ScriptArgKind resultKind;
     private double resultNumber;
     private object? resultValue;
@@ -22,6 +25,7 @@ public ref struct HostCall
         this.state = state;
         this.member = member;
         first = member.HasSelf ? 2 : 1;
+        maxArguments = member.MaxArguments;
         Count = Math.Max(0, top - first + 1);
     }
 
@@ -84,28 +88,37 @@ public ref struct HostCall
         return double.IsFinite(value) && Math.Abs(value) > float.MaxValue ? throw ArgumentError(n, "value out of range") : (float)value;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Int(int n)
     {
         long value = Long(n);
-        return value is < int.MinValue or > int.MaxValue ? throw ArgumentError(n, "value out of range") : (int)value;
+        if (value != (int)value)
+        {
+            ThrowArgument(n, "value out of range");
+        }
+
+        return (int)value;
     }
 
-    public long Long(int n)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public unsafe long Long(int n)
     {
         int index = Index(n);
+
+        // The type first: Lua would convert a string of digits too.
         if (NativeLua.lua_type(state, index) != (int)LuaType.Number)
         {
-            throw TypeError(n, "number");
+            ThrowType(n, "number");
         }
 
-        if (NativeLua.lua_isinteger(state, index) != 0)
+        int exact;
+        long value = NativeLua.lua_tointegerx(state, index, &exact);
+        if (exact == 0)
         {
-            return NativeLua.lua_tointegerx(state, index, IntPtr.Zero);
+            ThrowArgument(n, "number has no integer representation");
         }
 
-        double value = NativeLua.lua_tonumberx(state, index, IntPtr.Zero);
-        bool integral = double.IsFinite(value) && Math.Floor(value) == value && value >= -9.2233720368547758E18 && value < 9.2233720368547758E18;
-        return integral ? (long)value : throw ArgumentError(n, "number has no integer representation");
+        return value;
     }
 
     public bool Bool(int n)
@@ -179,19 +192,41 @@ public ref struct HostCall
         _ => ScriptArg.Nil,
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal readonly void CheckCount()
     {
-        if (Count < member.MinArguments || Count > member.MaxArguments)
+        if ((uint)(Count - member.MinArguments) > (uint)(maxArguments - member.MinArguments))
         {
-            string expected = member.MinArguments == member.MaxArguments ? $"{member.MinArguments}" : $"{member.MinArguments} to {member.MaxArguments}";
-            throw new ScriptArgumentException($"wrong number of arguments to '{member.Name}' ({expected} expected, got {Count})");
+            ThrowCount();
         }
     }
 
+    [DoesNotReturn]
+    private readonly void ThrowCount()
+    {
+        string expected = member.MinArguments == member.MaxArguments ? $"{member.MinArguments}" : $"{member.MinArguments} to {member.MaxArguments}";
+        throw new ScriptArgumentException($"wrong number of arguments to '{member.Name}' ({expected} expected, got {Count})");
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private readonly int Index(int n)
     {
-        return n >= 1 && n <= member.MaxArguments ? first + n - 1 : throw new ArgumentOutOfRangeException(nameof(n), $"'{member.Name}' takes at most {member.MaxArguments} arguments");
+        if ((uint)(n - 1) >= (uint)maxArguments)
+        {
+            ThrowIndex(n);
+        }
+
+        return first + n - 1;
     }
+
+    [DoesNotReturn]
+    private readonly void ThrowIndex(int n) => throw new ArgumentOutOfRangeException(nameof(n), $"'{member.Name}' takes at most {member.MaxArguments} arguments");
+
+    [DoesNotReturn]
+    private readonly void ThrowType(int n, string expected) => throw TypeError(n, expected);
+
+    [DoesNotReturn]
+    private readonly void ThrowArgument(int n, string message) => throw ArgumentError(n, message);
 
     private readonly Exception TypeError(int n, string expected)
     {

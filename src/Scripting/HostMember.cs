@@ -32,6 +32,9 @@ internal sealed class HostMember(Type declaringType, string name, HostMemberKind
 
     public bool HasSelf => SelfCheck is not null;
 
+    /// <summary>Whether <paramref name="self"/> may receive this instance member; an object of the very type is the quick case.</summary>
+    public bool Accepts(object self) => self.GetType() == DeclaringType || SelfCheck!(self);
+
     /// <summary>One line for the script API reference; null until the binding describes the member.</summary>
     public string? Description { get; set; }
 

@@ -1,6 +1,11 @@
+using System.Runtime.CompilerServices;
+
 namespace Dogfight.Scripting;
 
-/// <summary>Builds a <see cref="HostType"/> member by member.</summary>
+/// <summary>
+/// Builds a <see cref="HostType"/> member by member. A member's receiver is checked against its type before its body
+/// runs (<see cref="HostMember.Accepts"/>), so the bodies take it without another cast.
+/// </summary>
 public sealed class HostTypeBuilder<T>
     where T : class
 {
@@ -71,16 +76,16 @@ public sealed class HostTypeBuilder<T>
 
     public HostTypeBuilder<T> Method(string name, int minArguments, int maxArguments, HostMethod<T> body)
     {
-        return Add(new HostMember(type, name, HostMemberKind.Method, minArguments, maxArguments, (ref HostCall c, object? s) => body(ref c, (T)s!), IsT));
+        return Add(new HostMember(type, name, HostMemberKind.Method, minArguments, maxArguments, (ref HostCall c, object? s) => body(ref c, Unsafe.As<T>(s!)), IsT));
     }
 
     /// <summary>A property; the setter reads the new value as argument 1.</summary>
     public HostTypeBuilder<T> Property(string name, HostMethod<T> get, HostMethod<T>? set = null)
     {
-        Add(new HostMember(type, name, HostMemberKind.Getter, 0, 0, (ref HostCall c, object? s) => get(ref c, (T)s!), IsT));
+        Add(new HostMember(type, name, HostMemberKind.Getter, 0, 0, (ref HostCall c, object? s) => get(ref c, Unsafe.As<T>(s!)), IsT));
         if (set is not null)
         {
-            Add(new HostMember(type, name, HostMemberKind.Setter, 1, 1, (ref HostCall c, object? s) => set(ref c, (T)s!), IsT));
+            Add(new HostMember(type, name, HostMemberKind.Setter, 1, 1, (ref HostCall c, object? s) => set(ref c, Unsafe.As<T>(s!)), IsT));
         }
 
         return this;

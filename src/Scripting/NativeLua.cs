@@ -24,6 +24,13 @@ internal static class NativeLua
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern void lua_sethook(IntPtr state, IntPtr hook, int mask, int count);
 
+    /// <summary>Allocates: never inside the leaf entry points below.</summary>
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern void lua_pushcclosure(IntPtr state, IntPtr function, int upvalues);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern void lua_copy(IntPtr state, int from, int to);
+
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern int lua_gettop(IntPtr state);
 
@@ -38,6 +45,9 @@ internal static class NativeLua
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern long lua_tointegerx(IntPtr state, int index, IntPtr isNumber);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern unsafe long lua_tointegerx(IntPtr state, int index, int* isNumber);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern double lua_tonumberx(IntPtr state, int index, IntPtr isNumber);

@@ -3,7 +3,6 @@ namespace Dogfight.Scripting;
 /// <summary>
 /// Lua run once per machine, before any script: trims the opened libraries, wraps the functions that
 /// could reach past the sandbox or past the budget, and returns the helpers the bridge builds host types with.
-/// Host functions never raise Lua errors themselves; the wrappers here turn their failure marker into error().
 /// </summary>
 internal static class SandboxPrelude
 {
@@ -303,42 +302,15 @@ internal static class SandboxPrelude
           string[name] = capped(name, string[name])
         end
 
-        local function method(f)
-          return function(...)
-            local ok, r = f(...)
-            if ok then return r end
-            error(r, 2)
-          end
-        end
-
         local H = {}
         H.objects = setmetatable({}, { __mode = "v" })
         H.functions = setmetatable({}, { __mode = "k" })
 
-        function H.newtype(typeName, methods, getters, setters)
-          local m = {}
-          for k, f in pairs(methods) do m[k] = method(f) end
+        -- index and newindex are the host's: native closures (or, for a type of methods only, its table of methods).
+        function H.newtype(typeName, index, newindex)
           return {
-            __index = function(o, k)
-              local f = m[k]
-              if f ~= nil then return f end
-              local get = getters[k]
-              if get == nil then error("'" .. typeName .. "' has no member '" .. keyname(k) .. "'", 2) end
-              local ok, r = get(o)
-              if ok then return r end
-              error(r, 2)
-            end,
-            __newindex = function(o, k, v)
-              local set = setters[k]
-              if set == nil then
-                if m[k] ~= nil or getters[k] ~= nil then
-                  error("member '" .. k .. "' of '" .. typeName .. "' cannot be set", 2)
-                end
-                error("'" .. typeName .. "' has no member '" .. keyname(k) .. "'", 2)
-              end
-              local ok, r = set(o, v)
-              if not ok then error(r, 2) end
-            end,
+            __index = index,
+            __newindex = newindex,
             __tostring = function() return typeName end,
             __name = typeName,
             __metatable = false,
@@ -346,25 +318,10 @@ internal static class SandboxPrelude
         end
 
         local types = {}
-        function H.newstatic(typeName, methods, getters, setters)
-          local m = {}
-          for k, f in pairs(methods) do m[k] = method(f) end
+        function H.newstatic(typeName, index, newindex)
           local t = setmetatable({}, {
-            __index = function(_, k)
-              local f = m[k]
-              if f ~= nil then return f end
-              local get = getters[k]
-              if get == nil then error("'" .. typeName .. "' has no static member '" .. keyname(k) .. "'", 2) end
-              local ok, r = get()
-              if ok then return r end
-              error(r, 2)
-            end,
-            __newindex = function(_, k, v)
-              local set = setters[k]
-              if set == nil then error("static member '" .. keyname(k) .. "' of '" .. typeName .. "' cannot be set", 2) end
-              local ok, r = set(v)
-              if not ok then error(r, 2) end
-            end,
+            __index = index,
+            __newindex = newindex,
             __tostring = function() return typeName end,
             __metatable = false,
           })
@@ -373,10 +330,7 @@ internal static class SandboxPrelude
         end
 
         H.callback = {
-          __call = function(f)
-            local ok, r = callhost(f)
-            if not ok then error(r, 2) end
-          end,
+          __call = callhost,
           __index = function() error("a host callback has no members", 2) end,
           __newindex = function() error("a host callback has no members", 2) end,
           __tostring = function() return "callback" end,

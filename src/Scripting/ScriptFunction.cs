@@ -19,6 +19,10 @@ public sealed class ScriptFunction : IDisposable
     /// <exception cref="ScriptException">The script failed.</exception>
     public bool Call() => Vm.CallReference(LiveReference, 0, default, default);
 
+    /// <summary>As <see cref="Call()"/> for a call whose results nobody reads (a per-frame "update"): none are kept.</summary>
+    /// <exception cref="ScriptException">The script failed.</exception>
+    public void Run() => Vm.RunReference(LiveReference);
+
     public bool Call(in ScriptArg a) => Vm.CallReference(LiveReference, 1, a, default);
 
     public bool Call(in ScriptArg a, in ScriptArg b) => Vm.CallReference(LiveReference, 2, a, b);

@@ -1,11 +1,12 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using KeraLua;
 
 namespace Dogfight.Scripting;
 
-// The functions native Lua calls back into: allocator, count hook and the host functions the prelude wraps.
-// None of them may throw or raise a Lua error.
+// The functions native Lua calls back into: allocator, count hook, the prelude's helpers and the host members'
+// dispatcher. None of them may throw or raise a Lua error.
 public sealed partial class ScriptVm
 {
     /// <summary>Called by the watchdog thread: flags the running call once the coarse clock passes its deadline.</summary>
@@ -258,49 +259,71 @@ public sealed partial class ScriptVm
     }
 
     /// <summary>
-    /// Every bound member is a closure of this function with its member id as upvalue; the arguments are the
-    /// receiver (for instance members) and the script's arguments. Answers (true, result) or (false, message);
-    /// the prelude's wrapper raises the message.
+    /// Where every host member's native closure lands: member <paramref name="member"/> of the machine whose handle is
+    /// <paramref name="machine"/>, on the stack as the script called it. Gives the number of results, or -1 with the
+    /// error message pushed, which the native side then raises.
     /// </summary>
-    private int Invoke(IntPtr state)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    internal static int Dispatch(IntPtr state, long member, IntPtr machine)
+    {
+        if (GCHandle.FromIntPtr(machine).Target is ScriptVm vm && (ulong)member < (ulong)vm.members.Count)
+        {
+            return vm.Invoke(state, vm.members[(int)member]);
+        }
+
+        NativeLua.lua_settop(state, 0);
+        NativeLua.lua_pushnil(state);
+        return -1;
+    }
+
+    /// <summary>
+    /// Runs one member: the arguments are the receiver (for instance members) and the script's arguments.
+    /// </summary>
+    private int Invoke(IntPtr state, HostMember member)
     {
         bool wasRunning = scriptRunning;
         scriptRunning = false;
-        int top = NativeLua.lua_gettop(state);
         try
         {
-            var member = members[(int)NativeLua.lua_tointegerx(state, NativeLua.RegistryIndex - 1, IntPtr.Zero)];
+            if (member.Kind != HostMemberKind.Method)
+            {
+                TrimAccess(state, member.Kind);
+            }
+
+            int top = NativeLua.lua_gettop(state);
             var call = new HostCall(this, state, member, top);
             object? self = null;
-            if (member.SelfCheck is { } check)
+            if (member.HasSelf)
             {
                 self = ToHostObject(state, 1);
-                if (self is null || !check(self))
+                if (self is null || !member.Accepts(self))
                 {
-                    string expected = ScriptNameOf(member.DeclaringType);
-                    throw new ScriptArgumentException($"calling '{member.Name}' on bad self ({expected} expected, got {TypeNameAt(state, 1)})");
+                    throw BadSelf(state, member);
                 }
             }
 
             call.CheckCount();
             member.Invoker(ref call, self);
-            NativeLua.lua_settop(state, top);
-            NativeLua.lua_pushboolean(state, 1);
+            if (member.Kind is HostMemberKind.Setter or HostMemberKind.StaticSetter)
+            {
+                return 0;
+            }
+
+            // The result goes on top; Lua takes the top value, whatever the body left below it.
             PushResult(state, ref call);
-            return 2;
+            return 1;
         }
         catch (Exception ex)
         {
-            NativeLua.lua_settop(state, top);
-            NativeLua.lua_pushboolean(state, 0);
-            string message = ex is ScriptArgumentException or ScriptException ? ex.Message : $"'{MemberName(state)}' failed: {ex.Message}";
+            string message = ex is ScriptArgumentException or ScriptException ? ex.Message : $"'{member.Name}' failed: {ex.Message}";
             if (message.Length > MaxErrorLength)
             {
                 message = message[..MaxErrorLength];
             }
 
-            PushStringUnchecked(state, message);
-            return 2;
+            NativeLua.lua_settop(state, 0);
+            PushStringUnchecked(state, Where(state) + message);
+            return -1;
         }
         finally
         {
@@ -308,9 +331,40 @@ public sealed partial class ScriptVm
         }
     }
 
-    private string MemberName(IntPtr state)
+    /// <summary>A getter comes with the receiver and the name, a setter with the value too: leaves the receiver and the value.</summary>
+    private static void TrimAccess(IntPtr state, HostMemberKind kind)
     {
-        long id = NativeLua.lua_tointegerx(state, NativeLua.RegistryIndex - 1, IntPtr.Zero);
-        return (ulong)id < (ulong)members.Count ? members[(int)id].Name : "?";
+        switch (kind)
+        {
+            case HostMemberKind.Getter:
+                NativeLua.lua_settop(state, 1);
+                break;
+            case HostMemberKind.StaticGetter:
+                NativeLua.lua_settop(state, 0);
+                break;
+            case HostMemberKind.Setter:
+                NativeLua.lua_copy(state, 3, 2);
+                NativeLua.lua_settop(state, 2);
+                break;
+            case HostMemberKind.StaticSetter:
+                NativeLua.lua_copy(state, 3, 1);
+                NativeLua.lua_settop(state, 1);
+                break;
+        }
+    }
+
+    private ScriptArgumentException BadSelf(IntPtr state, HostMember member)
+    {
+        return new ScriptArgumentException($"calling '{member.Name}' on bad self ({ScriptNameOf(member.DeclaringType)} expected, got {TypeNameAt(state, 1)})");
+    }
+
+    /// <summary>"chunk:line: " of the script that called the running host function, as Lua's own errors begin; empty from native code.</summary>
+    private string Where(IntPtr state)
+    {
+        var lua = LuaOf(state);
+        var info = new LuaDebug();
+        return lua.GetStack(1, ref info) != 0 && lua.GetInfo("Sl", ref info) && info.CurrentLine > 0
+            ? $"{info.ShortSource}:{info.CurrentLine}: "
+            : string.Empty;
     }
 }

@@ -179,20 +179,99 @@ public sealed partial class ScriptVm
         return lua.Ref(LuaRegistry.Index);
     }
 
-    /// <summary>Name to member function: a closure of <see cref="Invoke"/> holding the member's id.</summary>
-    private void PushMemberTable(List<HostMember> members, HostMemberKind kind)
+    /// <summary>
+    /// Pushes the <c>__index</c> and <c>__newindex</c> of a type's instances (or of its static table): native closures
+    /// naming members by id. A type of methods only gets its table of methods itself as <c>__index</c>, so a method is
+    /// found as a plain table read; only an unknown name then reaches the host, to be refused.
+    /// </summary>
+    private void PushAccess(HostType type, List<HostMember> members, bool instance)
     {
+        var (method, getter, setter) = instance
+            ? (HostMemberKind.Method, HostMemberKind.Getter, HostMemberKind.Setter)
+            : (HostMemberKind.StaticMethod, HostMemberKind.StaticGetter, HostMemberKind.StaticSetter);
+        var readable = new HashSet<string>(StringComparer.Ordinal);
+        bool hasGetters = false;
+
+        // Name to method closure or getter id; a method wins over a property of the same name.
         lua.NewTable();
-        foreach (var member in members)
+        foreach (var member in members.Where(m => m.Kind == getter))
         {
-            if (member.Kind == kind)
-            {
-                this.members.Add(member);
-                lua.PushInteger(this.members.Count - 1);
-                lua.PushCClosure(invoke, 1);
-                lua.SetField(-2, member.Name);
-            }
+            lua.PushInteger(AddMember(member));
+            lua.SetField(-2, member.Name);
+            readable.Add(member.Name);
+            hasGetters = true;
         }
+
+        foreach (var member in members.Where(m => m.Kind == method))
+        {
+            PushClosure(ScriptCallLibrary.Call, AddMember(member));
+            lua.SetField(-2, member.Name);
+            readable.Add(member.Name);
+        }
+
+        string name = type.Name;
+        int missing = AddMember(Fallback(type, instance
+            ? (ref HostCall c, object? _) => throw new ScriptArgumentException($"'{name}' has no member '{KeyName(c.State, 2)}'")
+            : (ref HostCall c, object? _) => throw new ScriptArgumentException($"'{name}' has no static member '{KeyName(c.State, 2)}'")));
+        if (hasGetters)
+        {
+            PushClosure(ScriptCallLibrary.Index, missing, withTable: true);
+        }
+        else
+        {
+            lua.NewTable();
+            PushClosure(ScriptCallLibrary.Call, missing);
+            lua.SetField(-2, "__index");
+            lua.SetMetaTable(-2);
+        }
+
+        lua.NewTable();
+        foreach (var member in members.Where(m => m.Kind == setter))
+        {
+            lua.PushInteger(AddMember(member));
+            lua.SetField(-2, member.Name);
+        }
+
+        int unsettable = AddMember(Fallback(type, instance
+            ? (ref HostCall c, object? _) =>
+            {
+                string key = KeyName(c.State, 2);
+                throw new ScriptArgumentException(readable.Contains(key) && NativeLua.lua_type(c.State, 2) == (int)LuaType.String
+                    ? $"member '{key}' of '{name}' cannot be set"
+                    : $"'{name}' has no member '{key}'");
+            }
+            : (ref HostCall c, object? _) => throw new ScriptArgumentException($"static member '{KeyName(c.State, 2)}' of '{name}' cannot be set")));
+        PushClosure(ScriptCallLibrary.NewIndex, unsettable, withTable: true);
+    }
+
+    /// <summary>What answers a name a type does not have: its invoker only says so, reading the name from the stack.</summary>
+    private static HostMember Fallback(HostType type, HostInvoker refuse) => new(type.ClrType, "?", HostMemberKind.Method, 0, 3, refuse, null);
+
+    private int AddMember(HostMember member)
+    {
+        members.Add(member);
+        return members.Count - 1;
+    }
+
+    /// <summary>A native closure over <paramref name="function"/> naming member <paramref name="member"/> of this machine; with the table on top as third upvalue, which it takes.</summary>
+    private void PushClosure(IntPtr function, int member, bool withTable = false)
+    {
+        lua.PushInteger(member);
+        lua.PushLightUserData(GCHandle.ToIntPtr(selfHandle));
+        if (withTable)
+        {
+            lua.PushCopy(-3);
+            lua.Remove(-4);
+        }
+
+        NativeLua.lua_pushcclosure(state, function, withTable ? 3 : 2);
+    }
+
+    /// <summary>A table key as error messages name it: a string as it is, anything else by its type.</summary>
+    private static string KeyName(IntPtr state, int index)
+    {
+        int type = NativeLua.lua_type(state, index);
+        return type == (int)LuaType.String ? StringAt(state, index, MaxErrorLength, out _) : $"<{TypeNames[Math.Max(type, 0)]}>";
     }
 
     private void CheckHelper(LuaStatus status)

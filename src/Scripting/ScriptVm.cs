@@ -9,8 +9,9 @@ namespace Dogfight.Scripting;
 /// One sandboxed Lua 5.4 virtual machine: base, table, string, math, utf8 and coroutine libraries plus four
 /// time functions of os; text chunks only; a memory cap; an instruction budget and a time budget on every
 /// call from the host; host objects as userdata whose members come from <see cref="HostType"/> tables built in code.
-/// Main thread only. No Lua error ever unwinds a managed frame: host functions return a failure marker
-/// that Lua-side wrappers raise, and a spent budget is raised by Lua's own native error function.
+/// Main thread only. No Lua error ever unwinds a managed frame: host members are closures of a small native
+/// function (<see cref="ScriptCallLibrary"/>) that raises the error the managed side reports once that side has
+/// returned, and a spent budget is raised by Lua's own native error function.
 /// </summary>
 /// <remarks>
 /// The budgets: the count hook is installed once and counts instructions; library functions that loop natively
@@ -46,7 +47,7 @@ public sealed partial class ScriptVm : IDisposable
     private readonly LuaAlloc allocator;
     private readonly LuaHookFunction hook;
     private readonly IntPtr hookPointer;
-    private readonly LuaFunction invoke;
+    private readonly GCHandle selfHandle;
     private readonly LuaFunction spentFunction;
     private readonly LuaFunction charge;
     private readonly LuaFunction write;
@@ -95,10 +96,14 @@ public sealed partial class ScriptVm : IDisposable
         MemoryLimit = options.MemoryLimit;
         TimeLimit = options.TimeLimit;
         Log = options.Log ?? NullScriptLog.Instance;
+        if (ScriptCallLibrary.Problem is { } problem)
+        {
+            throw new InvalidOperationException("Lua: " + problem);
+        }
+
         allocator = Allocate;
         hook = CountHook;
         hookPointer = Marshal.GetFunctionPointerForDelegate(hook);
-        invoke = Invoke;
         spentFunction = Spent;
         charge = Charge;
         write = Write;
@@ -106,6 +111,9 @@ public sealed partial class ScriptVm : IDisposable
         logLimiter = new ScriptLogLimiter(Log);
         lua = new Lua(allocator, IntPtr.Zero) { Encoding = Encoding.UTF8 };
         state = lua.Handle;
+
+        // Weak: the native closures name this machine, but must not keep it from being collected and closed.
+        selfHandle = GCHandle.Alloc(this, GCHandleType.Weak);
 
         // The state must close while the allocator and host functions it calls back are still alive. Closing it
         // from the state's own finalizer could run after those delegates were collected (a native crash), so only
@@ -125,10 +133,9 @@ public sealed partial class ScriptVm : IDisposable
             throw new InvalidOperationException("sandbox prelude: " + lua.ToString(-1, false));
         }
 
-        // Member 0: the prelude's callback metatable calls a host callback through it.
-        members.Add(new HostMember(typeof(Action), "callback", HostMemberKind.Method, 0, 0, static (ref HostCall _, object? self) => ((Action)self!)(), static o => o is Action));
-        lua.PushInteger(0);
-        lua.PushCClosure(invoke, 1);
+        // The prelude's callback metatable calls a host callback through this member; what the script passes
+        // besides the callback itself is ignored.
+        PushClosure(ScriptCallLibrary.Call, AddMember(new HostMember(typeof(Action), "callback", HostMemberKind.Method, 0, int.MaxValue, static (ref HostCall _, object? self) => ((Action)self!)(), static o => o is Action)));
         lua.PushCFunction(spentFunction);
         lua.PushCFunction(charge);
         lua.PushCFunction(write);
@@ -260,10 +267,8 @@ public sealed partial class ScriptVm : IDisposable
             {
                 lua.RawGetInteger(LuaRegistry.Index, newType);
                 lua.PushString(type.Name);
-                PushMemberTable(members, HostMemberKind.Method);
-                PushMemberTable(members, HostMemberKind.Getter);
-                PushMemberTable(members, HostMemberKind.Setter);
-                CheckHelper(lua.PCall(4, 1, 0));
+                PushAccess(type, members, instance: true);
+                CheckHelper(lua.PCall(3, 1, 0));
                 state.Metatable = lua.Ref(LuaRegistry.Index);
             }
 
@@ -271,10 +276,8 @@ public sealed partial class ScriptVm : IDisposable
             {
                 lua.RawGetInteger(LuaRegistry.Index, newStatic);
                 lua.PushString(type.Name);
-                PushMemberTable(members, HostMemberKind.StaticMethod);
-                PushMemberTable(members, HostMemberKind.StaticGetter);
-                PushMemberTable(members, HostMemberKind.StaticSetter);
-                CheckHelper(lua.PCall(4, 0, 0));
+                PushAccess(type, members, instance: false);
+                CheckHelper(lua.PCall(3, 0, 0));
             }
 
             registered[type.ClrType] = state;
@@ -312,6 +315,7 @@ public sealed partial class ScriptVm : IDisposable
         {
             disposed = true;
             lua.Close();
+            selfHandle.Free();
         }
     }
 
@@ -434,6 +438,15 @@ public sealed partial class ScriptVm : IDisposable
         return result;
     }
 
+    internal void RunReference(int reference)
+    {
+        CheckAlive();
+        var state = this.state;
+        int top = NativeLua.lua_gettop(state);
+        NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, reference);
+        CallProtected(lua, 0, 0, top);
+    }
+
     internal void CallSlot(int slot, int count, in ScriptArg a, in ScriptArg b)
     {
         CallReference(callbackSlots[slot].Function, count, a, b);
@@ -492,14 +505,16 @@ public sealed partial class ScriptVm : IDisposable
         }
     }
 
-    internal object? ToHostObject(IntPtr state, int index)
+    internal unsafe object? ToHostObject(IntPtr state, int index)
     {
-        if (NativeLua.lua_type(state, index) != (int)LuaType.UserData || NativeLua.lua_rawlen(state, index) != sizeof(int))
+        // Only full userdata have a block (a light one has length 0), and only host handles are an int long.
+        var block = NativeLua.lua_touserdata(state, index);
+        if (block == IntPtr.Zero || NativeLua.lua_rawlen(state, index) != sizeof(int))
         {
             return null;
         }
 
-        int id = Marshal.ReadInt32(NativeLua.lua_touserdata(state, index));
+        int id = *(int*)block;
         return (uint)id < (uint)objects.Count ? objects[id] : null;
     }
 

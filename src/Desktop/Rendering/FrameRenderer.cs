@@ -20,8 +20,14 @@ public sealed class FrameRenderer : IDisposable
 
     /// <summary>Loads the fonts from <paramref name="fontsFolder"/> (content/Resources/Fonts).</summary>
     public FrameRenderer(string fontsFolder)
+        : this(GlyphAtlas.Open(fontsFolder))
     {
-        atlas = GlyphAtlas.Open(fontsFolder);
+    }
+
+    /// <summary>Draws with a font atlas opened before the window, so its glyphs were rasterised while the window opened.</summary>
+    internal FrameRenderer(GlyphAtlas atlas)
+    {
+        this.atlas = atlas;
         var text = new TextDrawer(atlas);
         ui = new UiRenderer(atlas, textures, text);
         errorScreen = new ErrorScreen(atlas, text);

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Dogfight.Engine;
 using Raylib_cs;
-using RayColor = Raylib_cs.Color;
-using Color = Dogfight.Engine.Color;
-using EngineMesh = Dogfight.Engine.Mesh;
 using RayMesh = Raylib_cs.Mesh;
 
 namespace Dogfight.Desktop.Rendering;
@@ -11,26 +8,20 @@ namespace Dogfight.Desktop.Rendering;
 /// <summary>
 /// Draws the 3D world from a camera: every active mesh renderer inside the view, opaque ones first, then a sky
 /// gradient in the camera's background colour where they left the screen empty, then see-through ones from far to
-/// near. The engine's world is
-/// left-handed (+Z forward) and raylib's right-handed, so everything is mirrored in Z on the way in.
-/// Small meshes (planes, puffs, tracers) are transformed here and go into one shared batch: under software
-/// rendering a draw call costs far more than the few triangles it carries.
+/// near. The engine's world is left-handed (+Z forward) and raylib's right-handed, so everything is mirrored in Z
+/// on the way in. Each mesh is uploaded once; the copies of one mesh in a frame (the planes of a type, the puffs of
+/// a colour) go to the GL in one instanced call with their transforms. Of a big mesh cut into pieces, only the
+/// pieces in view are drawn.
 /// </summary>
-internal sealed class WorldRenderer : IDisposable
+internal sealed unsafe class WorldRenderer : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
-    /// <summary>Meshes with at most this many triangles are batched instead of drawn on their own.</summary>
-    private const int BatchedTriangles = 256;
-
     private readonly MeshCache meshes = new();
-    private readonly List<Translucent> translucent = [];
-    private Material material;
-
-    public WorldRenderer()
-    {
-        material = Raylib.LoadMaterialDefault();
-    }
+    private readonly MeshInstancer instancer = new();
+    private readonly List<Item> opaque = [];
+    private readonly List<Item> translucent = [];
+    private Matrix4x4[] transforms = new Matrix4x4[256];
 
     /// <summary>Draws the sky and the meshes; returns the number of draw calls.</summary>
     public int Draw(World world, Camera camera, Vector2 screen, Vector2 shakePixels, int frame)
@@ -38,7 +29,6 @@ internal sealed class WorldRenderer : IDisposable
         var w = (int)screen.X;
         var h = (int)screen.Y;
         Raylib.ClearBackground(RayColors.From(camera.Background));
-        var calls = 0;
 
         var eye = camera.Transform.Position;
         var rotation = camera.Transform.Rotation;
@@ -72,61 +62,20 @@ internal sealed class WorldRenderer : IDisposable
         // Meshes from other sources do not all wind the same way; drawing both sides keeps them whole.
         Rlgl.DisableBackfaceCulling();
 
-        var view3 = new ViewVolume(eye, rotation, camera.FieldOfView, aspect, near, far);
-        translucent.Clear();
-        var objects = world.Objects;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (!o.IsAlive || !o.ActiveInHierarchy)
-            {
-                continue;
-            }
+        Collect(world, new ViewVolume(eye, rotation, camera.FieldOfView, aspect, near, far), eye, frame);
 
-            var components = o.Components;
-            for (var c = 0; c < components.Count; c++)
-            {
-                if (components[c] is not MeshRenderer { IsActiveAndEnabled: true, Mesh: { } mesh } renderer)
-                {
-                    continue;
-                }
-
-                var t = o.Transform;
-                var position = t.Position;
-                var scale = t.LossyScale;
-                var radius = mesh.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-                if (!view3.MayShow(position, radius) || meshes.Get(mesh, frame) is not { } uploaded)
-                {
-                    continue;
-                }
-
-                var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(position) * Mirror;
-                var tint = RayColors.From(renderer.Tint);
-                if (tint.A < 255)
-                {
-                    translucent.Add(new Translucent(Vector3.DistanceSquared(position, eye), model, mesh, uploaded, tint));
-                    continue;
-                }
-
-                DrawOne(mesh, uploaded, model, tint);
-                calls++;
-            }
-        }
+        // Copies of one mesh side by side, so each mesh is one call.
+        opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        var calls = DrawRuns(opaque);
 
         DrawSky(camera.Background, projection, view);
         calls++;
         if (translucent.Count > 0)
         {
-            translucent.Sort(static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));
-            Rlgl.DrawRenderBatchActive();
+            // Far to near; neighbours of the same mesh still share a call, and the order within a call is kept.
+            translucent.Sort(static (a, b) => a.DistanceSquared != b.DistanceSquared ? b.DistanceSquared.CompareTo(a.DistanceSquared) : a.Key.CompareTo(b.Key));
             Rlgl.DisableDepthMask();
-            foreach (var item in translucent)
-            {
-                DrawOne(item.Source, item.Mesh, item.Model, item.Tint);
-                calls++;
-            }
-
-            Rlgl.DrawRenderBatchActive();
+            calls += DrawRuns(translucent);
             Rlgl.EnableDepthMask();
         }
 
@@ -166,7 +115,7 @@ internal sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
-        Raylib.UnloadMaterial(material);
+        instancer.Dispose();
     }
 
     private static Vector3 Mirrored(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -198,50 +147,87 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(view);
     }
 
-    private unsafe void DrawOne(EngineMesh source, RayMesh mesh, Matrix4x4 model, RayColor tint)
+    /// <summary>The meshes to draw this frame, sorted into opaque and see-through ones, with their packed transforms.</summary>
+    private void Collect(World world, ViewVolume view, Vector3 eye, int frame)
     {
-        if (source.Triangles.Length <= BatchedTriangles * 3)
+        opaque.Clear();
+        translucent.Clear();
+        var objects = world.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
-            Batch(source, model, tint);
-            return;
-        }
-
-        // Batched triangles wait in the shared batch; they go first so see-through ones keep their order.
-        Rlgl.DrawRenderBatchActive();
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
-    }
-
-    /// <summary>Adds a mesh's triangles, moved into place and tinted as the material would, to the shared batch.</summary>
-    private static void Batch(EngineMesh mesh, Matrix4x4 model, RayColor tint)
-    {
-        var vertices = mesh.Vertices;
-        var triangles = mesh.Triangles;
-        var colors = mesh.Colors;
-        var colored = colors.Length == vertices.Length;
-        Rlgl.CheckRenderBatchLimit(triangles.Length);
-        Rlgl.Begin(DrawMode.Triangles);
-
-        // Faces are flat-coloured, so most vertices repeat the colour before them: it is only sent when it changes.
-        var last = -1L;
-        foreach (var index in triangles)
-        {
-            var c = colored ? colors[index] : Color.White;
-            var packed = (long)(uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
-            if (packed != last)
+            var o = objects[i];
+            if (!o.IsAlive || !o.ActiveInHierarchy)
             {
-                Rlgl.Color4ub((byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
-                last = packed;
+                continue;
             }
 
-            var p = Vector3.Transform(vertices[index], model);
-            Rlgl.Vertex3f(p.X, p.Y, p.Z);
-        }
+            var components = o.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is not MeshRenderer { IsActiveAndEnabled: true, Mesh: { } mesh } renderer)
+                {
+                    continue;
+                }
 
-        Rlgl.End();
+                var t = o.Transform;
+                var position = t.Position;
+                var scale = t.LossyScale;
+                var largest = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+                if (!view.MayShow(position, mesh.Radius * largest))
+                {
+                    continue;
+                }
+
+                var pieces = meshes.Get(mesh, frame);
+                var placed = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(position);
+                var packed = MeshInstancer.Pack(placed * Mirror, RayColors.From(renderer.Tint));
+                var list = renderer.Tint.A < 255 ? translucent : opaque;
+                foreach (var piece in pieces)
+                {
+                    var centre = pieces.Length == 1 ? position : Vector3.Transform(piece.Centre, placed);
+                    if (pieces.Length == 1 || view.MayShow(centre, piece.Radius * largest))
+                    {
+                        list.Add(new Item(piece.Id, Vector3.DistanceSquared(centre, eye), piece.Mesh, packed));
+                    }
+                }
+            }
+        }
     }
 
-    private readonly record struct Translucent(float DistanceSquared, Matrix4x4 Model, EngineMesh Source, RayMesh Mesh, RayColor Tint);
+    /// <summary>Draws the items in their order, one call per run of the same mesh; returns the number of calls.</summary>
+    private int DrawRuns(List<Item> items)
+    {
+        if (items.Count > transforms.Length)
+        {
+            transforms = new Matrix4x4[Math.Max(items.Count, transforms.Length * 2)];
+        }
+
+        for (var i = 0; i < items.Count; i++)
+        {
+            transforms[i] = items[i].Transform;
+        }
+
+        var calls = 0;
+        fixed (Matrix4x4* all = transforms)
+        {
+            for (var start = 0; start < items.Count;)
+            {
+                var end = start + 1;
+                while (end < items.Count && items[end].Key == items[start].Key)
+                {
+                    end++;
+                }
+
+                instancer.Draw(items[start].Mesh, all + start, end - start);
+                calls++;
+                start = end;
+            }
+        }
+
+        return calls;
+    }
+
+    private readonly record struct Item(int Key, float DistanceSquared, RayMesh Mesh, Matrix4x4 Transform);
 
     /// <summary>The camera's view in its own space, for skipping meshes that cannot show.</summary>
     private readonly struct ViewVolume(Vector3 eye, Quaternion rotation, float fieldOfView, float aspect, float near, float far)

@@ -44,7 +44,7 @@ internal sealed class LuaScriptFunctions
 
         try
         {
-            Update.Call();
+            Update.Run();
             updateFailures = 0;
         }
         catch (ScriptException ex)

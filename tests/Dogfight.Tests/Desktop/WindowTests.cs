@@ -80,7 +80,11 @@ public sealed class WindowTests : IDisposable
         using var window = new TestWindow();
         window.Render(World.Current);
         var before = window.GlyphCount;
-        label.Content = "空战 Ace";
+
+        // Two characters none of the game's texts use, as a downloaded script might show: added when first drawn.
+        const string rare = "龘靐";
+        Assert.DoesNotContain(GlyphListTests.Listed(), c => rare.Contains(c, StringComparison.Ordinal));
+        label.Content = rare + " Ace";
         window.Render(World.Current);
 
         Assert.Equal(before + 2, window.GlyphCount);
@@ -125,6 +129,69 @@ public sealed class WindowTests : IDisposable
         var centre = window.Pixel(window.Size.X / 2, window.Size.Y / 2);
         Assert.False(centre.R > 200 && centre.G < 50, "a mesh behind the camera was drawn");
         Assert.Equal(2, calls); // sky and the one cube in view
+    }
+
+    [WindowFact]
+    public void Copies_of_one_mesh_show_each_in_its_own_place_and_tint_and_share_a_call()
+    {
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.Background = new EngineColor(0, 0, 80);
+        var white = CubeMesh("Shared", EngineColor.White);
+        Place("Left", white, new Vector3(-5, 0, 20), new EngineColor(255, 0, 0));
+        Place("Right", white, new Vector3(5, 0, 20), new EngineColor(0, 255, 0));
+        Place("Faded", white, new Vector3(0, 5, 20), new EngineColor(255, 255, 255, 128));
+
+        using var window = new TestWindow();
+        var calls = window.Render(World.Current);
+
+        RayColor At(Vector3 p)
+        {
+            Assert.True(CameraProjection.WorldToScreen(camera, p, window.Size, out var s));
+            return window.Pixel(s.X, s.Y);
+        }
+
+        Assert.Equal(new RayColor(255, 0, 0, 255), At(new Vector3(-5, 0, 20)));
+        Assert.Equal(new RayColor(0, 255, 0, 255), At(new Vector3(5, 0, 20)));
+        var faded = At(new Vector3(0, 5, 20));
+        // Its front and back both blend over the sky: lighter than the sky, not white.
+        Assert.True(faded.R is > 90 and < 235 && faded.G is > 90 and < 235, $"half see-through white over the sky is {faded}");
+        Assert.Equal(3, calls); // both opaque copies in one call, the sky, the see-through copy
+    }
+
+    [WindowFact]
+    public void A_big_mesh_is_drawn_where_it_shows_and_its_pieces_behind_the_camera_are_left_out()
+    {
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.Background = new EngineColor(0, 0, 80);
+
+        // A floor of 64 × 64 squares around the camera, a third of it well behind: nine pieces.
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        for (var x = 0; x < 64; x++)
+        {
+            for (var z = 0; z < 64; z++)
+            {
+                var at = vertices.Count;
+                var corner = new Vector3((x * 10) - 320, -2, (z * 10) - 320);
+                vertices.AddRange([corner, corner + new Vector3(10, 0, 0), corner + new Vector3(10, 0, 10), corner + new Vector3(0, 0, 10)]);
+                triangles.AddRange([at, at + 1, at + 2, at, at + 2, at + 3]);
+            }
+        }
+
+        var floor = new GameObject("Floor");
+        floor.AddComponent<MeshRenderer>().Mesh = new Mesh("Floor", [.. vertices], [.. triangles], [.. vertices.Select(_ => new EngineColor(0, 255, 0))]);
+
+        using var window = new TestWindow();
+        var calls = window.Render(World.Current);
+
+        foreach (var seen in new[] { new Vector3(-8, -2, 12), new Vector3(8, -2, 12), new Vector3(0, -2, 150) })
+        {
+            Assert.True(CameraProjection.WorldToScreen(camera, seen, window.Size, out var s));
+            Assert.Equal(new RayColor(0, 255, 0, 255), window.Pixel(s.X, s.Y));
+        }
+
+        // Every piece and the sky would be ten calls; the row behind the camera is left out.
+        Assert.InRange(calls, 2, 7);
     }
 
     [WindowFact]
@@ -232,7 +299,18 @@ public sealed class WindowTests : IDisposable
         return Sprite.FromPixels("ring", size, size, pixels);
     }
 
-    private static void Cube(string name, Vector3 position, EngineColor color)
+    private static void Cube(string name, Vector3 position, EngineColor color) => Place(name, CubeMesh(name, color), position, EngineColor.White);
+
+    private static void Place(string name, Mesh mesh, Vector3 position, EngineColor tint)
+    {
+        var o = new GameObject(name);
+        o.Transform.Position = position;
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Tint = tint;
+    }
+
+    private static Mesh CubeMesh(string name, EngineColor color)
     {
         Vector3[] v =
         [
@@ -240,8 +318,6 @@ public sealed class WindowTests : IDisposable
             new(-1, -1, 1), new(1, -1, 1), new(1, 1, 1), new(-1, 1, 1),
         ];
         int[] t = [0, 1, 2, 0, 2, 3, 4, 6, 5, 4, 7, 6, 0, 4, 5, 0, 5, 1, 3, 2, 6, 3, 6, 7, 0, 3, 7, 0, 7, 4, 1, 5, 6, 1, 6, 2];
-        var o = new GameObject(name);
-        o.Transform.Position = position;
-        o.AddComponent<MeshRenderer>().Mesh = new Mesh(name, v, t, [.. v.Select(_ => color)]);
+        return new Mesh(name, v, t, [.. v.Select(_ => color)]);
     }
 }

@@ -99,6 +99,9 @@ public sealed class ScriptVmTests
     [InlineData("self:Fail()", "'Fail' failed: host side broke")]
     [InlineData("self.Other = self", "member 'Other' of 'Probe' cannot be set")]
     [InlineData("CS.Probe.Twice()", "wrong number of arguments to 'Twice' (1 expected, got 0)")]
+    [InlineData("self[1] = 2", "'Probe' has no member '<number>'")]
+    [InlineData("CS.Probe.Current = self", "static member 'Current' of 'Probe' cannot be set")]
+    [InlineData("CS.Debug.Nope()", "'Debug' has no static member 'Nope'")]
     public void Bad_calls_fail_with_lua_style_messages_at_the_calling_line(string code, string message)
     {
         using var host = new ScriptTestHost();

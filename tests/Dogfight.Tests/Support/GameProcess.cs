@@ -11,9 +11,16 @@ internal static class GameProcess
         RunWith(null, workingDirectory, args);
 
     /// <summary>As <see cref="Run"/>, with the environment changed: a null value removes the variable.</summary>
-    public static (int ExitCode, string Output, string Error) RunWith(IReadOnlyDictionary<string, string?>? environment, string workingDirectory, params string[] args)
+    public static (int ExitCode, string Output, string Error) RunWith(IReadOnlyDictionary<string, string?>? environment, string workingDirectory, params string[] args) =>
+        Start(AppContext.BaseDirectory, environment, workingDirectory, args);
+
+    /// <summary>As <see cref="Run"/>, with the program of the build in <paramref name="buildFolder"/>.</summary>
+    public static (int ExitCode, string Output, string Error) RunFrom(string buildFolder, string workingDirectory, params string[] args) =>
+        Start(buildFolder, null, workingDirectory, args);
+
+    private static (int ExitCode, string Output, string Error) Start(string buildFolder, IReadOnlyDictionary<string, string?>? environment, string workingDirectory, string[] args)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Dogfight.exe" : "Dogfight");
+        var program = Path.Combine(buildFolder, OperatingSystem.IsWindows() ? "Dogfight.exe" : "Dogfight");
         var start = new ProcessStartInfo(program)
         {
             WorkingDirectory = workingDirectory,
