@@ -1,3 +1,5 @@
+using Dogfight.Engine;
+
 namespace Dogfight.Kit;
 
 /// <summary>
@@ -16,10 +18,12 @@ public static class KitPlayer
     public static WeaponController? HudWeapon { get; set; }
 
     /// <summary>The view-switch control: asks the scene's player view to show its next camera.</summary>
-    public static void SwitchView(Dogfight.Engine.World world) => world.FindComponent<IPlayerView>()?.SwitchCameras();
+    public static void SwitchView(World world) => world.FindComponent<IPlayerView>()?.SwitchCameras();
+
+    static KitPlayer() => StaticResets.Register(ResetStatics);
 
     /// <summary>Forgets the player (a new world, or a test).</summary>
-    public static void Reset()
+    private static void ResetStatics()
     {
         Control = null;
         Flight = null;

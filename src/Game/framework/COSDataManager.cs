@@ -26,7 +26,9 @@ public sealed class COSDataManager : Component
     /// Where the WeChat host's synchronous account information comes from: the running mini program's app id.
     /// The WeChat host sets it; until then the app id of the settings stands in.
     /// </summary>
-    public static Func<string> WeChatAppId { get; set; } = () => GameSettings.Current.WeChatAppId;
+    public static Func<string> WeChatAppId { get; set; } = SettingsAppId;
+
+    static COSDataManager() => StaticResets.Register(ResetStatics);
 
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>Bucket base address, from <see cref="FrameInit.ServerPath"/> at creation.</summary>
@@ -224,4 +226,8 @@ public sealed class COSDataManager : Component
             finish();
         }
     }
+
+    private static string SettingsAppId() => GameSettings.Current.WeChatAppId;
+
+    private static void ResetStatics() => WeChatAppId = SettingsAppId;
 }

@@ -40,8 +40,10 @@ public sealed class FrameInit : Component
     /// <summary>The platform kind of this build, compared exactly.</summary>
     public string PlatformType { get; set; } = PlatformKind.Wechat;
 
+    static FrameInit() => StaticResets.Register(ResetStatics);
+
     /// <summary>Forgets the cached instance, the quit flag and the bucket address, for a fresh run in tests.</summary>
-    public static void ResetStatics()
+    private static void ResetStatics()
     {
         instance = null;
         isQuit = false;

@@ -8,8 +8,8 @@ public static class GameBootstrap
 {
     public static World Start(GameSettings settings)
     {
-        GameSettings.Current = settings;
         ResetSingletons();
+        GameSettings.Current = settings;
         if (GameSettings.PlatformKindWarning(settings.PlatformType) is { } unknownKind)
         {
             Log.Warning(unknownKind);
@@ -45,19 +45,10 @@ public static class GameBootstrap
         }
     }
 
-    /// <summary>Forgets every cached singleton so a new world starts clean.</summary>
+    /// <summary>Forgets every program-wide value (each holder registers its own reset) and puts this run's hosts in place.</summary>
     public static void ResetSingletons()
     {
-        FrameInit.ResetStatics();
-        HostServices.Reset();
-        StartupFailure.Reset();
-        ManifestVersions.Current = ManifestVersions.InMemory();
-        StartupProgress.Reset();
-        LuaStatics.Reset();
+        StaticResets.ResetAll();
         WXHostSetup.InstallFreshHosts();
-        WXManager.ResetStatics();
-        MetaManager.ResetStatics();
-        RoundStatics.Reset();
-        PauseOverlay.ResetStatics();
     }
 }

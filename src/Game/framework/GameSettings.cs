@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Dogfight.Engine;
 
 namespace Dogfight.Game;
 
@@ -24,6 +25,8 @@ public sealed class GameSettings
         get => current ??= new GameSettings();
         set => current = value;
     }
+
+    static GameSettings() => StaticResets.Register(ResetStatics);
 
     /// <summary>The platform kind of the build: "Wechat", "OPPO", "VIVO", "QQ" or "233".</summary>
     public string PlatformType { get; set; } = PlatformKind.Wechat;
@@ -269,4 +272,6 @@ public sealed class GameSettings
     /// <summary>The region lookup address, taken from the bucket base when relative.</summary>
     public string ResolveCheckCityPath() =>
         Uri.TryCreate(CheckCityHttpPath, UriKind.Absolute, out _) ? CheckCityHttpPath : ServerPath + CheckCityHttpPath;
+
+    private static void ResetStatics() => current = null;
 }

@@ -23,5 +23,7 @@ internal static class HostServices
         }
     }
 
-    public static void Reset() => Said.Clear();
+    static HostServices() => StaticResets.Register(ResetStatics);
+
+    private static void ResetStatics() => Said.Clear();
 }

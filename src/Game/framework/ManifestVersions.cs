@@ -31,6 +31,8 @@ public sealed class ManifestVersions
     /// <summary>The store of this run; in memory only until start-up opens the data folder's.</summary>
     public static ManifestVersions Current { get; set; } = InMemory();
 
+    static ManifestVersions() => StaticResets.Register(ResetStatics);
+
     public static ManifestVersions InMemory() => new(null);
 
     /// <summary>Opens the store in <paramref name="dataDirectory"/>; a file that cannot be read is ignored with a warning.</summary>
@@ -142,4 +144,6 @@ public sealed class ManifestVersions
             Log.Warning($"ManifestVersions: cannot write {path} ({e.Message}); versions are kept for this run only");
         }
     }
+
+    private static void ResetStatics() => Current = InMemory();
 }

@@ -20,5 +20,7 @@ public static class StartupFailure
         Interlocked.CompareExchange(ref message, text, null);
     }
 
-    public static void Reset() => message = null;
+    static StartupFailure() => StaticResets.Register(ResetStatics);
+
+    private static void ResetStatics() => message = null;
 }

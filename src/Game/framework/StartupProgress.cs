@@ -70,7 +70,9 @@ public static class StartupProgress
                 : $"the first screen was not reached within the start-up deadline of {limit} s; still waiting for {fetching}");
     }
 
-    public static void Reset()
+    static StartupProgress() => StaticResets.Register(ResetStatics);
+
+    private static void ResetStatics()
     {
         deadline = long.MaxValue;
         finished = true;

@@ -17,8 +17,10 @@ public sealed class Damage : Component
     public static int bulletrocketA2 { get; set; } = -1;
 #pragma warning restore IDE1006
 
+    static Damage() => StaticResets.Register(ResetStatics);
+
     /// <summary>Forgets the values read (a new run, or a test).</summary>
-    public static void ResetStatics()
+    private static void ResetStatics()
     {
         bulletNormal = -1;
         bulletrocket = -1;

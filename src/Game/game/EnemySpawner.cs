@@ -32,7 +32,9 @@ public sealed class EnemySpawner : Component
     /// <summary>Tag given to every plane of this spawner; targeting and damage tell sides apart by it.</summary>
     public string Tag { get; set; } = "Enemy";
 
-    public static void ResetStatics()
+    static EnemySpawner() => StaticResets.Register(ResetStatics);
+
+    private static void ResetStatics()
     {
         OthersHP = -1;
         OthersSpeed = -1f;

@@ -50,7 +50,9 @@ public sealed class FlightView : Component, IPlayerView
     /// <summary>The scene's one audio listener, kept on the view the player sees.</summary>
     public AudioListener? Listener { get; set; }
 
-    public static void ResetStatics() => DeleySpawnTime = 2f;
+    static FlightView() => StaticResets.Register(ResetStatics);
+
+    private static void ResetStatics() => DeleySpawnTime = 2f;
 
     public void CreatePlayer(bool isDelay)
     {

@@ -9,6 +9,8 @@ public sealed class PlayerDead : Component, IDeathHandler
     /// <summary>The flight view of the current flight scene, looked up again once it has gone.</summary>
     public static FlightView? FlightView { get; set; }
 
+    static PlayerDead() => StaticResets.Register(ResetStatics);
+
     public void OnDead()
     {
         KillCredit.Give(GetComponent<PlaneFlight>());
@@ -20,4 +22,6 @@ public sealed class PlayerDead : Component, IDeathHandler
 
         FlightView?.CreatePlayer(true);
     }
+
+    private static void ResetStatics() => FlightView = null;
 }

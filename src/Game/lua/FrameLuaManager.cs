@@ -73,7 +73,9 @@ public sealed class FrameLuaManager : Component
         Scripts.TryGetValue(Name, out var text) ? text : throw new KeyNotFoundException($"no downloaded Lua script named \"{Name}\"");
 #pragma warning restore IDE1006
 
-    internal static void ResetStatics() => instance = null;
+    static FrameLuaManager() => StaticResets.Register(ResetStatics);
+
+    private static void ResetStatics() => instance = null;
 
     // Stops at the first failure that decides the outcome: a manifest that cannot be used, or a required script.
     private IEnumerator LoadLogic(Action actionFinish)

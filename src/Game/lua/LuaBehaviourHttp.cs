@@ -94,8 +94,10 @@ public class LuaBehaviourHttp : Component
         BindFunc();
     }
 
+    static LuaBehaviourHttp() => StaticResets.Register(ResetStatics);
+
     /// <summary>Forgets the machine and every environment, for a fresh run in tests.</summary>
-    internal static void ResetClassState()
+    private static void ResetStatics()
     {
         Environments.Clear();
         Texts.Clear();

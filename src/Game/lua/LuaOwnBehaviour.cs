@@ -50,8 +50,10 @@ public abstract class LuaOwnBehaviour<TClass> : Component
         BindFunc();
     }
 
+    static LuaOwnBehaviour() => StaticResets.Register(ResetStatics);
+
     /// <summary>Forgets the class's machine, for a fresh run in tests.</summary>
-    internal static void ResetClassState() => Machine.Reset();
+    private static void ResetStatics() => Machine.Reset();
 
     /// <summary>Run at the end of every binding, after "loaded".</summary>
     protected virtual void BindFunc()

@@ -57,7 +57,9 @@ public sealed class LuaTimerTicker : LuaBehaviourHttp
         }
     }
 
-    internal static void ResetStatics() => instance = null;
+    static LuaTimerTicker() => StaticResets.Register(ResetStatics);
+
+    private static void ResetStatics() => instance = null;
 
     protected override void BindFunc()
     {

@@ -21,6 +21,8 @@ public static class AutoplayTouch
 
     private static int lastTapFrame = -TapFrames;
 
+    static AutoplayTouch() => StaticResets.Register(ResetStatics);
+
     /// <summary>The host's touch screen when this run's kind is fed by it; null otherwise.</summary>
     public static HostTouchScreen? Screen(World world) =>
         HostTouchInput.FedByHost(FrameInit.Instance?.PlatformType ?? string.Empty) ? HostTouchScreen.In(world) : null;
@@ -69,4 +71,6 @@ public static class AutoplayTouch
         screen.Release(FireFinger);
         screen.Release(TapFinger);
     }
+
+    private static void ResetStatics() => lastTapFrame = -TapFrames;
 }

@@ -125,8 +125,10 @@ public sealed class MetaManager : Component
 
     public static bool IsEditor() => false;
 
-    /// <summary>Forgets the manager and its statics and puts fresh Android stand-ins in place, for a new run.</summary>
-    public static void ResetStatics()
+    static MetaManager() => StaticResets.Register(ResetStatics);
+
+    /// <summary>Forgets the manager and its statics, for a new run.</summary>
+    private static void ResetStatics()
     {
         instance = null;
         rewardCallBack = null;
@@ -135,8 +137,6 @@ public sealed class MetaManager : Component
         ScreenID = 0;
         InsID = 0;
         ScreenADTimer = 0;
-        JavaBridge.Current = JavaBridge.Desktop();
-        MetaAdSdk.Current = new MetaAdSdk(MetaAdSdk.DesktopPositions);
     }
 
     protected override void OnFrame() => ScreenADTimer += GameObject.World.Time.DeltaTime;

@@ -279,8 +279,10 @@ public sealed partial class OVManager : Component
 
     public static bool IsEditor() => false;
 
+    static OVManager() => StaticResets.Register(ResetStatics);
+
     /// <summary>Forgets every static of the manager, for a fresh run.</summary>
-    internal static void ResetStatics()
+    private static void ResetStatics()
     {
         instance = null;
         ADIDReward = ADIDBanner = ADIDBoxPortal = ADIDCustom = string.Empty;

@@ -179,7 +179,9 @@ public sealed class WXManager : LuaBehaviourHttp
         rewardCallBack = null;
     }
 
-    internal static void ResetStatics() => instance = null;
+    static WXManager() => StaticResets.Register(ResetStatics);
+
+    private static void ResetStatics() => instance = null;
 
     protected override void BindFunc()
     {

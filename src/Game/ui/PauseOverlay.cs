@@ -175,7 +175,9 @@ public sealed class PauseOverlay : Component
         GameObject.World.Quit();
     }
 
-    internal static void ResetStatics() => instance = null;
+    static PauseOverlay() => StaticResets.Register(ResetStatics);
+
+    private static void ResetStatics() => instance = null;
 
     protected override void OnCreate()
     {

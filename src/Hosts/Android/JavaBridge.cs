@@ -1,3 +1,5 @@
+using Dogfight.Engine;
+
 namespace Dogfight.Hosts.Android;
 
 /// <summary>
@@ -30,6 +32,8 @@ public sealed class JavaBridge
         set => current = value;
     }
 
+    static JavaBridge() => StaticResets.Register(ResetStatics);
+
     /// <summary>Class handles opened and not yet released.</summary>
     public int OpenHandles => Volatile.Read(ref openHandles);
 
@@ -59,4 +63,6 @@ public sealed class JavaBridge
     }
 
     internal void Release() => Interlocked.Decrement(ref openHandles);
+
+    private static void ResetStatics() => current = null;
 }

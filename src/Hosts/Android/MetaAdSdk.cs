@@ -64,6 +64,8 @@ public sealed class MetaAdSdk : IDisposable
         }
     }
 
+    static MetaAdSdk() => StaticResets.Register(ResetStatics);
+
     /// <summary>How long a video plays, in real seconds.</summary>
     public float VideoSeconds { get; set; } = 6f;
 
@@ -223,5 +225,12 @@ public sealed class MetaAdSdk : IDisposable
         }
 
         return overlay.Transform;
+    }
+
+    // The old SDK's worker ends; the next use makes a fresh one.
+    private static void ResetStatics()
+    {
+        current?.Dispose();
+        current = null;
     }
 }

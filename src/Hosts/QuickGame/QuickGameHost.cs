@@ -144,11 +144,13 @@ public sealed partial class QuickGameHost : Component
     public static bool IsKnownUnit(string? unitId) =>
         unitId is { Length: >= 6 and <= 12 } && unitId.All(char.IsAsciiDigit);
 
+    static QuickGameHost() => StaticResets.Register(ResetStatics);
+
     /// <summary>Forgets the cached manager and puts the default set-up back (tests, a new run).</summary>
-    public static void Reset(QuickGameHostSetup? setup = null)
+    private static void ResetStatics()
     {
         instance = null;
-        Setup = setup ?? new QuickGameHostSetup();
+        Setup = new QuickGameHostSetup();
     }
 
     public void Initialise()

@@ -50,6 +50,8 @@ public sealed class WeChatHost
         set => current = value;
     }
 
+    static WeChatHost() => StaticResets.Register(ResetStatics);
+
     public string AppId => appId();
 
     public WeChatAdService Adverts { get; }
@@ -231,4 +233,6 @@ public sealed class WeChatHost
         holder.AddComponent(driver);
         return driver;
     }
+
+    private static void ResetStatics() => current = null;
 }

@@ -1,5 +1,5 @@
 using System.Text;
-using Dogfight.Tests.Framework;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Desktop;
 

@@ -4,7 +4,7 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Dogfight.Publish;
-using Dogfight.Tests.Framework;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Desktop;
 

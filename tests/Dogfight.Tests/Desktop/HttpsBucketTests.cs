@@ -1,4 +1,5 @@
 using Dogfight.Game;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Desktop;
 

@@ -3,6 +3,7 @@ using Dogfight.Engine;
 using Dogfight.Engine.UI;
 using Dogfight.Game;
 using RayColor = Raylib_cs.Color;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Desktop;
 
@@ -13,15 +14,15 @@ public sealed class PauseOverlayWindowTests : IDisposable
     private static readonly RayColor White = new(255, 255, 255, 255);
     private static readonly RayColor Gold = new(ScreenWidgets.Gold.R, ScreenWidgets.Gold.G, ScreenWidgets.Gold.B, (byte)255);
 
+    private readonly HeadlessGame game = new();
+
     public PauseOverlayWindowTests()
     {
-        GameBootstrap.ResetSingletons();
-        var world = World.Reset();
-        world.Scenes.Register(FrameStartScene.Name, () => { });
-        world.Scenes.LoadNow(FrameStartScene.Name);
+        game.World.Scenes.Register(FrameStartScene.Name, () => { });
+        game.World.Scenes.LoadNow(FrameStartScene.Name);
     }
 
-    public void Dispose() => World.Reset();
+    public void Dispose() => game.Dispose();
 
     [WindowFact]
     public void The_overlay_dims_the_screen_and_the_focus_frame_rings_the_focused_button_only_while_the_pad_is_in_use()
@@ -33,15 +34,15 @@ public sealed class PauseOverlayWindowTests : IDisposable
         FocusNavigator.Build();
         using var window = new TestWindow();
         world.Input.ScreenSize = window.Size;
-        world.Step(1f / 60f);
+        world.Step(HeadlessGame.Frame);
 
         window.Render(world);
         Assert.Equal(White, window.Pixel(8, 8));
 
         world.Input.SetGamepad(true, "Test pad");
         world.Input.SetGamepadButton(GamepadButton.Start, true);
-        world.Step(1f / 60f);
-        world.Step(1f / 60f);
+        world.Step(HeadlessGame.Frame);
+        world.Step(HeadlessGame.Frame);
         Assert.True(overlay.IsOpen);
         window.Render(world);
         var dim = window.Pixel(8, 8);
@@ -53,7 +54,7 @@ public sealed class PauseOverlayWindowTests : IDisposable
 
         // The mouse moves: the frame goes, the overlay stays.
         world.Input.MousePosition = new Vector2(100, 100);
-        world.Step(1f / 60f);
+        world.Step(HeadlessGame.Frame);
         window.Render(world);
         Assert.False(TestWindow.Near(Gold, window.Pixel(resume.X - 4, resume.Center.Y), 30));
         Assert.True(overlay.IsOpen);

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using Raylib_cs;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Desktop;
 

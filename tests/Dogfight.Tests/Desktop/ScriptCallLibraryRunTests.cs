@@ -1,4 +1,5 @@
 using Dogfight.Scripting;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Desktop;
 

@@ -3,7 +3,6 @@ using Dogfight.Engine;
 
 namespace Dogfight.Tests.Desktop;
 
-[Collection("Engine")]
 public sealed class WindowStateTests : IDisposable
 {
     private static readonly ScreenArea Main = new(0, 0, 1920, 1080);

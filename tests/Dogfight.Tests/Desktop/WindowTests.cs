@@ -5,6 +5,7 @@ using Dogfight.Kit;
 using EngineColor = Dogfight.Engine.Color;
 using EngineImage = Dogfight.Engine.UI.Image;
 using RayColor = Raylib_cs.Color;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Desktop;
 
@@ -13,18 +14,18 @@ namespace Dogfight.Tests.Desktop;
 public sealed class WindowTests : IDisposable
 {
     private static readonly RayColor Black = new(0, 0, 0, 255);
+    private readonly HeadlessGame game = new();
     private readonly Transform canvas;
 
     public WindowTests()
     {
-        World.Reset();
         var root = new GameObject("Canvas");
         root.AddComponent<Canvas>();
         root.AddComponent<RectTransform>().Stretch();
         canvas = root.Transform;
     }
 
-    public void Dispose() => World.Reset();
+    public void Dispose() => game.Dispose();
 
     [WindowFact]
     public void Panels_and_fills_cover_their_rectangles_and_nothing_else()

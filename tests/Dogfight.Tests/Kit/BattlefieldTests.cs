@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dogfight.Engine;
 using Dogfight.Kit;
+using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Kit;
 
@@ -34,7 +35,8 @@ public sealed class BattlefieldTests
     [Fact]
     public void Rounds_hit_only_enemies_record_the_attacker_and_bring_a_plane_down_once_at_zero_health()
     {
-        var world = World.Reset();
+        using var game = new HeadlessGame();
+        var world = game.World;
         var armoury = new Armoury(o => o.GetComponent<Projectile>()!.DamageAmount = 25);
         var shooter = Plane(world, "1", "Friend", new Vector3(0, 100, 0), armoury);
         var friend = Plane(world, "2", "Player", new Vector3(0, 100, 60), armoury);
@@ -64,7 +66,8 @@ public sealed class BattlefieldTests
     [Fact]
     public void A_hit_on_negative_health_records_the_attacker_but_takes_nothing()
     {
-        var world = World.Reset();
+        using var game = new HeadlessGame();
+        var world = game.World;
         var armoury = new Armoury();
         var victim = Plane(world, "5", "Enemy", Vector3.Zero, armoury);
         victim.HP = -3;
@@ -81,7 +84,8 @@ public sealed class BattlefieldTests
     [Fact]
     public void The_broad_phase_finds_the_one_plane_on_a_round_s_path_among_hundreds()
     {
-        var world = World.Reset();
+        using var game = new HeadlessGame();
+        var world = game.World;
         var armoury = new Armoury(o => o.GetComponent<Projectile>()!.DamageAmount = 1);
         var planes = new List<PlaneFlight>();
         for (var i = 0; i < 400; i++)
@@ -108,7 +112,8 @@ public sealed class BattlefieldTests
     [Fact]
     public void Projectiles_and_puffs_are_made_before_the_fight_and_a_re_created_plane_makes_none()
     {
-        var world = World.Reset();
+        using var game = new HeadlessGame();
+        var world = game.World;
         var armoury = new Armoury();
         var first = Plane(world, "1", "Friend", new Vector3(0, 100, 0), armoury);
         Plane(world, "7", "Enemy", new Vector3(0, 100, 2000), armoury);

@@ -1,0 +1,50 @@
+using Dogfight.Engine;
+using Dogfight.Game;
+using Dogfight.Hosts.QuickGame;
+using Dogfight.Tests.Support;
+
+namespace Dogfight.Tests.Game.Platform;
+
+[Collection("Engine")]
+public sealed class OVEndScreenTests
+{
+    [Theory]
+    [InlineData(PlatformKind.Oppo)]
+    [InlineData(PlatformKind.Vivo)]
+    public void The_end_screen_pays_coins_only_for_a_video_watched_to_its_end_and_opens_the_box_portal(string kind)
+    {
+        using var screens = new ScreenWorld(kind);
+        QuickGameHost.Setup = new QuickGameHostSetup { PlatformVersion = QuickGamePlatformVersion.NotReported, RewardedVideoSeconds = 1 };
+        var loader = screens.Main.GetComponent<FrameLuaManager>()!;
+        foreach (var name in ScreenWorld.PanelScripts)
+        {
+            loader.Scripts[name] = ScriptText.Downloaded(File.ReadAllText(ScreenWorld.ScriptPath("OV", name)));
+        }
+
+        OVManager.ADIDReward = "104171";
+        OVManager.ADIDBoxPortal = "1041712";
+        OVManager.CreateRewardAD();
+        OVManager.CreateBoxProtalAd();
+        RoundManager.Instance.Init(10);
+        screens.Enter(SceneKey.End, FrameEndScene.Name);
+
+        Assert.True(screens.Object("EndCanvas/EndPanel/MoreGamesButton").ActiveSelf);
+        screens.Click("EndCanvas/EndPanel/MoreGamesButton");
+        Assert.True(OVManager.ADBoxPortal!.IsShown);
+        OVManager.ADBoxPortal.Close();
+        screens.Step(2);
+
+        screens.Click("EndCanvas/EndPanel/BonusButton");
+        Assert.True(OVManager.ADReward!.IsShown);
+        OVManager.ADReward.Close();
+        screens.Step(2);
+        Assert.Equal(-99, PlayerPrefsManager.Instance.GetData("Coins"));
+
+        screens.Click("EndCanvas/EndPanel/BonusButton");
+        screens.Step(70);
+        OVManager.ADReward.Collect();
+        screens.Step(2);
+        Assert.Equal(100, PlayerPrefsManager.Instance.GetData("Coins"));
+        Assert.Equal("已领 +100金币", screens.Object("EndCanvas/EndPanel/BonusButton/Face/Label").GetComponent<Dogfight.Engine.UI.Text>()!.Content);
+    }
+}

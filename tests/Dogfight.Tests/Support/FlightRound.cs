@@ -1,0 +1,91 @@
+using System.Globalization;
+using Dogfight.Engine;
+using Dogfight.Game;
+using Dogfight.Kit;
+using Dogfight.Publish;
+
+namespace Dogfight.Tests.Support;
+
+/// <summary>
+/// A world with the configuration loaded from a loopback bucket, "Main" with the roster (0 to 4 blue, 5 to 9 red)
+/// and the scene switcher, and the flight scene registered (with an empty "FrameEnd"). Dispose to tear it down.
+/// </summary>
+internal sealed class FlightRound : ConfigTestBucket
+{
+    public static readonly Dictionary<string, string> Shipped = new()
+    {
+        ["OffCameraX"] = "10", ["OffCameraY"] = "0.5", ["OffCameraZ"] = "16", ["OffCamearFOV"] = "65",
+        ["DeleySpawnTime"] = "3", ["PlayerHP"] = "150", ["PlayerSpeed"] = "45", ["playerRSpeed"] = "1.6",
+        ["OthersHP"] = "140", ["OthersSpeed"] = "40", ["otherRSpeed"] = "1.2", ["JoySpeed"] = "2",
+        ["bulletNormal"] = "8", ["bulletrocket"] = "30", ["bulletrocketA2"] = "45", ["KillCount"] = "25",
+        ["AimAssistCone"] = "6", ["AimAssistRange"] = "600", ["LeadMarkCone"] = "30", ["LeadMarkRange"] = "1000",
+    };
+
+    private readonly COSDataManager store;
+
+    public FlightRound(Dictionary<string, string>? tuning = null, string platform = PlatformKind.QQ, string advert = "{}")
+    {
+        // A fresh run: the start-up resets every program-wide value.
+        store = StartStore(platform, BaseAddress);
+        With("AD_ID/" + store.wxid + ".json", Scrambler.Scramble(advert));
+        WriteTuning(tuning);
+        LoadTuning();
+
+        var main = GameObject.Find("Main")!;
+        main.KeepAcrossScenes();
+        Roster = main.AddComponent<RoundManager>();
+        main.AddComponent<GameSceneManager>();
+        Roster.Init(10);
+        for (var i = 0; i < 10; i++)
+        {
+            Roster.SetColor(i, i < 5);
+            Roster.SetRole(i, i % 5);
+            Roster.SetName(i, "P" + i.ToString(CultureInfo.InvariantCulture));
+        }
+
+        World.Scenes.Register(FrameGameScene.Name, FrameGameScene.Build);
+        World.Scenes.Register(FrameEndScene.Name, () => new GameObject("EndMarker"));
+    }
+
+    public RoundManager Roster { get; }
+
+    public void StartRound() => World.Scenes.LoadNow(FrameGameScene.Name);
+
+    /// <summary>Publishes other tuning and fetches it again, as a later start of the same run would see it.</summary>
+    public void ChangeTuning(Dictionary<string, string> tuning)
+    {
+        WriteTuning(tuning);
+        LoadTuning();
+    }
+
+    /// <summary>Replaces the flight scene with a new copy of itself, as the next round does.</summary>
+    public void NextRound()
+    {
+        World.Scenes.LoadAsync(FrameGameScene.Name);
+        Step();
+    }
+
+    public GameObject? Plane(int index) => World.Find(index.ToString(CultureInfo.InvariantCulture));
+
+    private void WriteTuning(Dictionary<string, string>? tuning)
+    {
+        var values = new Dictionary<string, string>(Shipped);
+        foreach (var (key, value) in tuning ?? [])
+        {
+            values[key] = value;
+        }
+
+        var section = string.Join(", ", values.Select(kv => $"\"{kv.Key}\": {kv.Value}"));
+        With("Trap_Setting/T.json", "{ \"GameSetting\": { " + section + " } }");
+    }
+
+    private void LoadTuning()
+    {
+        var loaded = false;
+        store.Load(() => loaded = true);
+
+        // Each frame waits for the transfers in flight, as the headless host does, so the round starts on the same
+        // frame however fast the network answers, and the same seed flies the same round.
+        StepUntilAnswered(() => loaded, "the tuning", settleTransfers: true);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Security.Cryptography;
+using Dogfight.Engine;
+using Dogfight.Game;
+using Dogfight.Publish;
+using Dogfight.Tests.Support;
+
+namespace Dogfight.Tests.Tools.Publish;
+
+[Collection("Engine")]
+public sealed class PublishRollbackTests : IDisposable
+{
+    private const string Folder = "FrameLuaCode/OV/";
+
+    private readonly DirectoryInfo data = Directory.CreateTempSubdirectory("dogfight-versions-");
+    private readonly ECDsa own = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+
+    private string OwnKey => SigningKey.PublicKeyText(own);
+
+    [Fact]
+    public void An_older_manifest_than_one_accepted_before_is_refused_across_runs()
+    {
+        Assert.True(ManifestVersions.OpenIn(data.FullName).Accept(OwnKey, Folder, 20, out _));
+
+        var nextRun = ManifestVersions.OpenIn(data.FullName);
+
+        Assert.False(nextRun.Accept(OwnKey, Folder, 19, out var refusal));
+        Assert.Equal("script manifest version 19 of \"FrameLuaCode/OV/\" is older than version 20 accepted before (a rollback)", refusal);
+        Assert.True(nextRun.Accept(OwnKey, Folder, 20, out _));
+        Assert.True(nextRun.Accept(OwnKey, Folder, 21, out _));
+        Assert.False(ManifestVersions.OpenIn(data.FullName).Accept(OwnKey, Folder, 20, out _));
+    }
+
+    [Fact]
+    public void Versions_are_kept_per_key_and_folder_and_not_for_the_development_key()
+    {
+        var store = ManifestVersions.OpenIn(data.FullName);
+        using var other = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        Assert.True(store.Accept(OwnKey, Folder, 50, out _));
+        Assert.True(store.Accept(DevelopmentKey.PublicKey, Folder, 50, out _));
+
+        Assert.True(store.Accept(OwnKey, "FrameLuaCode/233/", 1, out _));
+        Assert.True(store.Accept(SigningKey.PublicKeyText(other), Folder, 1, out _));
+        Assert.True(store.Accept(DevelopmentKey.PublicKey, Folder, 1, out _));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    public void An_unreadable_store_is_ignored_with_a_warning_and_written_anew(string content)
+    {
+        var path = Path.Combine(data.FullName, ManifestVersions.FileName);
+        File.WriteAllText(path, content);
+        using var log = new LogRecorder();
+
+        var store = ManifestVersions.OpenIn(data.FullName);
+
+        Assert.Contains(log.Lines, l => l.StartsWith("[Warning] ManifestVersions: ", StringComparison.Ordinal) && l.Contains("ignored", StringComparison.Ordinal));
+        Assert.True(store.Accept(OwnKey, Folder, 7, out _));
+        Assert.False(ManifestVersions.OpenIn(data.FullName).Accept(OwnKey, Folder, 6, out _));
+    }
+
+    [Fact]
+    public void A_rolled_back_bucket_fails_start_up_and_says_why()
+    {
+        using var world = new LuaTestWorld().Publish("OV", ("UIStartPanel", "function loaded() end\n"));
+        Assert.True(ManifestVersions.Current.Accept(GameSettings.Current.ScriptPublicKey, Folder, 2, out _));
+        var loader = world.AddMain(PlatformKind.Oppo, "UIStartPanel");
+
+        loader.Load(() => { });
+        world.StepUntilAnswered(() => StartupFailure.Message is not null);
+
+        Assert.Empty(loader.Scripts);
+        Assert.Contains(
+            "script manifest version 1 of \"FrameLuaCode/OV/\" is older than version 2 accepted before (a rollback)",
+            StartupFailure.Message,
+            StringComparison.Ordinal);
+    }
+
+    public void Dispose()
+    {
+        own.Dispose();
+        data.Delete(recursive: true);
+    }
+}
