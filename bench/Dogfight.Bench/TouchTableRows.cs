@@ -36,11 +36,10 @@ public sealed class TouchTableRows : ITableRows
     private static (double Bytes, int FramesTouched) MovingMouse(string kind)
     {
         GameBootstrap.ResetSingletons();
-        LuaStatics.Reset();
         WeChatHost.Current = new WeChatHost(string.Empty);
         var world = World.Reset();
         world.Preferences = Preferences.InMemory();
-        QuickGameHost.Reset(new QuickGameHostSetup { PlatformVersion = QuickGamePlatformVersion.NotReported });
+        QuickGameHost.Setup = new QuickGameHostSetup { PlatformVersion = QuickGamePlatformVersion.NotReported };
         WXTouchInputOverride? bridge = null;
         world.Build(() =>
         {

@@ -1,7 +1,7 @@
 using System.Text;
 using Dogfight.Hosts.Touch;
 
-namespace Dogfight.Tests.Hosts;
+namespace Dogfight.Tests.Hosts.Touch;
 
 public sealed class HostTouchReaderTests
 {
