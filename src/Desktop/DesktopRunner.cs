@@ -172,6 +172,10 @@ public static class DesktopRunner
             {
                 Log.Info("Autoplay: on");
             }
+            else if (options.AutoplayScreens)
+            {
+                Log.Info("Autoplay: screens only");
+            }
 
             var shellFailure = prepared.Failure;
             return FrameLoop.Run(host, world, options, () => shellFailure ?? StartupFailure.Message, error);

@@ -48,6 +48,19 @@ public static class TuningValues
         return fallback;
     }
 
+    /// <summary>A whole number that must lie in [<paramref name="min"/>, <paramref name="max"/>]; outside it the fallback is used, with a message.</summary>
+    public static int Int(string key, int fallback, int min, int max)
+    {
+        var value = Int(key, fallback);
+        if (value >= min && value <= max)
+        {
+            return value;
+        }
+
+        Log.Error($"Tuning: \"{Section}\" \"{key}\" is {value}, not between {min} and {max}; using {fallback}");
+        return fallback;
+    }
+
     private static ConfigValue? Lookup(string key)
     {
         try
