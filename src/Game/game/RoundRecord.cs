@@ -25,12 +25,15 @@ public sealed class RoundRecord : Component
     /// <summary>Times the player went down (shot down or crashed).</summary>
     public int Deaths { get; private set; }
 
+    /// <summary>Of <see cref="Deaths"/>, the times the player flew into the sea or the land with health left.</summary>
+    public int Crashes { get; private set; }
+
     /// <summary>
-    /// The round's line: <c>Round: winner=blue|red|none blue=B red=R seconds=S kills=K deaths=D shots=N hits=H</c>,
+    /// The round's line: <c>Round: winner=blue|red|none blue=B red=R seconds=S kills=K deaths=D crashes=C shots=N hits=H</c>,
     /// seconds of game time with one decimal, kills as the roster credits them to the player.
     /// </summary>
-    public static string Line(string winner, int blue, int red, double seconds, int kills, int deaths, int shots, int hits) =>
-        string.Create(CultureInfo.InvariantCulture, $"{Prefix}winner={winner} blue={blue} red={red} seconds={seconds:0.0} kills={kills} deaths={deaths} shots={shots} hits={hits}");
+    public static string Line(string winner, int blue, int red, double seconds, int kills, int deaths, int crashes, int shots, int hits) =>
+        string.Create(CultureInfo.InvariantCulture, $"{Prefix}winner={winner} blue={blue} red={red} seconds={seconds:0.0} kills={kills} deaths={deaths} crashes={crashes} shots={shots} hits={hits}");
 
     protected override void OnStart()
     {
@@ -101,6 +104,7 @@ public sealed class RoundRecord : Component
         if (plane == KitPlayer.Flight)
         {
             Deaths++;
+            Crashes += plane.HP > 0 ? 1 : 0;
         }
     }
 
@@ -108,6 +112,6 @@ public sealed class RoundRecord : Component
     {
         var p = panel!;
         var winner = blueWon ? "blue" : p.countEnemy >= p.goal ? "red" : "none";
-        Log.Info(Line(winner, p.countFriend, p.countEnemy, GameObject.World.Time.Time - startedAt, RoundManager.Instance.GetScore(0), Deaths, Shots, Hits));
+        Log.Info(Line(winner, p.countFriend, p.countEnemy, GameObject.World.Time.Time - startedAt, RoundManager.Instance.GetScore(0), Deaths, Crashes, Shots, Hits));
     }
 }

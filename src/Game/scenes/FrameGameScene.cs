@@ -177,8 +177,8 @@ public static class FrameGameScene
         hud.HealthBar = healthFill;
         var shield = canvas.AddComponent<SpawnShieldMark>();
         shield.HealthFill = healthFill;
-        var shieldLabel = ScreenWidgets.Label(health.Transform, "Shield", SpawnShieldMark.Caption, 16, new Color(10, 30, 60));
-        shieldLabel.Rect.Stretch();
+        var shieldLabel = ScreenWidgets.Label(health.Transform, "Shield", SpawnShieldMark.Caption, 22, SpawnShieldMark.ShieldBlue);
+        shieldLabel.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-40, 0), new Vector2(70, 30));
         shield.Label = shieldLabel;
         var weaponLabel = ScreenWidgets.Label(canvas.Transform, "Weapon", string.Empty, 20, Color.White);
         layout.Add(weaponLabel.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(400, 30)), new Vector2(0, 64), new Vector2(0, 424));

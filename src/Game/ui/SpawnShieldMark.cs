@@ -5,14 +5,14 @@ using Dogfight.Kit;
 namespace Dogfight.Game;
 
 /// <summary>
-/// Shows the player's spawn shield while it holds: the plane blinks, the health bar turns shield blue and carries
-/// "护盾". All of it goes back as the shield ends (its time is up, or the player fired).
+/// Shows the player's spawn shield while it holds: the plane blinks, the health bar turns shield blue with "护盾"
+/// beside it. All of it goes back as the shield ends (its time is up, or the player fired).
 /// </summary>
 public sealed class SpawnShieldMark : Component
 {
     public const string Caption = "护盾";
     private const double BlinkSeconds = 0.12;
-    private static readonly Color ShieldBlue = new(90, 200, 255);
+    public static readonly Color ShieldBlue = new(90, 200, 255);
     private PlaneFlight? blinking;
     private Color restColour;
     private bool marked;

@@ -170,8 +170,13 @@ public sealed partial class HeroRulesTests(ITestOutputHelper output)
         KitPlayer.HudWeapon.LaunchWeapon();
         var muzzles = KitPlayer.HudWeapon.Weapons[0].Muzzles.Length;
         round.StepSeconds(2f);
+
+        // Shot down once (no health left), then the new plane flies into the sea with its health: a crash.
+        player.HP = 0;
         player.Kill();
-        round.StepSeconds(1f);
+        round.StepSeconds(FlightView.DeleySpawnTime + 0.2f);
+        KitPlayer.Flight!.Kill();
+        round.StepSeconds(0.5f);
         var panel = UIGamePanel.Instance!;
         panel.Add_KillCounter(0);
         panel.Add_KillCounter(3);
@@ -182,8 +187,9 @@ public sealed partial class HeroRulesTests(ITestOutputHelper output)
         Assert.True(m.Success, line);
         Assert.Equal("blue", m.Groups["winner"].Value);
         Assert.Equal(("2", "0"), (m.Groups["blue"].Value, m.Groups["red"].Value));
-        Assert.InRange(double.Parse(m.Groups["seconds"].Value, CultureInfo.InvariantCulture), 2.9, 3.2);
-        Assert.Equal(("1", "1"), (m.Groups["kills"].Value, m.Groups["deaths"].Value));
+        var seconds = 2.5 + FlightView.DeleySpawnTime + 0.2;
+        Assert.InRange(double.Parse(m.Groups["seconds"].Value, CultureInfo.InvariantCulture), seconds - 0.1, seconds + 0.2);
+        Assert.Equal(("1", "2", "1"), (m.Groups["kills"].Value, m.Groups["deaths"].Value, m.Groups["crashes"].Value));
         Assert.Equal(muzzles.ToString(CultureInfo.InvariantCulture), m.Groups["shots"].Value);
         Assert.Equal("0", m.Groups["hits"].Value);
 
@@ -196,7 +202,7 @@ public sealed partial class HeroRulesTests(ITestOutputHelper output)
         Assert.DoesNotContain(left.Log.Lines, l => l.Contains(RoundRecord.Prefix, StringComparison.Ordinal));
     }
 
-    [GeneratedRegex(@"^\[Info\] Round: winner=(?<winner>blue|red|none) blue=(?<blue>\d+) red=(?<red>\d+) seconds=(?<seconds>\d+\.\d) kills=(?<kills>\d+) deaths=(?<deaths>\d+) shots=(?<shots>\d+) hits=(?<hits>\d+)$")]
+    [GeneratedRegex(@"^\[Info\] Round: winner=(?<winner>blue|red|none) blue=(?<blue>\d+) red=(?<red>\d+) seconds=(?<seconds>\d+\.\d) kills=(?<kills>\d+) deaths=(?<deaths>\d+) crashes=(?<crashes>\d+) shots=(?<shots>\d+) hits=(?<hits>\d+)$")]
     private static partial Regex RoundLine();
 
     // Leaves only the player and plane <paramref name="index"/> in the fight (the others are parked where they are).
