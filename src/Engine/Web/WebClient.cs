@@ -4,7 +4,7 @@ using System.Net.Http.Headers;
 namespace Dogfight.Engine;
 
 /// <summary>
-/// The game's HTTP GET, over one shared HttpClient. Only https is fetched, except from this machine (loopback);
+/// The game's HTTP GET, over one HttpClient per game (the world's). Only https is fetched, except from this machine (loopback);
 /// bodies beyond <see cref="BodyCap"/> and answers slower than the timeout are failed transfers.
 /// </summary>
 public sealed class WebClient
@@ -15,7 +15,6 @@ public sealed class WebClient
     public const int MaxRedirects = 5;
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
 
-    private static WebClient? shared;
     private readonly HttpClient http;
     private readonly object idle = new();
     private int inFlight;
@@ -31,9 +30,6 @@ public sealed class WebClient
         };
         http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Dogfight", "1.0"));
     }
-
-    /// <summary>One client for the whole process, as sockets are meant to be reused.</summary>
-    public static WebClient Shared => shared ??= new WebClient(DefaultTimeout, DefaultBodyCap);
 
     public long BodyCap { get; set; }
 

@@ -8,14 +8,13 @@ public static class GameBootstrap
 {
     public static World Start(GameSettings settings)
     {
-        ResetSingletons();
+        var world = NewWorld();
         GameSettings.Current = settings;
         if (GameSettings.PlatformKindWarning(settings.PlatformType) is { } unknownKind)
         {
             Log.Warning(unknownKind);
         }
 
-        var world = World.Reset();
         var dataDir = OpenDataDirectory(settings);
         world.Preferences = dataDir is null ? Preferences.InMemory() : Preferences.Open(Path.Combine(dataDir, "preferences.json"));
         QuickGameHost.Setup = new QuickGameHostSetup { DataDirectory = dataDir, PlatformVersion = settings.QuickGamePlatformVersion };
@@ -45,10 +44,14 @@ public static class GameBootstrap
         }
     }
 
-    /// <summary>Forgets every program-wide value (each holder registers its own reset) and puts this run's hosts in place.</summary>
-    public static void ResetSingletons()
+    /// <summary>
+    /// Ends this flow's game and makes a fresh world current, with this run's hosts in place: a new game that keeps
+    /// nothing of the old one (its per-game values start afresh), only the log's listeners.
+    /// </summary>
+    public static World NewWorld()
     {
-        StaticResets.ResetAll();
+        var world = World.Reset();
         WXHostSetup.InstallFreshHosts();
+        return world;
     }
 }

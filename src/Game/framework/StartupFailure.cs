@@ -8,19 +8,15 @@ namespace Dogfight.Game;
 /// </summary>
 public static class StartupFailure
 {
-    private static string? message;
+    private static readonly PerGame<string?> MessageValue = new();
 
-    public static string? Message => Volatile.Read(ref message);
+    public static string? Message => Volatile.Read(ref MessageValue.Value);
 
     /// <summary>Records the first failure (later ones are logged only) and logs it as an error.</summary>
     public static void Report(string what, string reason)
     {
         var text = $"{what}: {reason}";
         Log.Error($"Start-up failed: {text}");
-        Interlocked.CompareExchange(ref message, text, null);
+        Interlocked.CompareExchange(ref MessageValue.Value, text, null);
     }
-
-    static StartupFailure() => StaticResets.Register(ResetStatics);
-
-    private static void ResetStatics() => message = null;
 }

@@ -20,7 +20,7 @@ public sealed class PauseOverlay : Component
     /// <summary>Under the host adverts' layer (1000), above every screen's canvas.</summary>
     public const int SortOrder = 900;
 
-    private static PauseOverlay? instance;
+    private static readonly PerGame<PauseOverlay?> Cached = new();
 
     private SoundVolumes volumes = SoundVolumes.InMemory();
     private float timeScaleBefore = 1f;
@@ -29,10 +29,10 @@ public sealed class PauseOverlay : Component
     private Action<string>? onSceneLoaded;
 
     /// <summary>The overlay, when one exists in the current world.</summary>
-    public static PauseOverlay? Instance => FindCached(ref instance, ObjectName);
+    public static PauseOverlay? Instance => FindCached(ref Cached.Value, ObjectName);
 
     /// <summary>True while the game is paused (the overlay is open, or it is taking the player back to the start screen).</summary>
-    public static bool IsPaused => instance is { IsAlive: true } overlay && (overlay.IsOpen || overlay.resumeWhenLoaded);
+    public static bool IsPaused => Cached.Value is { IsAlive: true } overlay && (overlay.IsOpen || overlay.resumeWhenLoaded);
 
     public bool IsOpen { get; private set; }
 
@@ -59,7 +59,7 @@ public sealed class PauseOverlay : Component
         canvas.KeepAcrossScenes();
         var overlay = canvas.AddComponent<PauseOverlay>();
         overlay.volumes = volumes;
-        instance = overlay;
+        Cached.Value = overlay;
 
         var root = UiFactory.Panel(canvas.Transform, "Overlay", new Color(6, 10, 24, 170));
         root.Rect.Stretch();
@@ -174,10 +174,6 @@ public sealed class PauseOverlay : Component
         Log.Info("Pause: quit");
         GameObject.World.Quit();
     }
-
-    static PauseOverlay() => StaticResets.Register(ResetStatics);
-
-    private static void ResetStatics() => instance = null;
 
     protected override void OnCreate()
     {

@@ -9,7 +9,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Platform;
 
-[Collection("Engine")]
 public sealed class WXTouchInputOverrideTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Dogfight.Tests.Support;
 namespace Dogfight.Tests.Game.Ui;
 
 /// <summary>A screen whose script cannot be bound would show buttons that do nothing: it is a failed start-up instead.</summary>
-[Collection("Engine")]
 public sealed class PanelBindingFailureTests
 {
     [Theory]
