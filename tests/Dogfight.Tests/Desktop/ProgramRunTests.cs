@@ -85,6 +85,8 @@ public sealed partial class ProgramRunTests : IDisposable
     [InlineData("http.json", "{ \"ServerPath\": \"http://cdn.test/\" }", "must use https")]
     [InlineData("overflow.json", "{ \"HttpTimeoutSeconds\": 1e308 }", "\"HttpTimeoutSeconds\" is 1E+308; allowed: 1 to 600 seconds")]
     [InlineData("nulls.json", "{ \"PlatformType\": null }", "\"PlatformType\" is null")]
+    [InlineData("nokey.json", "{ \"ScriptPublicKey\": \"\" }", "\"ScriptPublicKey\" is empty")]
+    [InlineData("noscripts.json", "{ \"LoadLuaNames\": [] }", "\"LoadLuaNames\" is empty")]
     [InlineData("devkey.json", "{ \"ServerPath\": \"https://cdn.test/\" }", "ScriptPublicKey is the development key, which is trusted only for a bucket on this machine")]
     public void A_bad_settings_file_exits_with_2_and_says_why(string name, string? content, string message)
     {
