@@ -260,16 +260,6 @@ public sealed class GameSettings
         return previous[b.Length];
     }
 
-    /// <summary>The folder stored settings live in, created if needed.</summary>
-    public string ResolveDataDirectory()
-    {
-        var dir = string.IsNullOrEmpty(DataDirectory)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Dogfight")
-            : DataDirectory;
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
     /// <summary>The region lookup address, taken from the bucket base when relative.</summary>
     public string ResolveCheckCityPath() =>
         Uri.TryCreate(CheckCityHttpPath, UriKind.Absolute, out _) ? CheckCityHttpPath : ServerPath + CheckCityHttpPath;

@@ -102,6 +102,30 @@ public sealed partial class ProgramRunTests : IDisposable
         Assert.Contains(message, error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_data_folder_that_cannot_be_made_is_said_once_and_rounds_play_normally(bool onTheCommandLine)
+    {
+        var blocked = Path.Combine(temp.FullName, "taken");
+        File.WriteAllText(blocked, "a file where the data folder should be");
+        var log = Path.Combine(temp.FullName, "run.log");
+        var settings = Path.Combine(temp.FullName, "settings.json");
+        File.WriteAllText(settings, $"{{ \"DataDirectory\": {System.Text.Json.JsonSerializer.Serialize(Path.Combine(blocked, "sub"))} }}");
+        string[] folder = onTheCommandLine ? ["--data-dir", blocked] : ["--settings", settings];
+
+        var (code, _, error) = GameProcess.Run(temp.FullName, ["--headless", "--autoplay", "--frames", "1500", "--log", log, .. folder]);
+
+        Assert.True(code == 0, $"exit {code}; stderr:\n{error}");
+        var lines = File.ReadAllLines(log);
+        var warning = Assert.Single(lines, l => !l.StartsWith("[Info]", StringComparison.Ordinal));
+        Assert.StartsWith("[Warning] Data folder ", warning, StringComparison.Ordinal);
+        Assert.Contains("kept in memory for this run only", warning, StringComparison.Ordinal);
+        Assert.Contains("[Info] WXManager: InitFinished 0", lines);
+        Assert.Contains("[Info] Scene loaded: FrameGame", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("game over", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_mistyped_platform_kind_still_runs_and_is_warned_about_once()
     {
