@@ -43,6 +43,45 @@ public sealed partial class ProgramRunTests : IDisposable
         Assert.Contains($"127.0.0.1:{port}", error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("Wechat")]
+    [InlineData("OPPO")]
+    public void A_region_lookup_that_never_answers_does_not_hold_up_start_up(string platform)
+    {
+        // A server that takes connections and never answers. Start-up is done long before its deadline, which would
+        // cut the lookup (and, were start-up waiting on it, fail naming the manifest it never got to ask for).
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var held = new System.Collections.Concurrent.ConcurrentBag<TcpClient>();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                while (true)
+                {
+                    held.Add(await silent.AcceptTcpClientAsync());
+                }
+            }
+            catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
+            {
+                // Stopped with the test.
+            }
+        });
+        var settings = Path.Combine(temp.FullName, "settings.json");
+        File.WriteAllText(settings, $"{{ \"CheckCityHttpPath\": \"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/checkcity.json\", \"StartupDeadlineSeconds\": 10 }}");
+        var log = Path.Combine(temp.FullName, "run.log");
+
+        var (code, _, error) = GameProcess.Run(temp.FullName, "--headless", "--frames", "300", "--platform", platform, "--settings", settings, "--log", log, "--data-dir", Data);
+
+        Assert.True(code == 0, $"exit {code}; stderr:\n{error}");
+        Assert.Contains("[Info] Scene loaded: FrameStart", File.ReadAllLines(log));
+        silent.Stop();
+        foreach (var client in held)
+        {
+            client.Dispose();
+        }
+    }
+
     [WindowFact]
     public void The_window_shows_the_start_up_failure_until_it_closes_and_exits_with_3()
     {
