@@ -193,7 +193,7 @@ public static class DesktopRunner
             }
 
             var shellFailure = prepared.Failure;
-            return FrameLoop.Run(host, world, options, () => shellFailure ?? StartupFailure.Message, error);
+            return FrameLoop.Run(host, world, options, () => shellFailure ?? StartupFailure.Message, () => shellFailure is null && StartupFailure.AfterStartup, error);
         }
         finally
         {

@@ -219,7 +219,7 @@ internal sealed class WindowHost : IFrameHost
         heldSeconds = sinceLastFrame.Elapsed.TotalSeconds;
     }
 
-    public void DrawFailure(string message, int frame)
+    public void DrawFailure(string message, bool afterStartup, int frame)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
@@ -227,11 +227,11 @@ internal sealed class WindowHost : IFrameHost
         }
 
         Raylib.BeginDrawing();
-        renderer.DrawFailure(message, Screen);
+        renderer.DrawFailure(afterStartup ? ErrorScreen.ScreenFailedTitle : ErrorScreen.Title, message, Screen);
         Finish(frame);
         Raylib.EndDrawing();
         unreadEvents = true;
-        onScreen = "start-up failure";
+        onScreen = afterStartup ? "screen failure" : "start-up failure";
     }
 
     public void Dispose()

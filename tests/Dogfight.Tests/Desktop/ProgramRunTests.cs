@@ -82,6 +82,39 @@ public sealed partial class ProgramRunTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_screen_script_refused_after_start_up_exits_with_4_and_names_the_screen()
+    {
+        // The shipped sources, but an end screen whose script stops with an error of its own.
+        var content = Path.Combine(temp.FullName, "content");
+        foreach (var file in Directory.EnumerateFiles(PublishRepository.Content, "*", SearchOption.AllDirectories)
+            .Where(f => Path.GetRelativePath(PublishRepository.Content, f).Split(Path.DirectorySeparatorChar)[0] is "config" or "scripts"))
+        {
+            var copy = Path.Combine(content, Path.GetRelativePath(PublishRepository.Content, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+
+        File.WriteAllText(Path.Combine(content, "scripts", "UIEndPanel.lua.txt"), "error('the end screen gives up')\n");
+        var bucket = Path.Combine(temp.FullName, "bucket");
+        using (var key = Dogfight.Publish.SigningKey.LoadDevelopment())
+        {
+            Dogfight.Publish.BucketPublisher.Write(Dogfight.Publish.BucketPublisher.Build(content), bucket, key);
+        }
+
+        using var server = Dogfight.Desktop.BucketServer.Start(bucket);
+        var log = Path.Combine(temp.FullName, "run.log");
+
+        var (code, _, error) = GameProcess.Run(temp.FullName, "--headless", "--autoplay", "--quick", "--frames", "6000", "--server", server.BaseAddress.AbsoluteUri, "--log", log, "--data-dir", Data);
+
+        Assert.True(code == 4, $"exit {code}; stderr:\n{error}");
+        Assert.Contains("Dogfight: screen failed: EndPanel script: not bound: ", error, StringComparison.Ordinal);
+        Assert.Contains("the end screen gives up", error, StringComparison.Ordinal);
+        var lines = File.ReadAllLines(log);
+        Assert.Contains("[Info] Scene loaded: FrameStart", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("Start-up failed", StringComparison.Ordinal));
+    }
+
     [WindowFact]
     public void The_window_shows_the_start_up_failure_until_it_closes_and_exits_with_3()
     {
