@@ -59,14 +59,14 @@ public sealed partial class ProgramRunTests : IDisposable
             {
                 while (true)
                 {
-                    held.Add(await silent.AcceptTcpClientAsync());
+                    held.Add(await silent.AcceptTcpClientAsync(TestContext.Current.CancellationToken));
                 }
             }
-            catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
+            catch (Exception ex) when (ex is SocketException or ObjectDisposedException or OperationCanceledException)
             {
                 // Stopped with the test.
             }
-        });
+        }, TestContext.Current.CancellationToken);
         var settings = Path.Combine(temp.FullName, "settings.json");
         File.WriteAllText(settings, $"{{ \"CheckCityHttpPath\": \"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/checkcity.json\", \"StartupDeadlineSeconds\": 10 }}");
         var log = Path.Combine(temp.FullName, "run.log");
@@ -243,8 +243,8 @@ public sealed partial class ProgramRunTests : IDisposable
         }
 
         using var game = System.Diagnostics.Process.Start(start)!;
-        var error = game.StandardError.ReadToEndAsync();
-        _ = game.StandardOutput.ReadToEndAsync();
+        var error = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        _ = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
         try
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
