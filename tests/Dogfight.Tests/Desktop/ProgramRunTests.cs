@@ -64,6 +64,18 @@ public sealed partial class ProgramRunTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void The_window_run_prints_only_the_games_own_lines()
+    {
+        // Without a sound card the sound libraries would print their own errors here; the game says it once itself.
+        var (code, output, error) = GameProcess.Run(temp.FullName, "--frames", "20", "--data-dir", Data);
+
+        Assert.True(code == 0, $"exit {code}; stderr:\n{error}");
+        Assert.Equal(string.Empty, output);
+        Assert.All(error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.Matches(LogLine(), l));
+        Assert.True(error.Split('\n').Count(l => l.Contains("no audio device", StringComparison.Ordinal)) <= 1, error);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":4999")]
