@@ -2,8 +2,8 @@ using System.Numerics;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
 using Dogfight.Game;
-using RayColor = Raylib_cs.Color;
 using Dogfight.Tests.Support;
+using RayColor = Raylib_cs.Color;
 
 namespace Dogfight.Tests.Desktop;
 

@@ -1,8 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
-using Raylib_cs;
 using Dogfight.Tests.Support;
+using Raylib_cs;
 
 namespace Dogfight.Tests.Desktop;
 

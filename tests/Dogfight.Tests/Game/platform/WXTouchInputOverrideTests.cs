@@ -1,11 +1,11 @@
 using System.Numerics;
 using Dogfight.Engine;
 using Dogfight.Game;
-using Dogfight.Hosts.Touch;
 using Dogfight.Hosts.QuickGame;
+using Dogfight.Hosts.Touch;
 using Dogfight.Hosts.WeChat;
-using static Dogfight.Tests.Game.Platform.TouchWorld;
 using Dogfight.Tests.Support;
+using static Dogfight.Tests.Game.Platform.TouchWorld;
 
 namespace Dogfight.Tests.Game.Platform;
 
