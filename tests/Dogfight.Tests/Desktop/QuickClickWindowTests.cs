@@ -10,6 +10,7 @@ namespace Dogfight.Tests.Desktop;
 public sealed class QuickClickWindowTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private static readonly string[] Kinds = ["Wechat", "OPPO", "VIVO", "QQ", "233"];
     private readonly DirectoryInfo temp = Directory.CreateTempSubdirectory("dogfight-clicks-");
 
     public void Dispose() => temp.Delete(recursive: true);
@@ -18,7 +19,7 @@ public sealed class QuickClickWindowTests : IDisposable
     public async Task Every_instant_click_and_key_tap_acts_once_on_every_platform_kind()
     {
         // The kinds play side by side, each on a display of its own.
-        var runs = new[] { "Wechat", "OPPO", "VIVO", "QQ", "233" }.Select(kind => Task.Run(() => Play(kind)));
+        var runs = Kinds.Select(kind => Task.Run(() => Play(kind)));
         await Task.WhenAll(runs);
     }
 
