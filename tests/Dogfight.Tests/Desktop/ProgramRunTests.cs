@@ -1,8 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
-using Raylib_cs;
 using Dogfight.Tests.Support;
+using Raylib_cs;
 
 namespace Dogfight.Tests.Desktop;
 
@@ -134,6 +134,18 @@ public sealed partial class ProgramRunTests : IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    [WindowFact]
+    public void The_window_run_prints_only_the_games_own_lines()
+    {
+        // Without a sound card the sound libraries would print their own errors here; the game says it once itself.
+        var (code, output, error) = GameProcess.Run(temp.FullName, "--frames", "20", "--data-dir", Data);
+
+        Assert.True(code == 0, $"exit {code}; stderr:\n{error}");
+        Assert.Equal(string.Empty, output);
+        Assert.All(error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.Matches(LogLine(), l));
+        Assert.True(error.Split('\n').Count(l => l.Contains("no audio device", StringComparison.Ordinal)) <= 1, error);
     }
 
     [Theory]
