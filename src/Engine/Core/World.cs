@@ -45,7 +45,13 @@ public sealed partial class World
 
     public Preferences Preferences { get; set; } = Preferences.InMemory();
 
-    /// <summary>The game's web transfers; a client with the default limits unless the game sets its own.</summary>
+    /// <summary>The folder this game's stores keep their files in; null when nothing is stored (they hold their values in memory).</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>
+    /// The game's web transfers: a client with the default limits unless the game sets its own. The world owns it and
+    /// disposes it when the game ends.
+    /// </summary>
     public WebClient Web
     {
         get => web ??= new WebClient(WebClient.DefaultTimeout, WebClient.DefaultBodyCap);
@@ -104,6 +110,7 @@ public sealed partial class World
         }
 
         DisposeSlots();
+        web?.Dispose();
     }
 
     /// <summary>Queues work for the main thread; safe from any thread. It runs at the start of the next frame.</summary>
@@ -135,10 +142,10 @@ public sealed partial class World
 
         RunStarts();
         RunPhysicsSteps();
-        ForEachActive("frame", static c => c.OnFrame());
+        ForEachActive(frameCalls, "frame", static c => c.OnFrame());
         Guard("scene load", processScenes);
         Routines.Step(endOfFrame: false);
-        ForEachActive("after frame", static c => c.OnAfterFrame());
+        ForEachActive(afterFrameCalls, "after frame", static c => c.OnAfterFrame());
         Routines.Step(endOfFrame: true);
         FlushDestruction();
         Input.EndFrame();
@@ -165,10 +172,10 @@ public sealed partial class World
         }
     }
 
-    private void ForEachActive(string stage, Action<Component> call)
+    private void ForEachActive(List<Component> stageComponents, string stage, Action<Component> call)
     {
         buffer.Clear();
-        buffer.AddRange(components);
+        buffer.AddRange(stageComponents);
         foreach (var c in buffer)
         {
             if (c.HasStarted && c.IsActiveAndEnabled)

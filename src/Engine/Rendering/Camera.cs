@@ -20,9 +20,9 @@ public sealed class Camera : Component
     public static Camera? In(World world)
     {
         Camera? best = null;
-        foreach (var component in world.ComponentList)
+        foreach (var c in world.Cameras)
         {
-            if (component is Camera { IsActiveAndEnabled: true } c && (best is null || c.Depth > best.Depth))
+            if (c.IsActiveAndEnabled && (best is null || c.Depth > best.Depth))
             {
                 best = c;
             }
