@@ -81,7 +81,7 @@ public sealed partial class X11Screen : IDisposable
         }
         finally
         {
-            XDestroyImage(image);
+            _ = XDestroyImage(image);
         }
     }
 
@@ -94,18 +94,18 @@ public sealed partial class X11Screen : IDisposable
             keycodes[keysym] = code;
         }
 
-        XTestFakeKeyEvent(display, code, down, 0);
-        XFlush(display);
+        _ = XTestFakeKeyEvent(display, code, down, 0);
+        _ = XFlush(display);
     }
 
     /// <summary>Puts the pointer at a point of the screen (keys go to the window under it when no window manager runs).</summary>
     public void MovePointer(int x, int y)
     {
-        XWarpPointer(display, IntPtr.Zero, root, 0, 0, 0, 0, x, y);
-        XFlush(display);
+        _ = XWarpPointer(display, IntPtr.Zero, root, 0, 0, 0, 0, x, y);
+        _ = XFlush(display);
     }
 
-    public void Dispose() => XCloseDisplay(display);
+    public void Dispose() => _ = XCloseDisplay(display);
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);

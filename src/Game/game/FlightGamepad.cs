@@ -18,7 +18,7 @@ public sealed class FlightGamepad : Component
 
     public Button? FireButton { get; set; }
 
-    protected override void OnStart() => Strength = TuningValues.Float("JoySpeed", 2f);
+    protected override void OnStart() => Strength = TuningValues.Float("JoySpeed", 2f, 0.1f, 20f);
 
     protected override void OnFrame()
     {

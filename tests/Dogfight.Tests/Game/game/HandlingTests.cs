@@ -4,12 +4,10 @@ using Dogfight.Engine;
 using Dogfight.Game;
 using Dogfight.Kit;
 using Dogfight.Tests.Support;
-using Xunit.Abstractions;
 
 namespace Dogfight.Tests.Game.Game;
 
 /// <summary>Handling in game time: a key turn answers at once and stops at once, the camera and the gunsight follow without coasting.</summary>
-[Collection("Engine")]
 public sealed class HandlingTests(ITestOutputHelper output)
 {
     [Fact]

@@ -5,12 +5,10 @@ using Dogfight.Engine;
 using Dogfight.Game;
 using Dogfight.Kit;
 using Dogfight.Tests.Support;
-using Xunit.Abstractions;
 
 namespace Dogfight.Tests.Game.Game;
 
 /// <summary>The round is for the player: spawn shield, few attackers at once, the shipped damage balance, and the round's log line.</summary>
-[Collection("Engine")]
 public sealed partial class HeroRulesTests(ITestOutputHelper output)
 {
     private static readonly Vector3 West = -Vector3.UnitX;
