@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Dogfight.Scripting;
 
 namespace Dogfight.Game;
@@ -26,7 +27,7 @@ public static class ScriptQuotas
     /// <summary>Script listeners one object keeps per event.</summary>
     public const int MaxListenersPerEvent = 16;
 
-    private static readonly HashSet<string> GameKeys = new(StringComparer.Ordinal) { "isOpenVib", "isNoMorePrivateQue", "CurrentRole", "ChooseRoleCount" };
+    private static readonly FrozenSet<string> GameKeys = new[] { "isOpenVib", "isNoMorePrivateQue", "CurrentRole", "ChooseRoleCount" }.ToFrozenSet(StringComparer.Ordinal);
 
     /// <summary>
     /// Refuses a new key once the store holds <see cref="MaxExtraStoredKeys"/> keys beyond the game's own. The store

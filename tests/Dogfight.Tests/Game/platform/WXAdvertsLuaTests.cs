@@ -6,7 +6,6 @@ using Dogfight.Tests.Support;
 namespace Dogfight.Tests.Game.Platform;
 
 /// <summary>The advert quotas against a script written to break them.</summary>
-[Collection("Engine")]
 public sealed class WXAdvertsLuaTests
 {
     [Theory]
