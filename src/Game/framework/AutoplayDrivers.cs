@@ -32,7 +32,7 @@ public static class AutoplayDrivers
     public static void BeforeFrame(World world)
     {
         // A paused game is left as it stands, by drivers too.
-        if (PauseOverlay.IsPaused)
+        if (world.Time.Paused)
         {
             return;
         }

@@ -48,6 +48,24 @@ public sealed class PauseOverlayTests
     }
 
     [Fact]
+    public void The_controls_stand_still_whenever_the_clock_is_paused_not_only_by_the_overlay()
+    {
+        using var round = new FlightRound();
+        round.StartRound();
+        round.Step();
+        var stick = UIGamePanel.Instance!.btnJoy!.GetComponent<Joystick>()!;
+
+        round.World.Time.Paused = true;
+        round.World.Input.SetKey(Key.Up, true);
+        round.Step(5);
+        Assert.Equal(Vector2.Zero, stick.Value);
+
+        round.World.Time.Paused = false;
+        round.Step(5);
+        Assert.NotEqual(Vector2.Zero, stick.Value);
+    }
+
+    [Fact]
     public void Leaving_a_round_from_the_overlay_credits_nothing_shows_no_end_screen_and_the_next_round_starts_clean()
     {
         using var round = new FlightRound(new() { ["KillCount"] = "2" });
@@ -68,7 +86,7 @@ public sealed class PauseOverlayTests
         overlay.StartScreenButton.Click();
         Assert.True(panel.isGameOver);
         Assert.False(manager.MusicLowered);
-        Assert.True(PauseOverlay.IsPaused);
+        Assert.True(round.World.Time.Paused);
         Assert.Equal(0f, round.World.Time.TimeScale);
 
         // Whatever still happens to the round before the start screen is there counts for nothing.
@@ -76,7 +94,7 @@ public sealed class PauseOverlayTests
         panel.Add_KillCounter(1);
         round.Step(3);
         Assert.Equal(FrameStartScene.Name, round.World.Scenes.CurrentSceneName);
-        Assert.Equal((1f, false, true), (round.World.Time.TimeScale, PauseOverlay.IsPaused, ear.Enabled));
+        Assert.Equal((1f, false, true), (round.World.Time.TimeScale, round.World.Time.Paused, ear.Enabled));
         Assert.Equal(1, round.Roster.GetScore(0));
         Assert.DoesNotContain(round.Log.Lines, l => l.Contains("game over", StringComparison.Ordinal));
         round.StepSeconds(2f);
