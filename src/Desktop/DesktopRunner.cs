@@ -173,8 +173,7 @@ public static class DesktopRunner
                 Log.Info("Autoplay: on");
             }
 
-            var shellFailure = prepared.Failure;
-            return FrameLoop.Run(host, world, options, () => shellFailure ?? StartupFailure.Message, error);
+            return FrameLoop.Run(host, world, new GameFrame(options.Autoplay, prepared.Failure), options.Frames, error);
         }
         finally
         {
