@@ -5,12 +5,15 @@ namespace Dogfight.Desktop;
 
 /// <summary>
 /// The one loop of every run, windowed or headless: the host's input, the game's part before the step, the world's
-/// step, audio, draw. A start-up failure stops the world: headless runs end with <see cref="StartupFailedExit"/>,
-/// the window shows the failure until it is closed.
+/// step, audio, draw. A start-up failure, or later a screen's, stops the world: headless runs end with
+/// <see cref="StartupFailedExit"/> (or <see cref="ScreenFailedExit"/>), the window shows the failure until it is closed.
 /// </summary>
 internal static class FrameLoop
 {
     public const int StartupFailedExit = 3;
+
+    /// <summary>A screen could not go on after start-up had succeeded (its script refused on a later visit).</summary>
+    public const int ScreenFailedExit = 4;
 
     /// <summary>Runs frames until the host closes, the world quits or <paramref name="lastFrame"/> frames ran; returns the exit code.</summary>
     public static int Run(IFrameHost host, World world, GameFrame game, int? lastFrame, TextWriter error)
@@ -24,8 +27,8 @@ internal static class FrameLoop
             failed ??= game.Failure;
             if (failed is not null && host.Headless)
             {
-                error.WriteLine($"Dogfight: start-up failed: {failed}");
-                return StartupFailedExit;
+                error.WriteLine(game.AfterStartup ? $"Dogfight: screen failed: {failed}" : $"Dogfight: start-up failed: {failed}");
+                return game.AfterStartup ? ScreenFailedExit : StartupFailedExit;
             }
 
             var delta = host.BeginFrame(world, GameFrame.Loading(world));
@@ -49,7 +52,7 @@ internal static class FrameLoop
             {
                 try
                 {
-                    host.DrawFailure(failed, frame);
+                    host.DrawFailure(failed, game.AfterStartup, frame);
                 }
                 catch (Exception ex)
                 {
@@ -63,7 +66,7 @@ internal static class FrameLoop
             }
         }
 
-        return failed is null ? 0 : StartupFailedExit;
+        return failed is null ? 0 : game.AfterStartup ? ScreenFailedExit : StartupFailedExit;
     }
 
     // The frame's simulation; true when the host held the last picture instead of drawing this frame.

@@ -5,12 +5,15 @@ namespace Dogfight.Game;
 /// <summary>
 /// The game's side of each frame the desktop shell runs: what goes before the world's step (the autoplay drivers,
 /// with --autoplay), whether the loading screen is up (its downloads may step the world more often than it draws),
-/// and the start-up failure that stops the world, if there is one.
+/// and the failure that stops the world, if there is one.
 /// </summary>
 public sealed class GameFrame(bool autoplay, string? shellFailure)
 {
-    /// <summary>Why start-up cannot go on (the shell's own failure first), or null while it can.</summary>
+    /// <summary>Why the game cannot go on (the shell's own failure first), or null while it can.</summary>
     public string? Failure => shellFailure ?? StartupFailure.Message;
+
+    /// <summary>True when the failure came after start-up had reached the first screen (a screen's, not start-up's).</summary>
+    public bool AfterStartup => shellFailure is null && StartupFailure.AfterStartup;
 
     /// <summary>True while the loading screen is the current scene.</summary>
     public static bool Loading(World world) => world.Scenes.CurrentSceneName == LaunchScene.Name;
