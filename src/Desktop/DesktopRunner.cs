@@ -194,8 +194,12 @@ public static class DesktopRunner
             {
                 Log.Info("Autoplay: on");
             }
+            else if (options.AutoplayScreens)
+            {
+                Log.Info("Autoplay: screens only");
+            }
 
-            return FrameLoop.Run(host, world, new GameFrame(options.Autoplay, prepared.Failure), options.Frames, error);
+            return FrameLoop.Run(host, world, new GameFrame(options.Autoplay, options.AutoplayScreens, prepared.Failure), options.Frames, error);
         }
         finally
         {

@@ -3,11 +3,11 @@ using Dogfight.Engine;
 namespace Dogfight.Game;
 
 /// <summary>
-/// The game's side of each frame the desktop shell runs: what goes before the world's step (the autoplay drivers,
-/// with --autoplay), whether the loading screen is up (its downloads may step the world more often than it draws),
-/// and the failure that stops the world, if there is one.
+/// The game's side of each frame the desktop shell runs: what goes before the world's step (the autoplay drivers:
+/// the screens' and the plane's, or the screens' only), whether the loading screen is up (its downloads may step the
+/// world more often than it draws), and the failure that stops the world, if there is one.
 /// </summary>
-public sealed class GameFrame(bool autoplay, string? shellFailure)
+public sealed class GameFrame(bool autoplay, bool autoplayScreens, string? shellFailure)
 {
     /// <summary>Why the game cannot go on (the shell's own failure first), or null while it can.</summary>
     public string? Failure => shellFailure ?? StartupFailure.Message;
@@ -21,9 +21,9 @@ public sealed class GameFrame(bool autoplay, string? shellFailure)
     /// <summary>Runs before each step of the world that a frame begins with.</summary>
     public void BeforeStep(World world)
     {
-        if (autoplay)
+        if (autoplay || autoplayScreens)
         {
-            AutoplayDrivers.BeforeFrame(world);
+            AutoplayDrivers.BeforeFrame(world, flyThePlane: autoplay);
         }
     }
 }
