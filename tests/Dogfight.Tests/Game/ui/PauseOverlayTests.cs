@@ -52,16 +52,16 @@ public sealed class PauseOverlayTests
         using var round = new FlightRound();
         round.StartRound();
         round.Step();
-        var stick = UIGamePanel.Instance!.btnJoy!.GetComponent<Joystick>()!;
+        var fire = UIGamePanel.Instance!.btnFire!.GetComponent<HoldToFire>()!;
 
         round.World.Time.Paused = true;
-        round.World.Input.SetKey(Key.Up, true);
+        round.World.Input.SetKey(Key.Space, true);
         round.Step(5);
-        Assert.Equal(Vector2.Zero, stick.Value);
+        Assert.Equal((false, 0), (fire.IsHeld, fire.Presses));
 
         round.World.Time.Paused = false;
         round.Step(5);
-        Assert.NotEqual(Vector2.Zero, stick.Value);
+        Assert.Equal((true, 1), (fire.IsHeld, fire.Presses));
     }
 
     [Fact]
