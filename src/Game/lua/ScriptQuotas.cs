@@ -23,6 +23,17 @@ public static class ScriptQuotas
     /// <summary>Script listeners one object keeps per event.</summary>
     public const int MaxListenersPerEvent = 16;
 
+    /// <summary>UI objects one script machine may have alive on a screen.</summary>
+    public const int MaxMadeObjects = 256;
+
+    /// <summary>Farthest position and largest size, in canvas units, a script may give a UI object.</summary>
+    public const int MaxUiExtent = 10000;
+
+    /// <summary>Smallest and largest font size a script may set, in canvas units.</summary>
+    public const int MinFontSize = 8;
+
+    public const int MaxFontSize = 200;
+
     private static readonly HashSet<string> GameKeys = new(StringComparer.Ordinal) { "isOpenVib", "isNoMorePrivateQue", "CurrentRole", "ChooseRoleCount" };
 
     /// <summary>
