@@ -1,18 +1,52 @@
+using Dogfight.Engine;
+using Dogfight.Engine.UI;
 using Dogfight.Game;
 using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Lua;
 
+// The reference builds the screens to list their objects, so it runs with the other tests of the world.
+[Collection("Engine")]
 public sealed class LuaApiReferenceTests
 {
     [Fact]
-    public void The_committed_reference_is_what_the_bindings_describe_now()
+    public void The_committed_reference_is_what_the_bindings_and_the_screens_describe_now()
     {
         var committed = File.ReadAllText(Path.Combine(PublishRepository.Root, "docs", "script-api.md"));
+        string current;
+        using (new HeadlessGame())
+        {
+            current = LuaApiReference.Markdown();
+        }
 
         Assert.True(
-            committed == LuaApiReference.Markdown(),
+            committed == current,
             $"docs/script-api.md is not current; regenerate it with: {LuaApiReference.RegenerateCommand}");
+        Assert.Contains("    - `StartButton`: [RectTransform](#csrecttransform), [Image](#csimage), [Button](#csbutton)", current);
+    }
+
+    [Fact]
+    public void The_tutorial_button_published_in_a_signed_bucket_shows_its_message_when_pressed()
+    {
+        using var bucket = new HostileBucket("UIStartPanel", LuaApiReference.WithTutorial);
+        using var run = new GameRun(PlatformKind.Wechat, bucket: bucket.Bucket);
+        run.StepUntilAnswered(() => run.World.Scenes.CurrentSceneName == FrameStartScene.Name && run.World.Find("HelloButton") is not null);
+        run.Step(2);
+        var note = run.World.Find("HelloText")!.GetComponent<Text>()!;
+        Assert.Equal(string.Empty, note.Content);
+
+        // Pressed as the player does: the mouse over the button, down for a frame, up again.
+        var button = run.World.Find("HelloButton")!.GetComponent<RectTransform>()!.ScreenRect(run.World.Input.ScreenSize);
+        Assert.True(button.X > run.World.Input.ScreenSize.X / 2 && button.Y < run.World.Input.ScreenSize.Y / 4, $"the button sits top right: {button}");
+        run.World.Input.MousePosition = button.Center;
+        run.Step();
+        run.World.Input.SetMouseButton(true);
+        run.Step();
+        run.World.Input.SetMouseButton(false);
+        run.Step(2);
+
+        Assert.Equal(LuaApiReference.TutorialMessage, note.Content);
+        Assert.DoesNotContain(run.Log.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
     }
 
     [Fact]
