@@ -30,6 +30,9 @@ public sealed record DesktopOptions
 
     public string? SettingsFile { get; init; }
 
+    /// <summary>Public key the scripts must be signed with, overriding the settings file's ScriptPublicKey.</summary>
+    public string? ScriptKey { get; init; }
+
     public string? DataDirectory { get; init; }
 
     public int? Seed { get; init; }

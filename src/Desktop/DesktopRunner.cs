@@ -82,6 +82,11 @@ public static class DesktopRunner
             settings.ServerPath = fromFile!.AbsoluteUri;
         }
 
+        if (options.ScriptKey is { } scriptKey)
+        {
+            settings.ScriptPublicKey = scriptKey;
+        }
+
         if (DevelopmentKey.Refusal(settings.ServerPath, settings.ScriptPublicKey) is { } refusal)
         {
             error.WriteLine($"Dogfight: {refusal}");

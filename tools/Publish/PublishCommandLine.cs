@@ -108,7 +108,7 @@ public static class PublishCommandLine
         var publishVersion = version ?? BucketPublisher.NextVersion(content, outDir, DateTimeOffset.UtcNow);
         var bucket = BucketPublisher.Build(content, publishVersion);
         BucketPublisher.Write(bucket, outDir, signing);
-        output.WriteLine($"published {bucket.Files.Count} files to {outDir}, version {publishVersion}; public key {SigningKey.PublicKeyText(signing)}");
+        output.WriteLine($"published {bucket.Files.Count} files to {outDir}, version {publishVersion}; public key {SigningKey.PublicKeyText(signing)} (fingerprint {Game.ScriptManifest.Fingerprint(SigningKey.PublicKeyText(signing))})");
         return Done;
     }
 

@@ -45,6 +45,8 @@ public sealed class FrameLuaManager : Component
     public void Load(Action actionFinish)
     {
         SwitchPlatForm();
+        // Which bucket and key this run trusts, so an operator can tell at a glance; never more than the public key's fingerprint.
+        Log.Info($"FrameLuaManager: scripts from {HttpPath}, signed with the key {ScriptManifest.Fingerprint(ScriptPublicKey)}");
         StartRoutine(LoadLogic(actionFinish));
     }
 
