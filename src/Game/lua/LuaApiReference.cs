@@ -75,7 +75,8 @@ public static class LuaApiReference
         text.Append("\n## Types\n\n");
         text.Append("Instance methods are called with a colon (`obj:SetActive(true)`), properties are read (and, where writable,\n");
         text.Append("assigned) with a dot (`obj.Name`), static members are reached through the type (`CS.GameObject.Find(\"Main\")`).\n");
-        text.Append("A `function()` parameter takes a Lua function the game calls later.\n\n");
+        text.Append("A `function()` parameter takes a Lua function the game calls later. \"gives\" is what a member hands back, a `?` marking\n");
+        text.Append("that it may be nil. The same members, as lua-language-server definitions, are in `docs/lua/CS.lua`.\n\n");
         foreach (var type in types)
         {
             text.Append($"- [CS.{type.Name}](#{Anchor(type)})\n");
@@ -96,12 +97,13 @@ public static class LuaApiReference
                 continue;
             }
 
-            text.Append("| member | parameters | description |\n|---|---|---|\n");
+            text.Append("| member | parameters | gives | description |\n|---|---|---|---|\n");
             foreach (var member in members)
             {
                 var parameters = string.Join(", ", member.Parameters.Select(p => $"`{p}`"));
                 var access = member.IsMethod ? "" : member.IsWritable ? " (read, write)" : " (read)";
-                text.Append($"| `{Usage(type, member)}`{access} | {parameters} | {(member.Description ?? "(no description)").Replace("|", "\\|", StringComparison.Ordinal)} |\n");
+                var gives = member.Returns is { } r ? $"`{r}`" : "";
+                text.Append($"| `{Usage(type, member)}`{access} | {parameters} | {gives} | {(member.Description ?? "(no description)").Replace("|", "\\|", StringComparison.Ordinal)} |\n");
             }
         }
 

@@ -15,6 +15,7 @@ public static class TextLua
         .Inherit(ComponentLua.Binding)
         .Property("Content", static (ref HostCall c, Text s) => c.Return(s.Content), static (ref HostCall c, Text s) => s.Content = c.Text(1, ScriptQuotas.MaxUiText))
         .Doc("The text shown; at most 2 048 bytes from a script.")
+        .Returns("string")
         .Method("SetColor", 3, 4, static (ref HostCall c, Text s) => s.Color = ColorArgs.Read(ref c))
         .Doc("Colours the text.", "r: integer 0-255", "g: integer 0-255", "b: integer 0-255", "a: integer 0-255 (default 255)")
         .Property("FontSize", static (ref HostCall c, Text s) => c.Return(s.FontSize), static (ref HostCall c, Text s) =>
@@ -25,6 +26,7 @@ public static class TextLua
                 : throw c.ArgumentError(1, $"font size must be {ScriptQuotas.MinFontSize} to {ScriptQuotas.MaxFontSize}");
         })
         .Doc("Height of a line in canvas units, 8 to 200.")
+        .Returns("number")
         .Property("Alignment", static (ref HostCall c, Text s) => c.Return(s.Alignment.ToString()), static (ref HostCall c, Text s) =>
         {
             var name = c.String(1, ScriptQuotas.MaxKeyLength);
@@ -33,7 +35,9 @@ public static class TextLua
                 : throw c.ArgumentError(1, "alignment must be one of " + string.Join(", ", Enum.GetNames<TextAlignment>()));
         })
         .Doc("Where the text sits in its rectangle: \"UpperLeft\", \"UpperCenter\", \"UpperRight\", \"MiddleLeft\", \"MiddleCenter\", \"MiddleRight\", \"LowerLeft\", \"LowerCenter\" or \"LowerRight\".")
+        .Returns("string")
         .StaticMethod("Of", 1, static (ref HostCall c) => c.ReturnObject(c.OptionalObject<GameObject>(1)?.GetComponent<Text>()))
         .Doc("The text component of the object, or nil.", "object: GameObject or nil")
+        .Returns("Text?")
         .Build();
 }

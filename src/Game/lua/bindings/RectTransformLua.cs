@@ -46,13 +46,18 @@ public static class RectTransformLua
         .Doc("Stretches the object over its parent, less the margins.", "left: number (default 0)", "bottom: number (default 0)", "right: number (default 0)", "top: number (default 0)")
         .Property("X", static (ref HostCall c, RectTransform s) => c.Return(s.AnchoredPosition.X))
         .Doc("The position's x (see SetPosition).")
+        .Returns("number")
         .Property("Y", static (ref HostCall c, RectTransform s) => c.Return(s.AnchoredPosition.Y))
         .Doc("The position's y (see SetPosition).")
+        .Returns("number")
         .Property("Width", static (ref HostCall c, RectTransform s) => c.Return(s.SizeDelta.X))
         .Doc("The size's width (see SetSize).")
+        .Returns("number")
         .Property("Height", static (ref HostCall c, RectTransform s) => c.Return(s.SizeDelta.Y))
         .Doc("The size's height (see SetSize).")
+        .Returns("number")
         .StaticMethod("Of", 1, static (ref HostCall c) => c.ReturnObject(c.OptionalObject<GameObject>(1)?.GetComponent<RectTransform>()))
         .Doc("The rectangle of the object, or nil when it is not a UI object.", "object: GameObject or nil")
+        .Returns("RectTransform?")
         .Build();
 }

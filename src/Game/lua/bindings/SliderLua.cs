@@ -12,8 +12,10 @@ public static class SliderLua
         .Inherit(ComponentLua.Binding)
         .Property("Value", static (ref HostCall c, Slider s) => c.Return(s.Value), static (ref HostCall c, Slider s) => s.Value = ScriptUi.Fraction(ref c, 1))
         .Doc("The value, 0 to 1; setting a new value calls the listeners.")
+        .Returns("number")
         .Property("Interactable", static (ref HostCall c, Slider s) => c.Return(s.Interactable), static (ref HostCall c, Slider s) => s.Interactable = c.Bool(1))
         .Doc("Whether presses and drags move it.")
+        .Returns("boolean")
         .Method("AddListener", 1, static (ref HostCall c, Slider s) =>
         {
             var listener = c.Callback<Action<double>>(1);
@@ -24,5 +26,6 @@ public static class SliderLua
         .Doc("Forgets every listener a script added (the game's own stay).")
         .StaticMethod("Of", 1, static (ref HostCall c) => c.ReturnObject(c.OptionalObject<GameObject>(1)?.GetComponent<Slider>()))
         .Doc("The slider component of the object, or nil.", "object: GameObject or nil")
+        .Returns("Slider?")
         .Build();
 }
