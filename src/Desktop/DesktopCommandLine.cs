@@ -45,6 +45,7 @@ public static class DesktopCommandLine
         var at = new Option<int?>("--at") { Description = "Frame (from 1) the screenshot shows.", HelpName = "FRAME" };
         var settings = new Option<string?>("--settings") { Description = "Settings file instead of the shipped settings.json.", HelpName = "FILE" };
         var scriptKey = new Option<string?>("--script-key") { Description = "Public key (base64 ECDSA P-256, as \"publish keygen\" prints it) the bucket's scripts must be signed with; overrides ScriptPublicKey.", HelpName = "BASE64" };
+        var watch = new Option<bool>("--watch") { Description = "Republish content/scripts and content/config into the embedded bucket when a file changes, and reload the current screen (development key only)." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the stored settings and host storage.", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N" };
         var width = new Option<int?>("--width") { Description = $"Window width in pixels (default {DesktopOptions.DefaultWidth}).", HelpName = "W" };
@@ -84,7 +85,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand(Description)
         {
-            platform, server, headless, frames, autoplay, quick, log, screenshot, at, settings, scriptKey, dataDir, seed, width, height, fullscreen, frameLog,
+            platform, server, headless, frames, autoplay, quick, log, screenshot, at, settings, scriptKey, watch, dataDir, seed, width, height, fullscreen, frameLog,
         };
         var parsed = root.Parse(args);
         var problems = parsed.Errors.Select(e => e.Message).ToList();
@@ -132,6 +133,7 @@ public static class DesktopCommandLine
             ScreenshotFrame = parsed.GetValue(at),
             SettingsFile = parsed.GetValue(settings),
             ScriptKey = parsed.GetValue(scriptKey)?.Trim(),
+            Watch = parsed.GetValue(watch),
             DataDirectory = parsed.GetValue(dataDir),
             Seed = parsed.GetValue(seed),
             Width = parsed.GetValue(width) ?? DesktopOptions.DefaultWidth,

@@ -203,12 +203,19 @@ public static class DesktopRunner
             return null;
         }
 
+        var content = Path.GetFullPath(Path.Combine(resources, ".."));
+        if (options.Watch && ScriptWatch.Refusal(settings, content) is { } refusal)
+        {
+            error.WriteLine($"Dogfight: {refusal}");
+            return null;
+        }
+
         // Every script runs on the native script-call library; a build without it cannot play at all.
         if (ScriptCallLibrary.Problem is { } native)
         {
             var missing = $"Lua bridge: {native}";
             Log.Error($"Start-up failed: {missing}");
-            return new Prepared(null, null, missing);
+            return new Prepared(null, null, missing, null);
         }
 
         BucketServer? bucket = null;
@@ -219,11 +226,16 @@ public static class DesktopRunner
         }
 
         World? world = null;
+        ScriptWatch? watch = null;
         if (failure is null)
         {
             try
             {
                 world = GameBootstrap.Start(settings);
+                if (options.Watch)
+                {
+                    watch = ScriptWatch.Start(content, Path.Combine(content, "bucket"), world, ScriptReload.Open());
+                }
             }
             catch (Exception ex)
             {
@@ -232,7 +244,7 @@ public static class DesktopRunner
             }
         }
 
-        return new Prepared(bucket, world, failure);
+        return new Prepared(bucket, world, failure, watch);
     }
 
     // Where the window's size and place are kept; without a usable data directory they are not remembered. The
@@ -294,8 +306,12 @@ public static class DesktopRunner
     }
 
     /// <summary>What <see cref="Prepare"/> made: the bucket server to stop at the end, the started world, or the failure.</summary>
-    private sealed record Prepared(BucketServer? Bucket, World? World, string? Failure) : IDisposable
+    private sealed record Prepared(BucketServer? Bucket, World? World, string? Failure, ScriptWatch? Watch) : IDisposable
     {
-        public void Dispose() => Bucket?.Dispose();
+        public void Dispose()
+        {
+            Watch?.Dispose();
+            Bucket?.Dispose();
+        }
     }
 }
