@@ -118,7 +118,9 @@ public sealed partial class ScriptVm : IDisposable
         // The state must close while the allocator and host functions it calls back are still alive. Closing it
         // from the state's own finalizer could run after those delegates were collected (a native crash), so only
         // this machine closes it: in Dispose, or in its finalizer, which keeps everything it references alive.
+#pragma warning disable CA1816 // the state's finalizer, not this machine's: the reason is just above
         GC.SuppressFinalize(lua);
+#pragma warning restore CA1816
 
         lua.OpenBasicLibrary();
         lua.OpenTableLibrary();
@@ -413,7 +415,7 @@ public sealed partial class ScriptVm : IDisposable
         CheckAlive();
         var state = this.state;
         int top = NativeLua.lua_gettop(state);
-        NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, reference);
+        _ = NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, reference);
         try
         {
             if (count > 0)
@@ -443,7 +445,7 @@ public sealed partial class ScriptVm : IDisposable
         CheckAlive();
         var state = this.state;
         int top = NativeLua.lua_gettop(state);
-        NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, reference);
+        _ = NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, reference);
         CallProtected(lua, 0, 0, top);
     }
 
@@ -457,7 +459,7 @@ public sealed partial class ScriptVm : IDisposable
         CheckAlive();
         var state = this.state;
         int top = NativeLua.lua_gettop(state);
-        NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, callbackSlots[slot].Function);
+        _ = NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, callbackSlots[slot].Function);
         NativeLua.lua_pushnumber(state, a);
         NativeLua.lua_pushnumber(state, b);
         CallProtected(lua, 2, 1, top);

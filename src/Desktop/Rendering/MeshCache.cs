@@ -18,6 +18,8 @@ internal sealed class MeshCache : IDisposable
 
     private const int UnusedFramesBeforeRelease = 600;
 
+    private static readonly int[] Axes = [0, 1, 2];
+
     private readonly Dictionary<EngineMesh, Entry> entries = [];
     private readonly List<EngineMesh> stale = [];
     private int nextId;
@@ -131,7 +133,7 @@ internal sealed class MeshCache : IDisposable
 
         // Cells on the two widest axes (ground-like meshes are flat), about square in number.
         var size = max - min;
-        var axes = new[] { 0, 1, 2 }.OrderByDescending(a => size[a]).Take(2).ToArray();
+        var axes = Axes.OrderByDescending(a => size[a]).Take(2).ToArray();
         var side = (int)Math.Ceiling(Math.Sqrt((double)count / PieceTriangles));
         var cells = new Dictionary<int, List<int>>();
         for (var t = 0; t < count; t++)

@@ -29,7 +29,7 @@ public sealed partial class World
 
     internal void OnComponentAdded(Component c)
     {
-        components.Add(c);
+        Keep(c);
         if (buildDepth > 0)
         {
             deferredCreation.Add(c);

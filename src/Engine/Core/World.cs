@@ -107,10 +107,10 @@ public sealed partial class World
 
         RunStarts();
         RunPhysicsSteps();
-        ForEachActive("frame", static c => c.OnFrame());
+        ForEachActive(frameCalls, "frame", static c => c.OnFrame());
         Guard("scene load", processScenes);
         Routines.Step(endOfFrame: false);
-        ForEachActive("after frame", static c => c.OnAfterFrame());
+        ForEachActive(afterFrameCalls, "after frame", static c => c.OnAfterFrame());
         Routines.Step(endOfFrame: true);
         FlushDestruction();
         Input.EndFrame();
@@ -136,10 +136,10 @@ public sealed partial class World
         }
     }
 
-    private void ForEachActive(string stage, Action<Component> call)
+    private void ForEachActive(List<Component> stageComponents, string stage, Action<Component> call)
     {
         buffer.Clear();
-        buffer.AddRange(components);
+        buffer.AddRange(stageComponents);
         foreach (var c in buffer)
         {
             if (c.HasStarted && c.IsActiveAndEnabled)

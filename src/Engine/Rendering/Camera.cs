@@ -19,9 +19,9 @@ public sealed class Camera : Component
         get
         {
             Camera? best = null;
-            foreach (var component in World.Current.ComponentList)
+            foreach (var c in World.Current.Cameras)
             {
-                if (component is Camera { IsActiveAndEnabled: true } c && (best is null || c.Depth > best.Depth))
+                if (c.IsActiveAndEnabled && (best is null || c.Depth > best.Depth))
                 {
                     best = c;
                 }

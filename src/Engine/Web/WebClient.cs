@@ -5,9 +5,10 @@ namespace Dogfight.Engine;
 
 /// <summary>
 /// The game's HTTP GET, over one shared HttpClient. Only https is fetched, except from this machine (loopback);
-/// bodies beyond <see cref="BodyCap"/> and answers slower than the timeout are failed transfers.
+/// bodies beyond <see cref="BodyCap"/> and answers slower than the timeout are failed transfers. Disposing it
+/// closes its connections; a transfer still in flight then answers as a network error.
 /// </summary>
-public sealed class WebClient
+public sealed class WebClient : IDisposable
 {
     public const long DefaultBodyCap = 8L * 1024 * 1024;
 
@@ -98,6 +99,8 @@ public sealed class WebClient
         Fetch(url, (result, code, body, error) => download.Finish(result == WebResult.Success ? null : error, body));
         return download;
     }
+
+    public void Dispose() => http.Dispose();
 
     /// <summary>The request object: started by <see cref="WebRequest.Send"/>.</summary>
     public WebRequest Request(string url) => new(this, url);

@@ -145,8 +145,8 @@ public sealed partial class ProgramRunTests : IDisposable
         }
 
         using var game = System.Diagnostics.Process.Start(start)!;
-        var error = game.StandardError.ReadToEndAsync();
-        _ = game.StandardOutput.ReadToEndAsync();
+        var error = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        _ = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
         try
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();

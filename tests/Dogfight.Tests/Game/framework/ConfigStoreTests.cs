@@ -172,7 +172,8 @@ public sealed class ConfigStoreTests : IDisposable
     public void A_body_over_the_cap_is_a_failed_transfer()
     {
         bucket.With("AD_ID_OV233/OPPO/g1.json", "{\"Pad\": \"" + new string('-', 4096) + "\"}");
-        var store = bucket.StartStore(PlatformKind.Oppo, bucket.BaseAddress, web: new WebClient(TimeSpan.FromSeconds(10), 1024));
+        using var web = new WebClient(TimeSpan.FromSeconds(10), 1024);
+        var store = bucket.StartStore(PlatformKind.Oppo, bucket.BaseAddress, web: web);
 
         store.Load(() => { });
         bucket.StepUntilAnswered(() => StartupFailure.Message is not null);
@@ -187,7 +188,8 @@ public sealed class ConfigStoreTests : IDisposable
         using var silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start();
         var address = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/";
-        var store = bucket.StartStore(PlatformKind.Oppo, address, web: new WebClient(TimeSpan.FromMilliseconds(300), WebClient.DefaultBodyCap));
+        using var web = new WebClient(TimeSpan.FromMilliseconds(300), WebClient.DefaultBodyCap);
+        var store = bucket.StartStore(PlatformKind.Oppo, address, web: web);
 
         store.Load(() => { });
         bucket.StepUntilAnswered(() => StartupFailure.Message is not null);

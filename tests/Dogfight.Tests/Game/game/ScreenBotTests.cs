@@ -1,6 +1,5 @@
 using System.Globalization;
 using Dogfight.Game;
-using Xunit.Abstractions;
 using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Game;
