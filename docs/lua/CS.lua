@@ -459,7 +459,7 @@ function CS_Transform:Find(name) end
 ---@return CS.Transform
 function CS_Transform:GetChild(index) end
 
----Makes UI objects under a UI object (a transform, object or component with a rectangle); they go with the screen they were made on, at most 256 alive per script machine.
+---Makes UI objects under a UI object (a transform, object or component with a rectangle); they go with the screen they were made on, at most 256 alive per script machine, at most 24 levels deep.
 ---@class CS.UI
 ---@field Count integer UI objects this script machine has alive on this screen. (read only)
 ---@field Limit integer The most UI objects a script machine may have alive on a screen (256). (read only)

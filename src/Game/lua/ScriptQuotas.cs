@@ -26,6 +26,12 @@ public static class ScriptQuotas
     /// <summary>UI objects one script machine may have alive on a screen.</summary>
     public const int MaxMadeObjects = 256;
 
+    /// <summary>
+    /// Deepest a script may put a UI object (counted from the top of the hierarchy): placing walks the parents, so a
+    /// deep chain would make every frame slow. The game's own screens go about 7 deep.
+    /// </summary>
+    public const int MaxUiDepth = 24;
+
     /// <summary>Farthest position and largest size, in canvas units, a script may give a UI object.</summary>
     public const int MaxUiExtent = 10000;
 

@@ -37,6 +37,15 @@ internal static class ScriptUi
             throw c.ArgumentError(1, $"parent '{parent.GameObject.Name}' is not a UI object (it has no RectTransform)");
         }
 
+        var depth = 1;
+        for (var t = parent; t is not null; t = t.Parent)
+        {
+            if (++depth > ScriptQuotas.MaxUiDepth)
+            {
+                throw c.ArgumentError(1, $"parent '{parent.GameObject.Name}' is too deep: UI objects a script makes may be at most {ScriptQuotas.MaxUiDepth} levels deep (limit MaxUiDepth)");
+            }
+        }
+
         var name = c.String(2, ScriptQuotas.MaxKeyLength);
         if (name.Length == 0 || name.Contains('/', StringComparison.Ordinal))
         {

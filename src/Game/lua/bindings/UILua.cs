@@ -10,7 +10,7 @@ namespace Dogfight.Game;
 public static class UILua
 {
     public static HostType Binding { get; } = HostType.ForStatic(typeof(ScriptUi), "UI")
-        .Summary("Makes UI objects under a UI object (a transform, object or component with a rectangle); they go with the screen they were made on, at most 256 alive per script machine.")
+        .Summary("Makes UI objects under a UI object (a transform, object or component with a rectangle); they go with the screen they were made on, at most 256 alive per script machine, at most 24 levels deep.")
         .StaticMethod("Panel", 2, static (ref HostCall c) => c.ReturnObject(ScriptUi.Make(ref c, ScriptUi.Panel)))
         .Doc("A plain dark-blue rounded panel, 400 × 300, that takes presses (so nothing under it does); returns its image.", "parent: Transform, GameObject or component", "name: string (1 to 64 bytes, no '/')")
         .Returns("Image")

@@ -104,6 +104,7 @@ public sealed class ScriptUiTests
     [InlineData("CS.RectTransform.Of(self.GameObject):SetAnchors(0.6, 0, 0.4, 1)", "the upper anchor must not be below or left of the lower one")]
     [InlineData("CS.UI.Text(self, 't', 'x').FontSize = 500", "font size must be 8 to 200")]
     [InlineData("CS.UI.Text(self, 't', 'x').Alignment = 'MiddleLeft, UpperLeft'", "alignment must be one of UpperLeft")]
+    [InlineData("local p = self for i = 1, 30 do p = CS.UI.Panel(p, 'P' .. i) end", "at most 24 levels deep (limit MaxUiDepth)")]
     [InlineData("CS.UI.Panel = print", "static member 'Panel' of 'UI'")]
     [InlineData("rawset(CS.RectTransform, 'Of', print)", "cannot change a protected")]
     [InlineData("CS.UI.Text(self, 't', 'x'):GetType()", "'Text' has no member 'GetType'")]
