@@ -132,7 +132,7 @@ internal static class ScriptUi
         return slider;
     }
 
-    /// <summary>A coordinate or size a script passes: finite and within ±<see cref="ScriptQuotas.MaxUiExtent"/> canvas units.</summary>
+    /// <summary>A coordinate or size a script passes: finite and at most <see cref="ScriptQuotas.MaxUiExtent"/> canvas units either way.</summary>
     public static float Extent(ref HostCall c, int n)
     {
         var v = c.Number(n);
