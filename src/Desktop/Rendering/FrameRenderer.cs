@@ -78,7 +78,7 @@ public sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>Draws the start-up failure screen instead of the world.</summary>
-    public void DrawFailure(string message, Vector2 screen) => errorScreen.Draw(message, screen);
+    public void DrawFailure(string title, string message, Vector2 screen) => errorScreen.Draw(title, message, screen);
 
     public void Dispose()
     {

@@ -44,6 +44,9 @@ public sealed partial class World
 
     public Preferences Preferences { get; set; } = Preferences.InMemory();
 
+    /// <summary>The folder this game's stores keep their files in; null when nothing is stored (they hold their values in memory).</summary>
+    public string? DataDirectory { get; set; }
+
     public WebClient Web { get; set; } = WebClient.Shared;
 
     public InputState Input { get; } = new();

@@ -116,10 +116,11 @@ public sealed class FrameInit : Component
     }
 
     /// <summary>
-    /// Reads a sound value of the tuning document as a float. A missing or unparsable value must not stop the game
-    /// at its loading screen, so it falls back to the shipped default with a warning.
+    /// Reads a sound value of the tuning document as a float in [<paramref name="min"/>, <paramref name="max"/>]. A
+    /// missing, unparsable or out-of-range value must not stop the game at its loading screen, so it falls back to the
+    /// shipped default with a warning.
     /// </summary>
-    public static float ReadSoundValue(string key, float fallback)
+    public static float ReadSoundValue(string key, float fallback, float min, float max)
     {
         string? text;
         string? why = null;
@@ -134,13 +135,18 @@ public sealed class FrameInit : Component
             why = ex.Message;
         }
 
-        if (text is not null && float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value) && float.IsFinite(value))
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        var parsed = float.TryParse(text, System.Globalization.NumberStyles.Float, c, out var value) && float.IsFinite(value);
+        if (parsed && value >= min && value <= max)
         {
             return value;
         }
 
-        var state = why is not null ? $"missing ({why})" : text is null ? "missing" : $"not a number (\"{text}\")";
-        Log.Warning($"SoundSetting \"{key}\" is {state}; using {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        var state = why is not null ? $"missing ({why})"
+            : text is null ? "missing"
+            : parsed ? $"{value.ToString(c)}, not between {min.ToString(c)} and {max.ToString(c)}"
+            : $"not a number (\"{text}\")";
+        Log.Warning($"SoundSetting \"{key}\" is {state}; using {fallback.ToString(c)}");
         return fallback;
     }
 
@@ -155,9 +161,9 @@ public sealed class FrameInit : Component
 
     private static void StartSound()
     {
-        var bgvalue = ReadSoundValue("BGMVolume", DefaultMusicVolume);
-        var efvalue = ReadSoundValue("EFVolume", DefaultEffectVolume);
-        var efxTime = ReadSoundValue("EFXTime", DefaultEffectInterval);
+        var bgvalue = ReadSoundValue("BGMVolume", DefaultMusicVolume, 0f, 1f);
+        var efvalue = ReadSoundValue("EFVolume", DefaultEffectVolume, 0f, 1f);
+        var efxTime = ReadSoundValue("EFXTime", DefaultEffectInterval, 0f, 10f);
         Sound.Instance?.Init(bgvalue, efvalue, efxTime);
         Sound.Instance?.PlayBg("BGM");
     }

@@ -6,7 +6,11 @@ namespace Dogfight.Game;
 /// <summary>Sets up a fresh world for the settings and loads the first scene; the shell then steps frames.</summary>
 public static class GameBootstrap
 {
-    public static World Start(GameSettings settings)
+    /// <summary>
+    /// Starts a game with <paramref name="settings"/> over <paramref name="dataFolder"/>, the run's one data folder
+    /// (resolved from the settings when not given).
+    /// </summary>
+    public static World Start(GameSettings settings, DataFolder? dataFolder = null)
     {
         ResetSingletons();
         GameSettings.Current = settings;
@@ -16,7 +20,8 @@ public static class GameBootstrap
         }
 
         var world = World.Reset();
-        var dataDir = OpenDataDirectory(settings);
+        var dataDir = (dataFolder ?? DataFolder.Resolve(settings.DataDirectory)).Path;
+        world.DataDirectory = dataDir;
         world.Preferences = dataDir is null ? Preferences.InMemory() : Preferences.Open(Path.Combine(dataDir, "preferences.json"));
         QuickGameHost.Setup = new QuickGameHostSetup { DataDirectory = dataDir, PlatformVersion = settings.QuickGamePlatformVersion };
         OVPrefabs.Register(world.Resources);
@@ -29,20 +34,6 @@ public static class GameBootstrap
         SceneCatalog.RegisterAll(world.Scenes);
         world.Scenes.LoadNow(LaunchScene.Name);
         return world;
-    }
-
-    // A folder that cannot be made (a file in its place, a read-only parent) is treated as a read-only one.
-    private static string? OpenDataDirectory(GameSettings settings)
-    {
-        try
-        {
-            return settings.ResolveDataDirectory();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Warning($"Data folder cannot be made ({ex.Message}); stored settings are kept in memory for this run only.");
-            return null;
-        }
     }
 
     /// <summary>Forgets every program-wide value (each holder registers its own reset) and puts this run's hosts in place.</summary>

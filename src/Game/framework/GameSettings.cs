@@ -185,9 +185,9 @@ public sealed class GameSettings
         FileName(nameof(wxid), wxid);
         FileName(nameof(GameType), GameType);
         Text(nameof(CheckCityHttpPath), CheckCityHttpPath, mayBeEmpty: false);
-        if (LoadLuaNames is null)
+        if (LoadLuaNames is null || LoadLuaNames.Length == 0)
         {
-            problems.Add($"\"{nameof(LoadLuaNames)}\" is null; allowed: a list of script names");
+            problems.Add($"\"{nameof(LoadLuaNames)}\" is {(LoadLuaNames is null ? "null" : "empty")}; allowed: a non-empty list of script names");
         }
         else
         {
@@ -203,11 +203,12 @@ public sealed class GameSettings
         Whole(nameof(LuaInstructionBudget), LuaInstructionBudget, 1_000, 1_000_000_000_000);
         Seconds(nameof(LuaTimeBudgetSeconds), LuaTimeBudgetSeconds, 0.001, 60);
         Whole(nameof(LuaMemoryCapBytes), LuaMemoryCapBytes, 1L << 20, 4L << 30);
-        if (ScriptPublicKey is null)
+        // Without a key no manifest verifies, so an empty one is as unusable as one that does not parse.
+        if (string.IsNullOrWhiteSpace(ScriptPublicKey))
         {
-            Text(nameof(ScriptPublicKey), ScriptPublicKey, mayBeEmpty: true);
+            problems.Add($"\"{nameof(ScriptPublicKey)}\" is {(ScriptPublicKey is null ? "null" : "empty")}; allowed: a base64 ECDSA P-256 public key");
         }
-        else if (ScriptPublicKey.Length > 0)
+        else
         {
             using var key = ScriptManifest.ImportPublicKey(ScriptPublicKey, out var why);
             if (key is null)
@@ -257,16 +258,6 @@ public sealed class GameSettings
         }
 
         return previous[b.Length];
-    }
-
-    /// <summary>The folder stored settings live in, created if needed.</summary>
-    public string ResolveDataDirectory()
-    {
-        var dir = string.IsNullOrEmpty(DataDirectory)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Dogfight")
-            : DataDirectory;
-        Directory.CreateDirectory(dir);
-        return dir;
     }
 
     /// <summary>The region lookup address, taken from the bucket base when relative.</summary>

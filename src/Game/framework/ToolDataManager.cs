@@ -28,7 +28,8 @@ public sealed class ToolDataManager : Component
 
     private IEnumerator CheckCity()
     {
-        var download = BucketDownload.Start(CheckCityHttpPath, FrameInit.Instance.PlatformType);
+        // Start-up does not wait for the answer, so a lookup that hangs must not hold up its frames.
+        var download = BucketDownload.Start(CheckCityHttpPath, FrameInit.Instance.PlatformType, background: true);
         yield return download;
         if (download.Succeeded)
         {

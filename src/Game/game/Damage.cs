@@ -31,17 +31,17 @@ public sealed class Damage : Component
     {
         if (bulletNormal == -1)
         {
-            bulletNormal = TuningValues.Int("bulletNormal", 8);
+            bulletNormal = TuningValues.Int("bulletNormal", 8, 1, 100_000);
         }
 
         if (bulletrocket == -1)
         {
-            bulletrocket = TuningValues.Int("bulletrocket", 30);
+            bulletrocket = TuningValues.Int("bulletrocket", 30, 1, 100_000);
         }
 
         if (bulletrocketA2 == -1)
         {
-            bulletrocketA2 = TuningValues.Int("bulletrocketA2", 45);
+            bulletrocketA2 = TuningValues.Int("bulletrocketA2", 45, 1, 100_000);
         }
 
         var projectile = GetComponent<Projectile>();

@@ -72,17 +72,17 @@ public sealed class EnemySpawner : Component
     {
         if (OthersHP == -1)
         {
-            OthersHP = TuningValues.Int("OthersHP", 140);
+            OthersHP = TuningValues.Int("OthersHP", 140, 1, 100_000);
         }
 
         if (OthersSpeed == -1f)
         {
-            OthersSpeed = TuningValues.Int("OthersSpeed", 40);
+            OthersSpeed = TuningValues.Int("OthersSpeed", 40, 1, 500);
         }
 
         if (otherRSpeed == -1f)
         {
-            otherRSpeed = TuningValues.Float("otherRSpeed", 1.2f);
+            otherRSpeed = TuningValues.Float("otherRSpeed", 1.2f, 0.1f, 10f);
         }
 
         if (role < 0 || role >= Objectman.Length)

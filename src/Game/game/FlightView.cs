@@ -113,11 +113,11 @@ public sealed class FlightView : Component, IPlayerView
         if (flight is not null)
         {
             flight.Template = template;
-            flight.HP = TuningValues.Int("PlayerHP", 150);
-            var speed = TuningValues.Float("PlayerSpeed", 45f);
+            flight.HP = TuningValues.Int("PlayerHP", 150, 1, 100_000);
+            var speed = TuningValues.Float("PlayerSpeed", 45f, 1f, 500f);
             flight.Speed = speed;
             flight.SpeedMax = speed;
-            flight.RotationSpeed = TuningValues.Float("playerRSpeed", 1.6f);
+            flight.RotationSpeed = TuningValues.Float("playerRSpeed", 1.6f, 0.1f, 10f);
         }
 
         if (KitPlayer.HudWeapon is { } weapons)
@@ -185,8 +185,8 @@ public sealed class FlightView : Component, IPlayerView
 
     protected override void OnCreate()
     {
-        Offset = new Vector3(TuningValues.Float("OffCameraX", 10f), TuningValues.Float("OffCameraY", 0.5f), TuningValues.Float("OffCameraZ", 16f));
-        var fieldOfView = TuningValues.Float("OffCamearFOV", 65f);
+        Offset = new Vector3(TuningValues.Float("OffCameraX", 10f, -100f, 100f), TuningValues.Float("OffCameraY", 0.5f, -100f, 100f), TuningValues.Float("OffCameraZ", 16f, -100f, 100f));
+        var fieldOfView = TuningValues.Float("OffCamearFOV", 65f, 10f, 120f);
         if (isOpenPassWay && GameObject.World.Find("WXManager") is not null && PassWay())
         {
             Offset = new Vector3(14.7f, 3f, 27.7f);
@@ -199,7 +199,7 @@ public sealed class FlightView : Component, IPlayerView
             cam.FieldOfView = fieldOfView;
         }
 
-        DeleySpawnTime = TuningValues.Int("DeleySpawnTime", 3);
+        DeleySpawnTime = TuningValues.Int("DeleySpawnTime", 3, 0, 60);
         AddCamera(GameObject);
         CreatePlayer(false);
     }

@@ -20,6 +20,9 @@ public sealed class PauseOverlay : Component
     /// <summary>Under the host adverts' layer (1000), above every screen's canvas.</summary>
     public const int SortOrder = 900;
 
+    /// <summary>Opacity of the shade over the screen: what is under it keeps a fiftieth of its contrast.</summary>
+    public const byte Shade = 250;
+
     private static PauseOverlay? instance;
 
     private SoundVolumes volumes = SoundVolumes.InMemory();
@@ -61,11 +64,13 @@ public sealed class PauseOverlay : Component
         overlay.volumes = volumes;
         instance = overlay;
 
-        var root = UiFactory.Panel(canvas.Transform, "Overlay", new Color(6, 10, 24, 170));
+        // Dark enough that no text of the screen under it reads through (a panel's, a dialog's), while the picture
+        // still shows where the game stands; the card itself hides what is under it.
+        var root = UiFactory.Panel(canvas.Transform, "Overlay", new Color(6, 10, 24, Shade));
         root.Rect.Stretch();
         overlay.Root = root.GameObject;
 
-        var card = ScreenWidgets.Panel(root.Transform, "Card", new Color(24, 30, 58, 240), 26);
+        var card = ScreenWidgets.Panel(root.Transform, "Card", new Color(24, 30, 58), 26);
         card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 45), new Vector2(820, 540));
         var title = ScreenWidgets.Label(card.Transform, "Title", "暂停", 56, ScreenWidgets.Gold);
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(400, 80));
