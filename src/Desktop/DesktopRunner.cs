@@ -183,6 +183,9 @@ public static class DesktopRunner
         using var terminate = OperatingSystem.IsWindows() ? null : System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
         {
             context.Cancel = true;
+
+            // The signal comes on a thread of its own: its line goes to the log of this run's game.
+            world?.MakeCurrent();
             Log.Info("Desktop: SIGTERM received; shutting down");
             (host as HeadlessHost)?.RequestClose();
             (host as WindowHost)?.RequestClose();

@@ -4,9 +4,9 @@ using System.Net.Http.Headers;
 namespace Dogfight.Engine;
 
 /// <summary>
-/// The game's HTTP GET, over one shared HttpClient. Only https is fetched, except from this machine (loopback);
-/// bodies beyond <see cref="BodyCap"/> and answers slower than the timeout are failed transfers. Disposing it
-/// closes its connections; a transfer still in flight then answers as a network error.
+/// The game's HTTP GET, over one HttpClient per game (the world's). Only https is fetched, except from this machine
+/// (loopback); bodies beyond <see cref="BodyCap"/> and answers slower than the timeout are failed transfers. Disposing
+/// it closes its connections; a transfer still in flight then answers as a network error.
 /// </summary>
 public sealed class WebClient : IDisposable
 {
@@ -16,7 +16,6 @@ public sealed class WebClient : IDisposable
     public const int MaxRedirects = 5;
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
 
-    private static WebClient? shared;
     private readonly HttpClient http;
     private readonly object idle = new();
     private int inFlight;
@@ -33,9 +32,6 @@ public sealed class WebClient : IDisposable
         };
         http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Dogfight", "1.0"));
     }
-
-    /// <summary>One client for the whole process, as sockets are meant to be reused.</summary>
-    public static WebClient Shared => shared ??= new WebClient(DefaultTimeout, DefaultBodyCap);
 
     public long BodyCap { get; set; }
 

@@ -12,12 +12,14 @@ public sealed class FrameInit : Component
     public const float DefaultEffectVolume = 0.8f;
     public const float DefaultEffectInterval = 0.3f;
 
-    private static FrameInit? instance;
-    private static string? serverPath;
+    private static readonly PerGame<FrameInit?> Cached = new();
+    private static readonly PerGame<string?> ServerPathValue = new();
 
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>False when the game starts; true from the moment the application begins to quit.</summary>
-    public static bool isQuit { get; private set; }
+    private static readonly PerGame<bool> IsQuitValue = new();
+
+    public static bool isQuit { get => IsQuitValue.Value; private set => IsQuitValue.Value = value; }
 #pragma warning restore IDE1006
 
     /// <summary>The cached start-up behaviour; looked up on "Main" again while the cache is gone, until quitting.</summary>
@@ -27,28 +29,18 @@ public sealed class FrameInit : Component
         {
             if (isQuit)
             {
-                return instance ?? throw new InvalidOperationException("No FrameInit was cached before quitting.");
+                return Cached.Value ?? throw new InvalidOperationException("No FrameInit was cached before quitting.");
             }
 
-            return FindRequired(ref instance, "Main");
+            return FindRequired(ref Cached.Value, "Main");
         }
     }
 
     /// <summary>Base address of the bucket, fixed from the settings when first read.</summary>
-    public static string ServerPath => serverPath ??= GameSettings.Current.ServerPath;
+    public static string ServerPath => ServerPathValue.Value ??= GameSettings.Current.ServerPath;
 
     /// <summary>The platform kind of this build, compared exactly.</summary>
     public string PlatformType { get; set; } = PlatformKind.Wechat;
-
-    static FrameInit() => StaticResets.Register(ResetStatics);
-
-    /// <summary>Forgets the cached instance, the quit flag and the bucket address, for a fresh run in tests.</summary>
-    private static void ResetStatics()
-    {
-        instance = null;
-        isQuit = false;
-        serverPath = null;
-    }
 
     /// <summary>Reports loading progress to the host; only the quick-game hosts show it.</summary>
     public void SetLoadingProgrees(int progress)

@@ -12,14 +12,13 @@ public static class GameBootstrap
     /// </summary>
     public static World Start(GameSettings settings, DataFolder? dataFolder = null)
     {
-        ResetSingletons();
+        var world = NewWorld();
         GameSettings.Current = settings;
         if (GameSettings.PlatformKindWarning(settings.PlatformType) is { } unknownKind)
         {
             Log.Warning(unknownKind);
         }
 
-        var world = World.Reset();
         var dataDir = (dataFolder ?? DataFolder.Resolve(settings.DataDirectory)).Path;
         world.DataDirectory = dataDir;
         world.Preferences = dataDir is null ? Preferences.InMemory() : Preferences.Open(Path.Combine(dataDir, "preferences.json"));
@@ -36,10 +35,14 @@ public static class GameBootstrap
         return world;
     }
 
-    /// <summary>Forgets every program-wide value (each holder registers its own reset) and puts this run's hosts in place.</summary>
-    public static void ResetSingletons()
+    /// <summary>
+    /// Ends this flow's game and makes a fresh world current, with this run's hosts in place: a new game that keeps
+    /// nothing of the old one (its per-game values start afresh), only the log's listeners.
+    /// </summary>
+    public static World NewWorld()
     {
-        StaticResets.ResetAll();
+        var world = World.Reset();
         WXHostSetup.InstallFreshHosts();
+        return world;
     }
 }

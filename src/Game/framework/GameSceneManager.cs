@@ -5,12 +5,12 @@ namespace Dogfight.Game;
 /// <summary>Switches between the game's scenes by a short key and binds a scene's scripted panel once it has loaded.</summary>
 public sealed class GameSceneManager : Component
 {
-    private static GameSceneManager? instance;
+    private static readonly PerGame<GameSceneManager?> Cached = new();
     private readonly Dictionary<string, Action<SceneLoad>> completions = new(StringComparer.Ordinal);
     private SceneLoad? lastLoad;
     private bool firstScreenShown;
 
-    public static GameSceneManager Instance => FindRequired(ref instance, "Main");
+    public static GameSceneManager Instance => FindRequired(ref Cached.Value, "Main");
 
     /// <summary>Scene of each key; keys are compared exactly.</summary>
     public static string? SceneFor(string key) => key switch

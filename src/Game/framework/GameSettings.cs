@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -11,22 +12,20 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class GameSettings
 {
-    public static readonly string[] DefaultLuaNames =
+    public static readonly ImmutableArray<string> DefaultLuaNames =
     [
         "LuaTimerTicker", "WXManager", "WXADBanner", "WXCusAll", "WXCusSingle", "WXCusDuiLian", "WXCusGame",
         "WXADRewar", "WXADIns", "UIStartPanel", "UIEndPanel", "UITrapPanel",
     ];
 
-    private static GameSettings? current;
+    private static readonly PerGame<GameSettings?> Cached = new();
 
     /// <summary>The settings of this run; defaults until the shell loads a file.</summary>
     public static GameSettings Current
     {
-        get => current ??= new GameSettings();
-        set => current = value;
+        get => Cached.Value ??= new GameSettings();
+        set => Cached.Value = value;
     }
-
-    static GameSettings() => StaticResets.Register(ResetStatics);
 
     /// <summary>The platform kind of the build: "Wechat", "OPPO", "VIVO", "QQ" or "233".</summary>
     public string PlatformType { get; set; } = PlatformKind.Wechat;
@@ -45,7 +44,7 @@ public sealed class GameSettings
     /// <summary>Region lookup address; a relative address is taken from the bucket base.</summary>
     public string CheckCityHttpPath { get; set; } = "Tool/checkcity.json";
 
-    public string[] LoadLuaNames { get; set; } = DefaultLuaNames;
+    public string[] LoadLuaNames { get; set; } = [.. DefaultLuaNames];
 
     /// <summary>The WeChat host's app id of this mini program (its account information).</summary>
     public string WeChatAppId { get; set; } = "wx5a3c1e7d9b2f4086";
@@ -263,6 +262,4 @@ public sealed class GameSettings
     /// <summary>The region lookup address, taken from the bucket base when relative.</summary>
     public string ResolveCheckCityPath() =>
         Uri.TryCreate(CheckCityHttpPath, UriKind.Absolute, out _) ? CheckCityHttpPath : ServerPath + CheckCityHttpPath;
-
-    private static void ResetStatics() => current = null;
 }

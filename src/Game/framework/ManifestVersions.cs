@@ -36,9 +36,9 @@ public sealed class ManifestVersions
     }
 
     /// <summary>The store of this run; in memory only until start-up opens the data folder's.</summary>
-    public static ManifestVersions Current { get; set; } = InMemory();
+    private static readonly PerGame<ManifestVersions> CurrentValue = new(static () => InMemory());
 
-    static ManifestVersions() => StaticResets.Register(ResetStatics);
+    public static ManifestVersions Current { get => CurrentValue.Value; set => CurrentValue.Value = value; }
 
     public static ManifestVersions InMemory() => new(null);
 
@@ -216,6 +216,4 @@ public sealed class ManifestVersions
             Log.Warning($"ManifestVersions: cannot write {path} ({e.Message}); versions are kept for this run only");
         }
     }
-
-    private static void ResetStatics() => Current = InMemory();
 }

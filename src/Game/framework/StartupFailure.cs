@@ -9,13 +9,13 @@ namespace Dogfight.Game;
 /// </summary>
 public static class StartupFailure
 {
-    private static Stop? stop;
+    private static readonly PerGame<Stop?> StopValue = new();
 
     /// <summary>What failed and why, or null while nothing has.</summary>
-    public static string? Message => Volatile.Read(ref stop)?.Text;
+    public static string? Message => Volatile.Read(ref StopValue.Value)?.Text;
 
     /// <summary>True when what stopped the game came after start-up had reached the first screen.</summary>
-    public static bool AfterStartup => Volatile.Read(ref stop)?.AfterStartup ?? false;
+    public static bool AfterStartup => Volatile.Read(ref StopValue.Value)?.AfterStartup ?? false;
 
     /// <summary>Records the first failure (later ones are logged only) and logs it as an error.</summary>
     public static void Report(string what, string reason) => Record(new Stop($"{what}: {reason}", AfterStartup: false), "Start-up failed");
@@ -26,12 +26,8 @@ public static class StartupFailure
     private static void Record(Stop failure, string stage)
     {
         Log.Error($"{stage}: {failure.Text}");
-        Interlocked.CompareExchange(ref stop, failure, null);
+        Interlocked.CompareExchange(ref StopValue.Value, failure, null);
     }
-
-    static StartupFailure() => StaticResets.Register(ResetStatics);
-
-    private static void ResetStatics() => stop = null;
 
     private sealed record Stop(string Text, bool AfterStartup);
 }

@@ -10,22 +10,18 @@ namespace Dogfight.Game;
 public sealed class Damage : Component
 {
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
-    public static int bulletNormal { get; set; } = -1;
+    private static readonly PerGame<int> BulletNormalValue = new(-1);
 
-    public static int bulletrocket { get; set; } = -1;
+    public static int bulletNormal { get => BulletNormalValue.Value; set => BulletNormalValue.Value = value; }
 
-    public static int bulletrocketA2 { get; set; } = -1;
+    private static readonly PerGame<int> BulletrocketValue = new(-1);
+
+    public static int bulletrocket { get => BulletrocketValue.Value; set => BulletrocketValue.Value = value; }
+
+    private static readonly PerGame<int> BulletrocketA2Value = new(-1);
+
+    public static int bulletrocketA2 { get => BulletrocketA2Value.Value; set => BulletrocketA2Value.Value = value; }
 #pragma warning restore IDE1006
-
-    static Damage() => StaticResets.Register(ResetStatics);
-
-    /// <summary>Forgets the values read (a new run, or a test).</summary>
-    private static void ResetStatics()
-    {
-        bulletNormal = -1;
-        bulletrocket = -1;
-        bulletrocketA2 = -1;
-    }
 
     protected override void OnCreate()
     {

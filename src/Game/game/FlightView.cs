@@ -39,7 +39,9 @@ public sealed class FlightView : Component, IPlayerView
     public Prefab[] PlayerPrefab { get; set; } = [];
 
     /// <summary>Respawn delay in seconds for the player and the AI planes; kept across rounds.</summary>
-    public static float DeleySpawnTime { get; set; } = 2f;
+    private static readonly PerGame<float> DeleySpawnTimeValue = new(2f);
+
+    public static float DeleySpawnTime { get => DeleySpawnTimeValue.Value; set => DeleySpawnTimeValue.Value = value; }
 
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public bool isOpenPassWay { get; set; } = true;
@@ -49,10 +51,6 @@ public sealed class FlightView : Component, IPlayerView
 
     /// <summary>The scene's one audio listener, kept on the view the player sees.</summary>
     public AudioListener? Listener { get; set; }
-
-    static FlightView() => StaticResets.Register(ResetStatics);
-
-    private static void ResetStatics() => DeleySpawnTime = 2f;
 
     public void CreatePlayer(bool isDelay)
     {

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Dogfight.Scripting;
 
 namespace Dogfight.Game;
@@ -43,7 +44,7 @@ public static class ScriptQuotas
 
     public const int MaxFontSize = 200;
 
-    private static readonly HashSet<string> GameKeys = new(StringComparer.Ordinal) { "isOpenVib", "isNoMorePrivateQue", "CurrentRole", "ChooseRoleCount" };
+    private static readonly FrozenSet<string> GameKeys = new[] { "isOpenVib", "isNoMorePrivateQue", "CurrentRole", "ChooseRoleCount" }.ToFrozenSet(StringComparer.Ordinal);
 
     /// <summary>
     /// Refuses a new key once the store holds <see cref="MaxExtraStoredKeys"/> keys beyond the game's own. The store

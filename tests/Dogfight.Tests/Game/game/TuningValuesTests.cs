@@ -3,7 +3,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Game;
 
-[Collection("Engine")]
 public sealed class TuningValuesTests
 {
     // Each key beyond its range, as a round reads it: the message names the key and the shipped value it plays with.

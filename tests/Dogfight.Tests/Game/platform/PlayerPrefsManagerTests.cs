@@ -6,7 +6,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Platform;
 
-[Collection("Engine")]
 public sealed class PlayerPrefsManagerTests : IDisposable
 {
     private const string PreferencesFile = "preferences.json";

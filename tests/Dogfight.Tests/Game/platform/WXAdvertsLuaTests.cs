@@ -5,7 +5,6 @@ using Dogfight.Tests.Support;
 namespace Dogfight.Tests.Game.Platform;
 
 /// <summary>The advert quotas against a script written to break them.</summary>
-[Collection("Engine")]
 public sealed class WXAdvertsLuaTests : IDisposable
 {
     private readonly HeadlessGame game = new();

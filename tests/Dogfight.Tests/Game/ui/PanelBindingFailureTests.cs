@@ -8,7 +8,6 @@ namespace Dogfight.Tests.Game.Ui;
 /// A screen whose script cannot be bound would show buttons that do nothing: before the first screen that is a
 /// failed start-up, later it is that screen's own failure.
 /// </summary>
-[Collection("Engine")]
 public sealed class PanelBindingFailureTests
 {
     // Binds once, then fails as a script does that runs into a quota on a later visit.

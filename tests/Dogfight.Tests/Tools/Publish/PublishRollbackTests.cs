@@ -7,7 +7,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Tools.Publish;
 
-[Collection("Engine")]
 public sealed class PublishRollbackTests : IDisposable
 {
     private const string Folder = "FrameLuaCode/OV/";
