@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Text;
 using System.Text.RegularExpressions;
 using Dogfight.Scripting;
@@ -14,7 +15,7 @@ public static partial class LuaEditorTypes
     /// <summary>Where the definitions go, beside the reference.</summary>
     public const string RelativePath = "lua/CS.lua";
 
-    private static readonly HashSet<string> Primitives = new(StringComparer.Ordinal) { "any", "boolean", "integer", "number", "string", "nil" };
+    private static readonly FrozenSet<string> Primitives = new[] { "any", "boolean", "integer", "number", "string", "nil" }.ToFrozenSet(StringComparer.Ordinal);
 
     public static string Definitions()
     {
