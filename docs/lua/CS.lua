@@ -629,12 +629,12 @@ function CS_WXADRewar:showvidesAd() end
 ---@field FullScreenShown boolean Whether a full-screen advert is on screen now. (read only)
 local CS_WXAdverts = {}
 
----A new banner advert; at most 4 alive per unit and 32 in all.
+---A new banner advert; at most 4 alive per unit and 32 in all; one made by a screen's script goes with the screen.
 ---@param unitId string
 ---@return CS.WeChatBannerAd
 function CS_WXAdverts.CreateBanner(unitId) end
 
----A new grid advert of columns × rows tiles, its top left corner at (left, top) canvas units from the screen's top left; at most 4 alive per unit and 32 in all.
+---A new grid advert of columns × rows tiles, its top left corner at (left, top) canvas units from the screen's top left; at most 4 alive per unit and 32 in all; one made by a screen's script goes with the screen.
 ---@param unitId string
 ---@param left number
 ---@param top number
@@ -643,12 +643,12 @@ function CS_WXAdverts.CreateBanner(unitId) end
 ---@return CS.WeChatCustomAd
 function CS_WXAdverts.CreateCustom(unitId, left, top, columns, rows) end
 
----A new interstitial advert; at most 4 alive per unit and 32 in all.
+---A new interstitial advert; at most 4 alive per unit and 32 in all; one made by a screen's script goes with the screen.
 ---@param unitId string
 ---@return CS.WeChatInterstitialAd
 function CS_WXAdverts.CreateInterstitial(unitId) end
 
----A new rewarded video advert; at most 4 alive per unit and 32 in all.
+---A new rewarded video advert; at most 4 alive per unit and 32 in all; one made by a screen's script goes with the screen.
 ---@param unitId string
 ---@return CS.WeChatRewardedVideoAd
 function CS_WXAdverts.CreateRewardedVideo(unitId) end
