@@ -1,3 +1,5 @@
+using Dogfight.Engine;
+
 namespace Dogfight.Hosts.Android;
 
 /// <summary>Hears what becomes of one interstitial. Its events arrive on the SDK's worker thread.</summary>
@@ -12,11 +14,12 @@ public sealed class MetaAdListener
 
     public event Action? Closed;
 
-    internal void RaiseShown() => MetaListenerEvents.Raise(Shown, "advert", "shown");
+    internal void RaiseShown(World world) => HostListeners.Raise(world, new ListenerSite(MetaAdSdk.LogName, "advert", "shown handler"), Shown);
 
-    internal void RaiseShowFailed(int code, string message) => MetaListenerEvents.Raise(ShowFailed, code, message, "advert", "show failed");
+    internal void RaiseShowFailed(World world, int code, string message) =>
+        HostListeners.Raise(world, new ListenerSite(MetaAdSdk.LogName, "advert", "show failed handler"), ShowFailed, code, message);
 
-    internal void RaiseClicked() => MetaListenerEvents.Raise(Clicked, "advert", "clicked");
+    internal void RaiseClicked(World world) => HostListeners.Raise(world, new ListenerSite(MetaAdSdk.LogName, "advert", "clicked handler"), Clicked);
 
-    internal void RaiseClosed() => MetaListenerEvents.Raise(Closed, "advert", "closed");
+    internal void RaiseClosed(World world) => HostListeners.Raise(world, new ListenerSite(MetaAdSdk.LogName, "advert", "closed handler"), Closed);
 }

@@ -1,3 +1,5 @@
+using Dogfight.Engine;
+
 namespace Dogfight.Hosts.Android;
 
 /// <summary>Hears what becomes of one video advert. Its events arrive on the SDK's worker thread.</summary>
@@ -20,17 +22,18 @@ public sealed class MetaVideoListener
     /// <summary>A rewarded video played to its end: the SDK's own reward notice.</summary>
     public event Action? Rewarded;
 
-    internal void RaiseShown() => MetaListenerEvents.Raise(Shown, "video", "shown");
+    internal void RaiseShown(World world) => HostListeners.Raise(world, new ListenerSite(MetaAdSdk.LogName, "video", "shown handler"), Shown);
 
-    internal void RaiseShowFailed(int code, string message) => MetaListenerEvents.Raise(ShowFailed, code, message, "video", "show failed");
+    internal void RaiseShowFailed(World world, int code, string message) =>
+        HostListeners.Raise(world, new ListenerSite(MetaAdSdk.LogName, "video", "show failed handler"), ShowFailed, code, message);
 
-    internal void RaiseClicked() => MetaListenerEvents.Raise(Clicked, "video", "clicked");
+    internal void RaiseClicked(World world) => HostListeners.Raise(world, new ListenerSite(MetaAdSdk.LogName, "video", "clicked handler"), Clicked);
 
-    internal void RaiseClosed() => MetaListenerEvents.Raise(Closed, "video", "closed");
+    internal void RaiseClosed(World world) => HostListeners.Raise(world, new ListenerSite(MetaAdSdk.LogName, "video", "closed handler"), Closed);
 
-    internal void RaiseCompleted() => MetaListenerEvents.Raise(Completed, "video", "completed");
+    internal void RaiseCompleted(World world) => HostListeners.Raise(world, new ListenerSite(MetaAdSdk.LogName, "video", "completed handler"), Completed);
 
-    internal void RaiseSkipClicked() => MetaListenerEvents.Raise(SkipClicked, "video", "skip clicked");
+    internal void RaiseSkipClicked(World world) => HostListeners.Raise(world, new ListenerSite(MetaAdSdk.LogName, "video", "skip clicked handler"), SkipClicked);
 
-    internal void RaiseRewarded() => MetaListenerEvents.Raise(Rewarded, "video", "reward");
+    internal void RaiseRewarded(World world) => HostListeners.Raise(world, new ListenerSite(MetaAdSdk.LogName, "video", "reward handler"), Rewarded);
 }

@@ -126,8 +126,8 @@ public sealed class LuaBehaviourHttpTests
 
         world.Step(LuaBehaviourHttp.MaxUpdateFailures + 5);
 
-        Assert.Equal(1, world.Log.Count("failed: ScriptException: [string \"\"]:1: broken"));
-        Assert.Equal(1, world.Log.Count("failed again (10 times): [string \"\"]:1: broken"));
+        Assert.Equal(2, world.Log.Count("failed: ScriptException: [string \"\"]:1: broken"));
+        Assert.Equal(1, world.Log.Count("failed: ScriptException: [string \"\"]:1: broken ×9 more"));
         Assert.Equal(1, world.Log.Count("\"update\" failed 10 times in a row; it is no longer called"));
         Assert.Null(bad.luaUpdate);
         Assert.Equal(LuaBehaviourHttp.MaxUpdateFailures + 5, LuaBehaviourHttp.scenvs["Good"].GetNumber("n"));

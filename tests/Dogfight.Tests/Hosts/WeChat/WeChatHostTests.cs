@@ -82,7 +82,7 @@ public sealed class WeChatHostTests : IDisposable
         host.AddShownListener(_ => events.Add("after"));
         InitialiseAndShow();
         Assert.Equal(["shown", "after"], events);
-        Assert.True(game.Log.Contains("[Error] WeChat host: shown listener failed: boom"));
+        Assert.True(game.Log.Contains("[Error] WeChat host: shown listener failed: InvalidOperationException: boom"));
     }
 
     [Theory]
