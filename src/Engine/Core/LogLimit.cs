@@ -27,6 +27,9 @@ public sealed record LogLimit
     /// <summary>Who writes the lines, named in the line that counts a window's dropped lines.</summary>
     public string Name { get; init; } = string.Empty;
 
+    /// <summary>What the lines are, as the line that counts a window's dropped ones says.</summary>
+    public string What { get; init; } = "lines";
+
     /// <summary>Repeats of one text folded <paramref name="every"/> at a time, each summary waiting <paramref name="growth"/> times longer.</summary>
     public static LogLimit Repeats(int every, int growth = 1, double quietSeconds = double.PositiveInfinity)
     {
@@ -36,9 +39,9 @@ public sealed record LogLimit
     }
 
     /// <summary>At most <paramref name="lines"/> lines every <paramref name="windowSeconds"/> (infinite: ever).</summary>
-    public static LogLimit Budget(string name, int lines, double windowSeconds = double.PositiveInfinity)
+    public static LogLimit Budget(string name, int lines, double windowSeconds = double.PositiveInfinity, string what = "lines")
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(lines, 1);
-        return new LogLimit { Name = name, LinesPerWindow = lines, WindowSeconds = windowSeconds };
+        return new LogLimit { Name = name, LinesPerWindow = lines, WindowSeconds = windowSeconds, What = what };
     }
 }

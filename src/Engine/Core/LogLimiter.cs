@@ -59,7 +59,7 @@ public sealed class LogLimiter
             {
                 if (dropped > 0)
                 {
-                    sink(LogLevel.Warning, $"{limit.Name}: {dropped} lines dropped (limit {limit.LinesPerWindow} lines in {limit.WindowSeconds} s)");
+                    sink(LogLevel.Warning, $"{limit.Name}: {dropped} {limit.What} dropped (limit {limit.LinesPerWindow} in {limit.WindowSeconds} s)");
                 }
 
                 windowStart = now;

@@ -160,7 +160,9 @@ public sealed class LuaBehaviourHttpTests
 
         Assert.NotNull(noisy.luaUpdate);
         Assert.InRange(world.Log.Count("failed: ScriptException: [string \"\"]:1: message"), 5, 30);
-        Assert.True(world.Log.Contains("more \"update\" failures not logged (limit 5 a second)"));
+        Assert.Contains(
+            world.Log.Lines,
+            l => l.StartsWith("[Warning] LuaBehaviourHttp on 'Noisy': ", StringComparison.Ordinal) && l.EndsWith(" \"update\" failures dropped (limit 5 in 1 s)", StringComparison.Ordinal));
     }
 
     [Fact]
