@@ -130,7 +130,7 @@ public sealed class MetaAdSdk : IDisposable
             return;
         }
 
-        Show(new MetaShownAd(this, kind, positionId, listener, null));
+        Show(new MetaShownAd(this, kind, positionId, listener));
     }
 
     public void ShowInterstitialAd(int positionId, MetaAdListener listener)
@@ -142,7 +142,7 @@ public sealed class MetaAdSdk : IDisposable
             return;
         }
 
-        Show(new MetaShownAd(this, kind, positionId, null, listener));
+        Show(new MetaShownAd(this, kind, positionId, listener));
     }
 
     /// <summary>Waits until every listener event raised so far has run; false on time-out.</summary>
