@@ -8,6 +8,10 @@ namespace Dogfight.Engine;
 /// </summary>
 public sealed class LogLimiter
 {
+    // Texts folded a fixed few at a time have their summaries made with their first line, so a burst's summary
+    // (a vibration per shot) makes no garbage in play.
+    private const int MaxReadySummaries = 128;
+
     private readonly LogLimit limit;
     private readonly Func<double>? clock;
     private readonly Action<LogLevel, string> sink;
@@ -88,7 +92,7 @@ public sealed class LogLimiter
                 repeats.Clear();
             }
 
-            repeats[text] = new Repeats(level, now, limit.FoldEvery);
+            repeats[text] = new Repeats(level, now, limit.FoldEvery, ReadySummaries(text));
             return false;
         }
 
@@ -115,13 +119,33 @@ public sealed class LogLimiter
     {
         if (r.Pending > 0)
         {
-            sink(r.Level, $"{text} ×{r.Pending} more");
+            sink(r.Level, r.Summaries?[r.Pending] ?? Summary(text, r.Pending));
             r.Pending = 0;
         }
     }
 
-    private sealed class Repeats(LogLevel level, double last, int next)
+    private static string Summary(string text, int repeats) => $"{text} ×{repeats} more";
+
+    private string[]? ReadySummaries(string text)
     {
+        if (limit.FoldGrowth != 1 || limit.FoldEvery > MaxReadySummaries)
+        {
+            return null;
+        }
+
+        var all = new string[limit.FoldEvery + 1];
+        for (var n = 0; n < all.Length; n++)
+        {
+            all[n] = Summary(text, n);
+        }
+
+        return all;
+    }
+
+    private sealed class Repeats(LogLevel level, double last, int next, string[]? summaries)
+    {
+        public string[]? Summaries { get; } = summaries;
+
         public LogLevel Level { get; set; } = level;
 
         public double Last { get; set; } = last;
