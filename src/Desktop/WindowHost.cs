@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Diagnostics;
 using System.Numerics;
 using Dogfight.Desktop.Input;
@@ -23,7 +24,7 @@ internal sealed class WindowHost : IFrameHost
     /// <summary>The loading screen runs uncapped for at most this long, so its downloads advance every frame, not every 60th of a second.</summary>
     private static readonly TimeSpan LongestUncappedLoading = TimeSpan.FromSeconds(5);
 
-    private static readonly (Key Key, KeyboardKey Ray)[] Keys =
+    private static readonly ImmutableArray<(Key Key, KeyboardKey Ray)> Keys =
     [
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
         (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
@@ -217,7 +218,7 @@ internal sealed class WindowHost : IFrameHost
         heldSeconds = sinceLastFrame.Elapsed.TotalSeconds;
     }
 
-    public void DrawFailure(string message, int frame)
+    public void DrawFailure(string message, bool afterStartup, int frame)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
@@ -225,11 +226,11 @@ internal sealed class WindowHost : IFrameHost
         }
 
         Raylib.BeginDrawing();
-        renderer.DrawFailure(message, Screen);
+        renderer.DrawFailure(afterStartup ? ErrorScreen.ScreenFailedTitle : ErrorScreen.Title, message, Screen);
         Finish(frame);
         Raylib.EndDrawing();
         unreadEvents = true;
-        onScreen = "start-up failure";
+        onScreen = afterStartup ? "screen failure" : "start-up failure";
     }
 
     public void Dispose()

@@ -17,6 +17,7 @@ public ref struct HostCall
     private readonly int maxArguments;
     private ScriptArgKind resultKind;
     private double resultNumber;
+    private long resultInteger;
     private object? resultValue;
 
     internal HostCall(ScriptVm vm, IntPtr state, HostMember member, int top)
@@ -169,12 +170,26 @@ public ref struct HostCall
 
     public void Return(bool value) => Set(ScriptArgKind.Boolean, value ? 1 : 0, null);
 
+    /// <summary>A float result, a float in the script even when it is whole.</summary>
     public void Return(double value) => Set(ScriptArgKind.Number, value, null);
+
+    /// <summary>An integer result (counts, ids, stored values): an integer in the script, as <c>math.type</c> tells.</summary>
+    public void Return(long value)
+    {
+        Set(ScriptArgKind.Integer, 0, null);
+        resultInteger = value;
+    }
 
     public void Return(string? value) => Set(value is null ? ScriptArgKind.Nil : ScriptArgKind.String, 0, value);
 
     /// <summary>A host object (or null for nil); it must have a binding on the allowlist.</summary>
     public void ReturnObject(object? value) => Set(value is null ? ScriptArgKind.Nil : ScriptArgKind.Host, 0, value);
+
+    /// <summary>True when the script function that made this call runs in <paramref name="environment"/>.</summary>
+    public readonly bool CalledFrom(ScriptTable environment) => Vm.CalledFrom(state, environment);
+
+    /// <summary>The chunk name the script function that made this call was loaded under; null from native code.</summary>
+    public readonly string? CallerChunk => Vm.CallerChunk(state);
 
     /// <summary>An error for argument <paramref name="n"/> to throw from a member body.</summary>
     public readonly Exception ArgumentError(int n, string message) => new ScriptArgumentException($"bad argument #{n} to '{member.Name}' ({message})");
@@ -183,10 +198,13 @@ public ref struct HostCall
 
     internal readonly double ResultNumber => resultNumber;
 
+    internal readonly long ResultInteger => resultInteger;
+
     internal readonly ScriptArg Result => resultKind switch
     {
         ScriptArgKind.Boolean => resultNumber != 0,
         ScriptArgKind.Number => resultNumber,
+        ScriptArgKind.Integer => resultInteger,
         ScriptArgKind.String => (string?)resultValue,
         ScriptArgKind.Host => ScriptArg.Host(resultValue),
         _ => ScriptArg.Nil,

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -38,7 +39,7 @@ public sealed partial class ScriptVm : IDisposable
     /// <summary>Longest error message a host member hands back to a script.</summary>
     private const int MaxErrorLength = 1024;
 
-    private static readonly string[] TypeNames = ["nil", "boolean", "userdata", "number", "string", "table", "function", "userdata", "thread"];
+    private static readonly ImmutableArray<string> TypeNames = ["nil", "boolean", "userdata", "number", "string", "table", "function", "userdata", "thread"];
 
     /// <summary>Handles held before the first release of unreferenced ones; after that, twice what was left.</summary>
     private const int ReleaseThreshold = 256;

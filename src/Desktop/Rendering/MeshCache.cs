@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Dogfight.Engine;
 using EngineMesh = Dogfight.Engine.Mesh;
@@ -18,7 +19,7 @@ internal sealed class MeshCache : IDisposable
 
     private const int UnusedFramesBeforeRelease = 600;
 
-    private static readonly int[] Axes = [0, 1, 2];
+    private static readonly ImmutableArray<int> Axes = [0, 1, 2];
 
     private readonly Dictionary<EngineMesh, Entry> entries = [];
     private readonly List<EngineMesh> stale = [];

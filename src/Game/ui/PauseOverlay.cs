@@ -23,7 +23,7 @@ public sealed class PauseOverlay : Component
     /// <summary>Opacity of the shade over the screen: what is under it keeps a fiftieth of its contrast.</summary>
     public const byte Shade = 250;
 
-    private static PauseOverlay? instance;
+    private static readonly PerGame<PauseOverlay?> Cached = new();
 
     private SoundVolumes volumes = SoundVolumes.InMemory();
     private float timeScaleBefore = 1f;
@@ -32,10 +32,10 @@ public sealed class PauseOverlay : Component
     private Action<string>? onSceneLoaded;
 
     /// <summary>The overlay, when one exists in the current world.</summary>
-    public static PauseOverlay? Instance => FindCached(ref instance, ObjectName);
+    public static PauseOverlay? Instance => FindCached(ref Cached.Value, ObjectName);
 
     /// <summary>True while the game is paused (the overlay is open, or it is taking the player back to the start screen).</summary>
-    public static bool IsPaused => instance is { IsAlive: true } overlay && (overlay.IsOpen || overlay.resumeWhenLoaded);
+    public static bool IsPaused => Cached.Value is { IsAlive: true } overlay && (overlay.IsOpen || overlay.resumeWhenLoaded);
 
     public bool IsOpen { get; private set; }
 
@@ -62,7 +62,7 @@ public sealed class PauseOverlay : Component
         canvas.KeepAcrossScenes();
         var overlay = canvas.AddComponent<PauseOverlay>();
         overlay.volumes = volumes;
-        instance = overlay;
+        Cached.Value = overlay;
 
         // Dark enough that no text of the screen under it reads through (a panel's, a dialog's), while the picture
         // still shows where the game stands; the card itself hides what is under it.
@@ -179,10 +179,6 @@ public sealed class PauseOverlay : Component
         Log.Info("Pause: quit");
         GameObject.World.Quit();
     }
-
-    static PauseOverlay() => StaticResets.Register(ResetStatics);
-
-    private static void ResetStatics() => instance = null;
 
     protected override void OnCreate()
     {

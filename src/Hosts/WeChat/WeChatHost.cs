@@ -19,7 +19,7 @@ public sealed class WeChatHost
 
     internal const string LogName = "WeChat host";
 
-    private static WeChatHost? current;
+    private static readonly PerGame<WeChatHost?> Cached = new();
 
     // Listeners are kept as delegates: a call runs those there were when it began, whatever they add or remove.
     private readonly Action<HostTouchEvent>?[] touchListeners = new Action<HostTouchEvent>?[4];
@@ -46,11 +46,9 @@ public sealed class WeChatHost
     /// <summary>The host of this run. The game sets it up with the mini program's app id before start-up.</summary>
     public static WeChatHost Current
     {
-        get => current ??= new WeChatHost(string.Empty);
-        set => current = value;
+        get => Cached.Value ??= new WeChatHost(string.Empty);
+        set => Cached.Value = value;
     }
-
-    static WeChatHost() => StaticResets.Register(ResetStatics);
 
     public string AppId => appId();
 
@@ -201,6 +199,4 @@ public sealed class WeChatHost
         holder.AddComponent(driver);
         return driver;
     }
-
-    private static void ResetStatics() => current = null;
 }

@@ -8,7 +8,6 @@ using RayColor = Raylib_cs.Color;
 namespace Dogfight.Tests.Desktop;
 
 /// <summary>The pause overlay and the gamepad's focus frame as the renderer draws them.</summary>
-[Collection("Engine")]
 public sealed class PauseOverlayWindowTests : IDisposable
 {
     private static readonly RayColor White = new(255, 255, 255, 255);

@@ -6,7 +6,6 @@ using Dogfight.Tests.Support;
 namespace Dogfight.Tests.Engine.Input;
 
 /// <summary>What the window reads of the left button each frame reaches the widgets as whole clicks, however short.</summary>
-[Collection("Engine")]
 public sealed class MouseClickInputTests : IDisposable
 {
     private readonly HeadlessGame game = new();

@@ -8,7 +8,6 @@ using Dogfight.Tests.Support;
 namespace Dogfight.Tests.Engine.Web;
 
 /// <summary>Every redirect hop must be https, or http on this machine, as the first address must.</summary>
-[Collection("Engine")]
 public sealed class WebClientRedirectTests : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);

@@ -9,7 +9,6 @@ using static Dogfight.Tests.Game.Platform.TouchWorld;
 
 namespace Dogfight.Tests.Game.Platform;
 
-[Collection("Engine")]
 public sealed class WXTouchInputOverrideTests
 {
     [Fact]
