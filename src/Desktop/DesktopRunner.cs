@@ -198,13 +198,9 @@ public static class DesktopRunner
             return null;
         }
 
-        // Every script runs on the native script-call library; a build without it cannot play at all.
-        if (ScriptCallLibrary.Problem is { } native)
-        {
-            var missing = $"Lua bridge: {native}";
-            Log.Error($"Start-up failed: {missing}");
-            return new Prepared(null, null, missing);
-        }
+        Log.Info(ScriptCallLibrary.Problem is { } native
+            ? $"Lua bridge: host calls take the managed route ({native})"
+            : "Lua bridge: host calls take the native route");
 
         BucketServer? bucket = null;
         string? failure = null;
