@@ -39,7 +39,18 @@ public sealed class ScriptVm : IDisposable
     {
         Policy = options.Policy;
         Log = options.Log ?? NullScriptLog.Instance;
-        var calls = ScriptCallLibrary.FunctionsOf(options.HostCalls ?? ScriptCallLibrary.DefaultRoute);
+        HostCallFunctions calls;
+        try
+        {
+            calls = ScriptCallLibrary.FunctionsOf(options.HostCalls ?? ScriptCallLibrary.DefaultRoute);
+        }
+        catch (InvalidOperationException)
+        {
+            // Nothing was made yet: there is nothing for the finalizer to close.
+            GC.SuppressFinalize(this);
+            throw;
+        }
+
         Budget = new ScriptBudget(options);
 
         allocator = Budget.Allocate;
