@@ -277,7 +277,7 @@ public static class DesktopRunner
         catch (Exception ex) when (ex is IOException or System.Net.Sockets.SocketException)
         {
             failure = ex is DirectoryNotFoundException
-                ? $"Embedded bucket: {ex.Message}; the build publishes it from content/ (run dotnet build)"
+                ? $"Embedded bucket: {ex.Message}; a release carries it in content/bucket beside the program (unpack the release again), a checkout's build publishes it from content/ (run dotnet build)"
                 : $"Embedded bucket: {ex.Message}";
             Log.Error($"Start-up failed: {failure}");
             return null;
