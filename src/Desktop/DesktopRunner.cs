@@ -109,6 +109,10 @@ public static class DesktopRunner
 
     private static int Play(DesktopOptions options, TextWriter error)
     {
+        // Trying the display loads the OpenGL driver, the slowest step before the window: it starts first.
+        var displayCheck = options.Headless ? Task.FromResult<string?>(null) : Task.Run(DisplayCheck.Problem);
+        var dataFolder = WindowStateFolder(options);
+        StartupProfile.Start(dataFolder);
         var resources = ResourceStore.DefaultRoot();
 
         // Settings, the embedded bucket and the game's own start-up touch no window, and they are mostly code run
@@ -119,7 +123,7 @@ public static class DesktopRunner
         {
             host = new HeadlessHost(options.Width, options.Height);
         }
-        else if (WindowHost.Open(options, Path.Combine(resources, "Fonts"), WindowStateFolder(options), out var problem) is { } window)
+        else if (WindowHost.Open(options, Path.Combine(resources, "Fonts"), dataFolder, displayCheck, out var problem) is { } window)
         {
             host = window;
         }
@@ -226,8 +230,8 @@ public static class DesktopRunner
         return new Prepared(bucket, world, failure);
     }
 
-    // Where the window's size and place are kept; without a usable data directory they are not remembered. The
-    // window opens before the settings are loaded, so only their data directory is read here.
+    // Where the window's size and place and the start-up profile are kept; without a usable data directory they are
+    // not remembered. The window opens before the settings are loaded, so only their data directory is read here.
     private static string? WindowStateFolder(DesktopOptions options)
     {
         try

@@ -70,11 +70,16 @@ internal sealed class WindowHost : IFrameHost
     /// <summary>
     /// Opens the window as it was left in <paramref name="dataDirectory"/> (null: nothing is remembered), with the
     /// command line's size and --fullscreen winning; or returns null with the reason when there is no display.
+    /// <paramref name="displayCheck"/> is <see cref="DisplayCheck.Problem"/>, started by the caller as early as it can.
     /// </summary>
-    public static WindowHost? Open(DesktopOptions options, string fontsFolder, string? dataDirectory, out string? problem)
+    public static WindowHost? Open(DesktopOptions options, string fontsFolder, string? dataDirectory, Task<string?> displayCheck, out string? problem)
     {
-        if (DisplayCheck.Problem() is { } noDisplay)
+        // Its glyphs are rasterised on another core while the display is tried and the window opens; the GL is
+        // needed only to upload them.
+        var fonts = GlyphAtlas.Open(fontsFolder);
+        if (displayCheck.GetAwaiter().GetResult() is { } noDisplay)
         {
+            fonts.Dispose();
             problem = DisplayCheck.Message(noDisplay);
             return null;
         }
@@ -85,8 +90,6 @@ internal sealed class WindowHost : IFrameHost
             remembered = remembered with { Width = options.Width, Height = options.Height };
         }
 
-        // Its glyphs are rasterised on another core while the window opens; the GL is needed only to upload them.
-        var fonts = GlyphAtlas.Open(fontsFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(remembered.Width, remembered.Height, Title);
