@@ -47,10 +47,11 @@ internal sealed class WindowHost : IFrameHost
     private double lastDrawnMs;
     private double heldSeconds;
     private string onScreen = string.Empty;
+    private readonly bool uncapped;
     private bool capped;
     private bool warmingUp;
 
-    private WindowHost(GlyphAtlas fonts, string? screenshotFile, int screenshotFrame, string? dataDirectory, WindowState windowed, string? frameLogFile)
+    private WindowHost(GlyphAtlas fonts, DesktopOptions options, string? screenshotFile, int screenshotFrame, string? dataDirectory, WindowState windowed, string? frameLogFile)
     {
         times = new FrameTimes(frameLogFile);
         renderer = new FrameRenderer(fonts);
@@ -58,6 +59,7 @@ internal sealed class WindowHost : IFrameHost
         this.screenshotFrame = screenshotFrame;
         this.dataDirectory = dataDirectory;
         this.windowed = windowed;
+        uncapped = options.Uncapped;
     }
 
     public bool Headless => false;
@@ -104,7 +106,7 @@ internal sealed class WindowHost : IFrameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         var state = Place(remembered);
-        var host = new WindowHost(fonts, options.ScreenshotFile, options.ScreenshotFrame ?? 0, dataDirectory, state with { Fullscreen = false }, options.FrameLogFile);
+        var host = new WindowHost(fonts, options, options.ScreenshotFile, options.ScreenshotFrame ?? 0, dataDirectory, state with { Fullscreen = false }, options.FrameLogFile);
         if (options.Fullscreen || state.Fullscreen)
         {
             host.ToggleFullscreen();
@@ -152,7 +154,7 @@ internal sealed class WindowHost : IFrameHost
         gamepad.Read(input);
         tapped.Clear();
 
-        if (!capped && (world.Scenes.CurrentSceneName != LaunchScene.Name || sinceOpen.Elapsed >= LongestUncappedLoading))
+        if (!capped && !uncapped && (world.Scenes.CurrentSceneName != LaunchScene.Name || sinceOpen.Elapsed >= LongestUncappedLoading))
         {
             // Raylib starts uncapped; once capped, the window stays so.
             Raylib.SetTargetFPS(TargetFps);
