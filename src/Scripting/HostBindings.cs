@@ -186,6 +186,9 @@ internal sealed class HostBindings
             case ScriptArgKind.Number:
                 NativeLua.lua_pushnumber(state, call.ResultNumber);
                 break;
+            case ScriptArgKind.Integer:
+                NativeLua.lua_pushinteger(state, call.ResultInteger);
+                break;
             case ScriptArgKind.Nil:
                 NativeLua.lua_pushnil(state);
                 break;
@@ -299,7 +302,7 @@ internal sealed class HostBindings
                     ? $"member '{key}' of '{name}' cannot be set"
                     : $"'{name}' has no member '{key}'");
             }
-            : (ref HostCall c, object? _) => throw new ScriptArgumentException($"static member '{LuaValues.KeyName(c.State, 2)}' of '{name}' cannot be set")));
+        : (ref HostCall c, object? _) => throw new ScriptArgumentException($"static member '{LuaValues.KeyName(c.State, 2)}' of '{name}' cannot be set")));
         PushClosure(calls.NewIndex, unsettable, withTable: true);
     }
 

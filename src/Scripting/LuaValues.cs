@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using KeraLua;
@@ -10,7 +11,7 @@ internal static class LuaValues
     /// <summary>Longest message a host member hands back to a script, and longest key an error message quotes.</summary>
     public const int MaxErrorLength = 1024;
 
-    private static readonly string[] TypeNames = ["nil", "boolean", "userdata", "number", "string", "table", "function", "userdata", "thread"];
+    private static readonly ImmutableArray<string> TypeNames = ["nil", "boolean", "userdata", "number", "string", "table", "function", "userdata", "thread"];
 
     /// <summary>Lua's name of a basic type, by its type code.</summary>
     public static string TypeName(int type) => TypeNames[Math.Max(type, 0)];

@@ -68,7 +68,11 @@ public sealed class ScriptVm : IDisposable
         // The state must close while the allocator and host functions it calls back are still alive. Closing it
         // from the state's own finalizer could run after those delegates were collected (a native crash), so only
         // this machine closes it: in Dispose, or in its finalizer, which keeps everything it references alive.
+#pragma warning disable CA1816 // the state's finalizer, not this machine's: the reason is just above
+#pragma warning disable CA1816 // the state's finalizer, not this machine's: the reason is just above
         GC.SuppressFinalize(lua);
+#pragma warning restore CA1816
+#pragma warning restore CA1816
 
         lua.OpenBasicLibrary();
         lua.OpenTableLibrary();
@@ -347,7 +351,7 @@ public sealed class ScriptVm : IDisposable
         CheckAlive();
         var state = this.state;
         int top = NativeLua.lua_gettop(state);
-        NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, reference);
+        _ = NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, reference);
         try
         {
             if (count > 0)
@@ -377,7 +381,7 @@ public sealed class ScriptVm : IDisposable
         CheckAlive();
         var state = this.state;
         int top = NativeLua.lua_gettop(state);
-        NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, reference);
+        _ = NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, reference);
         CallProtected(lua, 0, 0, top);
     }
 
@@ -391,7 +395,7 @@ public sealed class ScriptVm : IDisposable
         CheckAlive();
         var state = this.state;
         int top = NativeLua.lua_gettop(state);
-        NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, handles.FunctionOf(slot));
+        _ = NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, handles.FunctionOf(slot));
         NativeLua.lua_pushnumber(state, a);
         NativeLua.lua_pushnumber(state, b);
         CallProtected(lua, 2, 1, top);
@@ -435,6 +439,9 @@ public sealed class ScriptVm : IDisposable
             case ScriptArgKind.Number:
                 NativeLua.lua_pushnumber(lua.Handle, value.Number);
                 break;
+            case ScriptArgKind.Integer:
+                NativeLua.lua_pushinteger(lua.Handle, value.Integer);
+                break;
             case ScriptArgKind.String:
                 PushString(lua, (string)value.Value!);
                 break;
@@ -474,6 +481,71 @@ public sealed class ScriptVm : IDisposable
         }
 
         return "a script";
+    }
+
+    /// <summary>The chunk name of the nearest script function below the running host function, or null from native code.</summary>
+    internal string? CallerChunk(IntPtr state)
+    {
+        var lua = LuaOf(state);
+        var info = new LuaDebug();
+        for (int level = 1; level < 16 && lua.GetStack(level, ref info) != 0; level++)
+        {
+            if (lua.GetInfo("S", ref info) && info.What != "C" && info.ShortSource != "sandbox")
+            {
+                return info.Source;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// True when the nearest script function below the running host function (past C functions, the sandbox's own
+    /// frames and functions that read no globals) runs in <paramref name="environment"/>: which script asked.
+    /// </summary>
+    internal bool CalledFrom(IntPtr state, ScriptTable environment)
+    {
+        if (environment.Vm != this)
+        {
+            return false;
+        }
+
+        var lua = LuaOf(state);
+        var info = new LuaDebug();
+        for (int level = 1; level < 16 && lua.GetStack(level, ref info) != 0; level++)
+        {
+            if (!lua.GetInfo("Sf", ref info))
+            {
+                continue;
+            }
+
+            // The function is on the stack now; its _ENV, if it has one, is the environment it runs in.
+            int function = lua.GetTop();
+            bool? found = null;
+            if (info.What != "C" && info.ShortSource != "sandbox")
+            {
+                for (int n = 1; lua.GetUpValue(function, n) is { } name; n++)
+                {
+                    if (name == "_ENV")
+                    {
+                        lua.RawGetInteger(LuaRegistry.Index, environment.LiveReference);
+                        found = lua.RawEqual(-1, -2);
+                        lua.Pop(2);
+                        break;
+                    }
+
+                    lua.Pop(1);
+                }
+            }
+
+            lua.SetTop(function - 1);
+            if (found is { } same)
+            {
+                return same;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>

@@ -4,15 +4,16 @@ using Raylib_cs;
 
 namespace Dogfight.Desktop.Rendering;
 
-/// <summary>What the window shows when start-up cannot go on: what failed and why, and how to leave.</summary>
+/// <summary>What the window shows when start-up, or later a screen, cannot go on: what failed and why, and how to leave.</summary>
 internal sealed class ErrorScreen(GlyphAtlas atlas, TextDrawer text)
 {
     public const string Title = "启动失败 · Start-up failed";
+    public const string ScreenFailedTitle = "画面出错 · Screen failed";
     public const string Hint = "Close the window or press Esc to quit.";
 
-    public void Draw(string message, Vector2 screen)
+    public void Draw(string title, string message, Vector2 screen)
     {
-        atlas.Require(Title);
+        atlas.Require(title);
         atlas.Require(message);
         atlas.Require(Hint);
         atlas.Flush();
@@ -23,7 +24,7 @@ internal sealed class ErrorScreen(GlyphAtlas atlas, TextDrawer text)
         var width = screen.X - (2 * margin);
         Raylib.DrawRectangleRec(new Rectangle(margin - (24 * s), 90 * s, 8 * s, screen.Y - (200 * s)), new Color(230, 57, 70, 255));
 
-        text.Layout(Title, new RectF(margin, 90 * s, width, 60 * s), 44 * s, TextAlignment.UpperLeft);
+        text.Layout(title, new RectF(margin, 90 * s, width, 60 * s), 44 * s, TextAlignment.UpperLeft);
         text.Draw(Vector2.Zero, new Color(255, 235, 235, 255));
         text.Layout(message, new RectF(margin, 180 * s, width, screen.Y - (320 * s)), 28 * s, TextAlignment.UpperLeft);
         text.Draw(Vector2.Zero, Color.White);
