@@ -10,8 +10,8 @@ public sealed class HostCallRouteTests
     /// <c>return self:Fail()</c>, has no "chunk:line:" on the managed route, where Lua drops the caller's frame.)
     /// </summary>
     [Theory]
-    [InlineData("seen = self:Add(1, 2) .. ' ' .. tostring(self.Count) .. ' ' .. CS.Probe.Twice(4)", "3.0 0.0 8.0")]
-    [InlineData("self.Count = 7; seen = self.Count", "7.0")]
+    [InlineData("seen = self:Add(1, 2) .. ' ' .. tostring(self.Count) .. ' ' .. CS.Probe.Twice(4)", "3.0 0 8.0")]
+    [InlineData("self.Count = 7; seen = self.Count", "7")]
     [InlineData("local ok, e = pcall(self.Add, self, 'x', 1); seen = tostring(ok) .. ' ' .. e", "false bad argument #1 to 'Add' (number expected, got string)")]
     [InlineData("local ok, e = pcall(function() local r = self:Fail() end); seen = e", "[string \"test\"]:1: 'Fail' failed: host side broke")]
     [InlineData("local ok, e = pcall(function() return self.Nope end); seen = e", "[string \"test\"]:1: 'Probe' has no member 'Nope'")]
