@@ -38,6 +38,7 @@ public static class DesktopCommandLine
         var headless = new Option<bool>("--headless") { Description = "No window and no audio device; fixed 1/60 s frames as fast as possible." };
         var frames = new Option<int?>("--frames") { Description = "Quit cleanly after N frames.", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Drive the screens and the player's plane so rounds run unattended." };
+        var autoplayScreens = new Option<bool>("--autoplay-screens") { Description = "Drive only the screens' buttons, so rounds follow one another while the keys (or a driver pressing them) fly the plane." };
         var quick = new Option<bool>("--quick") { Description = "Quick mode of the matching screen and of the round's HUD." };
         var log = new Option<string?>("--log") { Description = "Write every log entry to FILE, one line each.", HelpName = "FILE" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the frame given by --at (window only).", HelpName = "FILE" };
@@ -72,7 +73,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand(Description)
         {
-            platform, server, headless, frames, autoplay, quick, log, screenshot, at, settings, dataDir, seed, width, height, fullscreen, frameLog, uncapped,
+            platform, server, headless, frames, autoplay, autoplayScreens, quick, log, screenshot, at, settings, dataDir, seed, width, height, fullscreen, frameLog, uncapped,
         };
         var parsed = root.Parse(args);
         var problems = parsed.Errors.Select(e => e.Message).ToList();
@@ -114,6 +115,7 @@ public static class DesktopCommandLine
             Headless = parsed.GetValue(headless),
             Frames = parsed.GetValue(frames),
             Autoplay = parsed.GetValue(autoplay),
+            AutoplayScreens = parsed.GetValue(autoplayScreens),
             Quick = parsed.GetValue(quick),
             LogFile = parsed.GetValue(log),
             ScreenshotFile = parsed.GetValue(screenshot),

@@ -19,6 +19,9 @@ public sealed record DesktopOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>Only the screens' drivers run: the player's plane is left to the keys.</summary>
+    public bool AutoplayScreens { get; init; }
+
     public bool Quick { get; init; }
 
     public string? LogFile { get; init; }

@@ -182,6 +182,10 @@ public static class DesktopRunner
             {
                 Log.Info("Autoplay: on");
             }
+            else if (options.AutoplayScreens)
+            {
+                Log.Info("Autoplay: screens only");
+            }
 
             var shellFailure = prepared.Failure;
             return FrameLoop.Run(host, world, options, () => shellFailure ?? StartupFailure.Message, () => shellFailure is null && StartupFailure.AfterStartup, error);
