@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime;
 using System.Security.Cryptography;
 
@@ -44,8 +45,21 @@ internal static class StartupProfile
     /// <summary>Sixteen hex digits that change whenever any of the game's assemblies is built again.</summary>
     private static string BuildId()
     {
-        Type[] parts = [typeof(StartupProfile), typeof(Game.GameBootstrap), typeof(Engine.World), typeof(Scripting.ScriptVm), typeof(Kit.PlaneFlight), typeof(Hosts.RepeatedLogLine)];
-        var ids = parts.SelectMany(t => t.Assembly.ManifestModule.ModuleVersionId.ToByteArray()).ToArray();
+        // This program and every assembly of the game it references, found through the references.
+        var seen = new SortedDictionary<string, Guid>(StringComparer.Ordinal);
+        var pending = new Stack<Assembly>([typeof(StartupProfile).Assembly]);
+        while (pending.TryPop(out var assembly))
+        {
+            if (seen.TryAdd(assembly.GetName().Name ?? string.Empty, assembly.ManifestModule.ModuleVersionId))
+            {
+                foreach (var reference in assembly.GetReferencedAssemblies().Where(r => r.Name?.StartsWith("Dogfight", StringComparison.Ordinal) == true))
+                {
+                    pending.Push(Assembly.Load(reference));
+                }
+            }
+        }
+
+        var ids = seen.Values.SelectMany(id => id.ToByteArray()).ToArray();
         return Convert.ToHexString(SHA256.HashData(ids), 0, 8);
     }
 }

@@ -162,6 +162,21 @@ public sealed partial class ProgramRunTests : IDisposable
         Assert.Contains("virtual display", error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_start_up_profile_is_this_builds_own_and_another_builds_is_deleted()
+    {
+        Directory.CreateDirectory(Data);
+        var other = Path.Combine(Data, "startup-00000000DEADBEEF.jitprofile");
+        File.WriteAllText(other, "another build's profile");
+
+        var (code, _, error) = GameProcess.Run(temp.FullName, "--headless", "--frames", "30", "--data-dir", Data);
+
+        Assert.True(code == 0, $"exit {code}; stderr:\n{error}");
+        Assert.False(File.Exists(other));
+        var written = Assert.Single(Directory.GetFiles(Data, "startup-*.jitprofile"));
+        Assert.Matches("^startup-[0-9A-F]{16}\\.jitprofile$", Path.GetFileName(written));
+    }
+
     /// <summary>OpenGL taken away from the game's process only: the libraries it needs read as empty files in a mount namespace of its own.</summary>
     [MountNamespaceTheory]
     [InlineData("libGLX.so.0 libGL.so.1", "OpenGL is not installed (no libGLX.so.0 or libGL.so.1;")]
