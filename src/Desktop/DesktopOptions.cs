@@ -33,6 +33,12 @@ public sealed record DesktopOptions
 
     public string? SettingsFile { get; init; }
 
+    /// <summary>Public key the scripts must be signed with, overriding the settings file's ScriptPublicKey.</summary>
+    public string? ScriptKey { get; init; }
+
+    /// <summary>Republish the readable sources on every change and reload the current screen.</summary>
+    public bool Watch { get; init; }
+
     public string? DataDirectory { get; init; }
 
     public int? Seed { get; init; }

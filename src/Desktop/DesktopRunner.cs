@@ -89,6 +89,11 @@ public static class DesktopRunner
             settings.ServerPath = fromFile!.AbsoluteUri;
         }
 
+        if (options.ScriptKey is { } scriptKey)
+        {
+            settings.ScriptPublicKey = scriptKey;
+        }
+
         if (DevelopmentKey.Refusal(settings.ServerPath, settings.ScriptPublicKey) is { } refusal)
         {
             error.WriteLine($"Dogfight: {refusal}");
@@ -212,6 +217,13 @@ public static class DesktopRunner
             return null;
         }
 
+        var content = Path.GetFullPath(Path.Combine(resources, ".."));
+        if (options.Watch && ScriptWatch.Refusal(settings, content) is { } refusal)
+        {
+            error.WriteLine($"Dogfight: {refusal}");
+            return null;
+        }
+
         Log.Info(ScriptCallLibrary.Problem is { } native
             ? $"Lua bridge: host calls take the managed route ({native})"
             : "Lua bridge: host calls take the native route");
@@ -224,11 +236,16 @@ public static class DesktopRunner
         }
 
         World? world = null;
+        ScriptWatch? watch = null;
         if (failure is null)
         {
             try
             {
                 world = GameBootstrap.Start(settings, dataFolder);
+                if (options.Watch)
+                {
+                    watch = ScriptWatch.Start(content, Path.Combine(content, "bucket"), world, ScriptReload.Open());
+                }
             }
             catch (Exception ex)
             {
@@ -237,7 +254,7 @@ public static class DesktopRunner
             }
         }
 
-        return new Prepared(bucket, world, failure);
+        return new Prepared(bucket, world, failure, watch);
     }
 
     /// <summary>The settings file's "DataDirectory", or null; a file that cannot be read is left to the settings load to report.</summary>
@@ -283,8 +300,12 @@ public static class DesktopRunner
     }
 
     /// <summary>What <see cref="Prepare"/> made: the bucket server to stop at the end, the started world, or the failure.</summary>
-    private sealed record Prepared(BucketServer? Bucket, World? World, string? Failure) : IDisposable
+    private sealed record Prepared(BucketServer? Bucket, World? World, string? Failure, ScriptWatch? Watch) : IDisposable
     {
-        public void Dispose() => Bucket?.Dispose();
+        public void Dispose()
+        {
+            Watch?.Dispose();
+            Bucket?.Dispose();
+        }
     }
 }

@@ -37,6 +37,9 @@ public ref struct HostCall
 
     internal ScriptVm Vm { get; }
 
+    /// <summary>The machine the call came from, for what the game keeps per machine (quotas, what its scripts made).</summary>
+    public readonly ScriptVm Machine => Vm;
+
     internal readonly IntPtr State => state;
 
     /// <summary>A string argument of at most <see cref="ScriptVm.MaxHostString"/> bytes.</summary>
