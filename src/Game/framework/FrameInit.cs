@@ -10,7 +10,10 @@ public sealed class FrameInit : Component
 {
     public const float DefaultMusicVolume = 0.6f;
     public const float DefaultEffectVolume = 0.8f;
-    public const float DefaultEffectInterval = 0.3f;
+    public const float DefaultEffectInterval = 0.05f;
+
+    /// <summary>Longest effect interval taken from the tuning: a longer one would swallow most of a round's effects.</summary>
+    public const float LongestEffectInterval = 1f;
 
     private static FrameInit? instance;
     private static string? serverPath;
@@ -144,6 +147,20 @@ public sealed class FrameInit : Component
         return fallback;
     }
 
+    /// <summary>A sound value that must lie in [<paramref name="min"/>, <paramref name="max"/>]; outside it the fallback is used, with a warning.</summary>
+    public static float ReadSoundValue(string key, float fallback, float min, float max)
+    {
+        var value = ReadSoundValue(key, fallback);
+        if (value >= min && value <= max)
+        {
+            return value;
+        }
+
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        Log.Warning($"SoundSetting \"{key}\" is {value.ToString(c)}, allowed is {min.ToString(c)} to {max.ToString(c)}; using {fallback.ToString(c)}");
+        return fallback;
+    }
+
     // A timer script that failed to download or to run leaves the game without script timers, not stuck.
     private static void BindTimerService()
     {
@@ -157,7 +174,7 @@ public sealed class FrameInit : Component
     {
         var bgvalue = ReadSoundValue("BGMVolume", DefaultMusicVolume);
         var efvalue = ReadSoundValue("EFVolume", DefaultEffectVolume);
-        var efxTime = ReadSoundValue("EFXTime", DefaultEffectInterval);
+        var efxTime = ReadSoundValue("EFXTime", DefaultEffectInterval, 0f, LongestEffectInterval);
         Sound.Instance?.Init(bgvalue, efvalue, efxTime);
         Sound.Instance?.PlayBg("BGM");
     }
