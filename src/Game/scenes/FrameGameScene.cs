@@ -38,6 +38,7 @@ public static class FrameGameScene
         var view = cameraObject.AddComponent<FlightView>();
         view.Listener = new GameObject("AudioListener").AddComponent<AudioListener>();
         view.PlayerPrefab = Templates("Player", role => Plane(role, SidePalette.Blue, player: true, "Player", armoury));
+        cameraObject.AddComponent<SmokeClearance>().View = view;
         var markers = panel.GetComponentInChildren<PlaneMarkers>()!;
         markers.View = view;
         panel.GetComponent<CombatNotices>()!.Markers = markers;
