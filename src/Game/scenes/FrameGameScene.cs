@@ -222,7 +222,7 @@ public static class FrameGameScene
 
         // Edge arrows keep clear of the score board, the warning, the health bar, the buttons and the stick's arrows.
         planeMarkers.KeepClear.AddRange([
-            board.Rect, viewButton.Rect, health.Rect,
+            board.Rect, warning.Rect, viewButton.Rect, health.Rect,
             weaponLabel.Rect, fireImage.Rect, StickArea(joyObject),
         ]);
 
