@@ -46,13 +46,13 @@ public sealed unsafe class LuaBare : IDisposable
 
     public void CallUpdate()
     {
-        lua_rawgeti(lua.Handle, RegistryIndex, update);
+        _ = lua_rawgeti(lua.Handle, RegistryIndex, update);
         lua.PCall(0, 0, 0);
     }
 
     public void CallCalls(int count)
     {
-        lua_rawgeti(lua.Handle, RegistryIndex, calls);
+        _ = lua_rawgeti(lua.Handle, RegistryIndex, calls);
         lua_pushinteger(lua.Handle, count);
         lua.PCall(1, 0, 0);
     }

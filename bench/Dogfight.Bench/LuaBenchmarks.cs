@@ -12,7 +12,9 @@ namespace Dogfight.Bench;
 [MemoryDiagnoser]
 [CategoriesColumn]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+#pragma warning disable CA1001 // BenchmarkDotNet makes the subjects in GlobalSetup and disposes them in GlobalCleanup
 public class LuaBenchmarks
+#pragma warning restore CA1001
 {
     private LuaSubjects subjects = null!;
 

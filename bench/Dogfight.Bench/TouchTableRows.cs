@@ -35,9 +35,8 @@ public sealed class TouchTableRows : ITableRows
 
     private static (double Bytes, int FramesTouched) MovingMouse(string kind)
     {
-        GameBootstrap.ResetSingletons();
+        var world = GameBootstrap.NewWorld();
         WeChatHost.Current = new WeChatHost(string.Empty);
-        var world = World.Reset();
         world.Preferences = Preferences.InMemory();
         QuickGameHost.Setup = new QuickGameHostSetup { PlatformVersion = QuickGamePlatformVersion.NotReported };
         WXTouchInputOverride? bridge = null;
@@ -75,8 +74,6 @@ public sealed class TouchTableRows : ITableRows
         }
 
         World.Reset();
-        GameBootstrap.ResetSingletons();
-        WeChatHost.Current = new WeChatHost(string.Empty);
         return ((double)bytes / MeasuredFrames, touched);
     }
 

@@ -101,9 +101,9 @@ public static class DesktopCommandLine
 
         exitCode = 0;
         Uri? serverUri = null;
-        if (parsed.GetValue(server) is { } serverText)
+        if (parsed.GetValue(server) is { } serverText && TryParseServer(serverText, out var checkedServer, out _))
         {
-            TryParseServer(serverText, out serverUri, out _);
+            serverUri = checkedServer;
         }
 
         return new DesktopOptions

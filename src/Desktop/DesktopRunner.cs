@@ -1,3 +1,4 @@
+using System.Runtime;
 using Dogfight.Desktop.Audio;
 using Dogfight.Engine;
 using Dogfight.Game;
@@ -37,7 +38,25 @@ public static class DesktopRunner
 
         using (log)
         {
-            return Play(options, error);
+            // One folder for every store of the run, the window's included; the window opens before the settings are
+            // read, so only their data directory is read here.
+            var dataFolder = DataFolder.Resolve(options.DataDirectory ?? DataDirectoryInSettings(options));
+            StartJitProfile(dataFolder);
+            return Play(options, dataFolder, error);
+        }
+    }
+
+    /// <summary>
+    /// Most of start-up is compiling the game's code. The runtime records which methods a start compiled and, on
+    /// the next start, compiles them ahead on other cores while this one opens the window. Without a data folder
+    /// there is nowhere to keep the record, and start-up is only slower.
+    /// </summary>
+    private static void StartJitProfile(DataFolder dataFolder)
+    {
+        if (dataFolder.Path is { } folder)
+        {
+            ProfileOptimization.SetProfileRoot(folder);
+            ProfileOptimization.StartProfile("startup.jitprofile");
         }
     }
 
@@ -101,25 +120,25 @@ public static class DesktopRunner
 
         if (options.DataDirectory is { } dataDir)
         {
-            settings.DataDirectory = Path.GetFullPath(dataDir);
+            settings.DataDirectory = dataDir;
         }
 
         return settings;
     }
 
-    private static int Play(DesktopOptions options, TextWriter error)
+    private static int Play(DesktopOptions options, DataFolder dataFolder, TextWriter error)
     {
         var resources = ResourceStore.DefaultRoot();
 
         // Settings, the embedded bucket and the game's own start-up touch no window, and they are mostly code run
         // for the first time: they go on another core while this one opens the window.
-        var preparing = Task.Run(() => Prepare(options, resources, error));
+        var preparing = Task.Run(() => Prepare(options, dataFolder, resources, error));
         IFrameHost host;
         if (options.Headless)
         {
             host = new HeadlessHost(options.Width, options.Height);
         }
-        else if (WindowHost.Open(options, Path.Combine(resources, "Fonts"), WindowStateFolder(options), out var problem) is { } window)
+        else if (WindowHost.Open(options, Path.Combine(resources, "Fonts"), dataFolder.Path, out var problem) is { } window)
         {
             host = window;
         }
@@ -159,6 +178,9 @@ public static class DesktopRunner
         using var terminate = OperatingSystem.IsWindows() ? null : System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
         {
             context.Cancel = true;
+
+            // The signal comes on a thread of its own: its line goes to the log of this run's game.
+            world?.MakeCurrent();
             Log.Info("Desktop: SIGTERM received; shutting down");
             (host as HeadlessHost)?.RequestClose();
             (host as WindowHost)?.RequestClose();
@@ -174,7 +196,7 @@ public static class DesktopRunner
             }
 
             var shellFailure = prepared.Failure;
-            return FrameLoop.Run(host, world, options, () => shellFailure ?? StartupFailure.Message, error);
+            return FrameLoop.Run(host, world, options, () => shellFailure ?? StartupFailure.Message, () => shellFailure is null && StartupFailure.AfterStartup, error);
         }
         finally
         {
@@ -190,7 +212,7 @@ public static class DesktopRunner
     /// Settings, the embedded bucket (unless another is set) and the game's start-up, or the failure that stopped
     /// them; null when the settings cannot be used (already said on <paramref name="error"/>).
     /// </summary>
-    private static Prepared? Prepare(DesktopOptions options, string resources, TextWriter error)
+    private static Prepared? Prepare(DesktopOptions options, DataFolder dataFolder, string resources, TextWriter error)
     {
         var settings = LoadSettings(options, error);
         if (settings is null)
@@ -218,7 +240,7 @@ public static class DesktopRunner
         {
             try
             {
-                world = GameBootstrap.Start(settings);
+                world = GameBootstrap.Start(settings, dataFolder);
             }
             catch (Exception ex)
             {
@@ -228,22 +250,6 @@ public static class DesktopRunner
         }
 
         return new Prepared(bucket, world, failure);
-    }
-
-    // Where the window's size and place are kept; without a usable data directory they are not remembered. The
-    // window opens before the settings are loaded, so only their data directory is read here.
-    private static string? WindowStateFolder(DesktopOptions options)
-    {
-        try
-        {
-            var folder = options.DataDirectory is { } given ? Path.GetFullPath(given) : DataDirectoryInSettings(options);
-            return new GameSettings { DataDirectory = folder ?? string.Empty }.ResolveDataDirectory();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Warning($"Window: the data directory cannot be used ({ex.Message}); the window's size and place are not remembered");
-            return null;
-        }
     }
 
     /// <summary>The settings file's "DataDirectory", or null; a file that cannot be read is left to the settings load to report.</summary>

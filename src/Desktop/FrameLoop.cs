@@ -6,12 +6,15 @@ namespace Dogfight.Desktop;
 
 /// <summary>
 /// The one loop of every run, windowed or headless: input, autoplay drivers, the world's step, audio, draw.
-/// A start-up failure stops the world: headless runs end with <see cref="StartupFailedExit"/>, the window shows
-/// the failure until it is closed.
+/// A start-up failure, or later a screen's, stops the world: headless runs end with <see cref="StartupFailedExit"/>
+/// (or <see cref="ScreenFailedExit"/>), the window shows the failure until it is closed.
 /// </summary>
 internal static class FrameLoop
 {
     public const int StartupFailedExit = 3;
+
+    /// <summary>A screen could not go on after start-up had succeeded (its script refused on a later visit).</summary>
+    public const int ScreenFailedExit = 4;
 
     /// <summary>While the window shows the loading screen, the world steps again until this much of the frame has gone.</summary>
     private static readonly TimeSpan LoadingStepTime = TimeSpan.FromMilliseconds(30);
@@ -20,7 +23,8 @@ internal static class FrameLoop
     private static readonly TimeSpan LongestSteppingAhead = TimeSpan.FromSeconds(5);
 
     /// <summary>Runs frames until the host closes, the world quits or <see cref="DesktopOptions.Frames"/> frames ran; returns the exit code.</summary>
-    public static int Run(IFrameHost host, World world, DesktopOptions options, Func<string?> failure, TextWriter error)
+    /// <param name="failure">What stopped the game, or null; <paramref name="afterStartup"/> tells whether it came after start-up.</param>
+    public static int Run(IFrameHost host, World world, DesktopOptions options, Func<string?> failure, Func<bool> afterStartup, TextWriter error)
     {
         var frame = 0;
         string? failed = null;
@@ -32,8 +36,8 @@ internal static class FrameLoop
             failed ??= failure();
             if (failed is not null && host.Headless)
             {
-                error.WriteLine($"Dogfight: start-up failed: {failed}");
-                return StartupFailedExit;
+                error.WriteLine(afterStartup() ? $"Dogfight: screen failed: {failed}" : $"Dogfight: start-up failed: {failed}");
+                return afterStartup() ? ScreenFailedExit : StartupFailedExit;
             }
 
             var delta = host.BeginFrame(world);
@@ -98,7 +102,7 @@ internal static class FrameLoop
             {
                 try
                 {
-                    host.DrawFailure(failed, frame);
+                    host.DrawFailure(failed, afterStartup(), frame);
                 }
                 catch (Exception ex)
                 {
@@ -112,6 +116,6 @@ internal static class FrameLoop
             }
         }
 
-        return failed is null ? 0 : StartupFailedExit;
+        return failed is null ? 0 : afterStartup() ? ScreenFailedExit : StartupFailedExit;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Dogfight.Engine;
 using Raylib_cs;
@@ -16,7 +17,7 @@ internal sealed class GamepadReader
     // A trigger counts as pressed past this share of its travel (its axis runs from -1 at rest to 1).
     private const float TriggerPressed = 0.5f;
 
-    private static readonly (Engine.GamepadButton Button, Pad Ray)[] Buttons =
+    private static readonly ImmutableArray<(Engine.GamepadButton Button, Pad Ray)> Buttons =
     [
         (Engine.GamepadButton.A, Pad.RightFaceDown), (Engine.GamepadButton.B, Pad.RightFaceRight),
         (Engine.GamepadButton.X, Pad.RightFaceLeft), (Engine.GamepadButton.Y, Pad.RightFaceUp),

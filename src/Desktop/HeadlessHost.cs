@@ -44,7 +44,7 @@ internal sealed class HeadlessHost(int width, int height) : IFrameHost
     {
     }
 
-    public void DrawFailure(string message, int frame)
+    public void DrawFailure(string message, bool afterStartup, int frame)
     {
     }
 

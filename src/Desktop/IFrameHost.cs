@@ -22,6 +22,9 @@ internal interface IFrameHost : IDisposable
     /// <summary>Readies the world's scene for its first picture (uploads, glyphs) without drawing; the previous picture stays up.</summary>
     void Hold(World world);
 
-    /// <summary>Draws the start-up failure screen as frame number <paramref name="frame"/>.</summary>
-    void DrawFailure(string message, int frame);
+    /// <summary>
+    /// Draws the error screen as frame number <paramref name="frame"/>: of a failed start-up, or of a screen that
+    /// failed after it (<paramref name="afterStartup"/>).
+    /// </summary>
+    void DrawFailure(string message, bool afterStartup, int frame);
 }

@@ -1,5 +1,7 @@
+using System.Collections.Immutable;
 using System.Diagnostics;
 using System.Numerics;
+using Dogfight.Desktop.Input;
 using Dogfight.Desktop.Rendering;
 using Dogfight.Engine;
 using Dogfight.Game;
@@ -22,7 +24,7 @@ internal sealed class WindowHost : IFrameHost
     /// <summary>The loading screen runs uncapped for at most this long, so its downloads advance every frame, not every 60th of a second.</summary>
     private static readonly TimeSpan LongestUncappedLoading = TimeSpan.FromSeconds(5);
 
-    private static readonly (Key Key, KeyboardKey Ray)[] Keys =
+    private static readonly ImmutableArray<(Key Key, KeyboardKey Ray)> Keys =
     [
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
         (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
@@ -39,8 +41,11 @@ internal sealed class WindowHost : IFrameHost
     private readonly GamepadReader gamepad = new();
     private readonly List<KeyboardKey> tapped = [];
     private readonly string? dataDirectory;
+    private readonly IPlatformPresses? platformPresses;
+    private readonly PlatformPresses pressReading = new();
     private WindowState windowed;
-    private bool mousePressedSince;
+    private int leftPressesSince;
+    private int rightPressesSince;
     private bool unreadEvents;
     private volatile bool leaveRequested;
     private float lastBusy;
@@ -58,6 +63,7 @@ internal sealed class WindowHost : IFrameHost
         this.screenshotFrame = screenshotFrame;
         this.dataDirectory = dataDirectory;
         this.windowed = windowed;
+        platformPresses = OpenPlatformPresses();
     }
 
     public bool Headless => false;
@@ -132,18 +138,11 @@ internal sealed class WindowHost : IFrameHost
         var input = world.Input;
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.Focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-        input.MousePosition = Raylib.GetMousePosition();
-        input.SetMouseButton(Raylib.IsMouseButtonDown(MouseButton.Left), mousePressedSince);
-        mousePressedSince = false;
-        input.RightMouseHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
+        ReadMouse(input);
         foreach (var (key, ray) in Keys)
         {
-            if (tapped.Contains(ray))
-            {
-                input.SetKey(key, true);
-            }
-
-            input.SetKey(key, Raylib.IsKeyDown(ray) || (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter)));
+            var presses = Count(ray) + (key == Key.Enter ? Count(KeyboardKey.KpEnter) : 0);
+            input.SetKey(key, Raylib.IsKeyDown(ray) || (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter)), presses);
         }
 
         gamepad.Read(input);
@@ -219,7 +218,7 @@ internal sealed class WindowHost : IFrameHost
         heldSeconds = sinceLastFrame.Elapsed.TotalSeconds;
     }
 
-    public void DrawFailure(string message, int frame)
+    public void DrawFailure(string message, bool afterStartup, int frame)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
@@ -227,11 +226,11 @@ internal sealed class WindowHost : IFrameHost
         }
 
         Raylib.BeginDrawing();
-        renderer.DrawFailure(message, Screen);
+        renderer.DrawFailure(afterStartup ? ErrorScreen.ScreenFailedTitle : ErrorScreen.Title, message, Screen);
         Finish(frame);
         Raylib.EndDrawing();
         unreadEvents = true;
-        onScreen = "start-up failure";
+        onScreen = afterStartup ? "screen failure" : "start-up failure";
     }
 
     public void Dispose()
@@ -243,6 +242,7 @@ internal sealed class WindowHost : IFrameHost
 
         times.Dispose();
         renderer.Dispose();
+        platformPresses?.Dispose();
         Raylib.CloseWindow();
     }
 
@@ -281,16 +281,68 @@ internal sealed class WindowHost : IFrameHost
         }
     }
 
-    // Once after each read: the keys it queued and whether the mouse went down in it. A frame that holds the last
-    // picture reads nothing, and the press raylib still reports then is one already taken.
+    // Once after each read: the keys it queued and whether a mouse button went down in it. A frame that holds the
+    // last picture reads nothing, and the press raylib still reports then is one already taken.
     private void KeepWhatWasRead()
     {
         KeepKeys();
         if (unreadEvents)
         {
             unreadEvents = false;
-            mousePressedSince |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+            leftPressesSince += Raylib.IsMouseButtonPressed(MouseButton.Left) ? 1 : 0;
+            rightPressesSince += Raylib.IsMouseButtonPressed(MouseButton.Right) ? 1 : 0;
         }
+    }
+
+    // The platform's own button events where there are some: they hold every press, with where it was. Else
+    // raylib's reads, which lose a press let go before the next read.
+    private void ReadMouse(InputState input)
+    {
+        input.MousePosition = Raylib.GetMousePosition();
+        if (platformPresses is null)
+        {
+            input.SetMouseButton(Raylib.IsMouseButtonDown(MouseButton.Left), leftPressesSince);
+            input.SetRightMouseButton(Raylib.IsMouseButtonDown(MouseButton.Right), rightPressesSince);
+        }
+        else
+        {
+            platformPresses.Read(Raylib.GetWindowPosition(), Screen, pressReading);
+            if (pressReading.PressedAt is { } at)
+            {
+                input.MousePosition = at;
+            }
+
+            input.SetMouseButton(pressReading.Left.Down, pressReading.Left.Presses);
+            input.SetRightMouseButton(pressReading.Right.Down, pressReading.Right.Presses);
+        }
+
+        leftPressesSince = 0;
+        rightPressesSince = 0;
+    }
+
+    private int Count(KeyboardKey key)
+    {
+        var n = 0;
+        foreach (var k in tapped)
+        {
+            n += k == key ? 1 : 0;
+        }
+
+        return n;
+    }
+
+    private static unsafe IPlatformPresses? OpenPlatformPresses()
+    {
+        string? problem;
+        IPlatformPresses? opened = OperatingSystem.IsWindows()
+            ? WindowsPresses.Open((IntPtr)Raylib.GetWindowHandle(), out problem)
+            : X11Presses.Open(out problem);
+        if (opened is null)
+        {
+            Log.Warning($"Window: {problem}; a click let go within a frame may be lost");
+        }
+
+        return opened;
     }
 
     // Keys pressed since the last frame, even those already let go: on a slow frame a quick tap is not lost.

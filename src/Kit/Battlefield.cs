@@ -11,7 +11,7 @@ namespace Dogfight.Kit;
 /// </summary>
 public sealed partial class Battlefield : Component
 {
-    private static Battlefield? instance;
+    private static readonly PerGame<Battlefield?> Cached = new();
 
     private readonly List<PlaneFlight> planes = [];
     private readonly List<Projectile> flying = [];
@@ -72,20 +72,20 @@ public sealed partial class Battlefield : Component
             return existing;
         }
 
-        instance = new GameObject(nameof(Battlefield)).AddComponent<Battlefield>();
-        return instance;
+        Cached.Value = new GameObject(nameof(Battlefield)).AddComponent<Battlefield>();
+        return Cached.Value;
     }
 
     /// <summary>The live battlefield of the world, or null; never creates one.</summary>
     public static Battlefield? Existing(World world)
     {
-        if (instance is not null && instance.IsAlive && instance.GameObject.World == world)
+        if (Cached.Value is not null && Cached.Value.IsAlive && Cached.Value.GameObject.World == world)
         {
-            return instance;
+            return Cached.Value;
         }
 
-        instance = world.Find(nameof(Battlefield))?.GetComponent<Battlefield>();
-        return instance;
+        Cached.Value = world.Find(nameof(Battlefield))?.GetComponent<Battlefield>();
+        return Cached.Value;
     }
 
     /// <summary>Height of what a plane crashes into under a point: the sea, or the land where it is higher.</summary>

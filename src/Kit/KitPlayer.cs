@@ -9,24 +9,20 @@ namespace Dogfight.Kit;
 public static class KitPlayer
 {
     /// <summary>The current player's control component.</summary>
-    public static PlaneControl? Control { get; set; }
+    private static readonly PerGame<PlaneControl?> ControlValue = new();
+
+    public static PlaneControl? Control { get => ControlValue.Value; set => ControlValue.Value = value; }
 
     /// <summary>The current player's flight component.</summary>
-    public static PlaneFlight? Flight { get; set; }
+    private static readonly PerGame<PlaneFlight?> FlightValue = new();
+
+    public static PlaneFlight? Flight { get => FlightValue.Value; set => FlightValue.Value = value; }
 
     /// <summary>The weapon controller the HUD fires (the one beside <see cref="Control"/>).</summary>
-    public static WeaponController? HudWeapon { get; set; }
+    private static readonly PerGame<WeaponController?> HudWeaponValue = new();
+
+    public static WeaponController? HudWeapon { get => HudWeaponValue.Value; set => HudWeaponValue.Value = value; }
 
     /// <summary>The view-switch control: asks the scene's player view to show its next camera.</summary>
     public static void SwitchView(World world) => world.FindComponent<IPlayerView>()?.SwitchCameras();
-
-    static KitPlayer() => StaticResets.Register(ResetStatics);
-
-    /// <summary>Forgets the player (a new world, or a test).</summary>
-    private static void ResetStatics()
-    {
-        Control = null;
-        Flight = null;
-        HudWeapon = null;
-    }
 }

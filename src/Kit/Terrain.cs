@@ -9,7 +9,6 @@ namespace Dogfight.Kit;
 public sealed class Terrain
 {
     private const float CellSize = 250f;
-    private static readonly List<TerrainHill> NoHills = [];
     private readonly List<TerrainHill> hills = [];
     private readonly Dictionary<long, List<TerrainHill>> cells = [];
 
@@ -51,7 +50,11 @@ public sealed class Terrain
     {
         highest = null;
         var best = float.NegativeInfinity;
-        var list = cells.TryGetValue(Key(Cell(x), Cell(z)), out var found) ? found : NoHills;
+        if (!cells.TryGetValue(Key(Cell(x), Cell(z)), out var list))
+        {
+            return best;
+        }
+
         for (var i = 0; i < list.Count; i++)
         {
             var h = list[i].HeightAt(x, z);

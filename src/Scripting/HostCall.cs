@@ -17,6 +17,7 @@ public ref struct HostCall
     private readonly int maxArguments;
     private ScriptArgKind resultKind;
     private double resultNumber;
+    private long resultInteger;
     private object? resultValue;
 
     internal HostCall(ScriptVm vm, IntPtr state, HostMember member, int top)
@@ -169,7 +170,15 @@ public ref struct HostCall
 
     public void Return(bool value) => Set(ScriptArgKind.Boolean, value ? 1 : 0, null);
 
+    /// <summary>A float result, a float in the script even when it is whole.</summary>
     public void Return(double value) => Set(ScriptArgKind.Number, value, null);
+
+    /// <summary>An integer result (counts, ids, stored values): an integer in the script, as <c>math.type</c> tells.</summary>
+    public void Return(long value)
+    {
+        Set(ScriptArgKind.Integer, 0, null);
+        resultInteger = value;
+    }
 
     public void Return(string? value) => Set(value is null ? ScriptArgKind.Nil : ScriptArgKind.String, 0, value);
 
@@ -183,10 +192,13 @@ public ref struct HostCall
 
     internal readonly double ResultNumber => resultNumber;
 
+    internal readonly long ResultInteger => resultInteger;
+
     internal readonly ScriptArg Result => resultKind switch
     {
         ScriptArgKind.Boolean => resultNumber != 0,
         ScriptArgKind.Number => resultNumber,
+        ScriptArgKind.Integer => resultInteger,
         ScriptArgKind.String => (string?)resultValue,
         ScriptArgKind.Host => ScriptArg.Host(resultValue),
         _ => ScriptArg.Nil,

@@ -69,6 +69,9 @@ internal static class NativeLua
     public static extern void lua_pushnumber(IntPtr state, double value);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern void lua_pushinteger(IntPtr state, long value);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern void lua_pushboolean(IntPtr state, int value);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]

@@ -5,6 +5,7 @@ internal enum ScriptArgKind
     Nil,
     Boolean,
     Number,
+    Integer,
     String,
     Table,
     Host,

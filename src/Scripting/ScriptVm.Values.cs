@@ -18,6 +18,9 @@ public sealed partial class ScriptVm
             case ScriptArgKind.Number:
                 NativeLua.lua_pushnumber(lua.Handle, value.Number);
                 break;
+            case ScriptArgKind.Integer:
+                NativeLua.lua_pushinteger(lua.Handle, value.Integer);
+                break;
             case ScriptArgKind.String:
                 PushString(lua, (string)value.Value!);
                 break;
@@ -69,6 +72,9 @@ public sealed partial class ScriptVm
                 break;
             case ScriptArgKind.Number:
                 NativeLua.lua_pushnumber(state, call.ResultNumber);
+                break;
+            case ScriptArgKind.Integer:
+                NativeLua.lua_pushinteger(state, call.ResultInteger);
                 break;
             case ScriptArgKind.Nil:
                 NativeLua.lua_pushnil(state);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -38,7 +39,7 @@ public sealed partial class ScriptVm : IDisposable
     /// <summary>Longest error message a host member hands back to a script.</summary>
     private const int MaxErrorLength = 1024;
 
-    private static readonly string[] TypeNames = ["nil", "boolean", "userdata", "number", "string", "table", "function", "userdata", "thread"];
+    private static readonly ImmutableArray<string> TypeNames = ["nil", "boolean", "userdata", "number", "string", "table", "function", "userdata", "thread"];
 
     /// <summary>Handles held before the first release of unreferenced ones; after that, twice what was left.</summary>
     private const int ReleaseThreshold = 256;
@@ -118,7 +119,9 @@ public sealed partial class ScriptVm : IDisposable
         // The state must close while the allocator and host functions it calls back are still alive. Closing it
         // from the state's own finalizer could run after those delegates were collected (a native crash), so only
         // this machine closes it: in Dispose, or in its finalizer, which keeps everything it references alive.
+#pragma warning disable CA1816 // the state's finalizer, not this machine's: the reason is just above
         GC.SuppressFinalize(lua);
+#pragma warning restore CA1816
 
         lua.OpenBasicLibrary();
         lua.OpenTableLibrary();
@@ -413,7 +416,7 @@ public sealed partial class ScriptVm : IDisposable
         CheckAlive();
         var state = this.state;
         int top = NativeLua.lua_gettop(state);
-        NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, reference);
+        _ = NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, reference);
         try
         {
             if (count > 0)
@@ -443,7 +446,7 @@ public sealed partial class ScriptVm : IDisposable
         CheckAlive();
         var state = this.state;
         int top = NativeLua.lua_gettop(state);
-        NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, reference);
+        _ = NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, reference);
         CallProtected(lua, 0, 0, top);
     }
 
@@ -457,7 +460,7 @@ public sealed partial class ScriptVm : IDisposable
         CheckAlive();
         var state = this.state;
         int top = NativeLua.lua_gettop(state);
-        NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, callbackSlots[slot].Function);
+        _ = NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, callbackSlots[slot].Function);
         NativeLua.lua_pushnumber(state, a);
         NativeLua.lua_pushnumber(state, b);
         CallProtected(lua, 2, 1, top);

@@ -35,7 +35,8 @@ internal static class ScriptWatchdog
             {
                 Volatile.Write(ref now, Stopwatch.GetTimestamp());
                 thread = new Thread(Run) { IsBackground = true, Name = "Lua watchdog" };
-                thread.Start();
+                // The watchdog serves every game: it must not carry the first one's flow (its world, its log).
+                thread.UnsafeStart();
             }
         }
     }

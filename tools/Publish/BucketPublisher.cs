@@ -17,6 +17,8 @@ public static class BucketPublisher
 
     private static readonly string[] ScrambledDocumentFolders = ["AD_ID/", "AD_ID_OV233/"];
 
+    private static readonly string[] SourceFolders = ["config", "scripts"];
+
     /// <summary>
     /// Builds the bucket in memory, each manifest carrying <paramref name="version"/>; throws
     /// <see cref="PublishException"/> listing every refused source.
@@ -181,7 +183,7 @@ public static class BucketPublisher
     public static void RefuseOverlap(string content, string outDir)
     {
         var target = Path.GetFullPath(outDir) + Path.DirectorySeparatorChar;
-        foreach (var source in new[] { "config", "scripts" }.Select(s => Path.GetFullPath(Path.Combine(content, s)) + Path.DirectorySeparatorChar))
+        foreach (var source in SourceFolders.Select(s => Path.GetFullPath(Path.Combine(content, s)) + Path.DirectorySeparatorChar))
         {
             if (target.StartsWith(source, StringComparison.Ordinal) || source.StartsWith(target, StringComparison.Ordinal))
             {

@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Dogfight.Desktop.Rendering;
 
 /// <summary>
-/// Draws a frame of the world into the current raylib target: the 3D world from <see cref="Camera.Current"/>,
+/// Draws a frame of the world into the current raylib target: the 3D world from its camera (<see cref="Camera.In"/>),
 /// then the UI canvases on top, both moved by the world's screen shake; fills the world's <see cref="RenderStats"/>.
 /// Needs an open window; call between BeginDrawing and EndDrawing.
 /// </summary>
@@ -42,7 +42,7 @@ public sealed class FrameRenderer : IDisposable
         var frame = world.Time.FrameCount;
         var shake = world.FindComponent<ScreenShake>() is { } s ? s.Offset * Canvas.ScaleFor(screen) : Vector2.Zero;
         int calls;
-        if (Camera.Current is { } camera)
+        if (Camera.In(world) is { } camera)
         {
             calls = worldRenderer.Draw(world, camera, screen, shake, frame);
         }
@@ -78,7 +78,7 @@ public sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>Draws the start-up failure screen instead of the world.</summary>
-    public void DrawFailure(string message, Vector2 screen) => errorScreen.Draw(message, screen);
+    public void DrawFailure(string title, string message, Vector2 screen) => errorScreen.Draw(title, message, screen);
 
     public void Dispose()
     {

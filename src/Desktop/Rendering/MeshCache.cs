@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Dogfight.Engine;
 using EngineMesh = Dogfight.Engine.Mesh;
@@ -17,6 +18,8 @@ internal sealed class MeshCache : IDisposable
     public const int PieceTriangles = 1024;
 
     private const int UnusedFramesBeforeRelease = 600;
+
+    private static readonly ImmutableArray<int> Axes = [0, 1, 2];
 
     private readonly Dictionary<EngineMesh, Entry> entries = [];
     private readonly List<EngineMesh> stale = [];
@@ -131,7 +134,7 @@ internal sealed class MeshCache : IDisposable
 
         // Cells on the two widest axes (ground-like meshes are flat), about square in number.
         var size = max - min;
-        var axes = new[] { 0, 1, 2 }.OrderByDescending(a => size[a]).Take(2).ToArray();
+        var axes = Axes.OrderByDescending(a => size[a]).Take(2).ToArray();
         var side = (int)Math.Ceiling(Math.Sqrt((double)count / PieceTriangles));
         var cells = new Dictionary<int, List<int>>();
         for (var t = 0; t < count; t++)

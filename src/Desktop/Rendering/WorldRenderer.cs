@@ -92,22 +92,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Uploads the mesh of every active mesh renderer, seen or not, so the first picture of a scene does not.</summary>
     public void Prepare(World world, int frame)
     {
-        var objects = world.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        var renderers = world.MeshRenderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
-            var o = objects[i];
-            if (!o.IsAlive || !o.ActiveInHierarchy)
+            if (renderers[i] is { IsActiveAndEnabled: true, Mesh: { } mesh })
             {
-                continue;
-            }
-
-            var components = o.Components;
-            for (var c = 0; c < components.Count; c++)
-            {
-                if (components[c] is MeshRenderer { IsActiveAndEnabled: true, Mesh: { } mesh })
-                {
-                    meshes.Get(mesh, frame);
-                }
+                meshes.Get(mesh, frame);
             }
         }
     }
@@ -152,43 +142,33 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         opaque.Clear();
         translucent.Clear();
-        var objects = world.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        var renderers = world.MeshRenderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
-            var o = objects[i];
-            if (!o.IsAlive || !o.ActiveInHierarchy)
+            if (renderers[i] is not { IsActiveAndEnabled: true, Mesh: { } mesh } renderer)
             {
                 continue;
             }
 
-            var components = o.Components;
-            for (var c = 0; c < components.Count; c++)
+            var t = renderer.Transform;
+            var position = t.Position;
+            var scale = t.LossyScale;
+            var largest = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            if (!view.MayShow(position, mesh.Radius * largest))
             {
-                if (components[c] is not MeshRenderer { IsActiveAndEnabled: true, Mesh: { } mesh } renderer)
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                var t = o.Transform;
-                var position = t.Position;
-                var scale = t.LossyScale;
-                var largest = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-                if (!view.MayShow(position, mesh.Radius * largest))
+            var pieces = meshes.Get(mesh, frame);
+            var placed = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(position);
+            var packed = MeshInstancer.Pack(placed * Mirror, RayColors.From(renderer.Tint));
+            var list = renderer.Tint.A < 255 ? translucent : opaque;
+            foreach (var piece in pieces)
+            {
+                var centre = pieces.Length == 1 ? position : Vector3.Transform(piece.Centre, placed);
+                if (pieces.Length == 1 || view.MayShow(centre, piece.Radius * largest))
                 {
-                    continue;
-                }
-
-                var pieces = meshes.Get(mesh, frame);
-                var placed = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(position);
-                var packed = MeshInstancer.Pack(placed * Mirror, RayColors.From(renderer.Tint));
-                var list = renderer.Tint.A < 255 ? translucent : opaque;
-                foreach (var piece in pieces)
-                {
-                    var centre = pieces.Length == 1 ? position : Vector3.Transform(piece.Centre, placed);
-                    if (pieces.Length == 1 || view.MayShow(centre, piece.Radius * largest))
-                    {
-                        list.Add(new Item(piece.Id, Vector3.DistanceSquared(centre, eye), piece.Mesh, packed));
-                    }
+                    list.Add(new Item(piece.Id, Vector3.DistanceSquared(centre, eye), piece.Mesh, packed));
                 }
             }
         }

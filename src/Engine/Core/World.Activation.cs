@@ -9,6 +9,7 @@ public sealed partial class World
     /// <summary>Runs a builder with creation calls held back until every object it makes exists.</summary>
     public void Build(Action builder)
     {
+        MakeCurrent();
         buildDepth++;
         Guard("build", builder);
         buildDepth--;
@@ -29,7 +30,7 @@ public sealed partial class World
 
     internal void OnComponentAdded(Component c)
     {
-        components.Add(c);
+        Keep(c);
         if (buildDepth > 0)
         {
             deferredCreation.Add(c);

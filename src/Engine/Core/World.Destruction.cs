@@ -141,7 +141,7 @@ public sealed partial class World
 
         c.MoveTo(ComponentStage.Destroyed);
         c.StopAllRoutines();
-        components.Remove(c);
+        Forget(c);
         pendingStart.Remove(c);
     }
 }

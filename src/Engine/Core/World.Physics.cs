@@ -21,7 +21,7 @@ public sealed partial class World
                 break;
             }
 
-            ForEachActive("physics step", static c => c.OnPhysicsStep());
+            ForEachActive(physicsCalls, "physics step", static c => c.OnPhysicsStep());
         }
     }
 }

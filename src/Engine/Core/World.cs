@@ -12,16 +12,17 @@ namespace Dogfight.Engine;
 /// </summary>
 public sealed partial class World
 {
-    private static World? current;
-
     private readonly List<Component> buffer = [];
     private readonly List<Action> stageBuffer = [];
     private readonly ConcurrentQueue<Action> posted = new();
     private readonly List<Action> inputStages = [];
     private readonly Action processScenes;
 
-    private World()
+    private WebClient? web;
+
+    private World(LogListeners logListeners)
     {
+        LogListeners = logListeners;
         Time = new GameClock();
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
@@ -29,10 +30,10 @@ public sealed partial class World
     }
 
     /// <summary>
-    /// The world of the static lookups and of objects made without a parent; created on first use. Inside the engine,
-    /// objects, components and routines use the world they belong to.
+    /// The world of the static lookups and of objects made without a parent: the one this thread or async flow
+    /// runs, created on first use. Inside the engine, objects, components and routines use the world they belong to.
     /// </summary>
-    public static World Current => current ??= new World();
+    public static World Current => Ambient.Value ??= new World(new LogListeners());
 
     public GameClock Time { get; }
 
@@ -44,7 +45,18 @@ public sealed partial class World
 
     public Preferences Preferences { get; set; } = Preferences.InMemory();
 
-    public WebClient Web { get; set; } = WebClient.Shared;
+    /// <summary>The folder this game's stores keep their files in; null when nothing is stored (they hold their values in memory).</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>
+    /// The game's web transfers: a client with the default limits unless the game sets its own. The world owns it and
+    /// disposes it when the game ends.
+    /// </summary>
+    public WebClient Web
+    {
+        get => web ??= new WebClient(WebClient.DefaultTimeout, WebClient.DefaultBodyCap);
+        set => web = value;
+    }
 
     public InputState Input { get; } = new();
 
@@ -52,31 +64,53 @@ public sealed partial class World
 
     public Random Random { get; set; } = new(1);
 
+    /// <summary>True once the game has ended (<see cref="End"/>).</summary>
+    public bool Ended { get; private set; }
+
     /// <summary>True once the application has begun to quit.</summary>
     public bool Quitting { get; private set; }
 
+    /// <summary>The log's listeners of this game (see <see cref="Log.Subscribe"/>).</summary>
+    internal LogListeners LogListeners { get; }
+
     /// <summary>
-    /// Discards the current world and starts an empty one. The old world's objects are marked dead without their
-    /// destruction calls, so every cached singleton finds its object afresh.
+    /// Ends this flow's current world and makes an empty one current: a new game, with nothing of the old one's
+    /// objects or per-game values. The log's listeners carry over, as a restarted game writes to the same log.
     /// </summary>
     public static World Reset()
     {
-        if (current is not null)
-        {
-            current.Routines.StopAll();
-            foreach (var c in current.components)
-            {
-                c.MoveTo(ComponentStage.Destroyed);
-            }
+        var old = Ambient.Value;
+        old?.End();
+        var world = new World(old?.LogListeners ?? new LogListeners());
+        Ambient.Value = world;
+        return world;
+    }
 
-            foreach (var o in current.objects)
-            {
-                o.IsAlive = false;
-            }
+    /// <summary>
+    /// Ends the game: its routines stop, its objects are marked dead without their destruction calls, and its
+    /// per-game values are released (script machines closed). Nothing of it runs again.
+    /// </summary>
+    public void End()
+    {
+        if (Ended)
+        {
+            return;
         }
 
-        current = new World();
-        return current;
+        Ended = true;
+        Routines.StopAll();
+        foreach (var c in components)
+        {
+            c.MoveTo(ComponentStage.Destroyed);
+        }
+
+        foreach (var o in objects)
+        {
+            o.IsAlive = false;
+        }
+
+        DisposeSlots();
+        web?.Dispose();
     }
 
     /// <summary>Queues work for the main thread; safe from any thread. It runs at the start of the next frame.</summary>
@@ -90,6 +124,7 @@ public sealed partial class World
     /// <summary>Runs one frame of <paramref name="delta"/> real seconds.</summary>
     public void Step(float delta)
     {
+        MakeCurrent();
         Time.Advance(delta);
         while (posted.TryDequeue(out var action))
         {
@@ -107,10 +142,10 @@ public sealed partial class World
 
         RunStarts();
         RunPhysicsSteps();
-        ForEachActive("frame", static c => c.OnFrame());
+        ForEachActive(frameCalls, "frame", static c => c.OnFrame());
         Guard("scene load", processScenes);
         Routines.Step(endOfFrame: false);
-        ForEachActive("after frame", static c => c.OnAfterFrame());
+        ForEachActive(afterFrameCalls, "after frame", static c => c.OnAfterFrame());
         Routines.Step(endOfFrame: true);
         FlushDestruction();
         Input.EndFrame();
@@ -124,6 +159,7 @@ public sealed partial class World
             return;
         }
 
+        MakeCurrent();
         Quitting = true;
         buffer.Clear();
         buffer.AddRange(components);
@@ -136,10 +172,10 @@ public sealed partial class World
         }
     }
 
-    private void ForEachActive(string stage, Action<Component> call)
+    private void ForEachActive(List<Component> stageComponents, string stage, Action<Component> call)
     {
         buffer.Clear();
-        buffer.AddRange(components);
+        buffer.AddRange(stageComponents);
         foreach (var c in buffer)
         {
             if (c.HasStarted && c.IsActiveAndEnabled)

@@ -8,13 +8,20 @@ namespace Dogfight.Engine;
 /// </summary>
 public sealed class InputState
 {
-    private readonly HashSet<Key> held = [];
-    private readonly HashSet<Key> pressed = [];
+    private readonly ButtonPresses[] keys = new ButtonPresses[Enum.GetValues<Key>().Length];
+    private readonly ButtonPresses leftMouse = new();
+    private readonly ButtonPresses rightMouse = new();
     private Vector2 mousePosition;
     private int padHeld;
     private int padPressed;
-    private bool mouseReleaseDue;
-    private bool mousePressDue;
+
+    public InputState()
+    {
+        for (var i = 0; i < keys.Length; i++)
+        {
+            keys[i] = new ButtonPresses();
+        }
+    }
 
     /// <summary>Moving the mouse makes the keyboard and mouse the input in use.</summary>
     public Vector2 MousePosition
@@ -31,14 +38,14 @@ public sealed class InputState
         }
     }
 
-    public bool MouseHeld { get; private set; }
+    public bool MouseHeld => leftMouse.Held;
 
-    public bool MousePressed { get; private set; }
+    public bool MousePressed => leftMouse.Pressed;
 
-    public bool MouseReleased { get; private set; }
+    public bool MouseReleased => leftMouse.Released;
 
     /// <summary>The right button: a second finger where the host stand-ins turn the mouse into touches.</summary>
-    public bool RightMouseHeld { get; set; }
+    public bool RightMouseHeld => rightMouse.Held;
 
     /// <summary>Size of the drawing surface in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
@@ -104,63 +111,50 @@ public sealed class InputState
 
     public bool WasPressed(GamepadButton button) => (padPressed & (1 << (int)button)) != 0;
 
-    public void SetMouseButton(bool down) => SetMouseButton(down, false);
+    public void SetMouseButton(bool down) => SetMouseButton(down, 0);
 
     /// <summary>
-    /// Feeds the left button as it is now; <paramref name="pressedSince"/> tells that it went down at some moment
-    /// since the last frame, even when it is up again. Such a click is held for this frame and let go on the next,
-    /// so the widgets see it, and the button is always seen up for a frame between two presses.
+    /// Feeds the left button as it is now and the presses that began since the last frame, even those let go
+    /// again: each reaches the widgets as a whole click (see <see cref="ButtonPresses"/>).
     /// </summary>
-    public void SetMouseButton(bool down, bool pressedSince)
+    public void SetMouseButton(bool down, int presses)
     {
-        var pressed = pressedSince || mousePressDue;
-        mousePressDue = false;
-        if (mouseReleaseDue || (MouseHeld && pressed))
+        leftMouse.Feed(down, presses);
+        if (leftMouse.Pressed)
         {
-            mouseReleaseDue = false;
-            mousePressDue = pressed || down;
-            MouseHeld = false;
-            MouseReleased = true;
-        }
-        else if (!MouseHeld && (down || pressed))
-        {
-            MouseHeld = true;
-            MousePressed = true;
             GamepadInUse = false;
-            mouseReleaseDue = !down;
-        }
-        else if (MouseHeld && !down)
-        {
-            MouseHeld = false;
-            MouseReleased = true;
         }
     }
 
-    public void SetKey(Key key, bool down)
+    /// <summary>Feeds the right button as <see cref="SetMouseButton(bool, int)"/> does the left.</summary>
+    public void SetRightMouseButton(bool down, int presses = 0) => rightMouse.Feed(down, presses);
+
+    public void SetKey(Key key, bool down) => SetKey(key, down, 0);
+
+    /// <summary>Feeds a key as it is now and the presses of it since the last frame (a tap let go already included).</summary>
+    public void SetKey(Key key, bool down, int presses)
     {
-        if (down)
+        var k = keys[(int)key];
+        k.Feed(down, presses);
+        if (k.Pressed)
         {
-            if (held.Add(key))
-            {
-                pressed.Add(key);
-                GamepadInUse = false;
-            }
-        }
-        else
-        {
-            held.Remove(key);
+            GamepadInUse = false;
         }
     }
 
-    public bool IsHeld(Key key) => held.Contains(key);
+    public bool IsHeld(Key key) => keys[(int)key].Held;
 
-    public bool WasPressed(Key key) => pressed.Contains(key);
+    public bool WasPressed(Key key) => keys[(int)key].Pressed;
 
     internal void EndFrame()
     {
-        MousePressed = false;
-        MouseReleased = false;
-        pressed.Clear();
+        leftMouse.EndFrame();
+        rightMouse.EndFrame();
+        foreach (var k in keys)
+        {
+            k.EndFrame();
+        }
+
         padPressed = 0;
     }
 }

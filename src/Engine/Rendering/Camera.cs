@@ -13,21 +13,21 @@ public sealed class Camera : Component
 
     public Color Background { get; set; } = new(120, 180, 235);
 
-    /// <summary>The camera the world is drawn from this frame, or null.</summary>
-    public static Camera? Current
-    {
-        get
-        {
-            Camera? best = null;
-            foreach (var component in World.Current.ComponentList)
-            {
-                if (component is Camera { IsActiveAndEnabled: true } c && (best is null || c.Depth > best.Depth))
-                {
-                    best = c;
-                }
-            }
+    /// <summary>The camera the current world is drawn from this frame, or null.</summary>
+    public static Camera? Current => In(World.Current);
 
-            return best;
+    /// <summary>The camera <paramref name="world"/> is drawn from this frame, or null.</summary>
+    public static Camera? In(World world)
+    {
+        Camera? best = null;
+        foreach (var c in world.Cameras)
+        {
+            if (c.IsActiveAndEnabled && (best is null || c.Depth > best.Depth))
+            {
+                best = c;
+            }
         }
+
+        return best;
     }
 }

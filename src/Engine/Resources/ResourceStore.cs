@@ -1,9 +1,11 @@
+using System.Collections.Immutable;
+
 namespace Dogfight.Engine;
 
 /// <summary>Packaged resources under one folder, loaded by a path without extension ("Sound/BGM").</summary>
 public sealed class ResourceStore(string root)
 {
-    private static readonly string[] Extensions = ["", ".txt", ".json", ".lua", ".wav", ".ogg", ".png"];
+    private static readonly ImmutableArray<string> Extensions = ["", ".txt", ".json", ".lua", ".wav", ".ogg", ".png"];
     private readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Prefab> templates = new(StringComparer.Ordinal);
 
@@ -33,7 +35,7 @@ public sealed class ResourceStore(string root)
             return null;
         }
 
-        foreach (var ext in extensions.Length > 0 ? extensions : Extensions)
+        foreach (var ext in extensions.Length > 0 ? extensions : Extensions.AsSpan())
         {
             var full = Path.GetFullPath(Path.Combine(Root, path + ext));
             if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))

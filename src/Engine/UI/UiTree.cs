@@ -13,9 +13,9 @@ public static class UiTree
     {
         into.Clear();
         canvases.Clear();
-        foreach (var c in world.ComponentList)
+        foreach (var canvas in world.Canvases)
         {
-            if (c is Canvas { IsActiveAndEnabled: true } canvas)
+            if (canvas.IsActiveAndEnabled)
             {
                 canvases.Add(canvas);
             }

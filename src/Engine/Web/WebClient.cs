@@ -4,10 +4,11 @@ using System.Net.Http.Headers;
 namespace Dogfight.Engine;
 
 /// <summary>
-/// The game's HTTP GET, over one shared HttpClient. Only https is fetched, except from this machine (loopback);
-/// bodies beyond <see cref="BodyCap"/> and answers slower than the timeout are failed transfers.
+/// The game's HTTP GET, over one HttpClient per game (the world's). Only https is fetched, except from this machine
+/// (loopback); bodies beyond <see cref="BodyCap"/> and answers slower than the timeout are failed transfers. Disposing
+/// it closes its connections; a transfer still in flight then answers as a network error.
 /// </summary>
-public sealed class WebClient
+public sealed class WebClient : IDisposable
 {
     public const long DefaultBodyCap = 8L * 1024 * 1024;
 
@@ -15,10 +16,10 @@ public sealed class WebClient
     public const int MaxRedirects = 5;
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
 
-    private static WebClient? shared;
     private readonly HttpClient http;
     private readonly object idle = new();
     private int inFlight;
+    private int awaited;
 
     public WebClient(TimeSpan timeout, long bodyCap)
     {
@@ -32,9 +33,6 @@ public sealed class WebClient
         http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Dogfight", "1.0"));
     }
 
-    /// <summary>One client for the whole process, as sockets are meant to be reused.</summary>
-    public static WebClient Shared => shared ??= new WebClient(DefaultTimeout, DefaultBodyCap);
-
     public long BodyCap { get; set; }
 
     public TimeSpan Timeout { get; set; }
@@ -42,24 +40,25 @@ public sealed class WebClient
     /// <summary>No transfer waits past this moment (UTC), whatever its own timeout: start-up's one deadline.</summary>
     public DateTime Deadline { get; set; } = DateTime.MaxValue;
 
-    /// <summary>Transfers started whose answer has not yet been handed to the main thread.</summary>
+    /// <summary>Transfers started whose answer has not yet been handed to the main thread, background ones included.</summary>
     public int InFlight => Volatile.Read(ref inFlight);
 
     /// <summary>
     /// Blocks until every transfer in flight has handed its answer to the main thread, or the time is up; true
     /// when none is left. Headless runs call it between frames so the network never races the fixed frame clock.
+    /// Background transfers are not waited for: one that hangs must not hold up the frames, and what waits on them.
     /// </summary>
     public bool WaitIdle(TimeSpan timeout)
     {
         lock (idle)
         {
             var deadline = DateTime.UtcNow + timeout;
-            while (inFlight > 0)
+            while (awaited > 0)
             {
                 var left = deadline - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero || !Monitor.Wait(idle, left))
                 {
-                    return inFlight == 0;
+                    return awaited == 0;
                 }
             }
 
@@ -91,18 +90,23 @@ public sealed class WebClient
     public static bool IsLoopback(Uri uri) =>
         uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
 
-    /// <summary>The legacy one-shot download: text, or an error text.</summary>
-    public LegacyDownload Download(string url)
+    /// <summary>
+    /// The legacy one-shot download: text, or an error text. A <paramref name="background"/> download is one nothing
+    /// else waits on, so <see cref="WaitIdle"/> does not wait for it either.
+    /// </summary>
+    public LegacyDownload Download(string url, bool background = false)
     {
         var download = new LegacyDownload(url);
-        Fetch(url, (result, code, body, error) => download.Finish(result == WebResult.Success ? null : error, body));
+        Fetch(url, (result, code, body, error) => download.Finish(result == WebResult.Success ? null : error, body), background);
         return download;
     }
 
-    /// <summary>The request object: started by <see cref="WebRequest.Send"/>.</summary>
-    public WebRequest Request(string url) => new(this, url);
+    public void Dispose() => http.Dispose();
 
-    internal void Fetch(string url, Action<WebResult, long, byte[], string> done)
+    /// <summary>The request object: started by <see cref="WebRequest.Send"/>; <paramref name="background"/> as for <see cref="Download"/>.</summary>
+    public WebRequest Request(string url, bool background = false) => new(this, url, background);
+
+    internal void Fetch(string url, Action<WebResult, long, byte[], string> done, bool background)
     {
         var world = World.Current;
         var refusal = CheckAddress(url);
@@ -112,7 +116,12 @@ public sealed class WebClient
             return;
         }
 
-        Interlocked.Increment(ref inFlight);
+        lock (idle)
+        {
+            inFlight++;
+            awaited += background ? 0 : 1;
+        }
+
         _ = Task.Run(async () =>
         {
             try
@@ -130,6 +139,7 @@ public sealed class WebClient
                 lock (idle)
                 {
                     inFlight--;
+                    awaited -= background ? 0 : 1;
                     Monitor.PulseAll(idle);
                 }
             }

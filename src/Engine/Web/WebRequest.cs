@@ -6,11 +6,13 @@ namespace Dogfight.Engine;
 public sealed class WebRequest : IWait
 {
     private readonly WebClient client;
+    private readonly bool background;
     private byte[] body = [];
 
-    internal WebRequest(WebClient client, string url)
+    internal WebRequest(WebClient client, string url, bool background)
     {
         this.client = client;
+        this.background = background;
         Url = url;
     }
 
@@ -40,7 +42,7 @@ public sealed class WebRequest : IWait
             body = data;
             Error = error;
             IsDone = true;
-        });
+        }, background);
         return this;
     }
 }

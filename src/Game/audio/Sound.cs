@@ -14,7 +14,7 @@ public sealed class Sound : Component
 {
     private const string ClipFolder = "Sound/";
 
-    private static Sound? instance;
+    private static readonly PerGame<Sound?> Cached = new();
 
     // The spacing between effects; Init sets it from the configuration.
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
@@ -44,8 +44,8 @@ public sealed class Sound : Component
     /// </summary>
     public static Sound? Instance
     {
-        get => FindCached(ref instance, "Sound");
-        set => instance = value;
+        get => FindCached(ref Cached.Value, "Sound");
+        set => Cached.Value = value;
     }
 
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them

@@ -3,16 +3,20 @@ using Dogfight.Engine;
 namespace Dogfight.Game;
 
 /// <summary>
-/// The drivers --autoplay runs. Game code registers its drivers here; the desktop shell calls
+/// The drivers --autoplay runs, each game its own. Game code registers its drivers here; the desktop shell calls
 /// <see cref="BeforeFrame"/> each frame when autoplay is on. A failing driver logs one error and is skipped
 /// from then on, so it cannot break the frame.
 /// </summary>
 public static class AutoplayDrivers
 {
-    private static readonly List<IAutoplayDriver> Drivers = [];
-    private static readonly HashSet<IAutoplayDriver> Failed = [];
+    private static readonly PerGame<List<IAutoplayDriver>> DriverList = new(static () => []);
+    private static readonly PerGame<HashSet<IAutoplayDriver>> FailedSet = new(static () => []);
 
     public static IReadOnlyList<IAutoplayDriver> All => Drivers;
+
+    private static List<IAutoplayDriver> Drivers => DriverList.Value;
+
+    private static HashSet<IAutoplayDriver> Failed => FailedSet.Value;
 
     /// <summary>Adds a driver once; registering the same one again does nothing.</summary>
     public static void Register(IAutoplayDriver driver)

@@ -46,12 +46,15 @@ public sealed class BucketDownload : IWait
         }
     }
 
-    /// <summary>Starts the transfer on the current world's web client.</summary>
-    public static BucketDownload Start(string url, string platformType)
+    /// <summary>
+    /// Starts the transfer on the current world's web client; a <paramref name="background"/> one is nothing start-up
+    /// waits on, so the headless frames do not wait for it either.
+    /// </summary>
+    public static BucketDownload Start(string url, string platformType, bool background = false)
     {
         var web = World.Current.Web;
         return platformType == PlatformKind.Wechat
-            ? new BucketDownload(url, web.Download(url), null)
-            : new BucketDownload(url, null, web.Request(url).Send());
+            ? new BucketDownload(url, web.Download(url, background), null)
+            : new BucketDownload(url, null, web.Request(url, background).Send());
     }
 }

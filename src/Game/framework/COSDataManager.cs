@@ -14,21 +14,21 @@ public sealed class COSDataManager : Component
     private const string AdvertDocument = "advert document";
     private const string TuningDocument = "tuning document";
 
-    private static COSDataManager? instance;
+    private static readonly PerGame<COSDataManager?> Cached = new();
 
     private readonly Dictionary<(string Section, string Key), ConfigValue?> tuningValues = [];
     private JsonElement? tuning;
 
     /// <summary>The cached manager; found on "COSDataManager" again while the cache is empty, destroyed or of another world.</summary>
-    public static COSDataManager Instance => FindRequired(ref instance, "COSDataManager");
+    public static COSDataManager Instance => FindRequired(ref Cached.Value, "COSDataManager");
 
     /// <summary>
     /// Where the WeChat host's synchronous account information comes from: the running mini program's app id.
     /// The WeChat host sets it; until then the app id of the settings stands in.
     /// </summary>
-    public static Func<string> WeChatAppId { get; set; } = SettingsAppId;
+    private static readonly PerGame<Func<string>> WeChatAppIdValue = new(SettingsAppId);
 
-    static COSDataManager() => StaticResets.Register(ResetStatics);
+    public static Func<string> WeChatAppId { get => WeChatAppIdValue.Value; set => WeChatAppIdValue.Value = value; }
 
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>Bucket base address, from <see cref="FrameInit.ServerPath"/> at creation.</summary>
@@ -228,6 +228,4 @@ public sealed class COSDataManager : Component
     }
 
     private static string SettingsAppId() => GameSettings.Current.WeChatAppId;
-
-    private static void ResetStatics() => WeChatAppId = SettingsAppId;
 }

@@ -15,12 +15,14 @@ public sealed class FrameInit : Component
     /// <summary>Longest effect interval taken from the tuning: a longer one would swallow most of a round's effects.</summary>
     public const float LongestEffectInterval = 1f;
 
-    private static FrameInit? instance;
-    private static string? serverPath;
+    private static readonly PerGame<FrameInit?> Cached = new();
+    private static readonly PerGame<string?> ServerPathValue = new();
 
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>False when the game starts; true from the moment the application begins to quit.</summary>
-    public static bool isQuit { get; private set; }
+    private static readonly PerGame<bool> IsQuitValue = new();
+
+    public static bool isQuit { get => IsQuitValue.Value; private set => IsQuitValue.Value = value; }
 #pragma warning restore IDE1006
 
     /// <summary>The cached start-up behaviour; looked up on "Main" again while the cache is gone, until quitting.</summary>
@@ -30,28 +32,18 @@ public sealed class FrameInit : Component
         {
             if (isQuit)
             {
-                return instance ?? throw new InvalidOperationException("No FrameInit was cached before quitting.");
+                return Cached.Value ?? throw new InvalidOperationException("No FrameInit was cached before quitting.");
             }
 
-            return FindRequired(ref instance, "Main");
+            return FindRequired(ref Cached.Value, "Main");
         }
     }
 
     /// <summary>Base address of the bucket, fixed from the settings when first read.</summary>
-    public static string ServerPath => serverPath ??= GameSettings.Current.ServerPath;
+    public static string ServerPath => ServerPathValue.Value ??= GameSettings.Current.ServerPath;
 
     /// <summary>The platform kind of this build, compared exactly.</summary>
     public string PlatformType { get; set; } = PlatformKind.Wechat;
-
-    static FrameInit() => StaticResets.Register(ResetStatics);
-
-    /// <summary>Forgets the cached instance, the quit flag and the bucket address, for a fresh run in tests.</summary>
-    private static void ResetStatics()
-    {
-        instance = null;
-        isQuit = false;
-        serverPath = null;
-    }
 
     /// <summary>Reports loading progress to the host; only the quick-game hosts show it.</summary>
     public void SetLoadingProgrees(int progress)
@@ -119,10 +111,11 @@ public sealed class FrameInit : Component
     }
 
     /// <summary>
-    /// Reads a sound value of the tuning document as a float. A missing or unparsable value must not stop the game
-    /// at its loading screen, so it falls back to the shipped default with a warning.
+    /// Reads a sound value of the tuning document as a float in [<paramref name="min"/>, <paramref name="max"/>]. A
+    /// missing, unparsable or out-of-range value must not stop the game at its loading screen, so it falls back to the
+    /// shipped default with a warning.
     /// </summary>
-    public static float ReadSoundValue(string key, float fallback)
+    public static float ReadSoundValue(string key, float fallback, float min, float max)
     {
         string? text;
         string? why = null;
@@ -137,27 +130,18 @@ public sealed class FrameInit : Component
             why = ex.Message;
         }
 
-        if (text is not null && float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value) && float.IsFinite(value))
-        {
-            return value;
-        }
-
-        var state = why is not null ? $"missing ({why})" : text is null ? "missing" : $"not a number (\"{text}\")";
-        Log.Warning($"SoundSetting \"{key}\" is {state}; using {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
-        return fallback;
-    }
-
-    /// <summary>A sound value that must lie in [<paramref name="min"/>, <paramref name="max"/>]; outside it the fallback is used, with a warning.</summary>
-    public static float ReadSoundValue(string key, float fallback, float min, float max)
-    {
-        var value = ReadSoundValue(key, fallback);
-        if (value >= min && value <= max)
-        {
-            return value;
-        }
-
         var c = System.Globalization.CultureInfo.InvariantCulture;
-        Log.Warning($"SoundSetting \"{key}\" is {value.ToString(c)}, allowed is {min.ToString(c)} to {max.ToString(c)}; using {fallback.ToString(c)}");
+        var parsed = float.TryParse(text, System.Globalization.NumberStyles.Float, c, out var value) && float.IsFinite(value);
+        if (parsed && value >= min && value <= max)
+        {
+            return value;
+        }
+
+        var state = why is not null ? $"missing ({why})"
+            : text is null ? "missing"
+            : parsed ? $"{value.ToString(c)}, not between {min.ToString(c)} and {max.ToString(c)}"
+            : $"not a number (\"{text}\")";
+        Log.Warning($"SoundSetting \"{key}\" is {state}; using {fallback.ToString(c)}");
         return fallback;
     }
 
@@ -172,8 +156,8 @@ public sealed class FrameInit : Component
 
     private static void StartSound()
     {
-        var bgvalue = ReadSoundValue("BGMVolume", DefaultMusicVolume);
-        var efvalue = ReadSoundValue("EFVolume", DefaultEffectVolume);
+        var bgvalue = ReadSoundValue("BGMVolume", DefaultMusicVolume, 0f, 1f);
+        var efvalue = ReadSoundValue("EFVolume", DefaultEffectVolume, 0f, 1f);
         var efxTime = ReadSoundValue("EFXTime", DefaultEffectInterval, 0f, LongestEffectInterval);
         Sound.Instance?.Init(bgvalue, efvalue, efxTime);
         Sound.Instance?.PlayBg("BGM");

@@ -6,17 +6,21 @@ namespace Dogfight.Game;
 /// <summary>Sets up a fresh world for the settings and loads the first scene; the shell then steps frames.</summary>
 public static class GameBootstrap
 {
-    public static World Start(GameSettings settings)
+    /// <summary>
+    /// Starts a game with <paramref name="settings"/> over <paramref name="dataFolder"/>, the run's one data folder
+    /// (resolved from the settings when not given).
+    /// </summary>
+    public static World Start(GameSettings settings, DataFolder? dataFolder = null)
     {
-        ResetSingletons();
+        var world = NewWorld();
         GameSettings.Current = settings;
         if (GameSettings.PlatformKindWarning(settings.PlatformType) is { } unknownKind)
         {
             Log.Warning(unknownKind);
         }
 
-        var world = World.Reset();
-        var dataDir = OpenDataDirectory(settings);
+        var dataDir = (dataFolder ?? DataFolder.Resolve(settings.DataDirectory)).Path;
+        world.DataDirectory = dataDir;
         world.Preferences = dataDir is null ? Preferences.InMemory() : Preferences.Open(Path.Combine(dataDir, "preferences.json"));
         QuickGameHost.Setup = new QuickGameHostSetup { DataDirectory = dataDir, PlatformVersion = settings.QuickGamePlatformVersion };
         OVPrefabs.Register(world.Resources);
@@ -31,24 +35,14 @@ public static class GameBootstrap
         return world;
     }
 
-    // A folder that cannot be made (a file in its place, a read-only parent) is treated as a read-only one.
-    private static string? OpenDataDirectory(GameSettings settings)
+    /// <summary>
+    /// Ends this flow's game and makes a fresh world current, with this run's hosts in place: a new game that keeps
+    /// nothing of the old one (its per-game values start afresh), only the log's listeners.
+    /// </summary>
+    public static World NewWorld()
     {
-        try
-        {
-            return settings.ResolveDataDirectory();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Warning($"Data folder cannot be made ({ex.Message}); stored settings are kept in memory for this run only.");
-            return null;
-        }
-    }
-
-    /// <summary>Forgets every program-wide value (each holder registers its own reset) and puts this run's hosts in place.</summary>
-    public static void ResetSingletons()
-    {
-        StaticResets.ResetAll();
+        var world = World.Reset();
         WXHostSetup.InstallFreshHosts();
+        return world;
     }
 }

@@ -5,11 +5,12 @@ namespace Dogfight.Game;
 /// <summary>Switches between the game's scenes by a short key and binds a scene's scripted panel once it has loaded.</summary>
 public sealed class GameSceneManager : Component
 {
-    private static GameSceneManager? instance;
+    private static readonly PerGame<GameSceneManager?> Cached = new();
     private readonly Dictionary<string, Action<SceneLoad>> completions = new(StringComparer.Ordinal);
     private SceneLoad? lastLoad;
+    private bool firstScreenShown;
 
-    public static GameSceneManager Instance => FindRequired(ref instance, "Main");
+    public static GameSceneManager Instance => FindRequired(ref Cached.Value, "Main");
 
     /// <summary>Scene of each key; keys are compared exactly.</summary>
     public static string? SceneFor(string key) => key switch
@@ -44,21 +45,32 @@ public sealed class GameSceneManager : Component
         load.Completed += completion;
     }
 
-    private static Action<SceneLoad> CompletionFor(string key) => key switch
+    private Action<SceneLoad> CompletionFor(string key) => key switch
     {
-        SceneKey.Start => static load =>
+        SceneKey.Start => _ =>
         {
             BindPanel("StartPanel", static () => UIStartPanel.Instance);
+            firstScreenShown = true;
             StartupProgress.Finish(World.Current.Web);
         },
-        SceneKey.End => static _ => BindPanel("EndPanel", static () => UIEndPanel.Instance),
+        SceneKey.End => _ => BindPanel("EndPanel", static () => UIEndPanel.Instance),
         _ => static _ => { },
     };
 
-    // A screen whose script cannot be bound would show buttons that do nothing, so the game stops on the error screen.
-    private static void BindPanel(string name, Func<LuaBehaviourHttp> panel)
+    // A screen whose script cannot be bound would show buttons that do nothing, so the game stops on the error
+    // screen: before the first screen was up that is a failed start-up, later it is that screen's failure.
+    private void BindPanel(string name, Func<LuaBehaviourHttp> panel)
     {
-        if (!LuaBehaviourHttp.TryInit(panel, out var failure))
+        if (LuaBehaviourHttp.TryInit(panel, out var failure))
+        {
+            return;
+        }
+
+        if (firstScreenShown)
+        {
+            StartupFailure.ReportScreen($"{name} script", $"not bound: {failure}");
+        }
+        else
         {
             StartupFailure.Report($"{name} script", $"not bound: {failure}");
         }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -11,22 +12,20 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class GameSettings
 {
-    public static readonly string[] DefaultLuaNames =
+    public static readonly ImmutableArray<string> DefaultLuaNames =
     [
         "LuaTimerTicker", "WXManager", "WXADBanner", "WXCusAll", "WXCusSingle", "WXCusDuiLian", "WXCusGame",
         "WXADRewar", "WXADIns", "UIStartPanel", "UIEndPanel", "UITrapPanel",
     ];
 
-    private static GameSettings? current;
+    private static readonly PerGame<GameSettings?> Cached = new();
 
     /// <summary>The settings of this run; defaults until the shell loads a file.</summary>
     public static GameSettings Current
     {
-        get => current ??= new GameSettings();
-        set => current = value;
+        get => Cached.Value ??= new GameSettings();
+        set => Cached.Value = value;
     }
-
-    static GameSettings() => StaticResets.Register(ResetStatics);
 
     /// <summary>The platform kind of the build: "Wechat", "OPPO", "VIVO", "QQ" or "233".</summary>
     public string PlatformType { get; set; } = PlatformKind.Wechat;
@@ -45,7 +44,7 @@ public sealed class GameSettings
     /// <summary>Region lookup address; a relative address is taken from the bucket base.</summary>
     public string CheckCityHttpPath { get; set; } = "Tool/checkcity.json";
 
-    public string[] LoadLuaNames { get; set; } = DefaultLuaNames;
+    public string[] LoadLuaNames { get; set; } = [.. DefaultLuaNames];
 
     /// <summary>The WeChat host's app id of this mini program (its account information).</summary>
     public string WeChatAppId { get; set; } = "wx5a3c1e7d9b2f4086";
@@ -185,9 +184,9 @@ public sealed class GameSettings
         FileName(nameof(wxid), wxid);
         FileName(nameof(GameType), GameType);
         Text(nameof(CheckCityHttpPath), CheckCityHttpPath, mayBeEmpty: false);
-        if (LoadLuaNames is null)
+        if (LoadLuaNames is null || LoadLuaNames.Length == 0)
         {
-            problems.Add($"\"{nameof(LoadLuaNames)}\" is null; allowed: a list of script names");
+            problems.Add($"\"{nameof(LoadLuaNames)}\" is {(LoadLuaNames is null ? "null" : "empty")}; allowed: a non-empty list of script names");
         }
         else
         {
@@ -203,11 +202,12 @@ public sealed class GameSettings
         Whole(nameof(LuaInstructionBudget), LuaInstructionBudget, 1_000, 1_000_000_000_000);
         Seconds(nameof(LuaTimeBudgetSeconds), LuaTimeBudgetSeconds, 0.001, 60);
         Whole(nameof(LuaMemoryCapBytes), LuaMemoryCapBytes, 1L << 20, 4L << 30);
-        if (ScriptPublicKey is null)
+        // Without a key no manifest verifies, so an empty one is as unusable as one that does not parse.
+        if (string.IsNullOrWhiteSpace(ScriptPublicKey))
         {
-            Text(nameof(ScriptPublicKey), ScriptPublicKey, mayBeEmpty: true);
+            problems.Add($"\"{nameof(ScriptPublicKey)}\" is {(ScriptPublicKey is null ? "null" : "empty")}; allowed: a base64 ECDSA P-256 public key");
         }
-        else if (ScriptPublicKey.Length > 0)
+        else
         {
             using var key = ScriptManifest.ImportPublicKey(ScriptPublicKey, out var why);
             if (key is null)
@@ -259,19 +259,7 @@ public sealed class GameSettings
         return previous[b.Length];
     }
 
-    /// <summary>The folder stored settings live in, created if needed.</summary>
-    public string ResolveDataDirectory()
-    {
-        var dir = string.IsNullOrEmpty(DataDirectory)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Dogfight")
-            : DataDirectory;
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
     /// <summary>The region lookup address, taken from the bucket base when relative.</summary>
     public string ResolveCheckCityPath() =>
         Uri.TryCreate(CheckCityHttpPath, UriKind.Absolute, out _) ? CheckCityHttpPath : ServerPath + CheckCityHttpPath;
-
-    private static void ResetStatics() => current = null;
 }

@@ -6,9 +6,9 @@ namespace Dogfight.Game;
 /// <summary>Pictures several screens share, kept on "Main" for the whole run.</summary>
 public sealed class GlobalResManager : Component
 {
-    private static GlobalResManager? instance;
+    private static readonly PerGame<GlobalResManager?> Cached = new();
 
-    public static GlobalResManager Instance => FindRequired(ref instance, "Main");
+    public static GlobalResManager Instance => FindRequired(ref Cached.Value, "Main");
 
     /// <summary>One head picture per role, indexed by role number.</summary>
     public List<Sprite> RoleHeadSprites { get; } = [];

@@ -5,7 +5,7 @@ namespace Dogfight.Game;
 /// <summary>Says once per kind and service when a platform kind has no host service for a start-up step.</summary>
 internal static class HostServices
 {
-    private static readonly HashSet<string> Said = [];
+    private static readonly PerGame<HashSet<string>> SaidValue = new(static () => []);
 
     public static void ReportNone(string kind)
     {
@@ -23,7 +23,5 @@ internal static class HostServices
         }
     }
 
-    static HostServices() => StaticResets.Register(ResetStatics);
-
-    private static void ResetStatics() => Said.Clear();
+    private static HashSet<string> Said => SaidValue.Value;
 }

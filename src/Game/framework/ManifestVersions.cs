@@ -9,6 +9,8 @@ namespace Dogfight.Game;
 /// The newest script manifest version this machine has accepted, per signing key and bucket folder, kept in
 /// "manifest-versions.json" in the data folder: an older manifest, however validly signed, is a rollback and is
 /// refused. Buckets signed with the development key are not tracked (they are rebuilt on this machine at will).
+/// Runs of the game side by side share the file: each acceptance reads it again, merges (the highest version per
+/// key and folder wins) and writes it back under a lock file, so no run lowers what another one accepted.
 /// </summary>
 public sealed class ManifestVersions
 {
@@ -19,9 +21,14 @@ public sealed class ManifestVersions
 
     private const long MaxFileBytes = 64 * 1024;
 
+    /// <summary>How long an acceptance waits for another run to finish with the file; it goes on unlocked after that.</summary>
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
+
     private readonly Dictionary<string, long> newest = new(StringComparer.Ordinal);
     private readonly string? path;
     private bool saveFailed;
+    private bool readFailed;
+    private bool lockFailed;
 
     private ManifestVersions(string? path)
     {
@@ -29,9 +36,9 @@ public sealed class ManifestVersions
     }
 
     /// <summary>The store of this run; in memory only until start-up opens the data folder's.</summary>
-    public static ManifestVersions Current { get; set; } = InMemory();
+    private static readonly PerGame<ManifestVersions> CurrentValue = new(static () => InMemory());
 
-    static ManifestVersions() => StaticResets.Register(ResetStatics);
+    public static ManifestVersions Current { get => CurrentValue.Value; set => CurrentValue.Value = value; }
 
     public static ManifestVersions InMemory() => new(null);
 
@@ -55,6 +62,8 @@ public sealed class ManifestVersions
             return true;
         }
 
+        using var held = Lock();
+        Load();
         var key = KeyOf(publicKey, folder);
         if (newest.TryGetValue(key, out var seen))
         {
@@ -71,11 +80,7 @@ public sealed class ManifestVersions
         }
 
         newest[key] = version;
-        while (newest.Count > MaxEntries)
-        {
-            newest.Remove(newest.MinBy(e => e.Value).Key);
-        }
-
+        Trim();
         Save();
         return true;
     }
@@ -83,14 +88,21 @@ public sealed class ManifestVersions
     private static string KeyOf(string publicKey, string folder) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(publicKey.Trim())))[..16] + " " + folder;
 
+    /// <summary>Merges the file into what this run holds: the higher version of each key stays.</summary>
     private void Load()
     {
-        var info = new FileInfo(path!);
+        if (path is null)
+        {
+            return;
+        }
+
+        var info = new FileInfo(path);
         if (!info.Exists)
         {
             return;
         }
 
+        var read = new Dictionary<string, long>(StringComparer.Ordinal);
         try
         {
             if (info.LinkTarget is not null || info.Length > MaxFileBytes)
@@ -101,16 +113,76 @@ public sealed class ManifestVersions
             using var document = JsonDocument.Parse(File.ReadAllBytes(info.FullName));
             foreach (var entry in document.RootElement.EnumerateObject())
             {
-                if (entry.Value.TryGetInt64(out var version) && version > 0 && newest.Count < MaxEntries)
+                if (entry.Value.TryGetInt64(out var version) && version > 0 && read.Count < MaxEntries)
                 {
-                    newest[entry.Name] = version;
+                    read[entry.Name] = version;
                 }
             }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            newest.Clear();
-            Log.Warning($"ManifestVersions: {path} ignored ({e.Message}); versions seen from now on are kept");
+            // Once is enough to say; what this run holds is written over it at the next acceptance.
+            if (!readFailed)
+            {
+                readFailed = true;
+                Log.Warning($"ManifestVersions: {path} ignored ({e.Message}); versions seen from now on are kept");
+            }
+
+            return;
+        }
+
+        foreach (var (key, version) in read)
+        {
+            if (!newest.TryGetValue(key, out var held) || held < version)
+            {
+                newest[key] = version;
+            }
+        }
+
+        Trim();
+    }
+
+    private void Trim()
+    {
+        while (newest.Count > MaxEntries)
+        {
+            newest.Remove(newest.MinBy(e => e.Value).Key);
+        }
+    }
+
+    /// <summary>
+    /// The lock file beside the store, held until disposed; null when there is no file, or no lock could be had (a
+    /// read-only folder, or another run holding it past <see cref="LockWait"/>), which is said once.
+    /// </summary>
+    private FileStream? Lock()
+    {
+        if (path is null)
+        {
+            return null;
+        }
+
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            // Another run holding the lock is an IOException too (a sharing violation, or the advisory lock taken).
+            catch (IOException e) when (e is not (DirectoryNotFoundException or FileNotFoundException or PathTooLongException) && waited.Elapsed < LockWait)
+            {
+                Thread.Sleep(10);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!lockFailed)
+                {
+                    lockFailed = true;
+                    Log.Warning($"ManifestVersions: cannot lock {path} ({e.Message}); versions are merged without the lock");
+                }
+
+                return null;
+            }
         }
     }
 
@@ -144,6 +216,4 @@ public sealed class ManifestVersions
             Log.Warning($"ManifestVersions: cannot write {path} ({e.Message}); versions are kept for this run only");
         }
     }
-
-    private static void ResetStatics() => Current = InMemory();
 }

@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Dogfight.Game;
 
 /// <summary>
@@ -12,11 +14,11 @@ public static class PlatformKind
     public const string QQ = "QQ";
     public const string Meta = "233";
 
-    private static readonly string[] Kinds = [Wechat, Oppo, Vivo, QQ, Meta];
+    private static readonly ImmutableArray<string> Kinds = [Wechat, Oppo, Vivo, QQ, Meta];
 
     /// <summary>Every kind, in the order messages list them.</summary>
     public static IReadOnlyList<string> All => Kinds;
 
     /// <summary>True for one of <see cref="All"/>, compared exactly as scripts compare kinds; allocates nothing.</summary>
-    public static bool IsKnown(string? kind) => kind is not null && Array.IndexOf(Kinds, kind) >= 0;
+    public static bool IsKnown(string? kind) => kind is not null && Kinds.Contains(kind);
 }

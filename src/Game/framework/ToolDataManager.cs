@@ -9,10 +9,10 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class ToolDataManager : Component
 {
-    private static ToolDataManager? instance;
+    private static readonly PerGame<ToolDataManager?> Cached = new();
 
     /// <summary>The cached manager; found on "Main" again while the cache is empty, destroyed or of another world.</summary>
-    public static ToolDataManager Instance => FindRequired(ref instance, "Main");
+    public static ToolDataManager Instance => FindRequired(ref Cached.Value, "Main");
 
     /// <summary>Full address of the region lookup service; set with the scene.</summary>
     public string CheckCityHttpPath { get; set; } = string.Empty;
@@ -28,7 +28,8 @@ public sealed class ToolDataManager : Component
 
     private IEnumerator CheckCity()
     {
-        var download = BucketDownload.Start(CheckCityHttpPath, FrameInit.Instance.PlatformType);
+        // Start-up does not wait for the answer, so a lookup that hangs must not hold up its frames.
+        var download = BucketDownload.Start(CheckCityHttpPath, FrameInit.Instance.PlatformType, background: true);
         yield return download;
         if (download.Succeeded)
         {

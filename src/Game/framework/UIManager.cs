@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Dogfight.Engine;
 
 namespace Dogfight.Game;
@@ -8,12 +9,12 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class UIManager : Component
 {
-    private static readonly HashSet<string> Panels = ["Start", "Match", "Trap1", "Trap2", "Trap3", "Game", "End"];
+    private static readonly FrozenSet<string> Panels = new[] { "Start", "Match", "Trap1", "Trap2", "Trap3", "Game", "End" }.ToFrozenSet(StringComparer.Ordinal);
 
-    private static UIManager? instance;
+    private static readonly PerGame<UIManager?> Cached = new();
 
     /// <summary>The manager on "Main", for scripts.</summary>
-    public static UIManager Instance => FindRequired(ref instance, "Main");
+    public static UIManager Instance => FindRequired(ref Cached.Value, "Main");
 
     public void ShowPanel(string scenename)
     {

@@ -10,38 +10,34 @@ namespace Dogfight.Game;
 public sealed class Damage : Component
 {
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
-    public static int bulletNormal { get; set; } = -1;
+    private static readonly PerGame<int> BulletNormalValue = new(-1);
 
-    public static int bulletrocket { get; set; } = -1;
+    public static int bulletNormal { get => BulletNormalValue.Value; set => BulletNormalValue.Value = value; }
 
-    public static int bulletrocketA2 { get; set; } = -1;
+    private static readonly PerGame<int> BulletrocketValue = new(-1);
+
+    public static int bulletrocket { get => BulletrocketValue.Value; set => BulletrocketValue.Value = value; }
+
+    private static readonly PerGame<int> BulletrocketA2Value = new(-1);
+
+    public static int bulletrocketA2 { get => BulletrocketA2Value.Value; set => BulletrocketA2Value.Value = value; }
 #pragma warning restore IDE1006
-
-    static Damage() => StaticResets.Register(ResetStatics);
-
-    /// <summary>Forgets the values read (a new run, or a test).</summary>
-    private static void ResetStatics()
-    {
-        bulletNormal = -1;
-        bulletrocket = -1;
-        bulletrocketA2 = -1;
-    }
 
     protected override void OnCreate()
     {
         if (bulletNormal == -1)
         {
-            bulletNormal = TuningValues.Int("bulletNormal", 8);
+            bulletNormal = TuningValues.Int("bulletNormal", 8, 1, 100_000);
         }
 
         if (bulletrocket == -1)
         {
-            bulletrocket = TuningValues.Int("bulletrocket", 30);
+            bulletrocket = TuningValues.Int("bulletrocket", 30, 1, 100_000);
         }
 
         if (bulletrocketA2 == -1)
         {
-            bulletrocketA2 = TuningValues.Int("bulletrocketA2", 45);
+            bulletrocketA2 = TuningValues.Int("bulletrocketA2", 45, 1, 100_000);
         }
 
         var projectile = GetComponent<Projectile>();

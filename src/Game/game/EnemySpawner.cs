@@ -13,12 +13,18 @@ public sealed class EnemySpawner : Component
     private readonly List<WaitingSpawn> waiting = new(16);
     private Routine? stepper;
 
-    public static int OthersHP { get; set; } = -1;
+    private static readonly PerGame<int> OthersHPValue = new(-1);
 
-    public static float OthersSpeed { get; set; } = -1f;
+    public static int OthersHP { get => OthersHPValue.Value; set => OthersHPValue.Value = value; }
+
+    private static readonly PerGame<float> OthersSpeedValue = new(-1f);
+
+    public static float OthersSpeed { get => OthersSpeedValue.Value; set => OthersSpeedValue.Value = value; }
 
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
-    public static float otherRSpeed { get; set; } = -1f;
+    private static readonly PerGame<float> OtherRSpeedValue = new(-1f);
+
+    public static float otherRSpeed { get => OtherRSpeedValue.Value; set => OtherRSpeedValue.Value = value; }
 #pragma warning restore IDE1006
 
     /// <summary>The AI plane template of each role.</summary>
@@ -31,15 +37,6 @@ public sealed class EnemySpawner : Component
 
     /// <summary>Tag given to every plane of this spawner; targeting and damage tell sides apart by it.</summary>
     public string Tag { get; set; } = "Enemy";
-
-    static EnemySpawner() => StaticResets.Register(ResetStatics);
-
-    private static void ResetStatics()
-    {
-        OthersHP = -1;
-        OthersSpeed = -1f;
-        otherRSpeed = -1f;
-    }
 
     public void CreateAI(int index, int role, bool isDelay)
     {
@@ -72,17 +69,17 @@ public sealed class EnemySpawner : Component
     {
         if (OthersHP == -1)
         {
-            OthersHP = TuningValues.Int("OthersHP", 140);
+            OthersHP = TuningValues.Int("OthersHP", 140, 1, 100_000);
         }
 
         if (OthersSpeed == -1f)
         {
-            OthersSpeed = TuningValues.Int("OthersSpeed", 40);
+            OthersSpeed = TuningValues.Int("OthersSpeed", 40, 1, 500);
         }
 
         if (otherRSpeed == -1f)
         {
-            otherRSpeed = TuningValues.Float("otherRSpeed", 1.2f);
+            otherRSpeed = TuningValues.Float("otherRSpeed", 1.2f, 0.1f, 10f);
         }
 
         if (role < 0 || role >= Objectman.Length)

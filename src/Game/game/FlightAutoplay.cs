@@ -27,8 +27,10 @@ public sealed class FlightAutoplay : IAutoplayDriver
     private Vector2 push;
     private bool onTarget;
 
+    private static readonly PerGame<FlightAutoplay> SharedValue = new(static () => new FlightAutoplay());
+
     /// <summary>The one driver the flight scene registers.</summary>
-    public static FlightAutoplay Shared { get; } = new();
+    public static FlightAutoplay Shared => SharedValue.Value;
 
     public void BeforeFrame(World world)
     {

@@ -21,7 +21,10 @@ public static class FlightEnvironment
     /// <summary>Middle of the arena at sea level; the fight happens above and around it.</summary>
     public static readonly Vector3 Centre = new(1500, 0, 0);
 
-    public static Prefab Template { get; } = new("ENV", Build);
+    // Each game has its own template: its parked copies are objects of its world.
+    private static readonly PerGame<Prefab> TemplateValue = new(static () => new Prefab("ENV", Build));
+
+    public static Prefab Template => TemplateValue.Value;
 
     /// <summary>The islands and mountains as solid land; the same pieces the world draws.</summary>
     public static Terrain Terrain => LandTerrain.Value;

@@ -39,7 +39,9 @@ public sealed class FlightView : Component, IPlayerView
     public Prefab[] PlayerPrefab { get; set; } = [];
 
     /// <summary>Respawn delay in seconds for the player and the AI planes; kept across rounds.</summary>
-    public static float DeleySpawnTime { get; set; } = 2f;
+    private static readonly PerGame<float> DeleySpawnTimeValue = new(2f);
+
+    public static float DeleySpawnTime { get => DeleySpawnTimeValue.Value; set => DeleySpawnTimeValue.Value = value; }
 
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public bool isOpenPassWay { get; set; } = true;
@@ -49,10 +51,6 @@ public sealed class FlightView : Component, IPlayerView
 
     /// <summary>The scene's one audio listener, kept on the view the player sees.</summary>
     public AudioListener? Listener { get; set; }
-
-    static FlightView() => StaticResets.Register(ResetStatics);
-
-    private static void ResetStatics() => DeleySpawnTime = 2f;
 
     public void CreatePlayer(bool isDelay)
     {
@@ -113,11 +111,11 @@ public sealed class FlightView : Component, IPlayerView
         if (flight is not null)
         {
             flight.Template = template;
-            flight.HP = TuningValues.Int("PlayerHP", 150);
-            var speed = TuningValues.Float("PlayerSpeed", 45f);
+            flight.HP = TuningValues.Int("PlayerHP", 150, 1, 100_000);
+            var speed = TuningValues.Float("PlayerSpeed", 45f, 1f, 500f);
             flight.Speed = speed;
             flight.SpeedMax = speed;
-            flight.RotationSpeed = TuningValues.Float("playerRSpeed", 1.6f);
+            flight.RotationSpeed = TuningValues.Float("playerRSpeed", 1.6f, 0.1f, 10f);
         }
 
         if (KitPlayer.HudWeapon is { } weapons)
@@ -185,8 +183,8 @@ public sealed class FlightView : Component, IPlayerView
 
     protected override void OnCreate()
     {
-        Offset = new Vector3(TuningValues.Float("OffCameraX", 10f), TuningValues.Float("OffCameraY", 0.5f), TuningValues.Float("OffCameraZ", 16f));
-        var fieldOfView = TuningValues.Float("OffCamearFOV", 65f);
+        Offset = new Vector3(TuningValues.Float("OffCameraX", 10f, -100f, 100f), TuningValues.Float("OffCameraY", 0.5f, -100f, 100f), TuningValues.Float("OffCameraZ", 16f, -100f, 100f));
+        var fieldOfView = TuningValues.Float("OffCamearFOV", 65f, 10f, 120f);
         if (isOpenPassWay && GameObject.World.Find("WXManager") is not null && PassWay())
         {
             Offset = new Vector3(14.7f, 3f, 27.7f);
@@ -199,7 +197,7 @@ public sealed class FlightView : Component, IPlayerView
             cam.FieldOfView = fieldOfView;
         }
 
-        DeleySpawnTime = TuningValues.Int("DeleySpawnTime", 3);
+        DeleySpawnTime = TuningValues.Int("DeleySpawnTime", 3, 0, 60);
         AddCamera(GameObject);
         CreatePlayer(false);
     }

@@ -48,7 +48,7 @@ public sealed class Joy2 : Component
 
     protected override void OnStart()
     {
-        JoySpeed = TuningValues.Float("JoySpeed", 2f);
+        JoySpeed = TuningValues.Float("JoySpeed", 2f, 0.1f, 20f);
         joy = GetComponent<Joystick>();
     }
 

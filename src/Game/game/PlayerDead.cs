@@ -7,9 +7,9 @@ namespace Dogfight.Game;
 public sealed class PlayerDead : Component, IDeathHandler
 {
     /// <summary>The flight view of the current flight scene, looked up again once it has gone.</summary>
-    public static FlightView? FlightView { get; set; }
+    private static readonly PerGame<FlightView?> FlightViewValue = new();
 
-    static PlayerDead() => StaticResets.Register(ResetStatics);
+    public static FlightView? FlightView { get => FlightViewValue.Value; set => FlightViewValue.Value = value; }
 
     public void OnDead()
     {
@@ -22,6 +22,4 @@ public sealed class PlayerDead : Component, IDeathHandler
 
         FlightView?.CreatePlayer(true);
     }
-
-    private static void ResetStatics() => FlightView = null;
 }

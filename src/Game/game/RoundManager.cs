@@ -8,13 +8,13 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class RoundManager : Component
 {
-    private static RoundManager? instance;
+    private static readonly PerGame<RoundManager?> Cached = new();
 
     /// <summary>The cached roster; looked up on "Main" again while the cache is empty or destroyed.</summary>
     public static RoundManager Instance
     {
-        get => FindRequired(ref instance, "Main");
-        set => instance = value;
+        get => FindRequired(ref Cached.Value, "Main");
+        set => Cached.Value = value;
     }
 
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them

@@ -5,10 +5,10 @@ namespace Dogfight.Game;
 /// <summary>On "SpawnerController": creates an AI plane for every roster entry but the player, and re-creates them after deaths.</summary>
 public sealed class SpawnerController : Component
 {
-    private static SpawnerController? instance;
+    private static readonly PerGame<SpawnerController?> Cached = new();
 
     /// <summary>The controller of the current scene; found on "SpawnerController" again once the cached one has gone.</summary>
-    public static SpawnerController? Instance => FindCached(ref instance, "SpawnerController");
+    public static SpawnerController? Instance => FindCached(ref Cached.Value, "SpawnerController");
 
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>The red side's spawner.</summary>

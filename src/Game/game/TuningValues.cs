@@ -1,51 +1,54 @@
+using System.Globalization;
 using Dogfight.Engine;
 
 namespace Dogfight.Game;
 
 /// <summary>
-/// Typed reads of the tuning document's "GameSetting" section. A value that is missing or does not parse is logged
-/// as an error naming its key, and the caller's fallback (the shipped value) is used, so the round stays playable.
+/// Typed reads of the tuning document's "GameSetting" section, each within its range. A value that is missing, does
+/// not parse or lies outside the range is logged as an error naming its key, and the caller's fallback (the shipped
+/// value) is used, so the round stays playable.
 /// </summary>
 public static class TuningValues
 {
     public const string Section = "GameSetting";
 
-    public static int Int(string key, int fallback)
+    /// <summary>A whole number that must lie in [<paramref name="min"/>, <paramref name="max"/>]; outside it the fallback is used, with a message.</summary>
+    public static int Int(string key, int fallback, int min, int max)
     {
         var value = Lookup(key);
-        if (value is not null && value.TryParseInt32(out var result))
+        if (value is null || !value.TryParseInt32(out var result))
         {
-            return result;
+            Complain(key, value, "a whole number", fallback.ToString(CultureInfo.InvariantCulture));
+            return fallback;
         }
 
-        Complain(key, value, "a whole number", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return fallback;
-    }
-
-    public static float Float(string key, float fallback)
-    {
-        var value = Lookup(key);
-        if (value is not null && value.TryParseSingle(out var result) && float.IsFinite(result))
-        {
-            return result;
-        }
-
-        Complain(key, value, "a number", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return fallback;
+        return InRange(key, result, fallback, min, max) ? result : fallback;
     }
 
     /// <summary>A number that must lie in [<paramref name="min"/>, <paramref name="max"/>]; outside it the fallback is used, with a message.</summary>
     public static float Float(string key, float fallback, float min, float max)
     {
-        var value = Float(key, fallback);
-        if (value >= min && value <= max)
+        var value = Lookup(key);
+        if (value is null || !value.TryParseSingle(out var result) || !float.IsFinite(result))
         {
-            return value;
+            Complain(key, value, "a number", fallback.ToString(CultureInfo.InvariantCulture));
+            return fallback;
         }
 
-        var c = System.Globalization.CultureInfo.InvariantCulture;
-        Log.Error($"Tuning: \"{Section}\" \"{key}\" is {value.ToString(c)}, not between {min.ToString(c)} and {max.ToString(c)}; using {fallback.ToString(c)}");
-        return fallback;
+        return InRange(key, result, fallback, min, max) ? result : fallback;
+    }
+
+    private static bool InRange<T>(string key, T value, T fallback, T min, T max)
+        where T : System.Numerics.INumber<T>
+    {
+        if (value >= min && value <= max)
+        {
+            return true;
+        }
+
+        var c = CultureInfo.InvariantCulture;
+        Log.Error($"Tuning: \"{Section}\" \"{key}\" is {value.ToString(null, c)}, not between {min.ToString(null, c)} and {max.ToString(null, c)}; using {fallback.ToString(null, c)}");
+        return false;
     }
 
     private static ConfigValue? Lookup(string key)

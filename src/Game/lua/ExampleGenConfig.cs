@@ -18,7 +18,7 @@ public static class ExampleGenConfig
     /// skinned mesh renderer or light, and one component type serves as base object, enabled component and script
     /// component, so those entries have no type of their own.
     /// </summary>
-    public static List<Type> HostTypes { get; } =
+    public static IReadOnlyList<Type> HostTypes { get; } =
     [
         typeof(object),
         typeof(Vector2),
@@ -44,7 +44,7 @@ public static class ExampleGenConfig
     ];
 
     /// <summary>The engine's event callback without arguments is <see cref="Action"/> itself.</summary>
-    public static List<Type> CallbackTypes { get; } =
+    public static IReadOnlyList<Type> CallbackTypes { get; } =
     [
         typeof(Action),
         typeof(Func<double, double, double>),
@@ -57,7 +57,7 @@ public static class ExampleGenConfig
     /// Full type name, member name, then parameter type names for overloads. Members of engine types we do not
     /// have (textures, lights, canvas renderers, animator controllers, network views) need no entry.
     /// </summary>
-    public static List<List<string>> ExcludedMembers { get; } =
+    public static IReadOnlyList<IReadOnlyList<string>> ExcludedMembers { get; } =
     [
         ["System.Xml.XmlNodeList", "ItemOf"],
         ["Dogfight.Engine.LegacyDownload", "Movie"],

@@ -15,10 +15,10 @@ public sealed class FrameLuaManager : Component
     /// <summary>The folder QQ and unknown kinds take, so they still reach a scripted start screen.</summary>
     public const string FallbackFolder = "FrameLuaCode/Horizontal/";
 
-    private static FrameLuaManager? instance;
+    private static readonly PerGame<FrameLuaManager?> Cached = new();
 
     /// <summary>The cached manager, or the one on "Main" once the cached one is gone.</summary>
-    public static FrameLuaManager Instance => FindRequired(ref instance, "Main");
+    public static FrameLuaManager Instance => FindRequired(ref Cached.Value, "Main");
 
     /// <summary>Bare script names, fetched in this order.</summary>
     public List<string> LoadLuaNames { get; set; } = [.. GameSettings.Current.LoadLuaNames];
@@ -72,10 +72,6 @@ public sealed class FrameLuaManager : Component
     public ScriptText GetLua(string Name) =>
         Scripts.TryGetValue(Name, out var text) ? text : throw new KeyNotFoundException($"no downloaded Lua script named \"{Name}\"");
 #pragma warning restore IDE1006
-
-    static FrameLuaManager() => StaticResets.Register(ResetStatics);
-
-    private static void ResetStatics() => instance = null;
 
     // Stops at the first failure that decides the outcome: a manifest that cannot be used, or a required script.
     private IEnumerator LoadLogic(Action actionFinish)

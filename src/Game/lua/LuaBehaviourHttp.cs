@@ -14,14 +14,12 @@ public class LuaBehaviourHttp : Component
     /// <summary>An "update" failing this many times in a row is not called again until the behaviour is bound anew.</summary>
     public const int MaxUpdateFailures = 10;
 
-    private static ScriptVm? vm;
-    private static readonly Dictionary<string, ScriptTable> Environments = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, ScriptText> Texts = new(StringComparer.Ordinal);
+    private static readonly PerGame<SharedMachine> Shared = new(static () => new SharedMachine());
     private readonly LuaScriptFunctions functions = new();
 
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
-    /// <summary>The machine of every downloaded-script behaviour, created on first use and never closed.</summary>
-    public static ScriptVm luaEnv => vm ??= LuaMachine.Create();
+    /// <summary>The machine of every downloaded-script behaviour of the game, created on first use, closed with the game.</summary>
+    public static ScriptVm luaEnv => Shared.Value.Vm;
 
     /// <summary>Environment name to environment; entries are never removed.</summary>
     public static IReadOnlyDictionary<string, ScriptTable> scenvs => Environments;
@@ -29,6 +27,10 @@ public class LuaBehaviourHttp : Component
     /// <summary>Environment name to script text; the first text stored under a name stays.</summary>
     public static IReadOnlyDictionary<string, ScriptText> luascs => Texts;
 #pragma warning restore IDE1006
+
+    private static Dictionary<string, ScriptTable> Environments => Shared.Value.Environments;
+
+    private static Dictionary<string, ScriptText> Texts => Shared.Value.Texts;
 
     /// <summary>Name of the downloaded script.</summary>
     public string LuaName { get; set; } = string.Empty;
@@ -94,17 +96,6 @@ public class LuaBehaviourHttp : Component
         BindFunc();
     }
 
-    static LuaBehaviourHttp() => StaticResets.Register(ResetStatics);
-
-    /// <summary>Forgets the machine and every environment, for a fresh run in tests.</summary>
-    private static void ResetStatics()
-    {
-        Environments.Clear();
-        Texts.Clear();
-        vm?.Dispose();
-        vm = null;
-    }
-
     /// <summary>Run at the end of every binding, after "loaded": derived classes fetch their script functions here.</summary>
     protected virtual void BindFunc()
     {
@@ -126,6 +117,26 @@ public class LuaBehaviourHttp : Component
         finally
         {
             OffFunc();
+        }
+    }
+
+    // One game's machine with its environments and texts by name.
+    private sealed class SharedMachine : IDisposable
+    {
+        private ScriptVm? vm;
+
+        public ScriptVm Vm => vm ??= LuaMachine.Create();
+
+        public Dictionary<string, ScriptTable> Environments { get; } = new(StringComparer.Ordinal);
+
+        public Dictionary<string, ScriptText> Texts { get; } = new(StringComparer.Ordinal);
+
+        public void Dispose()
+        {
+            Environments.Clear();
+            Texts.Clear();
+            vm?.Dispose();
+            vm = null;
         }
     }
 }

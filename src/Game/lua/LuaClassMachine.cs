@@ -4,10 +4,10 @@ using Dogfight.Scripting;
 namespace Dogfight.Game;
 
 /// <summary>
-/// The class-wide state of a behaviour class with its own machine: the machine, created on first use and never
-/// closed, and the game time of its last maintenance tick, so a class ticks at most once a second however many objects it has.
+/// The class-wide state of a behaviour class with its own machine: the machine, created on first use and closed
+/// with the game, and the game time of its last maintenance tick, so a class ticks at most once a second however many objects it has.
 /// </summary>
-internal sealed class LuaClassMachine
+internal sealed class LuaClassMachine : IDisposable
 {
     public const float GCInterval = 1.0f;
 
@@ -30,7 +30,7 @@ internal sealed class LuaClassMachine
         }
     }
 
-    public void Reset()
+    public void Dispose()
     {
         vm?.Dispose();
         vm = null;

@@ -5,17 +5,17 @@ namespace Dogfight.Game;
 
 /// <summary>
 /// The behaviour classes whose objects each run their script in an environment of their own, released on
-/// destruction. <typeparamref name="TClass"/> is the class itself: static state of a generic type is per class,
-/// so each class has its own machine and its own maintenance clock (at most one tick a second per class).
+/// destruction. <typeparamref name="TClass"/> is the class itself: per-game state of a generic type is per class,
+/// so each class has its own machine in each game and its own maintenance clock (at most one tick a second per class).
 /// </summary>
 public abstract class LuaOwnBehaviour<TClass> : Component
     where TClass : LuaOwnBehaviour<TClass>
 {
-    private static readonly LuaClassMachine Machine = new();
+    private static readonly PerGame<LuaClassMachine> MachineValue = new(static () => new LuaClassMachine());
     private readonly LuaScriptFunctions functions = new();
 
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
-    /// <summary>The class's machine, created on first use and never closed.</summary>
+    /// <summary>The class's machine in this game, created on first use and closed with the game.</summary>
     public static ScriptVm luaEnv => Machine.luaEnv;
 
     /// <summary>Game time of the class's last maintenance tick; 0 at start.</summary>
@@ -23,6 +23,8 @@ public abstract class LuaOwnBehaviour<TClass> : Component
 #pragma warning restore IDE1006
 
     public static float GCInterval => LuaClassMachine.GCInterval;
+
+    private static LuaClassMachine Machine => MachineValue.Value;
 
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public ScriptText? luaScript { get; private set; }
@@ -49,11 +51,6 @@ public abstract class LuaOwnBehaviour<TClass> : Component
         loaded?.Call();
         BindFunc();
     }
-
-    static LuaOwnBehaviour() => StaticResets.Register(ResetStatics);
-
-    /// <summary>Forgets the class's machine, for a fresh run in tests.</summary>
-    private static void ResetStatics() => Machine.Reset();
 
     /// <summary>Run at the end of every binding, after "loaded".</summary>
     protected virtual void BindFunc()

@@ -9,10 +9,10 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class LuaTimerTicker : LuaBehaviourHttp
 {
-    private static LuaTimerTicker? instance;
+    private static readonly PerGame<LuaTimerTicker?> Cached = new();
 
     /// <summary>The cached ticker, or the one on "LuaTimerTicker" once the cached one is gone.</summary>
-    public static LuaTimerTicker Instance => FindRequired(ref instance, "LuaTimerTicker");
+    public static LuaTimerTicker Instance => FindRequired(ref Cached.Value, "LuaTimerTicker");
 
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     public ScriptFunction? oneceLua { get; private set; }
@@ -56,10 +56,6 @@ public sealed class LuaTimerTicker : LuaBehaviourHttp
             Required(removeLua, "Remove").Call(ScriptArg.Host(b));
         }
     }
-
-    static LuaTimerTicker() => StaticResets.Register(ResetStatics);
-
-    private static void ResetStatics() => instance = null;
 
     protected override void BindFunc()
     {

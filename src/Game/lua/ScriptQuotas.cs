@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Dogfight.Scripting;
 
 namespace Dogfight.Game;
@@ -17,13 +18,16 @@ public static class ScriptQuotas
     /// <summary>Adverts of one unit alive at once.</summary>
     public const int MaxAdvertsPerUnit = 4;
 
+    /// <summary>Adverts alive at once over all units: unit ids are free text, so the per-unit limit alone bounds nothing.</summary>
+    public const int MaxAdvertsPerGame = 32;
+
     /// <summary>Stored-setting keys a run's scripts may add beyond the ones the game itself keeps.</summary>
     public const int MaxExtraStoredKeys = 8;
 
     /// <summary>Script listeners one object keeps per event.</summary>
     public const int MaxListenersPerEvent = 16;
 
-    private static readonly HashSet<string> GameKeys = new(StringComparer.Ordinal) { "isOpenVib", "isNoMorePrivateQue", "CurrentRole", "ChooseRoleCount" };
+    private static readonly FrozenSet<string> GameKeys = new[] { "isOpenVib", "isNoMorePrivateQue", "CurrentRole", "ChooseRoleCount" }.ToFrozenSet(StringComparer.Ordinal);
 
     /// <summary>
     /// Refuses a new key once the store holds <see cref="MaxExtraStoredKeys"/> keys beyond the game's own. The store
@@ -51,12 +55,20 @@ public static class ScriptQuotas
         }
     }
 
-    /// <summary>Refuses a new advert of a unit that already has <see cref="MaxAdvertsPerUnit"/> alive.</summary>
-    public static void CheckAdvert(string unitId, int alive)
+    /// <summary>
+    /// Refuses a new advert of a unit that already has <see cref="MaxAdvertsPerUnit"/> alive, or once
+    /// <see cref="MaxAdvertsPerGame"/> are alive in all.
+    /// </summary>
+    public static void CheckAdvert(string unitId, int aliveOfUnit, int aliveInAll)
     {
-        if (alive >= MaxAdvertsPerUnit)
+        if (aliveOfUnit >= MaxAdvertsPerUnit)
         {
-            throw new ScriptException($"advert refused: unit '{unitId}' already has {alive} adverts (limit {MaxAdvertsPerUnit} a unit; destroy one first)");
+            throw new ScriptException($"advert refused: unit '{unitId}' already has {aliveOfUnit} adverts (limit {MaxAdvertsPerUnit} a unit; destroy one first)");
+        }
+
+        if (aliveInAll >= MaxAdvertsPerGame)
+        {
+            throw new ScriptException($"advert refused: {aliveInAll} adverts are alive (limit {MaxAdvertsPerGame} in all; destroy one first)");
         }
     }
 }

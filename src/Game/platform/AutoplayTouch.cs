@@ -19,9 +19,7 @@ public static class AutoplayTouch
     // A tap takes a few frames to reach the widget; pressing again before then would land on what it uncovers.
     private const int TapFrames = 4;
 
-    private static int lastTapFrame = -TapFrames;
-
-    static AutoplayTouch() => StaticResets.Register(ResetStatics);
+    private static readonly PerGame<int> LastTapFrameValue = new(-TapFrames);
 
     /// <summary>The host's touch screen when this run's kind is fed by it; null otherwise.</summary>
     public static HostTouchScreen? Screen(World world) =>
@@ -37,12 +35,12 @@ public static class AutoplayTouch
         if (Screen(world) is { } screen && CentreOf(world, button.GameObject) is { } centre)
         {
             var frame = world.Time.FrameCount;
-            if (frame >= lastTapFrame && frame - lastTapFrame < TapFrames)
+            if (frame >= LastTapFrameValue.Value && frame - LastTapFrameValue.Value < TapFrames)
             {
                 return;
             }
 
-            lastTapFrame = frame;
+            LastTapFrameValue.Value = frame;
             screen.Press(TapFinger, centre);
             screen.Release(TapFinger);
             return;
@@ -71,6 +69,4 @@ public static class AutoplayTouch
         screen.Release(FireFinger);
         screen.Release(TapFinger);
     }
-
-    private static void ResetStatics() => lastTapFrame = -TapFrames;
 }

@@ -11,38 +11,48 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class MetaManager : Component
 {
-    private static MetaManager? instance;
-    private static Action? rewardCallBack;
+    private static readonly PerGame<MetaManager?> Cached = new();
+    private static readonly PerGame<Action?> RewardCallBackValue = new();
 
     /// <summary>The SDK's application key: the game identifier of the configuration store.</summary>
-    public static string APPKEY { get; set; } = string.Empty;
+    private static readonly PerGame<string> APPKEYValue = new(string.Empty);
 
-    public static int RewardID { get; set; }
+    public static string APPKEY { get => APPKEYValue.Value; set => APPKEYValue.Value = value; }
 
-    public static int ScreenID { get; set; }
+    private static readonly PerGame<int> RewardIDValue = new();
 
-    public static int InsID { get; set; }
+    public static int RewardID { get => RewardIDValue.Value; set => RewardIDValue.Value = value; }
+
+    private static readonly PerGame<int> ScreenIDValue = new();
+
+    public static int ScreenID { get => ScreenIDValue.Value; set => ScreenIDValue.Value = value; }
+
+    private static readonly PerGame<int> InsIDValue = new();
+
+    public static int InsID { get => InsIDValue.Value; set => InsIDValue.Value = value; }
 
     /// <summary>Scaled game seconds since the manager was made; outside callers read it.</summary>
-    public static float ScreenADTimer { get; private set; }
+    private static readonly PerGame<float> ScreenADTimerValue = new();
+
+    public static float ScreenADTimer { get => ScreenADTimerValue.Value; private set => ScreenADTimerValue.Value = value; }
 
     /// <summary>True while a reward waits for a rewarded video to start.</summary>
-    public static bool RewardWaiting => Volatile.Read(ref rewardCallBack) is not null;
+    public static bool RewardWaiting => Volatile.Read(ref RewardCallBackValue.Value) is not null;
 
     /// <summary>The manager, made with its own persistent object "MetaManager" when there is none.</summary>
     public static MetaManager Instance
     {
         get
         {
-            if (!Alive(instance))
+            if (!Alive(Cached.Value))
             {
                 var holder = new GameObject(nameof(MetaManager));
                 holder.KeepAcrossScenes();
-                instance = holder.AddComponent<MetaManager>();
+                Cached.Value = holder.AddComponent<MetaManager>();
                 AutoplayDrivers.Register(MetaManagerAutoplay.Shared);
             }
 
-            return instance!;
+            return Cached.Value!;
         }
     }
 
@@ -104,13 +114,13 @@ public sealed class MetaManager : Component
     public static void ShowReward(Action callback)
     {
         var listener = new MetaVideoListener();
-        Volatile.Write(ref rewardCallBack, callback);
+        Volatile.Write(ref RewardCallBackValue.Value, callback);
         var world = World.Current;
 
         // Runs on the SDK's thread: only the take is done here; game state and Lua belong to the main thread.
         listener.Shown += () =>
         {
-            var reward = Interlocked.Exchange(ref rewardCallBack, null);
+            var reward = Interlocked.Exchange(ref RewardCallBackValue.Value, null);
             if (reward is not null)
             {
                 world.Post(() => Pay(reward));
@@ -124,20 +134,6 @@ public sealed class MetaManager : Component
     public static void ShowInsVideo() => MetaAdSdk.Current.ShowInterstitialAd(InsID, new MetaAdListener());
 
     public static bool IsEditor() => false;
-
-    static MetaManager() => StaticResets.Register(ResetStatics);
-
-    /// <summary>Forgets the manager and its statics, for a new run.</summary>
-    private static void ResetStatics()
-    {
-        instance = null;
-        rewardCallBack = null;
-        APPKEY = string.Empty;
-        RewardID = 0;
-        ScreenID = 0;
-        InsID = 0;
-        ScreenADTimer = 0;
-    }
 
     protected override void OnFrame() => ScreenADTimer += GameObject.World.Time.DeltaTime;
 

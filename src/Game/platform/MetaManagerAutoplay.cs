@@ -15,7 +15,9 @@ public sealed class MetaManagerAutoplay : IAutoplayDriver
     private MetaShownAd? front;
     private int frames;
 
-    public static MetaManagerAutoplay Shared { get; } = new();
+    private static readonly PerGame<MetaManagerAutoplay> SharedValue = new(static () => new MetaManagerAutoplay());
+
+    public static MetaManagerAutoplay Shared => SharedValue.Value;
 
     public void BeforeFrame(World world)
     {

@@ -27,47 +27,69 @@ public sealed partial class OVManager : Component
     /// <summary>The prompt of the home-screen shortcut.</summary>
     public const string ShortcutPrompt = "添加到桌面吧！";
 
-    private static OVManager? instance;
+    private static readonly PerGame<OVManager?> Cached = new();
 
-    public static string ADIDReward { get; set; } = string.Empty;
+    private static readonly PerGame<string> ADIDRewardValue = new(string.Empty);
 
-    public static string ADIDBanner { get; set; } = string.Empty;
+    public static string ADIDReward { get => ADIDRewardValue.Value; set => ADIDRewardValue.Value = value; }
 
-    public static string ADIDBoxPortal { get; set; } = string.Empty;
+    private static readonly PerGame<string> ADIDBannerValue = new(string.Empty);
 
-    public static string ADIDCustom { get; set; } = string.Empty;
+    public static string ADIDBanner { get => ADIDBannerValue.Value; set => ADIDBannerValue.Value = value; }
 
-    public static QuickGameAd? ADReward { get; private set; }
+    private static readonly PerGame<string> ADIDBoxPortalValue = new(string.Empty);
 
-    public static QuickGameAd? ADBanner { get; private set; }
+    public static string ADIDBoxPortal { get => ADIDBoxPortalValue.Value; set => ADIDBoxPortalValue.Value = value; }
 
-    public static QuickGameAd? ADBoxPortal { get; private set; }
+    private static readonly PerGame<string> ADIDCustomValue = new(string.Empty);
 
-    public static QuickGameAd? ADCustom { get; private set; }
+    public static string ADIDCustom { get => ADIDCustomValue.Value; set => ADIDCustomValue.Value = value; }
+
+    private static readonly PerGame<QuickGameAd?> ADRewardValue = new();
+
+    public static QuickGameAd? ADReward { get => ADRewardValue.Value; private set => ADRewardValue.Value = value; }
+
+    private static readonly PerGame<QuickGameAd?> ADBannerValue = new();
+
+    public static QuickGameAd? ADBanner { get => ADBannerValue.Value; private set => ADBannerValue.Value = value; }
+
+    private static readonly PerGame<QuickGameAd?> ADBoxPortalValue = new();
+
+    public static QuickGameAd? ADBoxPortal { get => ADBoxPortalValue.Value; private set => ADBoxPortalValue.Value = value; }
+
+    private static readonly PerGame<QuickGameAd?> ADCustomValue = new();
+
+    public static QuickGameAd? ADCustom { get => ADCustomValue.Value; private set => ADCustomValue.Value = value; }
 
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>The reward waiting for the current rewarded video.</summary>
-    public static Action? rewardCallBack { get; private set; }
+    private static readonly PerGame<Action?> RewardCallBackValue = new();
 
-    public static bool isCreatedBanner { get; set; }
+    public static Action? rewardCallBack { get => RewardCallBackValue.Value; private set => RewardCallBackValue.Value = value; }
+
+    private static readonly PerGame<bool> IsCreatedBannerValue = new();
+
+    public static bool isCreatedBanner { get => IsCreatedBannerValue.Value; set => IsCreatedBannerValue.Value = value; }
 #pragma warning restore IDE1006
 
-    public static int CountInstallShorCut { get; set; }
+    private static readonly PerGame<int> CountInstallShorCutValue = new();
+
+    public static int CountInstallShorCut { get => CountInstallShorCutValue.Value; set => CountInstallShorCutValue.Value = value; }
 
     /// <summary>The component, made with its own object (kept across scenes) on first use; no operation needs it.</summary>
     public static OVManager Instance
     {
         get
         {
-            if (FindCached(ref instance, nameof(OVManager)) is { } found)
+            if (FindCached(ref Cached.Value, nameof(OVManager)) is { } found)
             {
                 return found;
             }
 
             var holder = new GameObject(nameof(OVManager));
             holder.KeepAcrossScenes();
-            instance = holder.AddComponent<OVManager>();
-            return instance;
+            Cached.Value = holder.AddComponent<OVManager>();
+            return Cached.Value;
         }
     }
 
@@ -278,19 +300,6 @@ public sealed partial class OVManager : Component
     public static void ExitApplication() => Host.Exit();
 
     public static bool IsEditor() => false;
-
-    static OVManager() => StaticResets.Register(ResetStatics);
-
-    /// <summary>Forgets every static of the manager, for a fresh run.</summary>
-    private static void ResetStatics()
-    {
-        instance = null;
-        ADIDReward = ADIDBanner = ADIDBoxPortal = ADIDCustom = string.Empty;
-        ADReward = ADBanner = ADBoxPortal = ADCustom = null;
-        rewardCallBack = null;
-        isCreatedBanner = false;
-        CountInstallShorCut = 0;
-    }
 
     protected override void OnCreate() => GameObject.KeepAcrossScenes();
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
@@ -26,7 +27,7 @@ public static class OVPrefabs
     private static readonly Color Ink = new(34, 38, 52);
     private static readonly Color Accent = new(38, 110, 246);
 
-    private static readonly string[] PolicyText =
+    private static readonly ImmutableArray<string> PolicyText =
     [
         "本游戏尊重并保护所有玩家的个人隐私。为向您提供游戏服务，我们会在您同意后使用以下信息：",
         "一、设备信息：用于广告展示与游戏性能优化，不用于识别您的身份。",

@@ -12,7 +12,7 @@ public sealed class PlayerPrefsManager : Component
     /// <summary>What a read gives for a key that was never stored.</summary>
     public const int NeverStored = -99;
 
-    private static PlayerPrefsManager? instance;
+    private static readonly PerGame<PlayerPrefsManager?> Cached = new();
 
     /// <summary>
     /// The cached manager; looked up on "Main" again while the cache is empty or destroyed. Without one on
@@ -20,8 +20,8 @@ public sealed class PlayerPrefsManager : Component
     /// </summary>
     public static PlayerPrefsManager Instance
     {
-        get => FindRequired(ref instance, "Main");
-        set => instance = value;
+        get => FindRequired(ref Cached.Value, "Main");
+        set => Cached.Value = value;
     }
 
     public int GetData(string key) => FrameInit.Instance.PlatformType switch

@@ -11,7 +11,7 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class WXManager : LuaBehaviourHttp
 {
-    private static WXManager? instance;
+    private static readonly PerGame<WXManager?> Cached = new();
 
     /// <summary>Opens the host's performance overlay after initialisation.</summary>
     public bool ShowDEBUG { get; set; }
@@ -50,7 +50,7 @@ public sealed class WXManager : LuaBehaviourHttp
     public ScriptFunction? CanTouchLua { get; private set; }
 
     /// <summary>The cached bridge, or the one on "WXManager"; null when the scene has none.</summary>
-    public static WXManager? Instance => FindCached(ref instance, "WXManager");
+    public static WXManager? Instance => FindCached(ref Cached.Value, "WXManager");
 
     /// <summary>Short vibration on every platform kind; nothing where the kind has none.</summary>
     public static void VirbShort()
@@ -178,10 +178,6 @@ public sealed class WXManager : LuaBehaviourHttp
         Log.Error("OnCloseVideo");
         rewardCallBack = null;
     }
-
-    static WXManager() => StaticResets.Register(ResetStatics);
-
-    private static void ResetStatics() => instance = null;
 
     protected override void BindFunc()
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Dogfight.Engine;
 
 namespace Dogfight.Game;
@@ -11,7 +12,7 @@ public static class WXManagerObject
     public const string Name = "WXManager";
 
     /// <summary>The grid kinds, in the bridge's binding order: unit name and its <see cref="WXADCus.adtype"/>.</summary>
-    public static readonly (string LuaName, string adtype)[] Grids =
+    public static readonly ImmutableArray<(string LuaName, string adtype)> Grids =
     [
         ("WXCusAll", "All"),
         ("WXCusSingle", "Single"),

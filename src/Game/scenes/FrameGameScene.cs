@@ -98,7 +98,10 @@ public static class FrameGameScene
         return plane;
     }
 
-    private static readonly Dictionary<int, Prefab> Wrecks = [];
+    // Each game has its own templates: their parked copies are objects of its world.
+    private static readonly PerGame<Dictionary<int, Prefab>> WreckTemplates = new(static () => []);
+
+    private static Dictionary<int, Prefab> Wrecks => WreckTemplates.Value;
 
     // What is left of a plane: its model, burnt dark, tumbling down trailing smoke, gone after a few seconds (and
     // kept by its template for the next plane of the role that goes down).

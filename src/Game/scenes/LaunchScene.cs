@@ -38,7 +38,7 @@ public static class LaunchScene
         sound.AddComponent<AudioListener>();
         var manager = sound.AddComponent<Sound>();
         manager.isOpen = settings.SoundIsOpen;
-        manager.Volumes = SoundVolumes.Open(settings.ResolveDataDirectory());
+        manager.Volumes = World.Current.DataDirectory is { } dataDirectory ? SoundVolumes.Open(dataDirectory) : SoundVolumes.InMemory();
 
         // The desktop's own layers over every screen.
         PauseOverlay.Build(manager.Volumes);

@@ -17,14 +17,14 @@ public sealed class FocusNavigator : Component
 
     private const float Margin = 8f;
 
-    private static FocusNavigator? instance;
+    private static readonly PerGame<FocusNavigator?> Cached = new();
 
     private readonly List<Graphic> graphics = [];
     private readonly List<Canvas> canvases = [];
     private readonly List<Component> candidates = [];
     private Canvas? ownCanvas;
 
-    public static FocusNavigator? Instance => FindCached(ref instance, ObjectName);
+    public static FocusNavigator? Instance => FindCached(ref Cached.Value, ObjectName);
 
     /// <summary>The widget that A presses; null when nothing is focused.</summary>
     public Component? Focused { get; private set; }
@@ -39,7 +39,7 @@ public sealed class FocusNavigator : Component
         canvas.KeepAcrossScenes();
         var navigator = canvas.AddComponent<FocusNavigator>();
         navigator.ownCanvas = canvas.GetComponent<Canvas>();
-        instance = navigator;
+        Cached.Value = navigator;
 
         var frame = new GameObject("Frame", canvas.Transform);
         var rect = frame.AddComponent<RectTransform>();

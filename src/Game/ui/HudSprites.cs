@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Dogfight.Engine.UI;
 
 namespace Dogfight.Game;
@@ -13,7 +14,7 @@ public static class HudSprites
     private static readonly Lazy<Sprite> SightSprite = new(() => Make("hud-sight", SightShape));
     private static readonly Lazy<Sprite> HitMarkSprite = new(() => Make("hud-hit", HitMarkShape));
     private static readonly Lazy<Sprite> VignetteSprite = new(() => Make("hud-vignette", (x, y) => (MathF.Max(MathF.Abs(x), MathF.Abs(y)) - 0.5f) * 0.04f));
-    private static readonly Lazy<Sprite>[] Pointers = Enumerable.Range(0, PointerSteps).Select(i => new Lazy<Sprite>(() => Pointer(i))).ToArray();
+    private static readonly ImmutableArray<Lazy<Sprite>> Pointers = Enumerable.Range(0, PointerSteps).Select(i => new Lazy<Sprite>(() => Pointer(i))).ToImmutableArray();
 
     /// <summary>Number of directions <see cref="PointerAt"/> is drawn in.</summary>
     public const int PointerSteps = 24;

@@ -14,7 +14,10 @@ public static class MenuBackdrop
 
     private static readonly Lazy<Mesh> Cloud = new(BuildCloud);
 
-    public static Prefab Prefab { get; } = new("MenuEnvironment", Build);
+    // Each game has its own template: its parked copies are objects of its world.
+    private static readonly PerGame<Prefab> PrefabValue = new(static () => new Prefab("MenuEnvironment", Build));
+
+    public static Prefab Prefab => PrefabValue.Value;
 
     private static GameObject Build()
     {

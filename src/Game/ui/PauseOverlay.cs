@@ -20,7 +20,10 @@ public sealed class PauseOverlay : Component
     /// <summary>Under the host adverts' layer (1000), above every screen's canvas.</summary>
     public const int SortOrder = 900;
 
-    private static PauseOverlay? instance;
+    /// <summary>Opacity of the shade over the screen: what is under it keeps a fiftieth of its contrast.</summary>
+    public const byte Shade = 250;
+
+    private static readonly PerGame<PauseOverlay?> Cached = new();
 
     private SoundVolumes volumes = SoundVolumes.InMemory();
     private float timeScaleBefore = 1f;
@@ -29,10 +32,10 @@ public sealed class PauseOverlay : Component
     private Action<string>? onSceneLoaded;
 
     /// <summary>The overlay, when one exists in the current world.</summary>
-    public static PauseOverlay? Instance => FindCached(ref instance, ObjectName);
+    public static PauseOverlay? Instance => FindCached(ref Cached.Value, ObjectName);
 
     /// <summary>True while the game is paused (the overlay is open, or it is taking the player back to the start screen).</summary>
-    public static bool IsPaused => instance is { IsAlive: true } overlay && (overlay.IsOpen || overlay.resumeWhenLoaded);
+    public static bool IsPaused => Cached.Value is { IsAlive: true } overlay && (overlay.IsOpen || overlay.resumeWhenLoaded);
 
     public bool IsOpen { get; private set; }
 
@@ -59,13 +62,15 @@ public sealed class PauseOverlay : Component
         canvas.KeepAcrossScenes();
         var overlay = canvas.AddComponent<PauseOverlay>();
         overlay.volumes = volumes;
-        instance = overlay;
+        Cached.Value = overlay;
 
-        var root = UiFactory.Panel(canvas.Transform, "Overlay", new Color(6, 10, 24, 170));
+        // Dark enough that no text of the screen under it reads through (a panel's, a dialog's), while the picture
+        // still shows where the game stands; the card itself hides what is under it.
+        var root = UiFactory.Panel(canvas.Transform, "Overlay", new Color(6, 10, 24, Shade));
         root.Rect.Stretch();
         overlay.Root = root.GameObject;
 
-        var card = ScreenWidgets.Panel(root.Transform, "Card", new Color(24, 30, 58, 240), 26);
+        var card = ScreenWidgets.Panel(root.Transform, "Card", new Color(24, 30, 58), 26);
         card.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 45), new Vector2(820, 540));
         var title = ScreenWidgets.Label(card.Transform, "Title", "暂停", 56, ScreenWidgets.Gold);
         title.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(400, 80));
@@ -174,10 +179,6 @@ public sealed class PauseOverlay : Component
         Log.Info("Pause: quit");
         GameObject.World.Quit();
     }
-
-    static PauseOverlay() => StaticResets.Register(ResetStatics);
-
-    private static void ResetStatics() => instance = null;
 
     protected override void OnCreate()
     {

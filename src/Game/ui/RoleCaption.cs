@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
 
@@ -7,7 +8,7 @@ namespace Dogfight.Game;
 public sealed class RoleCaption : Component
 {
     /// <summary>Chinese display names of the roles, in role order.</summary>
-    public static readonly string[] RoleNames = ["猎鹰", "黄蜂", "野鸭", "渡鸦", "虎鲸"];
+    public static readonly ImmutableArray<string> RoleNames = ["猎鹰", "黄蜂", "野鸭", "渡鸦", "虎鲸"];
 
     private int shown = -2;
 

@@ -17,8 +17,10 @@ public sealed class ScreensAutoplay : IAutoplayDriver
     private string scene = string.Empty;
     private int framesInScene;
 
+    private static readonly PerGame<ScreensAutoplay> SharedValue = new(static () => new ScreensAutoplay());
+
     /// <summary>The driver the screens register for autoplay runs.</summary>
-    public static ScreensAutoplay Shared { get; } = new();
+    public static ScreensAutoplay Shared => SharedValue.Value;
 
     public void BeforeFrame(World world)
     {

@@ -12,10 +12,10 @@ namespace Dogfight.Game;
 public sealed class UIGamePanel : Component
 {
     private static readonly Color Blue = new(0, 0, 255);
-    private static UIGamePanel? instance;
+    private static readonly PerGame<UIGamePanel?> Cached = new();
 
     /// <summary>The HUD of the current scene; found on "GamePanel" again once the cached one has gone.</summary>
-    public static UIGamePanel? Instance => FindCached(ref instance, "GamePanel");
+    public static UIGamePanel? Instance => FindCached(ref Cached.Value, "GamePanel");
 
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>Set once the round is decided; never cleared within the scene.</summary>
@@ -177,7 +177,7 @@ public sealed class UIGamePanel : Component
             listener.Enabled = false;
         }
 
-        goal = TuningValues.Int("KillCount", 25);
+        goal = TuningValues.Int("KillCount", 25, 1, 1000);
         if (txtBlueScore is not null)
         {
             txtBlueScore.Content = "0";

@@ -20,7 +20,7 @@ public sealed class JavaBridge
 
     public const string ApplicationClass = "android.app.Application";
 
-    private static JavaBridge? current;
+    private static readonly PerGame<JavaBridge?> Cached = new();
 
     private readonly Dictionary<string, IReadOnlyDictionary<string, Func<JavaObject?>>> classes = new(StringComparer.Ordinal);
     private int openHandles;
@@ -28,11 +28,9 @@ public sealed class JavaBridge
     /// <summary>The bridge of this run; the desktop's Android runtime until set otherwise.</summary>
     public static JavaBridge Current
     {
-        get => current ??= Desktop();
-        set => current = value;
+        get => Cached.Value ??= Desktop();
+        set => Cached.Value = value;
     }
-
-    static JavaBridge() => StaticResets.Register(ResetStatics);
 
     /// <summary>Class handles opened and not yet released.</summary>
     public int OpenHandles => Volatile.Read(ref openHandles);
@@ -63,6 +61,4 @@ public sealed class JavaBridge
     }
 
     internal void Release() => Interlocked.Decrement(ref openHandles);
-
-    private static void ResetStatics() => current = null;
 }

@@ -26,7 +26,7 @@ public sealed class MetaAdSdk : IDisposable
     /// <summary>Adverts stacked on screen at most; a show beyond that fails.</summary>
     public const int MaxOpen = 3;
 
-    private static MetaAdSdk? current;
+    private static readonly PerGame<MetaAdSdk?> Cached = new();
 
     private readonly IReadOnlyDictionary<int, MetaAdKind> positions;
     private readonly MetaAdWorker worker = new();
@@ -52,19 +52,17 @@ public sealed class MetaAdSdk : IDisposable
     /// <summary>The SDK of this run; setting another ends the old one's worker.</summary>
     public static MetaAdSdk Current
     {
-        get => current ??= new MetaAdSdk(DesktopPositions);
+        get => Cached.Value ??= new MetaAdSdk(DesktopPositions);
         set
         {
-            if (current is not null && current != value)
+            if (Cached.Value is not null && Cached.Value != value)
             {
-                current.Dispose();
+                Cached.Value.Dispose();
             }
 
-            current = value;
+            Cached.Value = value;
         }
     }
-
-    static MetaAdSdk() => StaticResets.Register(ResetStatics);
 
     /// <summary>How long a video plays, in real seconds.</summary>
     public float VideoSeconds { get; set; } = 6f;
@@ -225,12 +223,5 @@ public sealed class MetaAdSdk : IDisposable
         }
 
         return overlay.Transform;
-    }
-
-    // The old SDK's worker ends; the next use makes a fresh one.
-    private static void ResetStatics()
-    {
-        current?.Dispose();
-        current = null;
     }
 }

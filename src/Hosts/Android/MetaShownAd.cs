@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Dogfight.Engine;
@@ -15,7 +16,7 @@ public sealed class MetaShownAd
     // Stands for the countdown's text while the game is paused.
     private const int HeldMark = int.MinValue;
 
-    private static readonly Color[] Scenes = [new(255, 120, 60), new(46, 160, 255), new(120, 86, 240), new(20, 184, 140)];
+    private static readonly ImmutableArray<Color> Scenes = [new(255, 120, 60), new(46, 160, 255), new(120, 86, 240), new(20, 184, 140)];
 
     private readonly MetaAdSdk sdk;
     private readonly MetaVideoListener? video;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Dogfight.Engine;
@@ -16,8 +17,8 @@ public sealed class QuickGameAd
     // Stands for the countdown's text while the game is paused.
     private const int HeldMark = int.MinValue;
 
-    private static readonly string[] Games = ["星际塔防", "消消乐园", "极速赛车", "萌宠农场", "三国战纪", "深海探险"];
-    private static readonly Color[] Tiles = [new(255, 99, 71), new(52, 120, 230), new(0, 184, 169), new(144, 97, 249), new(250, 173, 20), new(46, 160, 67)];
+    private static readonly ImmutableArray<string> Games = ["星际塔防", "消消乐园", "极速赛车", "萌宠农场", "三国战纪", "深海探险"];
+    private static readonly ImmutableArray<Color> Tiles = [new(255, 99, 71), new(52, 120, 230), new(0, 184, 169), new(144, 97, 249), new(250, 173, 20), new(46, 160, 67)];
 
     private readonly QuickGameHost host;
     private GameObject? panel;

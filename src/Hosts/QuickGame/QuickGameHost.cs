@@ -35,7 +35,7 @@ public sealed partial class QuickGameHost : Component
     private const float NoticeSeconds = 2f;
     private const float ProgressLingerSeconds = 0.6f;
 
-    private static QuickGameHost? instance;
+    private static readonly PerGame<QuickGameHost?> Cached = new();
 
     private readonly QuickGameHostSetup setup = Setup;
     private readonly Dictionary<int, QuickGameAd> adverts = [];
@@ -64,27 +64,29 @@ public sealed partial class QuickGameHost : Component
     private Action? stage;
 
     /// <summary>How the next host made behaves; the game sets it before start-up, tests as they need.</summary>
-    public static QuickGameHostSetup Setup { get; set; } = new();
+    private static readonly PerGame<QuickGameHostSetup> SetupValue = new(static () => new());
+
+    public static QuickGameHostSetup Setup { get => SetupValue.Value; set => SetupValue.Value = value; }
 
     /// <summary>The host manager, made (with its object) on first use.</summary>
     public static QuickGameHost Instance
     {
         get
         {
-            if (FindCached(ref instance, ObjectName) is { } found)
+            if (FindCached(ref Cached.Value, ObjectName) is { } found)
             {
                 return found;
             }
 
             var holder = UiFactory.Canvas(ObjectName, OverlaySortOrder);
             holder.KeepAcrossScenes();
-            instance = holder.AddComponent<QuickGameHost>();
-            return instance;
+            Cached.Value = holder.AddComponent<QuickGameHost>();
+            return Cached.Value;
         }
     }
 
     /// <summary>The host manager when one has been made; never makes one.</summary>
-    public static QuickGameHost? Existing => FindCached(ref instance, ObjectName);
+    public static QuickGameHost? Existing => FindCached(ref Cached.Value, ObjectName);
 
     /// <summary>Touch handler slots: each touch message, once parsed, goes to every handler of its slot.</summary>
     public event Action<HostTouchEvent>? TouchStart;
@@ -143,15 +145,6 @@ public sealed partial class QuickGameHost : Component
     /// <summary>A unit id the stand-in knows: six to twelve decimal digits, as the platforms hand them out.</summary>
     public static bool IsKnownUnit(string? unitId) =>
         unitId is { Length: >= 6 and <= 12 } && unitId.All(char.IsAsciiDigit);
-
-    static QuickGameHost() => StaticResets.Register(ResetStatics);
-
-    /// <summary>Forgets the cached manager and puts the default set-up back (tests, a new run).</summary>
-    private static void ResetStatics()
-    {
-        instance = null;
-        Setup = new QuickGameHostSetup();
-    }
 
     public void Initialise()
     {

@@ -7,7 +7,9 @@ namespace Dogfight.Hosts.Touch;
 /// Writes touch events in the hosts' JSON form into a buffer it keeps, so a host that sends a message every frame a
 /// finger moves makes no garbage. The text it returns stays valid until the next <see cref="Write"/>.
 /// </summary>
+#pragma warning disable CA1001 // the JSON writer writes into a managed buffer of this object's own: it holds nothing to release
 public sealed class HostTouchWriter
+#pragma warning restore CA1001
 {
     private static readonly JsonEncodedText ChangedTouches = JsonEncodedText.Encode("changedTouches");
     private static readonly JsonEncodedText TimeStamp = JsonEncodedText.Encode("timeStamp");

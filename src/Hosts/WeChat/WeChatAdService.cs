@@ -22,6 +22,9 @@ public sealed partial class WeChatAdService
     /// <summary>How long an interstitial stays up before its close button appears, in real seconds.</summary>
     public float InterstitialCloseDelaySeconds { get; set; } = 3f;
 
+    /// <summary>True once the game has logged refusing an advert past its quotas; it says so once a run.</summary>
+    public bool QuotaRefusalLogged { get; set; }
+
     /// <summary>Adverts made and not destroyed, oldest first.</summary>
     public IReadOnlyList<WeChatAd> Adverts => adverts;
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
@@ -11,12 +12,12 @@ public sealed class WeChatCustomAd : WeChatAd
     public const float TileHeight = 124;
     private const float Padding = 12;
 
-    private static readonly string[] TileNames =
+    private static readonly ImmutableArray<string> TileNames =
     [
         "消除乐园", "飞刀高手", "极速跑酷", "守卫王城", "深海垂钓", "山道赛车", "方块拼拼", "弹珠射手", "像素农场", "水果切切",
     ];
 
-    private static readonly Color[] TileColors =
+    private static readonly ImmutableArray<Color> TileColors =
     [
         new(255, 99, 71), new(64, 158, 255), new(103, 194, 58), new(230, 162, 60), new(144, 97, 249), new(0, 184, 169),
     ];

@@ -17,7 +17,7 @@ public sealed class WeChatHost
 
     public const string ObjectName = "WeChatHost";
 
-    private static WeChatHost? current;
+    private static readonly PerGame<WeChatHost?> Cached = new();
 
     private readonly List<Action<WeChatLifecycleInfo>> shownListeners = [];
     private readonly List<Action<WeChatLifecycleInfo>> hiddenListeners = [];
@@ -46,11 +46,9 @@ public sealed class WeChatHost
     /// <summary>The host of this run. The game sets it up with the mini program's app id before start-up.</summary>
     public static WeChatHost Current
     {
-        get => current ??= new WeChatHost(string.Empty);
-        set => current = value;
+        get => Cached.Value ??= new WeChatHost(string.Empty);
+        set => Cached.Value = value;
     }
-
-    static WeChatHost() => StaticResets.Register(ResetStatics);
 
     public string AppId => appId();
 
@@ -233,6 +231,4 @@ public sealed class WeChatHost
         holder.AddComponent(driver);
         return driver;
     }
-
-    private static void ResetStatics() => current = null;
 }

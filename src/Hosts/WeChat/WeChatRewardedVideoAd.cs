@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Dogfight.Engine;
@@ -14,7 +15,7 @@ public sealed class WeChatRewardedVideoAd : WeChatAd
     // Stands for the countdown's text while the game is paused.
     private const int HeldMark = int.MinValue;
 
-    private static readonly Color[] Scenes = [new(52, 120, 230), new(144, 97, 249), new(0, 184, 169), new(255, 99, 71)];
+    private static readonly ImmutableArray<Color> Scenes = [new(52, 120, 230), new(144, 97, 249), new(0, 184, 169), new(255, 99, 71)];
 
     private float elapsed;
     private int shownSeconds = -1;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Dogfight.Engine;
 
@@ -9,7 +10,7 @@ namespace Dogfight.Kit.Models;
 /// </summary>
 public static class PlaneModels
 {
-    private static readonly PlaneStyle[] Styles =
+    private static readonly ImmutableArray<PlaneStyle> Styles =
     [
         new("Falcon", new Color(214, 48, 49), new Color(245, 245, 245), BuildFalcon, new Vector3(3f, 0.02f, -1.2f), 1.1f),
         new("Hornet", new Color(250, 196, 20), new Color(40, 40, 48), BuildHornet, new Vector3(2.5f, 0.12f, -1.7f), 1.3f),
@@ -18,7 +19,7 @@ public static class PlaneModels
         new("Orca", new Color(40, 110, 200), new Color(240, 240, 250), BuildOrca, new Vector3(4f, 0.43f, 0.45f), 1f),
     ];
 
-    private static readonly Lazy<Mesh>[] Meshes = Styles.Select(s => new Lazy<Mesh>(() => s.Build(s))).ToArray();
+    private static readonly ImmutableArray<Lazy<Mesh>> Meshes = Styles.Select(s => new Lazy<Mesh>(() => s.Build(s))).ToImmutableArray();
     private static readonly Dictionary<(int, Color), Mesh> Markers = [];
     private static readonly Dictionary<(int, Color), Mesh> Painted = [];
 

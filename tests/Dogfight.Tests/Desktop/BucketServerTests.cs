@@ -6,6 +6,8 @@ namespace Dogfight.Tests.Desktop;
 
 public sealed class BucketServerTests : IDisposable
 {
+    // Made before the server: the server's threads write to the log of the flow that started it.
+    private readonly Dogfight.Engine.LogRecorder log = new();
     private readonly DirectoryInfo temp = Directory.CreateTempSubdirectory("dogfight-bucket-");
     private readonly string bucket;
     private readonly BucketServer server;
@@ -115,7 +117,6 @@ public sealed class BucketServerTests : IDisposable
     [Fact]
     public void A_not_found_line_quotes_a_long_target_only_in_part_and_floods_are_counted_not_logged()
     {
-        using var log = new Dogfight.Engine.LogRecorder();
         var target = "/" + new string('a', 16 * 1024 - 64);
 
         Assert.StartsWith("HTTP/1.1 404", Send($"GET {target} HTTP/1.1"), StringComparison.Ordinal);
@@ -124,7 +125,6 @@ public sealed class BucketServerTests : IDisposable
             Send($"GET /missing-{i}.json HTTP/1.1");
         }
 
-        // Only this test's requests: other tests' servers log beside it.
         var lines = log.Lines.Where(l => l.StartsWith("[Info] Bucket: 404 /", StringComparison.Ordinal)
             && (l.Contains("/missing-", StringComparison.Ordinal) || l.Contains("/aaaa", StringComparison.Ordinal))).ToList();
         Assert.Equal(BucketServer.MaxNotFoundLinesPerMinute, lines.Count);
@@ -142,6 +142,7 @@ public sealed class BucketServerTests : IDisposable
     public void Dispose()
     {
         server.Dispose();
+        log.Dispose();
         temp.Delete(recursive: true);
     }
 

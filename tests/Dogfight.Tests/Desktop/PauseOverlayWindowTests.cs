@@ -2,13 +2,12 @@ using System.Numerics;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
 using Dogfight.Game;
-using RayColor = Raylib_cs.Color;
 using Dogfight.Tests.Support;
+using RayColor = Raylib_cs.Color;
 
 namespace Dogfight.Tests.Desktop;
 
 /// <summary>The pause overlay and the gamepad's focus frame as the renderer draws them.</summary>
-[Collection("Engine")]
 public sealed class PauseOverlayWindowTests : IDisposable
 {
     private static readonly RayColor White = new(255, 255, 255, 255);
@@ -58,5 +57,66 @@ public sealed class PauseOverlayWindowTests : IDisposable
         window.Render(world);
         Assert.False(TestWindow.Near(Gold, window.Pixel(resume.X - 4, resume.Center.Y), 30));
         Assert.True(overlay.IsOpen);
+    }
+
+    [WindowFact]
+    public void No_text_of_the_screen_under_the_open_overlay_reads_through()
+    {
+        var world = World.Current;
+        var screen = UiFactory.Canvas("Screen");
+        UiFactory.Panel(screen.Transform, "Back", new Dogfight.Engine.Color(20, 40, 90)).Rect.Stretch();
+        var card = UiFactory.Panel(screen.Transform, "GiftCard", new Dogfight.Engine.Color(255, 250, 240));
+        card.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 420));
+        var texts = new[]
+        {
+            Label(card.Transform, "Message", new Vector2(0.5f, 0.5f), new Dogfight.Engine.Color(30, 30, 40)),
+            Label(screen.Transform, "Corner", new Vector2(0.15f, 0.9f), Dogfight.Engine.Color.White),
+            Label(screen.Transform, "Foot", new Vector2(0.8f, 0.08f), Dogfight.Engine.Color.White),
+        };
+        var overlay = PauseOverlay.Build(SoundVolumes.InMemory());
+        using var window = new TestWindow();
+        world.Input.ScreenSize = window.Size;
+        overlay.Open();
+        world.Step(HeadlessGame.Frame);
+
+        window.Render(world);
+        var withText = Picture(window);
+        foreach (var t in texts)
+        {
+            t.Content = string.Empty;
+        }
+
+        window.Render(world);
+        var without = Picture(window);
+
+        // What the texts change on screen, inside the pause card and outside it: a faint shade at most.
+        var most = 0;
+        for (var i = 0; i < withText.Length; i++)
+        {
+            most = Math.Max(most, Math.Max(Math.Abs(withText[i].R - without[i].R), Math.Max(Math.Abs(withText[i].G - without[i].G), Math.Abs(withText[i].B - without[i].B))));
+        }
+
+        Assert.True(most <= 8, $"the texts under the overlay still change the picture by up to {most} of 255");
+    }
+
+    private static Text Label(Transform parent, string name, Vector2 anchor, Dogfight.Engine.Color color)
+    {
+        var label = UiFactory.Label(parent, name, "每日礼包 欢迎回来", 64, color);
+        label.Rect.Place(anchor, Vector2.Zero, new Vector2(600, 90));
+        return label;
+    }
+
+    private static RayColor[] Picture(TestWindow window)
+    {
+        var pixels = new RayColor[(int)window.Size.X * (int)window.Size.Y];
+        for (var y = 0; y < (int)window.Size.Y; y++)
+        {
+            for (var x = 0; x < (int)window.Size.X; x++)
+            {
+                pixels[(y * (int)window.Size.X) + x] = window.Pixel(x, y);
+            }
+        }
+
+        return pixels;
     }
 }

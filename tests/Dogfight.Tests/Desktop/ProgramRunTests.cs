@@ -1,8 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
-using Raylib_cs;
 using Dogfight.Tests.Support;
+using Raylib_cs;
 
 namespace Dogfight.Tests.Desktop;
 
@@ -43,6 +43,78 @@ public sealed partial class ProgramRunTests : IDisposable
         Assert.Contains($"127.0.0.1:{port}", error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("Wechat")]
+    [InlineData("OPPO")]
+    public void A_region_lookup_that_never_answers_does_not_hold_up_start_up(string platform)
+    {
+        // A server that takes connections and never answers. Start-up is done long before its deadline, which would
+        // cut the lookup (and, were start-up waiting on it, fail naming the manifest it never got to ask for).
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var held = new System.Collections.Concurrent.ConcurrentBag<TcpClient>();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                while (true)
+                {
+                    held.Add(await silent.AcceptTcpClientAsync(TestContext.Current.CancellationToken));
+                }
+            }
+            catch (Exception ex) when (ex is SocketException or ObjectDisposedException or OperationCanceledException)
+            {
+                // Stopped with the test.
+            }
+        }, TestContext.Current.CancellationToken);
+        var settings = Path.Combine(temp.FullName, "settings.json");
+        File.WriteAllText(settings, $"{{ \"CheckCityHttpPath\": \"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/checkcity.json\", \"StartupDeadlineSeconds\": 10 }}");
+        var log = Path.Combine(temp.FullName, "run.log");
+
+        var (code, _, error) = GameProcess.Run(temp.FullName, "--headless", "--frames", "300", "--platform", platform, "--settings", settings, "--log", log, "--data-dir", Data);
+
+        Assert.True(code == 0, $"exit {code}; stderr:\n{error}");
+        Assert.Contains("[Info] Scene loaded: FrameStart", File.ReadAllLines(log));
+        silent.Stop();
+        foreach (var client in held)
+        {
+            client.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_screen_script_refused_after_start_up_exits_with_4_and_names_the_screen()
+    {
+        // The shipped sources, but an end screen whose script stops with an error of its own.
+        var content = Path.Combine(temp.FullName, "content");
+        foreach (var file in Directory.EnumerateFiles(PublishRepository.Content, "*", SearchOption.AllDirectories)
+            .Where(f => Path.GetRelativePath(PublishRepository.Content, f).Split(Path.DirectorySeparatorChar)[0] is "config" or "scripts"))
+        {
+            var copy = Path.Combine(content, Path.GetRelativePath(PublishRepository.Content, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+
+        File.WriteAllText(Path.Combine(content, "scripts", "UIEndPanel.lua.txt"), "error('the end screen gives up')\n");
+        var bucket = Path.Combine(temp.FullName, "bucket");
+        using (var key = Dogfight.Publish.SigningKey.LoadDevelopment())
+        {
+            Dogfight.Publish.BucketPublisher.Write(Dogfight.Publish.BucketPublisher.Build(content), bucket, key);
+        }
+
+        using var server = Dogfight.Desktop.BucketServer.Start(bucket);
+        var log = Path.Combine(temp.FullName, "run.log");
+
+        var (code, _, error) = GameProcess.Run(temp.FullName, "--headless", "--autoplay", "--quick", "--frames", "6000", "--server", server.BaseAddress.AbsoluteUri, "--log", log, "--data-dir", Data);
+
+        Assert.True(code == 4, $"exit {code}; stderr:\n{error}");
+        Assert.Contains("Dogfight: screen failed: EndPanel script: not bound: ", error, StringComparison.Ordinal);
+        Assert.Contains("the end screen gives up", error, StringComparison.Ordinal);
+        var lines = File.ReadAllLines(log);
+        Assert.Contains("[Info] Scene loaded: FrameStart", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("Start-up failed", StringComparison.Ordinal));
+    }
+
     [WindowFact]
     public void The_window_shows_the_start_up_failure_until_it_closes_and_exits_with_3()
     {
@@ -62,6 +134,18 @@ public sealed partial class ProgramRunTests : IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    [WindowFact]
+    public void The_window_run_prints_only_the_games_own_lines()
+    {
+        // Without a sound card the sound libraries would print their own errors here; the game says it once itself.
+        var (code, output, error) = GameProcess.Run(temp.FullName, "--frames", "20", "--data-dir", Data);
+
+        Assert.True(code == 0, $"exit {code}; stderr:\n{error}");
+        Assert.Equal(string.Empty, output);
+        Assert.All(error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.Matches(LogLine(), l));
+        Assert.True(error.Split('\n').Count(l => l.Contains("no audio device", StringComparison.Ordinal)) <= 1, error);
     }
 
     [Theory]
@@ -85,6 +169,8 @@ public sealed partial class ProgramRunTests : IDisposable
     [InlineData("http.json", "{ \"ServerPath\": \"http://cdn.test/\" }", "must use https")]
     [InlineData("overflow.json", "{ \"HttpTimeoutSeconds\": 1e308 }", "\"HttpTimeoutSeconds\" is 1E+308; allowed: 1 to 600 seconds")]
     [InlineData("nulls.json", "{ \"PlatformType\": null }", "\"PlatformType\" is null")]
+    [InlineData("nokey.json", "{ \"ScriptPublicKey\": \"\" }", "\"ScriptPublicKey\" is empty")]
+    [InlineData("noscripts.json", "{ \"LoadLuaNames\": [] }", "\"LoadLuaNames\" is empty")]
     [InlineData("devkey.json", "{ \"ServerPath\": \"https://cdn.test/\" }", "ScriptPublicKey is the development key, which is trusted only for a bucket on this machine")]
     public void A_bad_settings_file_exits_with_2_and_says_why(string name, string? content, string message)
     {
@@ -98,6 +184,30 @@ public sealed partial class ProgramRunTests : IDisposable
 
         Assert.Equal(2, code);
         Assert.Contains(message, error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_data_folder_that_cannot_be_made_is_said_once_and_rounds_play_normally(bool onTheCommandLine)
+    {
+        var blocked = Path.Combine(temp.FullName, "taken");
+        File.WriteAllText(blocked, "a file where the data folder should be");
+        var log = Path.Combine(temp.FullName, "run.log");
+        var settings = Path.Combine(temp.FullName, "settings.json");
+        File.WriteAllText(settings, $"{{ \"DataDirectory\": {System.Text.Json.JsonSerializer.Serialize(Path.Combine(blocked, "sub"))} }}");
+        string[] folder = onTheCommandLine ? ["--data-dir", blocked] : ["--settings", settings];
+
+        var (code, _, error) = GameProcess.Run(temp.FullName, ["--headless", "--autoplay", "--frames", "1500", "--log", log, .. folder]);
+
+        Assert.True(code == 0, $"exit {code}; stderr:\n{error}");
+        var lines = File.ReadAllLines(log);
+        var warning = Assert.Single(lines, l => !l.StartsWith("[Info]", StringComparison.Ordinal));
+        Assert.StartsWith("[Warning] Data folder ", warning, StringComparison.Ordinal);
+        Assert.Contains("kept in memory for this run only", warning, StringComparison.Ordinal);
+        Assert.Contains("[Info] WXManager: InitFinished 0", lines);
+        Assert.Contains("[Info] Scene loaded: FrameGame", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("game over", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -145,8 +255,8 @@ public sealed partial class ProgramRunTests : IDisposable
         }
 
         using var game = System.Diagnostics.Process.Start(start)!;
-        var error = game.StandardError.ReadToEndAsync();
-        _ = game.StandardOutput.ReadToEndAsync();
+        var error = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        _ = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
         try
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();

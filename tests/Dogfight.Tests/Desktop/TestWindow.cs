@@ -35,7 +35,7 @@ internal sealed class TestWindow : IDisposable
             IsBackground = true,
             Name = "test window",
         };
-        owner.Start();
+        owner.UnsafeStart();
     }
 
     public TestWindow()

@@ -10,7 +10,6 @@ using Dogfight.Tests.Support;
 namespace Dogfight.Tests.Desktop;
 
 /// <summary>The renderer in a real window: what must show where, read back from the drawn pixels.</summary>
-[Collection("Engine")]
 public sealed class WindowTests : IDisposable
 {
     private static readonly RayColor Black = new(0, 0, 0, 255);

@@ -5,7 +5,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Kit;
 
-[Collection("Engine")]
 public sealed class BattlefieldTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Kit;
 
-[Collection("Engine")]
 public sealed class TerrainTests
 {
     [Fact]

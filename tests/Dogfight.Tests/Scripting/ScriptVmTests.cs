@@ -86,6 +86,26 @@ public sealed class ScriptVmTests
     }
 
     [Theory]
+    [InlineData("self.Count", "integer", "7")]
+    [InlineData("self:Add(2, 0.5)", "float", "2.5")]
+    [InlineData("self:Add(2, 1)", "float", "3.0")]
+    [InlineData("CS.Probe.Twice(21)", "float", "42.0")]
+    [InlineData("given", "integer", "9007199254740993")]
+    [InlineData("half", "float", "0.5")]
+    public void Integers_from_the_host_stay_integers_and_floats_stay_floats(string expression, string type, string text)
+    {
+        using var host = new ScriptTestHost();
+        host.Self.Count = 7;
+        host.Environment.Set("given", 9007199254740993L);
+        host.Environment.Set("half", 0.5);
+
+        host.Vm.Run($"local v = {expression}; kind, text = math.type(v), tostring(v)", "t", host.Environment);
+
+        Assert.Equal(type, host.Environment.GetString("kind"));
+        Assert.Equal(text, host.Environment.GetString("text"));
+    }
+
+    [Theory]
     [InlineData("self:Say(1)", "bad argument #1 to 'Say' (string expected, got number)")]
     [InlineData("self:Say()", "wrong number of arguments to 'Say' (1 expected, got 0)")]
     [InlineData("self:Say('a', 'b')", "wrong number of arguments to 'Say' (1 expected, got 2)")]

@@ -74,8 +74,8 @@ internal class ConfigTestBucket : HeadlessGame
 
     private void StartWorld(string serverPath, WebClient? web) => Restart(() =>
     {
-        GameSettings.Current = new GameSettings { ServerPath = serverPath, WeChatAppId = "wxTEST" };
         var world = World.Reset();
+        GameSettings.Current = new GameSettings { ServerPath = serverPath, WeChatAppId = "wxTEST" };
         if (web is not null)
         {
             world.Web = web;

@@ -25,7 +25,7 @@ internal sealed class FlightRound : ConfigTestBucket
 
     public FlightRound(Dictionary<string, string>? tuning = null, string platform = PlatformKind.QQ, string advert = "{}")
     {
-        // A fresh run: the start-up resets every program-wide value.
+        // A fresh run: the start-up makes a new world, so every per-game value starts afresh.
         store = StartStore(platform, BaseAddress);
         With("AD_ID/" + store.wxid + ".json", Scrambler.Scramble(advert));
         WriteTuning(tuning);

@@ -6,9 +6,9 @@ using Dogfight.Game;
 namespace Dogfight.Tests.Support;
 
 /// <summary>
-/// The game with no window for a test: every program-wide value reset, a fresh world (an empty one, or what the
-/// given start makes), the log recorded, and frames stepped over a fixed delta instead of the wall clock. The other
-/// fixtures build on it. Dispose quits the world and resets everything again, so the next test starts clean.
+/// The game with no window for a test: a fresh world of its own (an empty one, or what the given start makes) with
+/// its per-game values, the log recorded, and frames stepped over a fixed delta instead of the wall clock. The other
+/// fixtures build on it. Dispose quits and ends the game.
 /// </summary>
 internal class HeadlessGame : IDisposable
 {
@@ -128,7 +128,7 @@ internal class HeadlessGame : IDisposable
 
     public void Dispose()
     {
-        // The reset happens even when a fixture's own clean-up fails, so one broken test does not spill into the next.
+        // The game ends even when a fixture's own clean-up fails: its machines close and its threads stop.
         try
         {
             World.Quit();
@@ -137,16 +137,16 @@ internal class HeadlessGame : IDisposable
         finally
         {
             Log.Dispose();
-            World.Reset();
-            GameBootstrap.ResetSingletons();
+            World.End();
+            World.CurrentOrNull?.End();
         }
     }
 
-    /// <summary>Forgets every program-wide value and makes the world afresh, as the constructor does: a new start of the game.</summary>
+    /// <summary>Ends the game and makes the world afresh, as the constructor does: a new start of the game, nothing of the old one kept.</summary>
     public World Restart(Func<World>? start = null)
     {
-        GameBootstrap.ResetSingletons();
-        World = start?.Invoke() ?? World.Reset();
+        var fresh = GameBootstrap.NewWorld();
+        World = start?.Invoke() ?? fresh;
         return World;
     }
 

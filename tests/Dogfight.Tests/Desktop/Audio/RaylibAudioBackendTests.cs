@@ -4,7 +4,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Desktop.Audio;
 
-[Collection("Engine")]
 public sealed class RaylibAudioBackendTests
 {
     [Fact]

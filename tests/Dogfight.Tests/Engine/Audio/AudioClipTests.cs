@@ -22,7 +22,7 @@ public sealed class AudioClipTests : IDisposable
 
         // A broken header must not keep the reader going round; the time limit only catches a hang.
         var read = Task.Run(() => AudioClip.FromFile("clip", path).Length);
-        Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken)));
         Assert.Equal(seconds, await read, 3);
     }
 

@@ -3,7 +3,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Engine.Audio;
 
-[Collection("Engine")]
 public sealed class SilentAudioBackendTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Engine.Core;
 
-[Collection("Engine")]
 public sealed class ComponentOrderTests
 {
     private static readonly List<string> Calls = [];

@@ -3,7 +3,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Engine.Core;
 
-[Collection("Engine")]
 public sealed class ComponentStageTests
 {
     [Fact]

@@ -99,7 +99,7 @@ public sealed class PreferencesTests : IDisposable
         }
 
         using var log = new LogRecorder();
-        var prefs = await Task.Run(() => Preferences.Open(path)).WaitAsync(TimeSpan.FromSeconds(30));
+        var prefs = await Task.Run(() => Preferences.Open(path)).WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
         prefs.SetInt("CurrentRole", 4);
 
         Assert.Equal(4, prefs.GetInt("CurrentRole", -99));

@@ -5,7 +5,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Engine.UI;
 
-[Collection("Engine")]
 public sealed class RectTransformTests
 {
     [Theory]

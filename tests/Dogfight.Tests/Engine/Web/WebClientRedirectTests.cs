@@ -8,7 +8,6 @@ using Dogfight.Tests.Support;
 namespace Dogfight.Tests.Engine.Web;
 
 /// <summary>Every redirect hop must be https, or http on this machine, as the first address must.</summary>
-[Collection("Engine")]
 public sealed class WebClientRedirectTests : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
@@ -38,7 +37,8 @@ public sealed class WebClientRedirectTests : IDisposable
     [InlineData("here", WebResult.Success, "")]
     public void Each_hop_is_checked(string start, WebResult result, string error)
     {
-        var request = new WebClient(TimeSpan.FromSeconds(20), WebClient.DefaultBodyCap).Request(Base + start).Send();
+        using var web = new WebClient(TimeSpan.FromSeconds(20), WebClient.DefaultBodyCap);
+        var request = web.Request(Base + start).Send();
         game.StepUntilAnswered(() => request.IsDone, "the answer");
 
         Assert.Equal(result, request.Result);

@@ -4,7 +4,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Audio;
 
-[Collection("Engine")]
 public sealed class AudMgrTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Framework;
 
-[Collection("Engine")]
 public sealed class ConfigStoreTests : IDisposable
 {
     private const string Tuning = """
@@ -172,7 +171,8 @@ public sealed class ConfigStoreTests : IDisposable
     public void A_body_over_the_cap_is_a_failed_transfer()
     {
         bucket.With("AD_ID_OV233/OPPO/g1.json", "{\"Pad\": \"" + new string('-', 4096) + "\"}");
-        var store = bucket.StartStore(PlatformKind.Oppo, bucket.BaseAddress, web: new WebClient(TimeSpan.FromSeconds(10), 1024));
+        using var web = new WebClient(TimeSpan.FromSeconds(10), 1024);
+        var store = bucket.StartStore(PlatformKind.Oppo, bucket.BaseAddress, web: web);
 
         store.Load(() => { });
         bucket.StepUntilAnswered(() => StartupFailure.Message is not null);
@@ -187,7 +187,8 @@ public sealed class ConfigStoreTests : IDisposable
         using var silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start();
         var address = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/";
-        var store = bucket.StartStore(PlatformKind.Oppo, address, web: new WebClient(TimeSpan.FromMilliseconds(300), WebClient.DefaultBodyCap));
+        using var web = new WebClient(TimeSpan.FromMilliseconds(300), WebClient.DefaultBodyCap);
+        var store = bucket.StartStore(PlatformKind.Oppo, address, web: web);
 
         store.Load(() => { });
         bucket.StepUntilAnswered(() => StartupFailure.Message is not null);
@@ -209,6 +210,7 @@ public sealed class ConfigStoreTests : IDisposable
     [InlineData("{ \"SoundSetting\": null }", FrameInit.DefaultMusicVolume, FrameInit.DefaultEffectVolume)]
     [InlineData("{ \"SoundSetting\": [1, 2, 3] }", FrameInit.DefaultMusicVolume, FrameInit.DefaultEffectVolume)]
     [InlineData("{ \"SoundSetting\": { \"BGMVolume\": \"loud\", \"EFVolume\": 0.5, \"EFXTime\": 0.1 } }", FrameInit.DefaultMusicVolume, 0.5f)]
+    [InlineData("{ \"SoundSetting\": { \"BGMVolume\": -2, \"EFVolume\": 7 } }", FrameInit.DefaultMusicVolume, FrameInit.DefaultEffectVolume)]
     public void Sound_values_missing_from_a_broken_section_fall_back_with_a_warning_per_key(string tuning, float music, float effects)
     {
         bucket.With("AD_ID/wxTEST.json", Scrambler.Scramble("{\"PassWay\": true}")).With("Trap_Setting/T.json", tuning);
@@ -217,16 +219,16 @@ public sealed class ConfigStoreTests : IDisposable
         store.Load(() => finished = true);
         bucket.StepUntilAnswered(() => finished);
 
-        Assert.Equal(music, FrameInit.ReadSoundValue("BGMVolume", FrameInit.DefaultMusicVolume));
-        Assert.Equal(effects, FrameInit.ReadSoundValue("EFVolume", FrameInit.DefaultEffectVolume));
+        Assert.Equal(music, FrameInit.ReadSoundValue("BGMVolume", FrameInit.DefaultMusicVolume, 0f, 1f));
+        Assert.Equal(effects, FrameInit.ReadSoundValue("EFVolume", FrameInit.DefaultEffectVolume, 0f, 1f));
         var expectedWarnings = (music == FrameInit.DefaultMusicVolume ? 1 : 0) + (effects == FrameInit.DefaultEffectVolume ? 1 : 0);
         Assert.Equal(expectedWarnings, bucket.Log.Lines.Count(l => l.StartsWith("[Warning] SoundSetting \"BGMVolume\"", StringComparison.Ordinal) || l.StartsWith("[Warning] SoundSetting \"EFVolume\"", StringComparison.Ordinal)));
     }
 
     [Theory]
     [InlineData("0.12", 0.12f, null)]
-    [InlineData("5", FrameInit.DefaultEffectInterval, "[Warning] SoundSetting \"EFXTime\" is 5, allowed is 0 to 1; using 0.05")]
-    [InlineData("-0.2", FrameInit.DefaultEffectInterval, "[Warning] SoundSetting \"EFXTime\" is -0.2, allowed is 0 to 1; using 0.05")]
+    [InlineData("5", FrameInit.DefaultEffectInterval, "[Warning] SoundSetting \"EFXTime\" is 5, not between 0 and 1; using 0.05")]
+    [InlineData("-0.2", FrameInit.DefaultEffectInterval, "[Warning] SoundSetting \"EFXTime\" is -0.2, not between 0 and 1; using 0.05")]
     public void An_effect_interval_outside_its_range_falls_back_with_a_warning_naming_it(string configured, float used, string? warning)
     {
         bucket.With("AD_ID/wxTEST.json", Scrambler.Scramble("{\"PassWay\": true}")).With("Trap_Setting/T.json", "{ \"SoundSetting\": { \"EFXTime\": " + configured + " } }");
@@ -236,7 +238,6 @@ public sealed class ConfigStoreTests : IDisposable
         bucket.StepUntilAnswered(() => finished);
 
         Assert.Equal(used, FrameInit.ReadSoundValue("EFXTime", FrameInit.DefaultEffectInterval, 0f, FrameInit.LongestEffectInterval));
-        Assert.Equal(warning is null ? 0 : 1, bucket.Log.Lines.Count(l => l == warning));
-        Assert.DoesNotContain(bucket.Log.Lines, l => warning is null && l.Contains("EFXTime", StringComparison.Ordinal));
+        Assert.Equal(warning is null ? [] : [warning], bucket.Log.Lines.Where(l => l.Contains("EFXTime", StringComparison.Ordinal)));
     }
 }

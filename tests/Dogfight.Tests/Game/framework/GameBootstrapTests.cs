@@ -8,7 +8,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Framework;
 
-[Collection("Engine")]
 public sealed class GameBootstrapTests
 {
     [Fact]

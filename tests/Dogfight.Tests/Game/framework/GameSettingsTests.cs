@@ -49,6 +49,7 @@ public sealed class GameSettingsTests
     [InlineData("HttpBodyCapBytes", "0", "\"HttpBodyCapBytes\" is 0; allowed: 1024 to")]
     [InlineData("QuickGamePlatformVersion", "0", "\"QuickGamePlatformVersion\" is 0")]
     [InlineData("LoadLuaNames", "null", "\"LoadLuaNames\" is null")]
+    [InlineData("LoadLuaNames", "[]", "\"LoadLuaNames\" is empty; allowed: a non-empty list of script names")]
     [InlineData("LoadLuaNames", "[\"UIStartPanel\", null]", "\"LoadLuaNames[1]\" is null")]
     [InlineData("LoadLuaNames", "[\"../UIStartPanel\"]", "\"LoadLuaNames[0]\" is \"../UIStartPanel\"; allowed: a non-empty file name")]
     [InlineData("PlatformType", "null", "\"PlatformType\" is null")]
@@ -59,6 +60,9 @@ public sealed class GameSettingsTests
     [InlineData("DataDirectory", "null", "\"DataDirectory\" is null")]
     [InlineData("ScriptPublicKey", "\"bm90IGEga2V5\"", "\"ScriptPublicKey\" is \"bm90IGEga2V5\"; allowed: a base64 ECDSA P-256 public key")]
     [InlineData("ScriptPublicKey", "\"%%%\"", "\"ScriptPublicKey\" is \"%%%\"")]
+    [InlineData("ScriptPublicKey", "\"\"", "\"ScriptPublicKey\" is empty; allowed: a base64 ECDSA P-256 public key")]
+    [InlineData("ScriptPublicKey", "\" \"", "\"ScriptPublicKey\" is empty; allowed: a base64 ECDSA P-256 public key")]
+    [InlineData("ScriptPublicKey", "null", "\"ScriptPublicKey\" is null")]
     public void A_value_outside_its_range_is_refused_naming_the_key_the_value_and_what_is_allowed(string key, string json, string message)
     {
         var dir = Directory.CreateTempSubdirectory("settings").FullName;

@@ -4,7 +4,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Framework;
 
-[Collection("Engine")]
 public sealed class StartupChainTests
 {
     public static TheoryData<string, string[]> Chains => new()
@@ -84,11 +83,13 @@ public sealed class StartupChainTests
         Assert.False(run.Log.Contains("Scene loaded: FrameStart"));
     }
 
-    [Fact]
-    public void A_data_folder_that_cannot_be_made_keeps_stored_settings_in_memory_with_a_warning()
+    [Theory]
+    [InlineData(PlatformKind.Oppo)]
+    [InlineData(PlatformKind.Wechat)]
+    public void A_data_folder_that_cannot_be_made_keeps_stored_settings_in_memory_with_a_warning(string kind)
     {
         string? blocked = null;
-        using var run = new GameRun(PlatformKind.Oppo, s =>
+        using var run = new GameRun(kind, s =>
         {
             blocked = Path.Combine(s.DataDirectory, "taken");
             File.WriteAllText(blocked, "a file where the folder should be");
@@ -96,8 +97,11 @@ public sealed class StartupChainTests
         });
         run.StepUntilLogged("Scene loaded: FrameStart");
 
-        Assert.True(run.Log.Contains("[Warning] Data folder cannot be made"), string.Join('\n', run.Log.Lines));
+        Assert.Single(run.Log.Lines, l => l.StartsWith("[Warning] Data folder ", StringComparison.Ordinal) && l.Contains("cannot be made", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.Log.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
+        Assert.Equal(kind == PlatformKind.Wechat, GameObject.Find("WXManager") is not null);
         Assert.Null(run.World.Preferences.FilePath);
+        Assert.Null(Sound.Instance!.Volumes.FilePath);
         Assert.Null(Dogfight.Hosts.QuickGame.QuickGameHost.Instance.StorageFilePath);
         PlayerPrefsManager.Instance.SetData("CurrentRole", 2);
         Assert.Equal(2, PlayerPrefsManager.Instance.GetData("CurrentRole"));

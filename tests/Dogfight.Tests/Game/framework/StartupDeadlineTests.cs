@@ -10,7 +10,6 @@ using Dogfight.Tests.Support;
 namespace Dogfight.Tests.Game.Framework;
 
 /// <summary>A bucket that takes every connection and never answers: start-up must end on its deadline.</summary>
-[Collection("Engine")]
 public sealed class StartupDeadlineTests : IDisposable
 {
     private readonly TcpListener silent = new(IPAddress.Loopback, 0);

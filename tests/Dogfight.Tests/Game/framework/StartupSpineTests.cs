@@ -4,7 +4,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Framework;
 
-[Collection("Engine")]
 public sealed class StartupSpineTests : IDisposable
 {
     private GameRun? run;

@@ -3,7 +3,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Framework;
 
-[Collection("Engine")]
 public sealed class ToolDataManagerTests : IDisposable
 {
     private const string Answer = "city=深圳 [`k7`] {not json";

@@ -4,7 +4,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Game;
 
-[Collection("Engine")]
 public sealed class ChooseRoleShowTests : IDisposable
 {
     private readonly ScreenWorld screens = new();

@@ -7,7 +7,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Game;
 
-[Collection("Engine")]
 public sealed class Joy2Tests
 {
     public static TheoryData<float, float, string, float> Pushes => new()

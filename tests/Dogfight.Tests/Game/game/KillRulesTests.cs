@@ -5,7 +5,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Game;
 
-[Collection("Engine")]
 public sealed class KillRulesTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Game;
 
-[Collection("Engine")]
 public sealed class RoundManagerTests : IDisposable
 {
     private readonly HeadlessGame game = new();

@@ -8,7 +8,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Game;
 
-[Collection("Engine")]
 public sealed class RoundSoundsTests
 {
     [Fact]

@@ -1,11 +1,9 @@
 using System.Globalization;
 using Dogfight.Game;
-using Xunit.Abstractions;
 using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Game;
 
-[Collection("Engine")]
 public sealed class ScreenBotTests(ITestOutputHelper output)
 {
     [Fact]

@@ -4,7 +4,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Lua;
 
-[Collection("Engine")]
 public sealed class FrameLuaManagerTests
 {
     private const string Ticker = "-- ticks\nfunction update() n = (n or 0) + 1 end\n";

@@ -11,7 +11,6 @@ namespace Dogfight.Tests.Game.Lua;
 /// log names, the game keeps stepping its frames, the Lua heap stays under its cap and nothing internal reaches a script.
 /// Frame counts and budget accounting are asserted, never wall-clock times.
 /// </summary>
-[Collection("Engine")]
 public sealed class HostileBucketTests
 {
     private const long MemoryCap = 32L * 1024 * 1024;

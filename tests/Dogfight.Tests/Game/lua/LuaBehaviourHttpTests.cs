@@ -5,7 +5,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Lua;
 
-[Collection("Engine")]
 public sealed class LuaBehaviourHttpTests
 {
     [Fact]

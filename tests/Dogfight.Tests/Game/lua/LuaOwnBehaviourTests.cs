@@ -4,7 +4,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Lua;
 
-[Collection("Engine")]
 public sealed class LuaOwnBehaviourTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Lua;
 
-[Collection("Engine")]
 public sealed class LuaStartupTests
 {
     [Theory]

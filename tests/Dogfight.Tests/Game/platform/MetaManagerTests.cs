@@ -6,7 +6,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Platform;
 
-[Collection("Engine")]
 public sealed class MetaManagerTests : IDisposable
 {
     private const string Positions = """{ "Reward": 1002381, "Screen": "1002382", "Inster": 1002383 }""";

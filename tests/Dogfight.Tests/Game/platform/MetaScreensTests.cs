@@ -7,7 +7,6 @@ using Dogfight.Tests.Support;
 namespace Dogfight.Tests.Game.Platform;
 
 /// <summary>The shipped start and end screen scripts on 233, with the SDK initialised as start-up leaves it.</summary>
-[Collection("Engine")]
 public sealed class MetaScreensTests : IDisposable
 {
     private const string Bonus = "EndCanvas/EndPanel/BonusButton";

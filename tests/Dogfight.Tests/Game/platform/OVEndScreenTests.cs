@@ -5,7 +5,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Platform;
 
-[Collection("Engine")]
 public sealed class OVEndScreenTests
 {
     [Theory]

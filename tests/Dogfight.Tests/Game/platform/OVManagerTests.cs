@@ -3,7 +3,6 @@ using Dogfight.Hosts.QuickGame;
 
 namespace Dogfight.Tests.Game.Platform;
 
-[Collection("Engine")]
 public sealed class OVManagerTests
 {
     public static TheoryData<string, int, string> Gates => new()

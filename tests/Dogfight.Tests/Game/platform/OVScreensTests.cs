@@ -5,7 +5,6 @@ using Dogfight.Game;
 
 namespace Dogfight.Tests.Game.Platform;
 
-[Collection("Engine")]
 public sealed class OVScreensTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Platform;
 
-[Collection("Engine")]
 public sealed class OVStartupTests
 {
     [Fact]

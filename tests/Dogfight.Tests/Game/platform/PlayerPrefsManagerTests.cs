@@ -6,7 +6,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Platform;
 
-[Collection("Engine")]
 public sealed class PlayerPrefsManagerTests : IDisposable
 {
     private const string PreferencesFile = "preferences.json";
@@ -155,6 +154,25 @@ public sealed class PlayerPrefsManagerTests : IDisposable
     {
         ScriptQuotas.CheckStoredKey(key, prefs.StoredKeys);
         prefs.SetData(key, value);
+    }
+
+    [Theory]
+    [InlineData(PlatformKind.Wechat)]
+    [InlineData(PlatformKind.Oppo)]
+    public void A_stored_integer_reaches_a_script_as_an_integer(string kind)
+    {
+        StartRun(kind);
+        var vm = LuaBehaviourHttp.luaEnv;
+        var env = vm.NewEnvironment();
+
+        vm.Run("""
+            local prefs = CS.PlayerPrefsManager.Instance
+            prefs:SetData("CurrentRole", 1)
+            stored, never = math.type(prefs:GetData("CurrentRole")), math.type(prefs:GetData("ChooseRoleCount"))
+            text = tostring(prefs:GetData("CurrentRole"))
+            """, "t", env);
+
+        Assert.Equal(("integer", "integer", "1"), (env.GetString("stored"), env.GetString("never"), env.GetString("text")));
     }
 
     // A new world over the same data directory, as a new start of the game.

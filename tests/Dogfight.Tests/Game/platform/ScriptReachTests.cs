@@ -6,7 +6,6 @@ using Dogfight.Tests.Support;
 namespace Dogfight.Tests.Game.Platform;
 
 /// <summary>What scripts are meant to reach, reached from a script.</summary>
-[Collection("Engine")]
 public sealed class ScriptReachTests : IDisposable
 {
     private const string Probe = """

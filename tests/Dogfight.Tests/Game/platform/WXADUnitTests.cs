@@ -4,7 +4,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Platform;
 
-[Collection("Engine")]
 public sealed class WXADUnitTests : IDisposable
 {
     private readonly WXTestWorld world = new();

@@ -6,7 +6,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Platform;
 
-[Collection("Engine")]
 public sealed class WXManagerTests : IDisposable
 {
     private readonly WXTestWorld world = new();

@@ -1,15 +1,14 @@
 using System.Numerics;
 using Dogfight.Engine;
 using Dogfight.Game;
-using Dogfight.Hosts.Touch;
 using Dogfight.Hosts.QuickGame;
+using Dogfight.Hosts.Touch;
 using Dogfight.Hosts.WeChat;
-using static Dogfight.Tests.Game.Platform.TouchWorld;
 using Dogfight.Tests.Support;
+using static Dogfight.Tests.Game.Platform.TouchWorld;
 
 namespace Dogfight.Tests.Game.Platform;
 
-[Collection("Engine")]
 public sealed class WXTouchInputOverrideTests
 {
     [Fact]
@@ -184,7 +183,7 @@ public sealed class WXTouchInputOverrideTests
 
         // The right button rests a finger on the fire button; the left one drags the stick.
         input.MousePosition = FirePoint;
-        input.RightMouseHeld = true;
+        input.SetRightMouseButton(true);
         world.Step(3);
         input.MousePosition = StickPoint;
         input.SetMouseButton(true);
@@ -198,7 +197,7 @@ public sealed class WXTouchInputOverrideTests
         Assert.Equal(1, world.FireHeld);
 
         input.SetMouseButton(false);
-        input.RightMouseHeld = false;
+        input.SetRightMouseButton(false);
         world.Step(3);
         Assert.False(world.Stick.Held);
         Assert.Equal(0, world.FireHeld);

@@ -5,7 +5,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Ui;
 
-[Collection("Engine")]
 public sealed class EndPanelTests : IDisposable
 {
     private const string Panel = "EndCanvas/EndPanel/";

@@ -7,7 +7,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Ui;
 
-[Collection("Engine")]
 public sealed class FocusNavigatorTests : IDisposable
 {
     private readonly HeadlessGame game = new();

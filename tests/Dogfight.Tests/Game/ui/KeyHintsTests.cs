@@ -5,7 +5,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Ui;
 
-[Collection("Engine")]
 public sealed class KeyHintsTests : IDisposable
 {
     private readonly HeadlessGame game = new();

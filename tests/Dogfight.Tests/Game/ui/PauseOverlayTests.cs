@@ -7,7 +7,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Ui;
 
-[Collection("Engine")]
 public sealed class PauseOverlayTests
 {
     [Fact]

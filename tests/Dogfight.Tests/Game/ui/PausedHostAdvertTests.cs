@@ -8,7 +8,6 @@ using Dogfight.Tests.Support;
 namespace Dogfight.Tests.Game.Ui;
 
 /// <summary>A host's video on screen stands still while the game is paused, says so, and plays on after.</summary>
-[Collection("Engine")]
 public sealed class PausedHostAdvertTests : IDisposable
 {
     private readonly HeadlessGame game = new();

@@ -8,7 +8,6 @@ using Dogfight.Tests.Support;
 namespace Dogfight.Tests.Game.Ui;
 
 /// <summary>The screens speak one language: every word they show is Chinese, bar key names and the HUD's own messages.</summary>
-[Collection("Engine")]
 public sealed partial class ScreenLanguageTests
 {
     // Key and button names, the matching screen's "VS" (as Chinese screens write it), and the HUD's scrolling "Win" and "Lose".
@@ -74,7 +73,7 @@ public sealed partial class ScreenLanguageTests
         AssertOneLanguage(seen);
     }
 
-    private static IEnumerable<string> Shown(World world) =>
+    private static List<string> Shown(World world) =>
         world.FindComponents<Text>().Where(t => t.Enabled && t.GameObject.ActiveInHierarchy && t.Content.Length > 0).Select(t => t.Content).ToList();
 
     private static void AssertOneLanguage(List<string> seen)

@@ -5,7 +5,6 @@ using Dogfight.Tests.Support;
 namespace Dogfight.Tests.Game.Ui;
 
 /// <summary>The screens' sounds under the effect throttle: every one asked for is heard once.</summary>
-[Collection("Engine")]
 public sealed class ScreenSoundsTests : IDisposable
 {
     private readonly ScreenWorld screens = new();

@@ -3,7 +3,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Ui;
 
-[Collection("Engine")]
 public sealed class ScreensAutoplayTests : IDisposable
 {
     private readonly ScreenWorld screens = new();

@@ -4,7 +4,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Ui;
 
-[Collection("Engine")]
 public sealed class StartPanelTests : IDisposable
 {
     private const string Panel = "StartCanvas/StartPanel/";

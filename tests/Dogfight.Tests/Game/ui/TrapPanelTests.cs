@@ -4,7 +4,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Ui;
 
-[Collection("Engine")]
 public sealed class TrapPanelTests : IDisposable
 {
     private readonly ScreenWorld screens = new();

@@ -5,7 +5,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Ui;
 
-[Collection("Engine")]
 public sealed class UIMatchingPanelTests : IDisposable
 {
     private readonly ScreenWorld screens = new();

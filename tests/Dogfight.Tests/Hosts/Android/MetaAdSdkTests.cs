@@ -4,7 +4,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Hosts.Android;
 
-[Collection("Engine")]
 public sealed class MetaAdSdkTests : IDisposable
 {
     private const int Rewarded = 11;

@@ -4,7 +4,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Hosts.QuickGame;
 
-[Collection("Engine")]
 public sealed class QuickGamePlatformVersionTests : IDisposable
 {
     private readonly HeadlessGame game = new();

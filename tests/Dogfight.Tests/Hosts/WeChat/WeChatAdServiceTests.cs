@@ -6,7 +6,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Hosts.WeChat;
 
-[Collection("Engine")]
 public sealed class WeChatAdServiceTests : IDisposable
 {
     private const string Known = "adunit-0123456789abcdef";

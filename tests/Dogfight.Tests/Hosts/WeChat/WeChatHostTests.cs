@@ -5,7 +5,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Hosts.WeChat;
 
-[Collection("Engine")]
 public sealed class WeChatHostTests : IDisposable
 {
     private readonly HeadlessGame game = new();

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Dogfight.Desktop;
 using Dogfight.Engine;
 using Dogfight.Game;
 using Dogfight.Publish;
@@ -6,7 +7,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Tools.Publish;
 
-[Collection("Engine")]
 public sealed class PublishRollbackTests : IDisposable
 {
     private const string Folder = "FrameLuaCode/OV/";
@@ -28,6 +28,57 @@ public sealed class PublishRollbackTests : IDisposable
         Assert.True(nextRun.Accept(OwnKey, Folder, 20, out _));
         Assert.True(nextRun.Accept(OwnKey, Folder, 21, out _));
         Assert.False(ManifestVersions.OpenIn(data.FullName).Accept(OwnKey, Folder, 20, out _));
+    }
+
+    [Fact]
+    public void Runs_side_by_side_merge_their_versions_and_never_lower_one_another()
+    {
+        var first = ManifestVersions.OpenIn(data.FullName);
+        var second = ManifestVersions.OpenIn(data.FullName);
+
+        Assert.True(first.Accept(OwnKey, Folder, 1000, out _));
+        Assert.False(second.Accept(OwnKey, Folder, 999, out var refusal));
+        Assert.Contains("older than version 1000 accepted before (a rollback)", refusal, StringComparison.Ordinal);
+        Assert.True(second.Accept(OwnKey, "FrameLuaCode/233/", 5, out _));
+        Assert.True(first.Accept(OwnKey, "FrameLuaCode/Horizontal/", 7, out _));
+
+        var later = ManifestVersions.OpenIn(data.FullName);
+        Assert.False(later.Accept(OwnKey, Folder, 999, out _));
+        Assert.False(later.Accept(OwnKey, "FrameLuaCode/233/", 4, out _));
+        Assert.False(later.Accept(OwnKey, "FrameLuaCode/Horizontal/", 6, out _));
+    }
+
+    [Fact]
+    public async Task Two_games_started_together_on_one_data_folder_keep_the_newer_version()
+    {
+        using var work = new PublishTempFolder();
+        var keyFile = Path.Combine(work.Path, "signing.pem");
+        var publicKey = SigningKey.Generate(keyFile);
+        using var key = SigningKey.Load(keyFile);
+        BucketServer Serve(long version)
+        {
+            var folder = Path.Combine(work.Path, version.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            BucketPublisher.Write(BucketPublisher.Build(PublishRepository.Content, version), folder, key);
+            return BucketServer.Start(folder);
+        }
+
+        using var older = Serve(999);
+        using var newer = Serve(1000);
+        var settings = Path.Combine(work.Path, "settings.json");
+        File.WriteAllText(settings, System.Text.Json.JsonSerializer.Serialize(new { ScriptPublicKey = publicKey }));
+        (int ExitCode, string Output, string Error) Game(BucketServer server) =>
+            GameProcess.Run(work.Path, "--headless", "--frames", "120", "--settings", settings, "--server", server.BaseAddress.AbsoluteUri, "--data-dir", data.FullName);
+
+        var runs = new[] { older, newer }.Select(server => Task.Run(() => Game(server))).ToArray();
+        await Task.WhenAll(runs);
+        var afterwards = Game(older);
+
+        // The older bucket's run either came first (and was accepted then) or after the newer one (and refused).
+        Assert.All(runs, run => Assert.True(run.Result.ExitCode is 0 or 3, run.Result.Error));
+        var kept = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data.FullName, ManifestVersions.FileName)));
+        Assert.Equal(1000, Assert.Single(kept.RootElement.EnumerateObject()).Value.GetInt64());
+        Assert.Equal(3, afterwards.ExitCode);
+        Assert.Contains("script manifest version 999 of \"FrameLuaCode/Horizontal/\" is older than version 1000 accepted before (a rollback)", afterwards.Error, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,0 +1,156 @@
+using System.Diagnostics;
+
+namespace Dogfight.Tests.Desktop;
+
+/// <summary>
+/// Instant clicks and key taps (press and release sent at once, as a touchpad tap or a fast clicker does) in the
+/// game's real window, on every platform kind: each one acts once, whether the mouse reaches the game directly or as
+/// the host's touches.
+/// </summary>
+public sealed class QuickClickWindowTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private static readonly string[] Kinds = ["Wechat", "OPPO", "VIVO", "QQ", "233"];
+    private readonly DirectoryInfo temp = Directory.CreateTempSubdirectory("dogfight-clicks-");
+
+    public void Dispose() => temp.Delete(recursive: true);
+
+    [VirtualDisplayFact]
+    public async Task Every_instant_click_and_key_tap_acts_once_on_every_platform_kind()
+    {
+        // The kinds play side by side, each on a display of its own.
+        var runs = Kinds.Select(kind => Task.Run(() => Play(kind)));
+        await Task.WhenAll(runs);
+    }
+
+    private void Play(string kind)
+    {
+        var folder = Path.Combine(temp.FullName, kind);
+        using var display = VirtualDisplay.Start(1280, 720);
+        using var game = RunningGame.Start(display, folder, kind);
+        game.WaitFor("[Info] Scene loaded: FrameStart");
+
+        if (kind is "OPPO" or "VIVO")
+        {
+            // The privacy panel of the first start screen: "同意". Were it lost, the panel would take the clicks below.
+            display.Click(800, 496);
+        }
+
+        // The pause overlay, by a tapped Esc, and its "继续" button.
+        display.Xdotool("key", "Escape");
+        game.WaitFor("[Info] Pause: on in FrameStart");
+        display.Click(510, 512);
+        game.WaitFor("[Info] Pause: off");
+
+        if (kind is "OPPO" or "VIVO")
+        {
+            // The vibration switch flips once per click: a lost click or one taken twice leaves the stored value wrong.
+            var storage = Path.Combine(folder, "data", "quickgame-storage.json");
+            game.WaitUntil(() => VibrationSetting(storage) == 1, "vibration is on on a fresh install");
+            for (var i = 1; i <= 3; i++)
+            {
+                display.Click(100, 80);
+                var expected = i % 2 == 0 ? 1 : 0;
+                game.WaitUntil(() => VibrationSetting(storage) == expected, $"{kind}: vibration click {i} flips the switch to {expected}");
+            }
+        }
+
+        // "开始游戏" starts a round.
+        display.Click(640, 527);
+        game.WaitFor("[Info] Scene loaded: FrameMatching");
+    }
+
+    private static int? VibrationSetting(string storage)
+    {
+        try
+        {
+            using var stream = new FileStream(storage, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var document = System.Text.Json.JsonDocument.Parse(stream);
+            return document.RootElement.TryGetProperty("isOpenVib", out var value) ? value.GetInt32() : null;
+        }
+        catch (Exception ex) when (ex is IOException or System.Text.Json.JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The game in its window on a virtual display, with its log; killed when disposed.</summary>
+    private sealed class RunningGame : IDisposable
+    {
+        private readonly Process process;
+        private readonly string log;
+        private readonly string kind;
+        private readonly Task<string> error;
+
+        private RunningGame(Process process, string log, string kind)
+        {
+            this.process = process;
+            this.log = log;
+            this.kind = kind;
+            error = process.StandardError.ReadToEndAsync();
+            _ = process.StandardOutput.ReadToEndAsync();
+        }
+
+        public static RunningGame Start(VirtualDisplay display, string folder, string kind)
+        {
+            Directory.CreateDirectory(folder);
+            var log = Path.Combine(folder, "game.log");
+            var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Dogfight"))
+            {
+                WorkingDirectory = folder,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.Environment["DISPLAY"] = display.Name;
+            start.Environment.Remove("WAYLAND_DISPLAY");
+            foreach (var a in new[] { "--platform", kind, "--data-dir", Path.Combine(folder, "data"), "--log", log, "--width", "1280", "--height", "720" })
+            {
+                start.ArgumentList.Add(a);
+            }
+
+            return new RunningGame(Process.Start(start)!, log, kind);
+        }
+
+        public void WaitFor(string line) => WaitUntil(() => Lines().Contains(line), $"{kind}: the log line \"{line}\"");
+
+        public void WaitUntil(Func<bool> done, string what)
+        {
+            var clock = Stopwatch.StartNew();
+            while (!done())
+            {
+                if (process.HasExited || clock.Elapsed > Patience)
+                {
+                    var exited = process.HasExited ? $"the game ended with {process.ExitCode}; stderr:\n{error.Result}" : "it did not come";
+                    Assert.Fail($"{what}: {exited}\nlog:\n{string.Join('\n', Lines().TakeLast(15))}");
+                }
+
+                Thread.Sleep(100);
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+            }
+
+            process.Dispose();
+        }
+
+        private string[] Lines()
+        {
+            try
+            {
+                using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                return new StreamReader(stream).ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            }
+            catch (FileNotFoundException)
+            {
+                return [];
+            }
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using Dogfight.Game;
+using Dogfight.Hosts.WeChat;
+using Dogfight.Tests.Support;
+
+namespace Dogfight.Tests.Game.Platform;
+
+/// <summary>The advert quotas against a script written to break them.</summary>
+public sealed class WXAdvertsLuaTests : IDisposable
+{
+    private readonly HeadlessGame game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Theory]
+    [InlineData("CreateBanner(id)")]
+    [InlineData("CreateCustom(id, 0, 0, 2, 2)")]
+    [InlineData("CreateRewardedVideo(id)")]
+    public void Adverts_with_ever_new_unit_ids_stop_at_the_game_wide_cap_and_the_refusal_is_logged_once(string create)
+    {
+        var vm = LuaBehaviourHttp.luaEnv;
+        var env = vm.NewEnvironment();
+
+        // Each load of a screen would run this again: 2,000 adverts with new ids, refusals caught.
+        vm.Run($$"""
+            made, last = 0, nil
+            for round = 1, 2 do
+              for i = 1, 1000 do
+                local id = 'adunit-' .. round .. '-' .. i
+                local ok, why = pcall(function() return CS.WXAdverts.{{create}} end)
+                if ok then made = made + 1 else last = why end
+              end
+            end
+            same = 0
+            for i = 1, 8 do
+              if pcall(function() return CS.WXAdverts.CreateBanner('adunit-0123456789abcdef') end) then same = same + 1 end
+            end
+            """, "t", env);
+
+        Assert.Equal(ScriptQuotas.MaxAdvertsPerGame, env.GetNumber("made"));
+        Assert.Equal(0, env.GetNumber("same"));
+        Assert.Equal(ScriptQuotas.MaxAdvertsPerGame, WeChatHost.Current.Adverts.Adverts.Count);
+        Assert.Contains("advert refused: 32 adverts are alive (limit 32 in all; destroy one first)", env.GetString("last"), StringComparison.Ordinal);
+        var logged = Assert.Single(game.Log.Lines, l => l.Contains("advert refused", StringComparison.Ordinal));
+        Assert.Equal("[Warning] WXAdverts: advert refused: 32 adverts are alive (limit 32 in all; destroy one first); later refusals are not logged", logged);
+    }
+
+    [Fact]
+    public void A_destroyed_advert_frees_its_place_and_one_unit_still_holds_at_most_4()
+    {
+        var vm = LuaBehaviourHttp.luaEnv;
+        var env = vm.NewEnvironment();
+
+        vm.Run("""
+            local ads = {}
+            for i = 1, 32 do ads[i] = CS.WXAdverts.CreateBanner('adunit-' .. i) end
+            full = pcall(function() return CS.WXAdverts.CreateBanner('adunit-x') end)
+            ads[1]:Destroy()
+            freed = pcall(function() return CS.WXAdverts.CreateBanner('adunit-x') end)
+            for i = 2, 32 do ads[i]:Destroy() end
+            local unit = 0
+            for i = 1, 6 do
+              if pcall(function() return CS.WXAdverts.CreateBanner('adunit-0123456789abcdef') end) then unit = unit + 1 end
+            end
+            ofOneUnit = unit
+            """, "t", env);
+
+        Assert.Equal((false, true, 4.0), (env.GetBoolean("full"), env.GetBoolean("freed"), env.GetNumber("ofOneUnit")));
+    }
+}
