@@ -172,11 +172,6 @@ public sealed class Sound : Component
         Log.Info($"Sound: music {audioName} started");
     }
 
-    /// <summary>The effect interval in use: the spacing of effects of one rank.</summary>
-    public float EffectInterval => EFXTime;
-
-    /// <summary>Where an effect stands on the one channel (see the class summary); 0 for most.</summary>
-    public static int RankOf(string audioName) => EffectRanks.GetValueOrDefault(audioName);
 
     /// <summary>
     /// A throttled effect request: dropped while an effect of a higher rank still sounds, or while the countdown
@@ -255,6 +250,9 @@ public sealed class Sound : Component
             m_effectSound!.Volume = effectVolume * volumes.EffectsFactor;
         }
     }
+
+    // Where an effect stands on the one channel (see the class summary); 0 for most.
+    private static int RankOf(string audioName) => EffectRanks.GetValueOrDefault(audioName);
 
     private static bool IsKnownKind() => PlatformKind.IsKnown(FrameInit.Instance.PlatformType);
 }
