@@ -48,7 +48,10 @@ public sealed class PlaneMarkers : Component
     /// </summary>
     public List<RectTransform> KeepClear { get; } = [];
 
-    /// <summary>The outline (canvas units) of the player's own plane in a view from on board it, while it shows.</summary>
+    /// <summary>
+    /// The outline (canvas units) of the player's own plane in a view from on board it, while it shows away from the
+    /// view's middle (the cockpit's nose): the edge arrows keep clear of it.
+    /// </summary>
     public RectF? OwnPlaneOutline { get; private set; }
 
     /// <summary>Plane markers showing this frame; marker i is at <see cref="MarkerAt"/>(i), in canvas units.</summary>
@@ -180,7 +183,9 @@ public sealed class PlaneMarkers : Component
                 }
             }
 
-            OwnPlaneOutline = playerAlive && OnBoard(camera, player!) ? OutlineOf(player!, camera, screen) : null;
+            // Beside the wing the plane fills the middle of the view, as it does behind it; from the cockpit its nose
+            // lies along the bottom.
+            OwnPlaneOutline = playerAlive && OnBoard(camera, player!) && OutlineOf(player!, camera, screen) is { } seen && !seen.Contains(canvas / 2f) ? seen : null;
             if (OwnPlaneOutline is { } outline)
             {
                 movingClear[movingClearCount++] = outline;

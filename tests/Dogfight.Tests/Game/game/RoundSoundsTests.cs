@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Dogfight.Engine;
 using Dogfight.Game;
-using Dogfight.Hosts;
 using Dogfight.Kit;
 using Dogfight.Tests.Support;
 
@@ -25,6 +24,7 @@ public sealed class RoundSoundsTests
         var player = KitPlayer.Flight!;
         player.Speed = 0;
         player.HP = 100000;
+        player.DropShield();
         // Nobody but the one shooter fires at the player.
         for (var i = 1; i < 10; i++)
         {
@@ -54,7 +54,7 @@ public sealed class RoundSoundsTests
 
         var heard = Hurts() - 1;
         var sustained = hits - 1;
-        round.StepSeconds((float)RepeatedLogLine.QuietSeconds + 0.5f);
+        round.StepSeconds(HostQuietSeconds);
         Shoot(round, guns, ref hits);
         Assert.True(sustained > 10, $"{sustained} hits");
         Assert.InRange(heard, (int)(2f / RoundSounds.HurtSpacing) - 1, (int)(2f / RoundSounds.HurtSpacing) + 1);
@@ -77,8 +77,11 @@ public sealed class RoundSoundsTests
         }
 
         Assert.True(hits > before, "the round did not reach the player");
-        round.StepSeconds((float)RepeatedLogLine.QuietSeconds + 0.5f);
+        round.StepSeconds(HostQuietSeconds);
     }
+
+    // Longer than the host's log waits before it ends a burst of vibrations.
+    private const float HostQuietSeconds = 2.5f;
 
     // The host folds a burst of vibrations into its first line and a "×N more" line.
     private static int Vibrations(FlightRound round) => round.Log.Lines.Sum(l =>

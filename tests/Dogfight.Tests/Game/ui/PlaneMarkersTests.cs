@@ -12,7 +12,7 @@ public sealed class PlaneMarkersTests
     [Theory]
     [InlineData(0)] // the chase view
     [InlineData(1)] // the cockpit
-    [InlineData(2)] // beside the wing
+    [InlineData(2)] // beside the wing, where the plane fills the middle as in the chase view
     public void Edge_arrows_never_lie_over_the_warning_the_gunsight_or_the_own_plane_in_a_view_from_on_board(int switches)
     {
         using var round = new FlightRound();
@@ -82,7 +82,7 @@ public sealed class PlaneMarkersTests
         }
 
         Assert.True(checkedArrows > 100, $"only {checkedArrows} arrows showed");
-        Assert.Equal(switches > 0, sawNose);
+        Assert.Equal(switches == 1, sawNose);
     }
 
     private static bool Overlap(RectF a, RectF b) => a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;

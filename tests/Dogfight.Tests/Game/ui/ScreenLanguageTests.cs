@@ -55,6 +55,7 @@ public sealed partial class ScreenLanguageTests
         var player = KitPlayer.Flight!;
 
         // Low and nose down (the pull-up warning), shot down (the death notice and the kill feed), out past the edge.
+        player.Transform.Position = player.Transform.Position with { Y = 40f };
         player.Orient(MathUtil.FromEuler(40f, -90f, 0f));
         round.Step();
         seen.AddRange(Shown(round.World));
