@@ -52,10 +52,11 @@ internal sealed class WindowHost : IFrameHost
     private double lastDrawnMs;
     private double heldSeconds;
     private string onScreen = string.Empty;
+    private readonly bool uncapped;
     private bool capped;
     private bool warmingUp;
 
-    private WindowHost(GlyphAtlas fonts, string? screenshotFile, int screenshotFrame, string? dataDirectory, WindowState windowed, string? frameLogFile)
+    private WindowHost(GlyphAtlas fonts, DesktopOptions options, string? screenshotFile, int screenshotFrame, string? dataDirectory, WindowState windowed, string? frameLogFile)
     {
         times = new FrameTimes(frameLogFile);
         renderer = new FrameRenderer(fonts);
@@ -63,6 +64,7 @@ internal sealed class WindowHost : IFrameHost
         this.screenshotFrame = screenshotFrame;
         this.dataDirectory = dataDirectory;
         this.windowed = windowed;
+        uncapped = options.Uncapped;
         platformPresses = OpenPlatformPresses();
     }
 
@@ -76,11 +78,16 @@ internal sealed class WindowHost : IFrameHost
     /// <summary>
     /// Opens the window as it was left in <paramref name="dataDirectory"/> (null: nothing is remembered), with the
     /// command line's size and --fullscreen winning; or returns null with the reason when there is no display.
+    /// <paramref name="displayCheck"/> is <see cref="DisplayCheck.Problem"/>, started by the caller as early as it can.
     /// </summary>
-    public static WindowHost? Open(DesktopOptions options, string fontsFolder, string? dataDirectory, out string? problem)
+    public static WindowHost? Open(DesktopOptions options, string fontsFolder, string? dataDirectory, Task<string?> displayCheck, out string? problem)
     {
-        if (DisplayCheck.Problem() is { } noDisplay)
+        // Its glyphs are rasterised on another core while the display is tried and the window opens; the GL is
+        // needed only to upload them.
+        var fonts = GlyphAtlas.Open(fontsFolder);
+        if (displayCheck.GetAwaiter().GetResult() is { } noDisplay)
         {
+            fonts.Dispose();
             problem = DisplayCheck.Message(noDisplay);
             return null;
         }
@@ -91,8 +98,6 @@ internal sealed class WindowHost : IFrameHost
             remembered = remembered with { Width = options.Width, Height = options.Height };
         }
 
-        // Its glyphs are rasterised on another core while the window opens; the GL is needed only to upload them.
-        var fonts = GlyphAtlas.Open(fontsFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(remembered.Width, remembered.Height, Title);
@@ -107,7 +112,7 @@ internal sealed class WindowHost : IFrameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         var state = Place(remembered);
-        var host = new WindowHost(fonts, options.ScreenshotFile, options.ScreenshotFrame ?? 0, dataDirectory, state with { Fullscreen = false }, options.FrameLogFile);
+        var host = new WindowHost(fonts, options, options.ScreenshotFile, options.ScreenshotFrame ?? 0, dataDirectory, state with { Fullscreen = false }, options.FrameLogFile);
         if (options.Fullscreen || state.Fullscreen)
         {
             host.ToggleFullscreen();
@@ -148,7 +153,7 @@ internal sealed class WindowHost : IFrameHost
         gamepad.Read(input);
         tapped.Clear();
 
-        if (!capped && (world.Scenes.CurrentSceneName != LaunchScene.Name || sinceOpen.Elapsed >= LongestUncappedLoading))
+        if (!capped && !uncapped && (world.Scenes.CurrentSceneName != LaunchScene.Name || sinceOpen.Elapsed >= LongestUncappedLoading))
         {
             // Raylib starts uncapped; once capped, the window stays so.
             Raylib.SetTargetFPS(TargetFps);
