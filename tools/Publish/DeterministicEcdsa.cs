@@ -72,11 +72,14 @@ public static class DeterministicEcdsa
 
     private static byte[] Hmac(byte[] key, byte[] message) => HMACSHA256.HashData(key, message);
 
-    /// <summary>Scalar multiple of a point, double-and-add in affine coordinates; null stands for the point at infinity.</summary>
+    /// <summary>
+    /// Scalar multiple of a point, double-and-add in Jacobian coordinates (x = X/Z², y = Y/Z³), so the one modular
+    /// inverse is taken at the end instead of one per step; Z = 0 stands for the point at infinity.
+    /// </summary>
     private static (BigInteger X, BigInteger Y) Multiply(BigInteger scalar, (BigInteger X, BigInteger Y) point)
     {
-        (BigInteger X, BigInteger Y)? result = null;
-        (BigInteger X, BigInteger Y)? addend = point;
+        var result = (X: BigInteger.One, Y: BigInteger.One, Z: BigInteger.Zero);
+        var addend = (point.X, point.Y, Z: BigInteger.One);
         for (; !scalar.IsZero; scalar >>= 1)
         {
             if (!scalar.IsEven)
@@ -84,42 +87,68 @@ public static class DeterministicEcdsa
                 result = Add(result, addend);
             }
 
-            addend = Add(addend, addend);
+            addend = Double(addend);
         }
 
-        return result ?? throw new CryptographicException("the nonce gave the point at infinity");
+        if (result.Z.IsZero)
+        {
+            throw new CryptographicException("the nonce gave the point at infinity");
+        }
+
+        var zInverse = ModInverse(result.Z, P);
+        var zInverse2 = zInverse * zInverse % P;
+        return (result.X * zInverse2 % P, result.Y * zInverse2 % P * zInverse % P);
     }
 
-    private static (BigInteger X, BigInteger Y)? Add((BigInteger X, BigInteger Y)? a, (BigInteger X, BigInteger Y)? b)
+    // Doubling for a = -3: 3(X - Z²)(X + Z²) is the tangent's slope numerator.
+    private static (BigInteger X, BigInteger Y, BigInteger Z) Double((BigInteger X, BigInteger Y, BigInteger Z) p)
     {
-        if (a is not { } p)
+        if (p.Z.IsZero || p.Y.IsZero)
         {
-            return b;
+            return (BigInteger.One, BigInteger.One, BigInteger.Zero);
         }
 
-        if (b is not { } q)
+        var delta = p.Z * p.Z % P;
+        var gamma = p.Y * p.Y % P;
+        var beta = p.X * gamma % P;
+        var alpha = 3 * Mod(p.X - delta, P) * (p.X + delta) % P;
+        var x = Mod((alpha * alpha) - (8 * beta), P);
+        var z = Mod(((p.Y + p.Z) * (p.Y + p.Z)) - gamma - delta, P);
+        var y = Mod((alpha * Mod((4 * beta) - x, P)) - (8 * gamma % P * gamma), P);
+        return (x, y, z);
+    }
+
+    private static (BigInteger X, BigInteger Y, BigInteger Z) Add((BigInteger X, BigInteger Y, BigInteger Z) p, (BigInteger X, BigInteger Y, BigInteger Z) q)
+    {
+        if (p.Z.IsZero)
         {
-            return a;
+            return q;
         }
 
-        BigInteger slope;
-        if (p.X == q.X)
+        if (q.Z.IsZero)
         {
-            if ((p.Y + q.Y) % P == 0)
-            {
-                return null;
-            }
-
-            // Tangent: (3x² + a) / 2y with a = -3.
-            slope = Mod((3 * p.X * p.X - 3) * ModInverse(2 * p.Y, P), P);
-        }
-        else
-        {
-            slope = Mod((q.Y - p.Y) * ModInverse(Mod(q.X - p.X, P), P), P);
+            return p;
         }
 
-        var x = Mod(slope * slope - p.X - q.X, P);
-        return (x, Mod(slope * (p.X - x) - p.Y, P));
+        var pz2 = p.Z * p.Z % P;
+        var qz2 = q.Z * q.Z % P;
+        var u1 = p.X * qz2 % P;
+        var u2 = q.X * pz2 % P;
+        var s1 = p.Y * q.Z % P * qz2 % P;
+        var s2 = q.Y * p.Z % P * pz2 % P;
+        if (u1 == u2)
+        {
+            return s1 == s2 ? Double(p) : (BigInteger.One, BigInteger.One, BigInteger.Zero);
+        }
+
+        var h = Mod(u2 - u1, P);
+        var r = Mod(s2 - s1, P);
+        var h2 = h * h % P;
+        var h3 = h * h2 % P;
+        var u1h2 = u1 * h2 % P;
+        var x = Mod((r * r) - h3 - (2 * u1h2), P);
+        var y = Mod((r * Mod(u1h2 - x, P)) - (s1 * h3), P);
+        return (x, y, h * p.Z % P * q.Z % P);
     }
 
     private static BigInteger ModInverse(BigInteger value, BigInteger modulus) => BigInteger.ModPow(Mod(value, modulus), modulus - 2, modulus);
