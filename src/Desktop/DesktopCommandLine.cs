@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Net;
+using Dogfight.Game;
 
 namespace Dogfight.Desktop;
 
@@ -38,11 +39,14 @@ public static class DesktopCommandLine
         var headless = new Option<bool>("--headless") { Description = "No window and no audio device; fixed 1/60 s frames as fast as possible." };
         var frames = new Option<int?>("--frames") { Description = "Quit cleanly after N frames.", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Drive the screens and the player's plane so rounds run unattended." };
+        var autoplayScreens = new Option<bool>("--autoplay-screens") { Description = "Drive only the screens' buttons, so rounds follow one another while the keys (or a driver pressing them) fly the plane." };
         var quick = new Option<bool>("--quick") { Description = "Quick mode of the matching screen and of the round's HUD." };
         var log = new Option<string?>("--log") { Description = "Write every log entry to FILE, one line each.", HelpName = "FILE" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the frame given by --at (window only).", HelpName = "FILE" };
         var at = new Option<int?>("--at") { Description = "Frame (from 1) the screenshot shows.", HelpName = "FRAME" };
         var settings = new Option<string?>("--settings") { Description = "Settings file instead of the shipped settings.json.", HelpName = "FILE" };
+        var scriptKey = new Option<string?>("--script-key") { Description = "Public key (base64 ECDSA P-256, as \"publish keygen\" prints it) the bucket's scripts must be signed with; overrides ScriptPublicKey.", HelpName = "BASE64" };
+        var watch = new Option<bool>("--watch") { Description = "Republish content/scripts and content/config into the embedded bucket when a file changes, and reload the current screen (development key only)." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the stored settings and host storage.", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N" };
         var width = new Option<int?>("--width") { Description = $"Window width in pixels (default {DesktopOptions.DefaultWidth}).", HelpName = "W" };
@@ -61,6 +65,17 @@ public static class DesktopCommandLine
         NotBlank(settings);
         NotBlank(dataDir);
         NotBlank(frameLog);
+        scriptKey.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } text)
+            {
+                using var key = ScriptManifest.ImportPublicKey(text, out var why);
+                if (key is null)
+                {
+                    result.AddError($"--script-key: {why} (give the base64 public key \"publish keygen\" printed).");
+                }
+            }
+        });
         server.Validators.Add(result =>
         {
             if (result.GetValueOrDefault<string?>() is { } text && !TryParseServer(text, out _, out var problem))
@@ -71,7 +86,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand(Description)
         {
-            platform, server, headless, frames, autoplay, quick, log, screenshot, at, settings, dataDir, seed, width, height, fullscreen, frameLog,
+            platform, server, headless, frames, autoplay, autoplayScreens, quick, log, screenshot, at, settings, scriptKey, watch, dataDir, seed, width, height, fullscreen, frameLog,
         };
         var parsed = root.Parse(args);
         var problems = parsed.Errors.Select(e => e.Message).ToList();
@@ -113,11 +128,14 @@ public static class DesktopCommandLine
             Headless = parsed.GetValue(headless),
             Frames = parsed.GetValue(frames),
             Autoplay = parsed.GetValue(autoplay),
+            AutoplayScreens = parsed.GetValue(autoplayScreens),
             Quick = parsed.GetValue(quick),
             LogFile = parsed.GetValue(log),
             ScreenshotFile = parsed.GetValue(screenshot),
             ScreenshotFrame = parsed.GetValue(at),
             SettingsFile = parsed.GetValue(settings),
+            ScriptKey = parsed.GetValue(scriptKey)?.Trim(),
+            Watch = parsed.GetValue(watch),
             DataDirectory = parsed.GetValue(dataDir),
             Seed = parsed.GetValue(seed),
             Width = parsed.GetValue(width) ?? DesktopOptions.DefaultWidth,

@@ -19,6 +19,9 @@ public sealed record DesktopOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>Only the screens' drivers run: the player's plane is left to the keys.</summary>
+    public bool AutoplayScreens { get; init; }
+
     public bool Quick { get; init; }
 
     public string? LogFile { get; init; }
@@ -29,6 +32,12 @@ public sealed record DesktopOptions
     public int? ScreenshotFrame { get; init; }
 
     public string? SettingsFile { get; init; }
+
+    /// <summary>Public key the scripts must be signed with, overriding the settings file's ScriptPublicKey.</summary>
+    public string? ScriptKey { get; init; }
+
+    /// <summary>Republish the readable sources on every change and reload the current screen.</summary>
+    public bool Watch { get; init; }
 
     public string? DataDirectory { get; init; }
 

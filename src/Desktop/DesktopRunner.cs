@@ -101,6 +101,11 @@ public static class DesktopRunner
             settings.ServerPath = fromFile!.AbsoluteUri;
         }
 
+        if (options.ScriptKey is { } scriptKey)
+        {
+            settings.ScriptPublicKey = scriptKey;
+        }
+
         if (DevelopmentKey.Refusal(settings.ServerPath, settings.ScriptPublicKey) is { } refusal)
         {
             error.WriteLine($"Dogfight: {refusal}");
@@ -194,6 +199,10 @@ public static class DesktopRunner
             {
                 Log.Info("Autoplay: on");
             }
+            else if (options.AutoplayScreens)
+            {
+                Log.Info("Autoplay: screens only");
+            }
 
             var shellFailure = prepared.Failure;
             return FrameLoop.Run(host, world, options, () => shellFailure ?? StartupFailure.Message, () => shellFailure is null && StartupFailure.AfterStartup, error);
@@ -220,12 +229,19 @@ public static class DesktopRunner
             return null;
         }
 
+        var content = Path.GetFullPath(Path.Combine(resources, ".."));
+        if (options.Watch && ScriptWatch.Refusal(settings, content) is { } refusal)
+        {
+            error.WriteLine($"Dogfight: {refusal}");
+            return null;
+        }
+
         // Every script runs on the native script-call library; a build without it cannot play at all.
         if (ScriptCallLibrary.Problem is { } native)
         {
             var missing = $"Lua bridge: {native}";
             Log.Error($"Start-up failed: {missing}");
-            return new Prepared(null, null, missing);
+            return new Prepared(null, null, missing, null);
         }
 
         BucketServer? bucket = null;
@@ -236,11 +252,16 @@ public static class DesktopRunner
         }
 
         World? world = null;
+        ScriptWatch? watch = null;
         if (failure is null)
         {
             try
             {
                 world = GameBootstrap.Start(settings, dataFolder);
+                if (options.Watch)
+                {
+                    watch = ScriptWatch.Start(content, Path.Combine(content, "bucket"), world, ScriptReload.Open());
+                }
             }
             catch (Exception ex)
             {
@@ -249,7 +270,7 @@ public static class DesktopRunner
             }
         }
 
-        return new Prepared(bucket, world, failure);
+        return new Prepared(bucket, world, failure, watch);
     }
 
     /// <summary>The settings file's "DataDirectory", or null; a file that cannot be read is left to the settings load to report.</summary>
@@ -295,8 +316,12 @@ public static class DesktopRunner
     }
 
     /// <summary>What <see cref="Prepare"/> made: the bucket server to stop at the end, the started world, or the failure.</summary>
-    private sealed record Prepared(BucketServer? Bucket, World? World, string? Failure) : IDisposable
+    private sealed record Prepared(BucketServer? Bucket, World? World, string? Failure, ScriptWatch? Watch) : IDisposable
     {
-        public void Dispose() => Bucket?.Dispose();
+        public void Dispose()
+        {
+            Watch?.Dispose();
+            Bucket?.Dispose();
+        }
     }
 }

@@ -47,9 +47,9 @@ internal static class FrameLoop
             {
                 try
                 {
-                    if (options.Autoplay)
+                    if (options.Autoplay || options.AutoplayScreens)
                     {
-                        AutoplayDrivers.BeforeFrame(world);
+                        AutoplayDrivers.BeforeFrame(world, flyThePlane: options.Autoplay);
                     }
 
                     frameClock.Restart();

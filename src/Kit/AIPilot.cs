@@ -7,7 +7,9 @@ namespace Dogfight.Kit;
 /// Flies a plane against the other side: picks the nearest enemy by tag, pursues it with a lead, fires when the aim
 /// is good, breaks off when too close, and keeps clear of the sea, the islands and mountains, the ceiling and the
 /// arena's edge.
-/// It steers only through the plane's axis and turn controls, as a player does.
+/// It steers only through the plane's axis and turn controls, as a player does. Pilots spread their targets: a plane
+/// others already chase counts as farther, a shielded one is left alone, and none is chased by more pilots than its
+/// <see cref="PlaneFlight.MostAttackers"/>.
 /// </summary>
 public sealed class AIPilot : Component, IReusable
 {
@@ -21,7 +23,31 @@ public sealed class AIPilot : Component, IReusable
     private double nextAimChange;
     private double burstPhase;
 
-    public PlaneFlight? Target { get; set; }
+    private PlaneFlight? target;
+
+    /// <summary>The enemy it chases; the chased plane counts its chasers (<see cref="PlaneFlight.Chasers"/>).</summary>
+    public PlaneFlight? Target
+    {
+        get => target;
+        set
+        {
+            if (value == target)
+            {
+                return;
+            }
+
+            if (target is not null)
+            {
+                target.Chasers = Math.Max(0, target.Chasers - 1);
+            }
+
+            target = value;
+            if (target is not null)
+            {
+                target.Chasers++;
+            }
+        }
+    }
 
     /// <summary>How far it looks for enemies.</summary>
     public float SensorRange { get; set; } = 2500f;
@@ -63,6 +89,9 @@ public sealed class AIPilot : Component, IReusable
         OnStart();
     }
 
+    // A pilot that goes down (and is parked) or is removed stops chasing; a removed one is disabled first.
+    protected override void OnDisable() => Target = null;
+
     protected override void OnStart()
     {
         flight = GetComponent<PlaneFlight>();
@@ -88,7 +117,7 @@ public sealed class AIPilot : Component, IReusable
         }
 
         var now = world.Time.Time;
-        if (now >= nextRetarget || !Component.Alive(Target) || Target!.IsDead)
+        if (now >= nextRetarget || !Component.Alive(Target) || Target!.IsDead || Target.Shielded)
         {
             Target = PickTarget(field);
             nextRetarget = now + 1.5 + world.Random.NextDouble();
@@ -110,7 +139,7 @@ public sealed class AIPilot : Component, IReusable
         for (var i = 0; i < field.Planes.Count; i++)
         {
             var other = field.Planes[i];
-            if (other == flight || other.IsDead || !field.IsEnemy(tag, other.GameObject.Tag))
+            if (other == flight || other.IsDead || other.Shielded || !field.IsEnemy(tag, other.GameObject.Tag))
             {
                 continue;
             }
@@ -122,9 +151,15 @@ public sealed class AIPilot : Component, IReusable
                 continue;
             }
 
-            // Prefer enemies ahead: one behind counts as half again as far.
+            var chasers = other == Target ? other.Chasers - 1 : other.Chasers;
+            if (chasers >= other.MostAttackers)
+            {
+                continue;
+            }
+
+            // Prefer enemies ahead: one behind counts as half again as far; each pilot already on it, 60 % farther.
             var ahead = distance > 0 ? Vector3.Dot(forward, offset / distance) : 1f;
-            var score = distance * (1.25f - (0.25f * ahead));
+            var score = distance * (1.25f - (0.25f * ahead)) * (1f + (0.6f * chasers));
             if (score < bestScore)
             {
                 bestScore = score;

@@ -394,7 +394,8 @@ public sealed class Battlefield : Component
 
     private static bool VisitHit(PlaneFlight plane, ref HitQuery q)
     {
-        if (plane.IsDead || plane.GameObject == q.Projectile.Owner || !q.Field.IsEnemy(q.Projectile.OwnerTag, plane.GameObject.Tag))
+        // A shielded plane (just spawned) is not there for rounds: they fly on, and nobody sees a hit.
+        if (plane.IsDead || plane.Shielded || plane.GameObject == q.Projectile.Owner || !q.Field.IsEnemy(q.Projectile.OwnerTag, plane.GameObject.Tag))
         {
             return true;
         }

@@ -8,6 +8,9 @@ namespace Dogfight.Kit;
 /// current speed. Roll and pitch are eased towards commanded angles (the axis control); the turn control swings the
 /// heading about the vertical axis. All rotation rates are the template's rates scaled by the turn rate, so a
 /// plane's configured turn rate sets how nimble it is.
+/// Every control call of a frame is gathered and the sum flown once, after the frame's updates: a stick, the keys,
+/// the arena's edge and a pilot then add up instead of undoing one another, and a climb and a turn go together.
+/// The heading answers a turn within <see cref="TurnResponse"/> and stops as quickly when it ends.
 /// </summary>
 public sealed class PlaneFlight : Component, IReusable
 {
@@ -15,6 +18,9 @@ public sealed class PlaneFlight : Component, IReusable
     private float pitch;
     private float roll;
     private float turnThisFrame;
+    private Vector2 axisThisFrame;
+    private bool axisGiven;
+    private float yawRate;
     private float bank;
     private bool attitudeRead;
     private bool parkPending;
@@ -48,6 +54,12 @@ public sealed class PlaneFlight : Component, IReusable
 
     /// <summary>How far the model leans into a turn, in degrees per unit of turn command.</summary>
     public float BankAngle { get; set; } = 22f;
+
+    /// <summary>Fastest the nose swings up or down while easing to a commanded pitch, in degrees per second (times the turn rate).</summary>
+    public float PitchRateLimit { get; set; } = 55f;
+
+    /// <summary>Seconds the heading's rate of turn takes to come about two thirds of the way to a new command.</summary>
+    public float TurnResponse { get; set; } = 0.04f;
 
     /// <summary>Radius of the sphere projectiles must reach to hit the plane.</summary>
     public float HitRadius { get; set; } = 5f;
@@ -93,27 +105,39 @@ public sealed class PlaneFlight : Component, IReusable
     /// <summary>Raised when a projectile hits, after the damage is applied.</summary>
     public event Action<PlaneFlight, Projectile>? Hit;
 
-    /// <summary>The axis control: eases the roll towards x and the pitch towards y (in axis units).</summary>
+    /// <summary>
+    /// The axis control: eases the roll towards x and the pitch towards y (in axis units). The calls of one frame add
+    /// up; a frame without any leaves the attitude as it is.
+    /// </summary>
     public void AxisControl(Vector2 axis)
     {
-        ReadAttitude();
-        var dt = GameObject.World.Time.DeltaTime;
-        var rollTarget = axis.X * DegreesPerAxisUnit;
-        var pitchTarget = Math.Clamp(axis.Y * DegreesPerAxisUnit, -PitchLimit, PitchLimit);
-        roll = MathUtil.Lerp(roll, rollTarget, RollSpeed * RotationSpeed * dt);
-        pitch = MathUtil.Lerp(pitch, pitchTarget, PitchSpeed * RotationSpeed * dt);
-        ApplyAttitude();
+        axisThisFrame += axis;
+        axisGiven = true;
     }
 
-    /// <summary>The turn control: swings the heading by turn × yaw speed × frame time.</summary>
-    public void TurnControl(float turn)
-    {
-        ReadAttitude();
-        var dt = GameObject.World.Time.DeltaTime;
-        yaw = MathUtil.Wrap360(yaw + (turn * YawSpeed * RotationSpeed * dt));
-        turnThisFrame += turn;
-        ApplyAttitude();
-    }
+    /// <summary>The turn control: swings the heading at turn × yaw speed degrees per second; the calls of one frame add up.</summary>
+    public void TurnControl(float turn) => turnThisFrame += turn;
+
+    /// <summary>Heading change in degrees per second, as flown in the last frame.</summary>
+    public float YawRate => yawRate;
+
+    /// <summary>True until <see cref="ShieldUntil"/> (game time): hits take nothing.</summary>
+    public bool Shielded => GameObject.World.Time.Time < ShieldUntil;
+
+    /// <summary>Game time until which the plane's spawn shield holds; firing drops it (<see cref="DropShield"/>).</summary>
+    public double ShieldUntil { get; set; } = double.NegativeInfinity;
+
+    /// <summary>Pilots chasing this plane now (kept by their <see cref="AIPilot.Target"/>).</summary>
+    public int Chasers { get; internal set; }
+
+    /// <summary>Most enemy pilots that may pick this plane as their target at once.</summary>
+    public int MostAttackers { get; set; } = int.MaxValue;
+
+    /// <summary>Shields the plane for <paramref name="seconds"/> of game time from now.</summary>
+    public void Shield(float seconds) => ShieldUntil = GameObject.World.Time.Time + Math.Max(0f, seconds);
+
+    /// <summary>Ends the shield at once (the plane opened fire).</summary>
+    public void DropShield() => ShieldUntil = double.NegativeInfinity;
 
     /// <summary>Points the plane anew (placing it by hand); the controls go on from this attitude.</summary>
     public void Orient(Quaternion rotation)
@@ -127,6 +151,11 @@ public sealed class PlaneFlight : Component, IReusable
     public void ApplyHit(Projectile projectile)
     {
         if (IsDead)
+        {
+            return;
+        }
+
+        if (Shielded)
         {
             return;
         }
@@ -214,6 +243,11 @@ public sealed class PlaneFlight : Component, IReusable
         lastAttackerLife = 0;
         bank = 0;
         turnThisFrame = 0;
+        axisThisFrame = Vector2.Zero;
+        axisGiven = false;
+        yawRate = 0;
+        ShieldUntil = double.NegativeInfinity;
+        MostAttackers = int.MaxValue;
         attitudeRead = false;
         if (Model is not null)
         {
@@ -234,12 +268,44 @@ public sealed class PlaneFlight : Component, IReusable
         }
 
         var dt = GameObject.World.Time.DeltaTime;
+        Fly(dt);
         bank = MathUtil.Lerp(bank, -Math.Clamp(turnThisFrame, -2f, 2f) * BankAngle, 4f * dt);
         turnThisFrame = 0f;
         if (Model is not null)
         {
             Model.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathUtil.Rad(bank));
         }
+    }
+
+    // The frame's gathered commands, flown once: the heading's rate closes on the command quickly (and exactly, so
+    // it neither lags a held key nor coasts after one), the roll and the pitch ease towards their commanded angles, the
+    // nose no faster than the chase camera can keep it steady on screen.
+    private void Fly(float dt)
+    {
+        if (dt <= 0f || IsDead)
+        {
+            axisThisFrame = Vector2.Zero;
+            axisGiven = false;
+            return;
+        }
+
+        ReadAttitude();
+        var wantedRate = turnThisFrame * YawSpeed * RotationSpeed;
+        yawRate = MathUtil.Lerp(yawRate, wantedRate, 1f - MathF.Exp(-dt / MathF.Max(TurnResponse, 1e-3f)));
+        yaw = MathUtil.Wrap360(yaw + (yawRate * dt));
+        if (axisGiven)
+        {
+            var rollTarget = axisThisFrame.X * DegreesPerAxisUnit;
+            var pitchTarget = Math.Clamp(axisThisFrame.Y * DegreesPerAxisUnit, -PitchLimit, PitchLimit);
+            roll = MathUtil.Lerp(roll, rollTarget, Math.Clamp(RollSpeed * RotationSpeed * dt, 0f, 1f));
+            var eased = MathUtil.Lerp(pitch, pitchTarget, Math.Clamp(PitchSpeed * RotationSpeed * dt, 0f, 1f));
+            var most = PitchRateLimit * RotationSpeed * dt;
+            pitch += Math.Clamp(eased - pitch, -most, most);
+        }
+
+        axisThisFrame = Vector2.Zero;
+        axisGiven = false;
+        ApplyAttitude();
     }
 
     // The attitude is kept as three angles so the controls never drift; it is taken from the transform once, after placement.

@@ -63,6 +63,7 @@ public sealed class WeaponController : Component, IReusable
         }
 
         weapon.LastLaunch = now;
+        flight.DropShield();
         var battlefield = Battlefield.Instance(world);
         if (weapon.Homing > 0 && target is null)
         {

@@ -37,6 +37,9 @@ public ref struct HostCall
 
     internal ScriptVm Vm { get; }
 
+    /// <summary>The machine the call came from, for what the game keeps per machine (quotas, what its scripts made).</summary>
+    public readonly ScriptVm Machine => Vm;
+
     internal readonly IntPtr State => state;
 
     /// <summary>A string argument of at most <see cref="ScriptVm.MaxHostString"/> bytes.</summary>
@@ -184,6 +187,12 @@ public ref struct HostCall
 
     /// <summary>A host object (or null for nil); it must have a binding on the allowlist.</summary>
     public void ReturnObject(object? value) => Set(value is null ? ScriptArgKind.Nil : ScriptArgKind.Host, 0, value);
+
+    /// <summary>True when the script function that made this call runs in <paramref name="environment"/>.</summary>
+    public readonly bool CalledFrom(ScriptTable environment) => Vm.CalledFrom(state, environment);
+
+    /// <summary>The chunk name the script function that made this call was loaded under; null from native code.</summary>
+    public readonly string? CallerChunk => Vm.CallerChunk(state);
 
     /// <summary>An error for argument <paramref name="n"/> to throw from a member body.</summary>
     public readonly Exception ArgumentError(int n, string message) => new ScriptArgumentException($"bad argument #{n} to '{member.Name}' ({message})");

@@ -258,6 +258,71 @@ public sealed partial class ScriptVm
         return "a script";
     }
 
+    /// <summary>The chunk name of the nearest script function below the running host function, or null from native code.</summary>
+    internal string? CallerChunk(IntPtr state)
+    {
+        var lua = LuaOf(state);
+        var info = new LuaDebug();
+        for (int level = 1; level < 16 && lua.GetStack(level, ref info) != 0; level++)
+        {
+            if (lua.GetInfo("S", ref info) && info.What != "C" && info.ShortSource != "sandbox")
+            {
+                return info.Source;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// True when the nearest script function below the running host function (past C functions, the sandbox's own
+    /// frames and functions that read no globals) runs in <paramref name="environment"/>: which script asked.
+    /// </summary>
+    internal bool CalledFrom(IntPtr state, ScriptTable environment)
+    {
+        if (environment.Vm != this)
+        {
+            return false;
+        }
+
+        var lua = LuaOf(state);
+        var info = new LuaDebug();
+        for (int level = 1; level < 16 && lua.GetStack(level, ref info) != 0; level++)
+        {
+            if (!lua.GetInfo("Sf", ref info))
+            {
+                continue;
+            }
+
+            // The function is on the stack now; its _ENV, if it has one, is the environment it runs in.
+            int function = lua.GetTop();
+            bool? found = null;
+            if (info.What != "C" && info.ShortSource != "sandbox")
+            {
+                for (int n = 1; lua.GetUpValue(function, n) is { } name; n++)
+                {
+                    if (name == "_ENV")
+                    {
+                        lua.RawGetInteger(LuaRegistry.Index, environment.LiveReference);
+                        found = lua.RawEqual(-1, -2);
+                        lua.Pop(2);
+                        break;
+                    }
+
+                    lua.Pop(1);
+                }
+            }
+
+            lua.SetTop(function - 1);
+            if (found is { } same)
+            {
+                return same;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>
     /// Where every host member's native closure lands: member <paramref name="member"/> of the machine whose handle is
     /// <paramref name="machine"/>, on the stack as the script called it. Gives the number of results, or -1 with the

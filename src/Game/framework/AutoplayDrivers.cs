@@ -33,7 +33,8 @@ public static class AutoplayDrivers
         Failed.Remove(driver);
     }
 
-    public static void BeforeFrame(World world)
+    /// <summary>Runs every driver; without <paramref name="flyThePlane"/> the flight driver is left out and the keys fly the plane.</summary>
+    public static void BeforeFrame(World world, bool flyThePlane = true)
     {
         // A paused game is left as it stands, by drivers too.
         if (PauseOverlay.IsPaused)
@@ -44,7 +45,7 @@ public static class AutoplayDrivers
         for (var i = 0; i < Drivers.Count; i++)
         {
             var driver = Drivers[i];
-            if (Failed.Contains(driver))
+            if (Failed.Contains(driver) || (!flyThePlane && driver is FlightAutoplay))
             {
                 continue;
             }

@@ -69,7 +69,7 @@ public sealed class EnemySpawner : Component
     {
         if (OthersHP == -1)
         {
-            OthersHP = TuningValues.Int("OthersHP", 140, 1, 100_000);
+            OthersHP = TuningValues.Int("OthersHP", 80, 1, 100_000);
         }
 
         if (OthersSpeed == -1f)

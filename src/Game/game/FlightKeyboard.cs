@@ -6,16 +6,19 @@ using Dogfight.Kit;
 namespace Dogfight.Game;
 
 /// <summary>
-/// Desktop keys for the round, through the same widgets a finger uses: arrows or WASD push the stick, Space holds
-/// the fire button down, C switches the view.
+/// Desktop keys for the round: arrows or WASD steer the player's plane (two keys at once make a climbing or diving
+/// turn), Space holds the fire button down, C switches the view.
 /// </summary>
 public sealed class FlightKeyboard : Component
 {
     private readonly RoundWidgetDriver widgets = new();
 
-    public Joystick? Stick { get; set; }
+    /// <summary>Steering strength of a full push ("JoySpeed", as the on-screen stick's).</summary>
+    public float Strength { get; set; } = 2f;
 
     public Button? FireButton { get; set; }
+
+    protected override void OnStart() => Strength = TuningValues.Float("JoySpeed", 2f, 0.1f, 20f);
 
     protected override void OnFrame()
     {
@@ -46,7 +49,7 @@ public sealed class FlightKeyboard : Component
             push.X += 1;
         }
 
-        widgets.Steer(Stick, push);
+        RoundWidgetDriver.Steer(push, Strength);
         widgets.HoldFire(FireButton, input.IsHeld(Key.Space));
 
         if (input.WasPressed(Key.C))

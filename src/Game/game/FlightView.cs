@@ -11,8 +11,11 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class FlightView : Component, IPlayerView
 {
-    /// <summary>Where the player's plane appears, heading west (<see cref="SpawnEuler"/>).</summary>
-    public static readonly Vector3 SpawnPosition = new(2000, 17, 0);
+    /// <summary>
+    /// Where the player's plane appears, heading west (<see cref="SpawnEuler"/>) towards the fight: at the height the
+    /// fight is flown at, with the sea far enough below to turn and climb or dive at once.
+    /// </summary>
+    public static readonly Vector3 SpawnPosition = new(2000, 150, 0);
 
     public static readonly Vector3 SpawnEuler = new(0, -90, 0);
     private readonly List<double> waitingSpawns = new(4);
@@ -111,11 +114,16 @@ public sealed class FlightView : Component, IPlayerView
         if (flight is not null)
         {
             flight.Template = template;
-            flight.HP = TuningValues.Int("PlayerHP", 150, 1, 100_000);
+            flight.HP = TuningValues.Int("PlayerHP", 350, 1, 100_000);
             var speed = TuningValues.Float("PlayerSpeed", 45f, 1f, 500f);
             flight.Speed = speed;
             flight.SpeedMax = speed;
             flight.RotationSpeed = TuningValues.Float("playerRSpeed", 1.6f, 0.1f, 10f);
+
+            // The player is the one the round is for: a few seconds to find the fight (until the first shot), and
+            // never more than a couple of enemies on their tail.
+            flight.Shield(TuningValues.Float("SpawnShieldSeconds", 3f, 0f, 10f));
+            flight.MostAttackers = TuningValues.Int("PlayerAttackersMax", 2, 1, 9);
         }
 
         if (KitPlayer.HudWeapon is { } weapons)

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Dogfight.Engine;
+using Dogfight.Hosts.WeChat;
 using Dogfight.Scripting;
 
 namespace Dogfight.Game;
@@ -16,6 +17,7 @@ public class LuaBehaviourHttp : Component
 
     private static readonly PerGame<SharedMachine> Shared = new(static () => new SharedMachine());
     private readonly LuaScriptFunctions functions = new();
+    private List<WeChatAd>? adverts;
 
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>The machine of every downloaded-script behaviour of the game, created on first use, closed with the game.</summary>
@@ -45,7 +47,18 @@ public class LuaBehaviourHttp : Component
 #pragma warning restore IDE1006
 
     /// <summary>The shared environment this behaviour is bound to, or null while unbound.</summary>
-    protected ScriptTable? Environment => Environments.GetValueOrDefault(EnvName);
+    protected internal ScriptTable? Environment => Environments.GetValueOrDefault(EnvName);
+
+    /// <summary>
+    /// Keeps an advert this behaviour's script made, to destroy with the behaviour: what a screen's script makes
+    /// goes with the screen, while a unit on a persistent object keeps its adverts for the run.
+    /// </summary>
+    internal void Own(WeChatAd advert)
+    {
+        adverts ??= [];
+        adverts.RemoveAll(static a => a.IsDestroyed);
+        adverts.Add(advert);
+    }
 
     /// <summary>Binds to the downloaded script named <see cref="LuaName"/>.</summary>
     /// <exception cref="KeyNotFoundException">No script of that name was downloaded.</exception>
@@ -96,6 +109,33 @@ public class LuaBehaviourHttp : Component
         BindFunc();
     }
 
+    /// <summary>
+    /// A republished bucket's scripts: each becomes the text its environment runs at its next binding (the first
+    /// text no longer stays).
+    /// </summary>
+    public static void ReplaceTexts(IReadOnlyDictionary<string, ScriptText> texts)
+    {
+        foreach (var (name, text) in texts)
+        {
+            if (Texts.ContainsKey(name))
+            {
+                Texts[name] = text;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Forgets an environment, so the script's next binding starts from fresh globals, as at the start of a run;
+    /// for a reloaded screen, whose behaviour is about to be destroyed and bound anew.
+    /// </summary>
+    public static void ForgetEnvironment(string envName)
+    {
+        if (Environments.Remove(envName, out var env))
+        {
+            env.Dispose();
+        }
+    }
+
     /// <summary>Run at the end of every binding, after "loaded": derived classes fetch their script functions here.</summary>
     protected virtual void BindFunc()
     {
@@ -117,6 +157,13 @@ public class LuaBehaviourHttp : Component
         finally
         {
             OffFunc();
+            foreach (var advert in adverts ?? [])
+            {
+                if (!advert.IsDestroyed)
+                {
+                    advert.Destroy();
+                }
+            }
         }
     }
 

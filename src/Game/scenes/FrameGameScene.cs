@@ -27,15 +27,19 @@ public static class FrameGameScene
 
         new GameObject("Environment").AddComponent<EnvCreate>().ENVPrefab = FlightEnvironment.Template;
 
-        var panel = BuildHud(out var stick, out var fire);
+        var panel = BuildHud(out _, out var fire);
 
         var cameraObject = new GameObject("FlightCamera");
-        cameraObject.Transform.Position = new Vector3(2030, 30, 0);
-        cameraObject.Transform.LookAt(new Vector3(1980, 17, 0));
+        cameraObject.Transform.Position = FlightView.SpawnPosition + new Vector3(16, 8, 0);
+        cameraObject.Transform.LookAt(FlightView.SpawnPosition + new Vector3(-10, 0, 0));
         var camera = cameraObject.AddComponent<Camera>();
         camera.Background = FlightEnvironment.SkyColor;
         camera.FarClip = 20000f;
         var view = cameraObject.AddComponent<FlightView>();
+
+        // A chase camera held close behind the plane: it turns with the nose at once and neither coasts nor bounces.
+        view.TurnSpeedMult = 40f;
+        view.FollowSpeedMult = 50f;
         view.Listener = new GameObject("AudioListener").AddComponent<AudioListener>();
         view.PlayerPrefab = Templates("Player", role => Plane(role, SidePalette.Blue, player: true, "Player", armoury));
         var markers = panel.GetComponentInChildren<PlaneMarkers>()!;
@@ -47,10 +51,8 @@ public static class FrameGameScene
         controller.enemySpawner = Spawner("EnemySpawner", new Vector3(1000, 150, 0), "Enemy", SidePalette.Red, armoury);
 
         var keys = new GameObject("FlightKeyboard").AddComponent<FlightKeyboard>();
-        keys.Stick = stick;
         keys.FireButton = fire;
         var pad = keys.GameObject.AddComponent<FlightGamepad>();
-        pad.Stick = stick;
         pad.FireButton = fire;
         new GameObject("RoundSounds").AddComponent<RoundSounds>();
 
@@ -142,6 +144,7 @@ public static class FrameGameScene
         canvas.AddComponent<WXTouchInputOverride>();
         var panel = canvas.AddComponent<UIGamePanel>();
         panel.isQuick = GameSettings.Current.GamePanelIsQuick;
+        canvas.AddComponent<RoundRecord>();
         var hud = canvas.AddComponent<RoundHud>();
         hud.Panel = panel;
 
@@ -175,6 +178,11 @@ public static class FrameGameScene
         healthFill.Rect.Stretch(3, 3, 3, 3);
         healthFill.FillMethod = FillMethod.Horizontal;
         hud.HealthBar = healthFill;
+        var shield = canvas.AddComponent<SpawnShieldMark>();
+        shield.HealthFill = healthFill;
+        var shieldLabel = ScreenWidgets.Label(health.Transform, "Shield", SpawnShieldMark.Caption, 22, SpawnShieldMark.ShieldBlue);
+        shieldLabel.Rect.Place(new Vector2(0f, 0.5f), new Vector2(-40, 0), new Vector2(70, 30));
+        shield.Label = shieldLabel;
         var weaponLabel = ScreenWidgets.Label(canvas.Transform, "Weapon", string.Empty, 20, Color.White);
         layout.Add(weaponLabel.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 64), new Vector2(400, 30)), new Vector2(0, 64), new Vector2(0, 424));
         hud.WeaponLabel = weaponLabel;

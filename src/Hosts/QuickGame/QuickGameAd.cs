@@ -135,13 +135,12 @@ public sealed class QuickGameAd
 
     public override string ToString() => $"{Kind} advert {Id}";
 
-    internal void RaiseClose() => Raise(OnClose, static h => h());
+    private ListenerSite CloseSite => new(QuickGameHost.LogName, this, "close handler");
 
-    internal void RaiseRewardedClose(bool isEnded)
-    {
-        var answer = new QuickGameRewardedClose(isEnded);
-        Raise(OnRewardedVideoClose, h => h(answer));
-    }
+    internal void RaiseClose() => HostListeners.Raise(host.GameObject.World, CloseSite, OnClose);
+
+    internal void RaiseRewardedClose(bool isEnded) =>
+        HostListeners.Raise(host.GameObject.World, CloseSite, OnRewardedVideoClose, new QuickGameRewardedClose(isEnded));
 
     /// <summary>Plays a rewarded video on by <paramref name="seconds"/>; while <paramref name="held"/> (the game is paused) it says so.</summary>
     internal void Tick(float seconds, bool held)
@@ -164,27 +163,6 @@ public sealed class QuickGameAd
         if (elapsed >= duration && !collect!.ActiveSelf)
         {
             collect.SetActive(true);
-        }
-    }
-
-    private void Raise<T>(T? handlers, Action<T> call)
-        where T : Delegate
-    {
-        if (handlers is null)
-        {
-            return;
-        }
-
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                call((T)handler);
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"Quick-game host: {this} close handler failed: {ex.GetType().Name}: {ex.Message}");
-            }
         }
     }
 

@@ -17,6 +17,8 @@ namespace Dogfight.Hosts.QuickGame;
 public sealed partial class QuickGameHost : Component
 {
     public const string ObjectName = nameof(QuickGameHost);
+
+    internal const string LogName = "Quick-game host";
     public const int OverlaySortOrder = 1100;
 
     /// <summary>Error code of an advert whose unit the host does not know.</summary>
@@ -28,7 +30,7 @@ public sealed partial class QuickGameHost : Component
     /// <summary>Text of the notice shown when an advert is not ready.</summary>
     public const string AdLoadingNoticeText = "广告正在加载，请稍后再试";
 
-    /// <summary>Bad messages logged one by one; beyond this they are dropped without a word.</summary>
+    /// <summary>Bad messages logged one by one; beyond this one line says so and the rest are dropped without a word.</summary>
     public const int MaxBadMessageWarnings = 10;
 
     private const string ShortcutKey = "shortcutInstalled";
@@ -46,7 +48,8 @@ public sealed partial class QuickGameHost : Component
     private readonly Dictionary<int, Action<QuickGameShortcutAnswer>> shortcutCalls = [];
     private readonly HashSet<string> failingUnits = new(StringComparer.Ordinal);
     private readonly QuickGamePlatformVersion version = new();
-    private readonly RepeatedLogLine vibrationLine = new("Quick-game vibration: short");
+    private readonly LogLimiter vibrations = HostLogs.Vibrations();
+    private readonly LogLimiter badMessages = new(LogLimit.Budget(LogName, MaxBadMessageWarnings));
     private readonly HostTouchReader touchReader = new();
     private readonly HostTouchWriter touchWriter = new();
     private QuickGameStorage? storage;
@@ -60,8 +63,8 @@ public sealed partial class QuickGameHost : Component
     private GameObject? shortcutDialog;
     private int nextAdId = 1;
     private int nextCallId = 1;
-    private int badMessages;
     private Action? stage;
+    private Action<string, string>? receive;
 
     /// <summary>How the next host made behaves; the game sets it before start-up, tests as they need.</summary>
     private static readonly PerGame<QuickGameHostSetup> SetupValue = new(static () => new());
@@ -213,7 +216,7 @@ public sealed partial class QuickGameHost : Component
     /// <summary>A short screen shake and a log line (a burst of them, as one per shot, is coalesced).</summary>
     public void VibrateShort()
     {
-        vibrationLine.Write();
+        vibrations.Write(LogLevel.Info, "Quick-game vibration: short");
         ScreenShake.For(GameObject.World).Shake(0.15f, 7f);
     }
 
@@ -370,16 +373,10 @@ public sealed partial class QuickGameHost : Component
             }
         }
 
+        receive ??= Receive;
         foreach (var a in due)
         {
-            try
-            {
-                Receive(a.Method, a.Json);
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"Quick-game host: handling {a.Method} failed: {ex.GetType().Name}: {ex.Message}");
-            }
+            HostListeners.Raise(world, new ListenerSite(LogName, a.Method, "message"), receive, a.Method, a.Json);
         }
 
         due.Clear();

@@ -12,14 +12,8 @@ namespace Dogfight.Tests.Support;
 /// </summary>
 internal sealed class FlightRound : ConfigTestBucket
 {
-    public static readonly Dictionary<string, string> Shipped = new()
-    {
-        ["OffCameraX"] = "10", ["OffCameraY"] = "0.5", ["OffCameraZ"] = "16", ["OffCamearFOV"] = "65",
-        ["DeleySpawnTime"] = "3", ["PlayerHP"] = "150", ["PlayerSpeed"] = "45", ["playerRSpeed"] = "1.6",
-        ["OthersHP"] = "140", ["OthersSpeed"] = "40", ["otherRSpeed"] = "1.2", ["JoySpeed"] = "2",
-        ["bulletNormal"] = "8", ["bulletrocket"] = "30", ["bulletrocketA2"] = "45", ["KillCount"] = "25",
-        ["AimAssistCone"] = "6", ["AimAssistRange"] = "600", ["LeadMarkCone"] = "30", ["LeadMarkRange"] = "1000",
-    };
+    /// <summary>The shipped tuning document's "GameSetting" section, as JSON texts of its values.</summary>
+    public static readonly Dictionary<string, string> Shipped = ReadShipped();
 
     private readonly COSDataManager store;
 
@@ -66,6 +60,13 @@ internal sealed class FlightRound : ConfigTestBucket
     }
 
     public GameObject? Plane(int index) => World.Find(index.ToString(CultureInfo.InvariantCulture));
+
+    private static Dictionary<string, string> ReadShipped()
+    {
+        var path = Path.Combine(PublishRepository.Content, "config", "Trap_Setting", "Dogfight.json");
+        using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        return document.RootElement.GetProperty("GameSetting").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetRawText());
+    }
 
     private void WriteTuning(Dictionary<string, string>? tuning)
     {

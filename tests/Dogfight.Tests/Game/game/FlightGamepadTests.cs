@@ -10,35 +10,33 @@ namespace Dogfight.Tests.Game.Game;
 public sealed class FlightGamepadTests
 {
     [Fact]
-    public void The_left_stick_past_its_dead_zone_steers_the_on_screen_stick_and_A_fires_and_Y_switches_the_view()
+    public void The_left_stick_past_its_dead_zone_turns_and_climbs_the_plane_and_A_fires_and_Y_switches_the_view()
     {
         using var round = new FlightRound();
         round.StartRound();
         round.Step();
         var input = round.World.Input;
-        var stick = UIGamePanel.Instance!.btnJoy!.GetComponent<Joystick>()!;
+        var flight = KitPlayer.Flight!;
         input.SetGamepad(true, "Test pad");
 
         input.SetLeftStick(new Vector2(0.1f, -0.1f));
-        round.Step();
-        Assert.Equal(Vector2.Zero, stick.Value);
+        round.StepSeconds(0.3f);
+        Assert.Equal(0f, flight.YawRate);
 
-        input.SetLeftStick(new Vector2(0f, 0.6f));
-        round.Step();
-        Assert.Equal(0.5f, stick.Vertical, 4);
-        Assert.Equal(0f, stick.Horizontal);
+        // Past the dead zone the push turns (right) and climbs (up) at once, in proportion.
+        input.SetLeftStick(new Vector2(0.6f, 0.6f));
+        round.StepSeconds(0.3f);
+        var full = 2f * flight.YawSpeed * flight.RotationSpeed;
+        Assert.InRange(flight.YawRate, 0.3f * full, 0.7f * full);
+        Assert.True(flight.Pitch < -5f, $"pitch {flight.Pitch}");
 
-        input.SetLeftStick(new Vector2(-1f, 0f));
-        round.Step();
-        Assert.Equal(new Vector2(-1f, 0f), stick.Value);
-
-        // Back to the centre lets the stick go, once.
+        // Back to the centre stops the turn.
         input.SetLeftStick(Vector2.Zero);
-        round.Step();
-        Assert.Equal(Vector2.Zero, stick.Value);
+        round.StepSeconds(0.3f);
+        Assert.True(MathF.Abs(flight.YawRate) < 0.01f * full);
 
         // A and the trigger each hold the fire button down: one press each.
-        var fire = UIGamePanel.Instance.btnFire!.GetComponent<HoldToFire>()!;
+        var fire = UIGamePanel.Instance!.btnFire!.GetComponent<HoldToFire>()!;
         input.SetGamepadButton(GamepadButton.A, true);
         round.Step();
         Assert.Equal(1, fire.Presses);

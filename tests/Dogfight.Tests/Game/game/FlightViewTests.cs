@@ -17,7 +17,7 @@ public sealed class FlightViewTests
         var plane = round.Plane(0)!;
         var flight = plane.GetComponent<PlaneFlight>()!;
 
-        Assert.Equal(new Vector3(2000, 17, 0), plane.Transform.Position);
+        Assert.Equal(new Vector3(2000, 150, 0), plane.Transform.Position);
         Assert.Equal(-90f, MathUtil.ToEuler(plane.Transform.Rotation).Y - 360f, 2);
         Assert.Equal((120, 44.5f, 44.5f, 1.25f), (flight.HP, flight.Speed, flight.SpeedMax, flight.RotationSpeed));
         Assert.Same(flight, KitPlayer.Flight);
@@ -33,6 +33,10 @@ public sealed class FlightViewTests
         using var round = new FlightRound(new() { ["OffCameraX"] = "10", ["OffCameraY"] = "0.5", ["OffCameraZ"] = "12" });
         round.StartRound();
         var view = GameObject.Find("FlightCamera")!.GetComponent<FlightView>()!;
+
+        // The gains' defaults (the scene sets a stiffer camera), to follow the arithmetic.
+        view.TurnSpeedMult = 5f;
+        view.FollowSpeedMult = 0.5f;
         var target = new GameObject("Dummy");
         target.Transform.Rotation = MathUtil.FromEuler(0, 0, 30);
         view.Target = target;

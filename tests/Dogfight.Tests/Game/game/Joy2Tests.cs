@@ -35,15 +35,18 @@ public sealed class Joy2Tests
         var yawBefore = flight.Yaw;
         round.Step();
 
-        // Expected from the four checks in order: two axis calls (the push, then level), then two turn calls.
+        // Expected from the four checks: the frame's commands add up (the push, and level from the other check) and
+        // are flown once; the nose eases towards the push no faster than its rate limit, the heading's rate closes
+        // on the turn.
         var dt = FlightRound.Frame;
         var k = flight.PitchSpeed * flight.RotationSpeed * dt;
-        var pitch = pitchBefore;
         var push = MathF.Min(joySpeed * flight.DegreesPerAxisUnit, flight.PitchLimit);
-        pitch = MathUtil.Lerp(pitch, direction == "up" ? -push : 0f, k);
-        pitch = MathUtil.Lerp(pitch, direction == "down" ? push : 0f, k);
+        var wanted = direction == "up" ? -push : direction == "down" ? push : 0f;
+        var most = flight.PitchRateLimit * flight.RotationSpeed * dt;
+        var pitch = pitchBefore + Math.Clamp(MathUtil.Lerp(pitchBefore, wanted, k) - pitchBefore, -most, most);
         var turn = direction == "left" ? -joySpeed : direction == "right" ? joySpeed : 0f;
-        var yaw = MathUtil.Wrap360(yawBefore + (turn * flight.YawSpeed * flight.RotationSpeed * dt));
+        var rate = turn * flight.YawSpeed * flight.RotationSpeed * (1f - MathF.Exp(-dt / flight.TurnResponse));
+        var yaw = MathUtil.Wrap360(yawBefore + (rate * dt));
         Assert.Equal(pitch, flight.Pitch, 3);
         Assert.Equal(yaw, flight.Yaw, 3);
         string[] names = ["up", "down", "left", "right"];

@@ -10,7 +10,7 @@ public sealed class KillRulesTests
     [Fact]
     public void An_AI_plane_shot_by_the_player_credits_index_0_and_comes_back_after_the_delay_with_its_role_and_side()
     {
-        using var round = new FlightRound(new() { ["DeleySpawnTime"] = "3" });
+        using var round = new FlightRound(new() { ["DeleySpawnTime"] = "3", ["OthersHP"] = "140" });
         round.StartRound();
         round.Step();
         var victim = round.Plane(6)!;
@@ -31,7 +31,7 @@ public sealed class KillRulesTests
     [Fact]
     public void The_player_shot_by_7_credits_red_and_gets_a_new_plane_0_after_the_countdown()
     {
-        using var round = new FlightRound(new() { ["DeleySpawnTime"] = "3" });
+        using var round = new FlightRound(new() { ["DeleySpawnTime"] = "3", ["PlayerHP"] = "150" });
         round.StartRound();
         round.Step();
         var player = round.Plane(0)!.GetComponent<PlaneFlight>()!;

@@ -10,7 +10,7 @@ public sealed class OVEndScreenTests
     [Theory]
     [InlineData(PlatformKind.Oppo)]
     [InlineData(PlatformKind.Vivo)]
-    public void The_end_screen_pays_coins_only_for_a_video_watched_to_its_end_and_opens_the_box_portal(string kind)
+    public void The_end_screen_shows_the_custom_advert_pays_coins_only_for_a_video_watched_to_its_end_and_opens_the_box_portal(string kind)
     {
         using var screens = new ScreenWorld(kind);
         QuickGameHost.Setup = new QuickGameHostSetup { PlatformVersion = QuickGamePlatformVersion.NotReported, RewardedVideoSeconds = 1 };
@@ -22,10 +22,18 @@ public sealed class OVEndScreenTests
 
         OVManager.ADIDReward = "104171";
         OVManager.ADIDBoxPortal = "1041712";
+        OVManager.ADIDCustom = "1041713";
         OVManager.CreateRewardAD();
         OVManager.CreateBoxProtalAd();
+        OVManager.CreateCustomAD();
         RoundManager.Instance.Init(10);
         screens.Enter(SceneKey.End, FrameEndScene.Name);
+
+        // The custom advert comes up with the screen.
+        screens.Step(2);
+        Assert.True(OVManager.ADCustom!.IsShown);
+        OVManager.ADCustom.Close();
+        screens.Step(2);
 
         Assert.True(screens.Object("EndCanvas/EndPanel/MoreGamesButton").ActiveSelf);
         screens.Click("EndCanvas/EndPanel/MoreGamesButton");

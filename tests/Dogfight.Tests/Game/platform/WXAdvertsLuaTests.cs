@@ -1,3 +1,4 @@
+using Dogfight.Engine;
 using Dogfight.Game;
 using Dogfight.Hosts.WeChat;
 using Dogfight.Tests.Support;
@@ -5,11 +6,45 @@ using Dogfight.Tests.Support;
 namespace Dogfight.Tests.Game.Platform;
 
 /// <summary>The advert quotas against a script written to break them.</summary>
-public sealed class WXAdvertsLuaTests : IDisposable
+public sealed class WXAdvertsLuaTests
 {
-    private readonly HeadlessGame game = new();
+    [Theory]
+    [InlineData("CS.WXAdverts.CreateBanner(id)")]
+    [InlineData("W.CreateBanner(id)")]
+    [InlineData("select(2, pcall(W.CreateBanner, id))")]
+    public void Adverts_a_screen_script_makes_go_with_its_screen_while_a_persistent_units_stay(string create)
+    {
+        using var screens = new ScreenWorld();
+        RoundManager.Instance.Init(10);
+        var loader = screens.Main.GetComponent<FrameLuaManager>()!;
 
-    public void Dispose() => game.Dispose();
+        // A local alias reads no globals, so its functions carry no environment; their chunk still names the script.
+        loader.Scripts["UIStartPanel"] = ScriptText.Downloaded("UIStartPanel", $$"""
+            local W = CS.WXAdverts
+            function loaded()
+              for i = 1, 3 do local id = 'adunit-start-' .. i; local ad = {{create}} end
+            end
+            """);
+        loader.Scripts["Unit"] = ScriptText.Downloaded("Unit", "function loaded() CS.WXAdverts.CreateBanner('adunit-unit') end");
+        var unitObject = new GameObject("Unit");
+        unitObject.KeepAcrossScenes();
+        var unit = unitObject.AddComponent<LuaBehaviourHttp>();
+        unit.LuaName = "Unit";
+        unit.Init();
+
+        var alive = new List<int>();
+        for (var visit = 0; visit < 4; visit++)
+        {
+            screens.Enter(SceneKey.Start, FrameStartScene.Name);
+            alive.Add(WeChatHost.Current.Adverts.Adverts.Count);
+            screens.Enter(SceneKey.End, FrameEndScene.Name);
+            screens.Step();
+        }
+
+        Assert.Equal([4, 4, 4, 4], alive);
+        Assert.Equal("adunit-unit", Assert.Single(WeChatHost.Current.Adverts.Adverts).UnitId);
+        Assert.Null(StartupFailure.Message);
+    }
 
     [Theory]
     [InlineData("CreateBanner(id)")]
@@ -17,6 +52,7 @@ public sealed class WXAdvertsLuaTests : IDisposable
     [InlineData("CreateRewardedVideo(id)")]
     public void Adverts_with_ever_new_unit_ids_stop_at_the_game_wide_cap_and_the_refusal_is_logged_once(string create)
     {
+        using var game = new HeadlessGame();
         var vm = LuaBehaviourHttp.luaEnv;
         var env = vm.NewEnvironment();
 
@@ -47,6 +83,7 @@ public sealed class WXAdvertsLuaTests : IDisposable
     [Fact]
     public void A_destroyed_advert_frees_its_place_and_one_unit_still_holds_at_most_4()
     {
+        using var game = new HeadlessGame();
         var vm = LuaBehaviourHttp.luaEnv;
         var env = vm.NewEnvironment();
 

@@ -76,6 +76,19 @@ public sealed class EndPanelTests : IDisposable
     }
 
     [Fact]
+    public void On_wechat_the_end_screen_offers_the_rewarded_video_for_the_bonus()
+    {
+        FinishRound(0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
+        screens.Enter(SceneKey.End, FrameEndScene.Name);
+        Assert.True(screens.Object(Panel + "BonusButton").ActiveSelf);
+
+        // Without a WeChat bridge (this world has none) the reward is granted at once.
+        screens.Click(Panel + "BonusButton");
+        Assert.Equal(100, PlayerPrefsManager.Instance.GetData("Coins"));
+        Assert.Equal("已领 +100金币", TextOf("BonusButton/Face/Label"));
+    }
+
+    [Fact]
     public void Outside_their_scenes_the_panel_accessors_name_the_object_they_miss()
     {
         Assert.Contains("\"EndPanel\"", Assert.Throws<InvalidOperationException>(() => UIEndPanel.Instance).Message);
