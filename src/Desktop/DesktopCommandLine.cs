@@ -52,6 +52,7 @@ public static class DesktopCommandLine
         var width = new Option<int?>("--width") { Description = $"Window width in pixels (default {DesktopOptions.DefaultWidth}).", HelpName = "W" };
         var frameLog = new Option<string?>("--frame-log") { Description = "Write each window frame's scene and times to FILE (benchmarks).", HelpName = "FILE" };
         var height = new Option<int?>("--height") { Description = $"Window height in pixels (default {DesktopOptions.DefaultHeight}).", HelpName = "H" };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Draw frames as fast as the machine goes, not at most 60 a second (benchmarks)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (borderless, at the monitor's size); F11 or Alt+Enter switch back." };
 
         WholeNumber(frames);
@@ -86,13 +87,13 @@ public static class DesktopCommandLine
 
         var root = new RootCommand(Description)
         {
-            platform, server, headless, frames, autoplay, autoplayScreens, quick, log, screenshot, at, settings, scriptKey, watch, dataDir, seed, width, height, fullscreen, frameLog,
+            platform, server, headless, frames, autoplay, autoplayScreens, quick, log, screenshot, at, settings, scriptKey, watch, dataDir, seed, width, height, fullscreen, frameLog, uncapped,
         };
         var parsed = root.Parse(args);
         var problems = parsed.Errors.Select(e => e.Message).ToList();
         if (problems.Count == 0)
         {
-            problems.AddRange(Conflicts(parsed.GetValue(screenshot), parsed.GetValue(at), parsed.GetValue(headless), parsed.GetValue(frames), parsed.GetValue(frameLog)));
+            problems.AddRange(Conflicts(parsed.GetValue(screenshot), parsed.GetValue(at), parsed.GetValue(headless), parsed.GetValue(frames), parsed.GetValue(frameLog), parsed.GetValue(uncapped)));
         }
 
         if (problems.Count > 0)
@@ -143,6 +144,7 @@ public static class DesktopCommandLine
             FrameLogFile = parsed.GetValue(frameLog),
             SizeGiven = parsed.GetValue(width) is not null || parsed.GetValue(height) is not null,
             Fullscreen = parsed.GetValue(fullscreen),
+            Uncapped = parsed.GetValue(uncapped),
         };
     }
 
@@ -179,7 +181,7 @@ public static class DesktopCommandLine
     private static bool IsLoopback(Uri uri) =>
         uri.IsLoopback || (IPAddress.TryParse(uri.DnsSafeHost, out var ip) && IPAddress.IsLoopback(ip));
 
-    private static IEnumerable<string> Conflicts(string? shotFile, int? shotFrame, bool headless, int? frames, string? frameLog)
+    private static IEnumerable<string> Conflicts(string? shotFile, int? shotFrame, bool headless, int? frames, string? frameLog, bool uncapped)
     {
         if (shotFile is not null && shotFrame is null)
         {
@@ -196,6 +198,10 @@ public static class DesktopCommandLine
         else if (frameLog is not null && headless)
         {
             yield return "--frame-log needs the window; a --headless run draws nothing.";
+        }
+        else if (uncapped && headless)
+        {
+            yield return "--uncapped needs the window; a --headless run is never held back.";
         }
         else if (shotFrame is { } f && frames is { } n && f > n)
         {

@@ -53,6 +53,9 @@ public sealed record DesktopOptions
     /// <summary>Start fullscreen whatever the remembered state says.</summary>
     public bool Fullscreen { get; init; }
 
+    /// <summary>Frames are drawn as fast as the machine goes instead of at most 60 a second.</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>File that gets one line per window frame: scene, frame interval, busy time, time since the process started.</summary>
     public string? FrameLogFile { get; init; }
 }

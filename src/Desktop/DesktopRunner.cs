@@ -1,4 +1,3 @@
-using System.Runtime;
 using Dogfight.Desktop.Audio;
 using Dogfight.Engine;
 using Dogfight.Game;
@@ -38,25 +37,14 @@ public static class DesktopRunner
 
         using (log)
         {
+            // Trying the display loads the OpenGL driver, the slowest step before the window: it starts first.
+            var displayCheck = options.Headless ? Task.FromResult<string?>(null) : Task.Run(DisplayCheck.Problem);
+
             // One folder for every store of the run, the window's included; the window opens before the settings are
             // read, so only their data directory is read here.
             var dataFolder = DataFolder.Resolve(options.DataDirectory ?? DataDirectoryInSettings(options));
-            StartJitProfile(dataFolder);
-            return Play(options, dataFolder, error);
-        }
-    }
-
-    /// <summary>
-    /// Most of start-up is compiling the game's code. The runtime records which methods a start compiled and, on
-    /// the next start, compiles them ahead on other cores while this one opens the window. Without a data folder
-    /// there is nowhere to keep the record, and start-up is only slower.
-    /// </summary>
-    private static void StartJitProfile(DataFolder dataFolder)
-    {
-        if (dataFolder.Path is { } folder)
-        {
-            ProfileOptimization.SetProfileRoot(folder);
-            ProfileOptimization.StartProfile("startup.jitprofile");
+            StartupProfile.Start(dataFolder.Path);
+            return Play(options, dataFolder, displayCheck, error);
         }
     }
 
@@ -131,7 +119,7 @@ public static class DesktopRunner
         return settings;
     }
 
-    private static int Play(DesktopOptions options, DataFolder dataFolder, TextWriter error)
+    private static int Play(DesktopOptions options, DataFolder dataFolder, Task<string?> displayCheck, TextWriter error)
     {
         var resources = ResourceStore.DefaultRoot();
 
@@ -143,7 +131,7 @@ public static class DesktopRunner
         {
             host = new HeadlessHost(options.Width, options.Height);
         }
-        else if (WindowHost.Open(options, Path.Combine(resources, "Fonts"), dataFolder.Path, out var problem) is { } window)
+        else if (WindowHost.Open(options, Path.Combine(resources, "Fonts"), dataFolder.Path, displayCheck, out var problem) is { } window)
         {
             host = window;
         }
@@ -204,8 +192,7 @@ public static class DesktopRunner
                 Log.Info("Autoplay: screens only");
             }
 
-            var shellFailure = prepared.Failure;
-            return FrameLoop.Run(host, world, options, () => shellFailure ?? StartupFailure.Message, () => shellFailure is null && StartupFailure.AfterStartup, error);
+            return FrameLoop.Run(host, world, new GameFrame(options.Autoplay, options.AutoplayScreens, prepared.Failure), options.Frames, error);
         }
         finally
         {
@@ -236,13 +223,9 @@ public static class DesktopRunner
             return null;
         }
 
-        // Every script runs on the native script-call library; a build without it cannot play at all.
-        if (ScriptCallLibrary.Problem is { } native)
-        {
-            var missing = $"Lua bridge: {native}";
-            Log.Error($"Start-up failed: {missing}");
-            return new Prepared(null, null, missing, null);
-        }
+        Log.Info(ScriptCallLibrary.Problem is { } native
+            ? $"Lua bridge: host calls take the managed route ({native})"
+            : "Lua bridge: host calls take the native route");
 
         BucketServer? bucket = null;
         string? failure = null;
@@ -308,7 +291,7 @@ public static class DesktopRunner
         catch (Exception ex) when (ex is IOException or System.Net.Sockets.SocketException)
         {
             failure = ex is DirectoryNotFoundException
-                ? $"Embedded bucket: {ex.Message}; the build publishes it from content/ (run dotnet build)"
+                ? $"Embedded bucket: {ex.Message}; a release carries it in content/bucket beside the program (unpack the release again), a checkout's build publishes it from content/ (run dotnet build)"
                 : $"Embedded bucket: {ex.Message}";
             Log.Error($"Start-up failed: {failure}");
             return null;

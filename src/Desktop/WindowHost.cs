@@ -52,10 +52,12 @@ internal sealed class WindowHost : IFrameHost
     private double lastDrawnMs;
     private double heldSeconds;
     private string onScreen = string.Empty;
+    private readonly bool uncapped;
+    private bool loadingOnScreen;
     private bool capped;
     private bool warmingUp;
 
-    private WindowHost(GlyphAtlas fonts, string? screenshotFile, int screenshotFrame, string? dataDirectory, WindowState windowed, string? frameLogFile)
+    private WindowHost(GlyphAtlas fonts, DesktopOptions options, string? screenshotFile, int screenshotFrame, string? dataDirectory, WindowState windowed, string? frameLogFile)
     {
         times = new FrameTimes(frameLogFile);
         renderer = new FrameRenderer(fonts);
@@ -63,6 +65,7 @@ internal sealed class WindowHost : IFrameHost
         this.screenshotFrame = screenshotFrame;
         this.dataDirectory = dataDirectory;
         this.windowed = windowed;
+        uncapped = options.Uncapped;
         platformPresses = OpenPlatformPresses();
     }
 
@@ -76,11 +79,16 @@ internal sealed class WindowHost : IFrameHost
     /// <summary>
     /// Opens the window as it was left in <paramref name="dataDirectory"/> (null: nothing is remembered), with the
     /// command line's size and --fullscreen winning; or returns null with the reason when there is no display.
+    /// <paramref name="displayCheck"/> is <see cref="DisplayCheck.Problem"/>, started by the caller as early as it can.
     /// </summary>
-    public static WindowHost? Open(DesktopOptions options, string fontsFolder, string? dataDirectory, out string? problem)
+    public static WindowHost? Open(DesktopOptions options, string fontsFolder, string? dataDirectory, Task<string?> displayCheck, out string? problem)
     {
-        if (DisplayCheck.Problem() is { } noDisplay)
+        // Its glyphs are rasterised on another core while the display is tried and the window opens; the GL is
+        // needed only to upload them.
+        var fonts = GlyphAtlas.Open(fontsFolder);
+        if (displayCheck.GetAwaiter().GetResult() is { } noDisplay)
         {
+            fonts.Dispose();
             problem = DisplayCheck.Message(noDisplay);
             return null;
         }
@@ -91,8 +99,6 @@ internal sealed class WindowHost : IFrameHost
             remembered = remembered with { Width = options.Width, Height = options.Height };
         }
 
-        // Its glyphs are rasterised on another core while the window opens; the GL is needed only to upload them.
-        var fonts = GlyphAtlas.Open(fontsFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(remembered.Width, remembered.Height, Title);
@@ -107,7 +113,7 @@ internal sealed class WindowHost : IFrameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         var state = Place(remembered);
-        var host = new WindowHost(fonts, options.ScreenshotFile, options.ScreenshotFrame ?? 0, dataDirectory, state with { Fullscreen = false }, options.FrameLogFile);
+        var host = new WindowHost(fonts, options, options.ScreenshotFile, options.ScreenshotFrame ?? 0, dataDirectory, state with { Fullscreen = false }, options.FrameLogFile);
         if (options.Fullscreen || state.Fullscreen)
         {
             host.ToggleFullscreen();
@@ -120,7 +126,7 @@ internal sealed class WindowHost : IFrameHost
     /// <summary>Ends the loop after the current frame (Ctrl+C in the terminal).</summary>
     public void RequestClose() => leaveRequested = true;
 
-    public float BeginFrame(World world)
+    public float BeginFrame(World world, bool loading)
     {
         busy.Restart();
         KeepWhatWasRead();
@@ -148,7 +154,7 @@ internal sealed class WindowHost : IFrameHost
         gamepad.Read(input);
         tapped.Clear();
 
-        if (!capped && (world.Scenes.CurrentSceneName != LaunchScene.Name || sinceOpen.Elapsed >= LongestUncappedLoading))
+        if (!capped && !uncapped && (!loading || sinceOpen.Elapsed >= LongestUncappedLoading))
         {
             // Raylib starts uncapped; once capped, the window stays so.
             Raylib.SetTargetFPS(TargetFps);
@@ -171,7 +177,7 @@ internal sealed class WindowHost : IFrameHost
         return Math.Clamp(played, 0f, LongestFrame);
     }
 
-    public void Draw(World world, int frame)
+    public void Draw(World world, int frame, bool loading)
     {
         ReadEventsNow();
         Raylib.BeginDrawing();
@@ -189,9 +195,10 @@ internal sealed class WindowHost : IFrameHost
         unreadEvents = true;
         lastDrawnMs = times.SinceStartMs;
         onScreen = world.Scenes.CurrentSceneName;
+        loadingOnScreen = loading;
 
         // Once the start-up chain is through, its cores are free for the round's code.
-        if (!warmingUp && onScreen != LaunchScene.Name)
+        if (!warmingUp && !loading)
         {
             warmingUp = true;
             CodeWarmUp.Start();
@@ -207,7 +214,7 @@ internal sealed class WindowHost : IFrameHost
         // Drawn once into the back buffer, which the next picture clears before it is shown: the scene's first
         // frame on screen then finds the rasteriser's shader variants and its own drawing code ready. Not after
         // the loading screen, where the start screen is wanted up as soon as it can be.
-        if (onScreen != LaunchScene.Name)
+        if (!loadingOnScreen)
         {
             Rlgl.LoadIdentity();
             renderer.Draw(world, Screen);

@@ -67,7 +67,7 @@ public ref struct HostCall
         return (LuaType)NativeLua.lua_type(state, index) switch
         {
             LuaType.String => ReadString(n, index, maxBytes),
-            LuaType.Number => ScriptVm.NumberText(state, index),
+            LuaType.Number => LuaValues.NumberText(state, index),
             LuaType.Boolean => NativeLua.lua_toboolean(state, index) != 0 ? "true" : "false",
             LuaType.None or LuaType.Nil => "nil",
             _ => Vm.TypeNameAt(state, index),
@@ -256,7 +256,7 @@ public ref struct HostCall
 
     private readonly string ReadString(int n, int index, int maxBytes)
     {
-        string text = ScriptVm.StringAt(state, index, maxBytes, out long length);
+        string text = LuaValues.StringAt(state, index, maxBytes, out long length);
         return length > maxBytes ? throw ArgumentError(n, $"string of {length} bytes is longer than the limit of {maxBytes}") : text;
     }
 

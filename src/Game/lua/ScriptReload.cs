@@ -65,9 +65,15 @@ public sealed class ScriptReload : Component
     }
 
     /// <summary>The publish was refused: each problem (file, line, reason) in the band; nothing else changes.</summary>
-    public void Refused(IReadOnlyList<string> problems)
+    public void Refused(IReadOnlyList<string> problems) => ShowProblems("Not published, the last good scripts run on:", problems);
+
+    /// <summary>A reloaded screen's script failed as it was bound: the band says so until the next good reload.</summary>
+    public void Refused(string screen, string failure) =>
+        ShowProblems($"{screen} script not bound:", [failure, "The screen does not work until the script is fixed and saved again."]);
+
+    private void ShowProblems(string heading, IReadOnlyList<string> problems)
     {
-        var text = "Not published, the last good scripts run on:\n" + string.Join('\n', problems);
+        var text = heading + "\n" + string.Join('\n', problems);
         Log.Warning($"ScriptReload: {text}");
         Show(text.Length > ScriptQuotas.MaxUiText ? text[..ScriptQuotas.MaxUiText] : text, Problem, float.PositiveInfinity);
     }

@@ -31,6 +31,7 @@ public sealed class ProcessStateTests
         ["PlaneModels.Markers"] = "a locked cache of immutable meshes built from code, the same in every game",
         ["PlaneModels.Painted"] = "a locked cache of immutable meshes built from code, the same in every game",
         ["IntMapContext.<Default>k__BackingField"] = "the JSON source generator's context: type metadata, the same for every game and safe from any thread",
+        ["GameSettingsContext.<Default>k__BackingField"] = "the settings file's JSON source generator context: type metadata, the same for every game and safe from any thread",
     };
 
     private static readonly Assembly[] Sources =

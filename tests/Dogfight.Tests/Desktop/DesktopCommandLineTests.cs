@@ -58,6 +58,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--at 3", "--at needs --screenshot FILE")]
     [InlineData("--headless --screenshot s.png --at 3", "--screenshot needs the window")]
     [InlineData("--headless --frame-log f.txt", "--frame-log needs the window")]
+    [InlineData("--headless --uncapped", "--uncapped needs the window")]
     [InlineData("--screenshot s.png --at 9 --frames 5", "--at 9 is after the last frame")]
     public void A_bad_command_line_says_why_and_exits_with_2(string args, string message)
     {

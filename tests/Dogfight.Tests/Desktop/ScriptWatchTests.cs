@@ -9,7 +9,7 @@ namespace Dogfight.Tests.Desktop;
 public sealed class ScriptWatchTests
 {
     [Fact]
-    public void A_saved_script_reloads_the_screen_keeping_stored_settings_and_one_that_does_not_compile_leaves_the_last_good_running()
+    public void A_saved_script_reloads_the_screen_keeping_stored_settings_and_a_failing_one_is_shown_while_the_session_goes_on()
     {
         using var temp = new PublishTempFolder();
         Copy(Path.Combine(PublishRepository.Content, "config"), Path.Combine(temp.Content, "config"));
@@ -40,6 +40,17 @@ public sealed class ScriptWatchTests
         var button = run.World.Find("HelloButton")!.GetComponent<Button>()!;
         button.Click();
         Assert.Equal(LuaApiReference.TutorialMessage, run.World.Find("HelloText")!.GetComponent<Text>()!.Content);
+
+        // One that compiles but fails as the screen binds it: the band says where, and the session goes on.
+        File.WriteAllText(script, shipped.Replace("function loaded()\n", "function loaded()\n  CS.Text.Of(nil).Content = 'x'\n", StringComparison.Ordinal));
+        run.StepUntilAnswered(() => reload.Notice.Contains("StartPanel script not bound:", StringComparison.Ordinal), settleTransfers: true);
+        var failing = shipped.Split('\n').ToList().FindIndex(l => l.StartsWith("function loaded()", StringComparison.Ordinal)) + 2;
+        Assert.Contains($"UIStartPanel:{failing}:", reload.Notice, StringComparison.Ordinal);
+        Assert.Null(StartupFailure.Message);
+
+        File.WriteAllText(script, shipped);
+        run.StepUntilAnswered(() => reload.Notice.Contains("FrameStart reloaded", StringComparison.Ordinal), settleTransfers: true);
+        Assert.Null(run.World.Find("HelloButton"));
     }
 
     [Theory]
