@@ -9,7 +9,7 @@ namespace Dogfight.Kit;
 /// planes that fly into the sea or the land. Past the arena's soft edge (and above its ceiling) it turns every plane
 /// back, the player's too. Projectile and puff objects are reused, so a steady fight allocates nothing.
 /// </summary>
-public sealed class Battlefield : Component
+public sealed partial class Battlefield : Component
 {
     private static readonly PerGame<Battlefield?> Cached = new();
 

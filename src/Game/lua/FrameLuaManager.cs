@@ -167,7 +167,7 @@ public sealed class FrameLuaManager : Component
 
         public IEnumerator Run()
         {
-            StartupProgress.BeginFetch(url);
+            StartupProgress.BeginFetch(url, LoadingStatus.Scripts);
             var web = World.Current.Web;
             if (FrameInit.Instance.PlatformType == PlatformKind.Wechat)
             {

@@ -8,17 +8,25 @@ namespace Dogfight.Game;
 /// <summary>
 /// Helps the player find the fight: a side-coloured diamond (and the pilot's name when near) over every plane in
 /// view, an arrow at the screen's edge towards each enemy out of view, a gunsight ahead of the player's nose, and a
-/// lead mark where to aim at the enemy nearest the nose (it turns red where the aim assist takes over).
-/// Widgets are made once and reused, so it allocates nothing per frame. What it shows can be read back, as a
-/// player reads the screen.
+/// lead mark where to aim at the enemy nearest the nose (it turns red where the aim assist takes over). Edge arrows
+/// never lie over the HUD's widgets, a warning showing, the gunsight, or the player's own plane where a view on it
+/// shows it large (the cockpit's nose). Widgets are made once and reused, so it allocates nothing per frame. What
+/// it shows can be read back, as a player reads the screen.
 /// </summary>
 public sealed class PlaneMarkers : Component
 {
     private const float EdgeInset = 30f;
     private const float ArrowClearance = 24f;
     private const float NameRange = 380f;
+    private const float SightSize = 54f;
     private readonly List<Marker> markers = [];
     private readonly List<RectTransform> arrows = [];
+
+    // Where each edge arrow of this frame points from (a canvas point, and whether it is ahead of the camera); the
+    // arrows are placed once the gunsight and the own plane's outline are known.
+    private readonly List<(Vector2 Point, bool InFront)> arrowTargets = [];
+    private readonly RectF[] movingClear = new RectF[2];
+    private int movingClearCount;
     private RectTransform? sight;
     private Image? leadMark;
     private int used;
@@ -34,8 +42,17 @@ public sealed class PlaneMarkers : Component
 
     public FlightView? View { get; set; }
 
-    /// <summary>Widgets the edge arrows keep clear of (score board, buttons, health bar, stick).</summary>
+    /// <summary>
+    /// Widgets the edge arrows keep clear of (score board, warning, buttons, health bar, stick, kill feed), while
+    /// they show.
+    /// </summary>
     public List<RectTransform> KeepClear { get; } = [];
+
+    /// <summary>
+    /// The outline (canvas units) of the player's own plane in a view from on board it, while it shows away from the
+    /// view's middle (the cockpit's nose): the edge arrows keep clear of it.
+    /// </summary>
+    public RectF? OwnPlaneOutline { get; private set; }
 
     /// <summary>Plane markers showing this frame; marker i is at <see cref="MarkerAt"/>(i), in canvas units.</summary>
     public int MarkersShown => used;
@@ -81,7 +98,7 @@ public sealed class PlaneMarkers : Component
         var sightObject = UiFactory.Panel(Transform, "Gunsight", new Color(255, 255, 255, 190));
         sightObject.Sprite = HudSprites.Sight;
         sightObject.RaycastTarget = false;
-        sight = sightObject.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(54, 54));
+        sight = sightObject.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(SightSize, SightSize));
         sightObject.GameObject.SetActive(false);
 
         var lead = UiFactory.Panel(Transform, "LeadMark", ScreenWidgets.Gold);
@@ -110,6 +127,9 @@ public sealed class PlaneMarkers : Component
         used = 0;
         arrowsUsed = 0;
         var leadShown = false;
+        arrowTargets.Clear();
+        movingClearCount = 0;
+        OwnPlaneOutline = null;
         if (field is not null && camera is not null)
         {
             for (var i = 0; i < field.Planes.Count; i++)
@@ -129,9 +149,9 @@ public sealed class PlaneMarkers : Component
                     var distance = Vector3.Distance(plane.Transform.Position, camera.Transform.Position);
                     ShowMarker(markers[used++], plane, point, distance, isEnemy);
                 }
-                else if (!onScreen && isEnemy && arrowsUsed < arrows.Count)
+                else if (!onScreen && isEnemy && arrowTargets.Count < arrows.Count)
                 {
-                    ShowArrow(arrows[arrowsUsed++], point, canvas, inFront, KeepClear);
+                    arrowTargets.Add((point, inFront));
                 }
             }
 
@@ -159,7 +179,21 @@ public sealed class PlaneMarkers : Component
                 if (ahead)
                 {
                     sight.AnchoredPosition = RectTransform.ScreenToCanvas(sightPixel, screen);
+                    movingClear[movingClearCount++] = new RectF(sight.AnchoredPosition.X - (SightSize / 2f), sight.AnchoredPosition.Y - (SightSize / 2f), SightSize, SightSize);
                 }
+            }
+
+            // Beside the wing the plane fills the middle of the view, as it does behind it; from the cockpit its nose
+            // lies along the bottom.
+            OwnPlaneOutline = playerAlive && OnBoard(camera, player!) && OutlineOf(player!, camera, screen) is { } seen && !seen.Contains(canvas / 2f) ? seen : null;
+            if (OwnPlaneOutline is { } outline)
+            {
+                movingClear[movingClearCount++] = outline;
+            }
+
+            foreach (var (point, inFront) in arrowTargets)
+            {
+                ShowArrow(arrows[arrowsUsed++], point, canvas, inFront, KeepClear, movingClear.AsSpan(0, movingClearCount));
             }
         }
 
@@ -200,7 +234,7 @@ public sealed class PlaneMarkers : Component
         }
     }
 
-    private static void ShowArrow(RectTransform arrow, Vector2 point, Vector2 canvas, bool inFront, List<RectTransform> keepClear)
+    private static void ShowArrow(RectTransform arrow, Vector2 point, Vector2 canvas, bool inFront, List<RectTransform> keepClear, ReadOnlySpan<RectF> alsoClear)
     {
         var centre = canvas / 2f;
         var direction = point - centre;
@@ -215,7 +249,7 @@ public sealed class PlaneMarkers : Component
         }
 
         arrow.GameObject.SetActive(true);
-        arrow.AnchoredPosition = ArrowPlace(centre, direction, canvas, keepClear);
+        arrow.AnchoredPosition = ArrowPlace(centre, direction, canvas, keepClear, alsoClear);
         var image = arrow.GetComponent<Image>();
         if (image is not null)
         {
@@ -224,56 +258,149 @@ public sealed class PlaneMarkers : Component
     }
 
     /// <summary>
-    /// Where an edge arrow pointing along <paramref name="direction"/> from the centre sits: out towards the inset
-    /// border of the canvas, but stopped short of the first widget to keep clear of that lies on its way.
+    /// Where an edge arrow pointing along <paramref name="direction"/> from the centre sits: as far out towards the
+    /// inset border of the canvas as it can go without lying over a widget of <paramref name="keepClear"/> that
+    /// shows, or a box of <paramref name="alsoClear"/> (canvas units). Boxes round the centre itself are passed.
     /// </summary>
-    public static Vector2 ArrowPlace(Vector2 centre, Vector2 direction, Vector2 canvas, List<RectTransform> keepClear)
+    public static Vector2 ArrowPlace(Vector2 centre, Vector2 direction, Vector2 canvas, List<RectTransform> keepClear, ReadOnlySpan<RectF> alsoClear = default)
     {
         var half = centre - new Vector2(EdgeInset);
         var reach = MathF.Min(half.X / MathF.Max(MathF.Abs(direction.X), 1e-4f), half.Y / MathF.Max(MathF.Abs(direction.Y), 1e-4f));
-        foreach (var widget in keepClear)
+
+        // Back from the border to the near side of each box the arrow would lie in, until it lies in none.
+        for (var pass = 0; pass <= keepClear.Count + alsoClear.Length; pass++)
         {
-            if (!widget.IsAlive || !widget.GameObject.ActiveInHierarchy)
+            var moved = false;
+            foreach (var widget in keepClear)
             {
-                continue;
-            }
-
-            var r = widget.CanvasRect(canvas);
-            var min = r.Min - new Vector2(ArrowClearance);
-            var max = r.Max + new Vector2(ArrowClearance);
-
-            // Where the ray from the centre enters the box (slab test); boxes round the centre itself are ignored.
-            var enter = 0f;
-            var leave = float.MaxValue;
-            for (var axis = 0; axis < 2; axis++)
-            {
-                var o = axis == 0 ? centre.X : centre.Y;
-                var d = axis == 0 ? direction.X : direction.Y;
-                var lo = axis == 0 ? min.X : min.Y;
-                var hi = axis == 0 ? max.X : max.Y;
-                if (MathF.Abs(d) < 1e-6f)
+                if (Shows(widget))
                 {
-                    if (o < lo || o > hi)
-                    {
-                        enter = float.MaxValue;
-                    }
-
-                    continue;
+                    moved |= StepOut(widget.CanvasRect(canvas), centre, direction, ref reach);
                 }
-
-                var t0 = (lo - o) / d;
-                var t1 = (hi - o) / d;
-                enter = MathF.Max(enter, MathF.Min(t0, t1));
-                leave = MathF.Min(leave, MathF.Max(t0, t1));
             }
 
-            if (enter > 0 && enter <= leave && enter < reach)
+            foreach (var box in alsoClear)
             {
-                reach = enter;
+                moved |= StepOut(box, centre, direction, ref reach);
+            }
+
+            if (!moved)
+            {
+                break;
             }
         }
 
         return centre + (direction * reach);
+    }
+
+    private static bool Shows(RectTransform widget) =>
+        widget.IsAlive && widget.GameObject.ActiveInHierarchy && widget.GetComponent<Graphic>() is not { Enabled: false };
+
+    // Moves the arrow's distance along the ray back to where the ray enters the box (grown by the arrow's
+    // clearance) when the arrow would lie in it; false when it does not. A box the centre is in stays ignored.
+    private static bool StepOut(RectF r, Vector2 centre, Vector2 direction, ref float reach)
+    {
+        var min = r.Min - new Vector2(ArrowClearance);
+        var max = r.Max + new Vector2(ArrowClearance);
+        var enter = 0f;
+        var leave = float.MaxValue;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            var o = axis == 0 ? centre.X : centre.Y;
+            var d = axis == 0 ? direction.X : direction.Y;
+            var lo = axis == 0 ? min.X : min.Y;
+            var hi = axis == 0 ? max.X : max.Y;
+            if (MathF.Abs(d) < 1e-6f)
+            {
+                if (o < lo || o > hi)
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            var t0 = (lo - o) / d;
+            var t1 = (hi - o) / d;
+            enter = MathF.Max(enter, MathF.Min(t0, t1));
+            leave = MathF.Min(leave, MathF.Max(t0, t1));
+        }
+
+        if (enter <= 0 || enter > leave || reach <= enter || reach > leave)
+        {
+            return false;
+        }
+
+        reach = enter;
+        return true;
+    }
+
+    // Whether the camera rides on the plane (the cockpit and wing views).
+    private static bool OnBoard(Camera camera, PlaneFlight plane)
+    {
+        for (var t = camera.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t == plane.Transform)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // The box (canvas units) round the plane's drawn model as the camera shows it, its parts behind the camera cut
+    // off at the near clip; null when none of it is in view.
+    private static RectF? OutlineOf(PlaneFlight plane, Camera camera, Vector2 screen)
+    {
+        if (plane.Model?.GameObject.GetComponent<MeshRenderer>() is not { Mesh: { } mesh } model)
+        {
+            return null;
+        }
+
+        var view = camera.Transform;
+        var inverse = Quaternion.Inverse(view.Rotation);
+        var focal = screen.Y * 0.5f / MathF.Tan(MathUtil.Rad(camera.FieldOfView) / 2f);
+        var near = MathF.Max(camera.NearClip, 0.01f);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var triangles = mesh.Triangles;
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                var a = Vector3.Transform(model.Transform.TransformPoint(mesh.Vertices[triangles[i + k]]) - view.Position, inverse);
+                var b = Vector3.Transform(model.Transform.TransformPoint(mesh.Vertices[triangles[i + ((k + 1) % 3)]]) - view.Position, inverse);
+                if (a.Z > near)
+                {
+                    Grow(a);
+                }
+
+                if ((a.Z > near) != (b.Z > near))
+                {
+                    Grow(Vector3.Lerp(a, b, (near - a.Z) / (b.Z - a.Z)) with { Z = near });
+                }
+            }
+        }
+
+        min = Vector2.Max(min, Vector2.Zero);
+        max = Vector2.Min(max, screen);
+        if (min.X >= max.X || min.Y >= max.Y)
+        {
+            return null;
+        }
+
+        // Window pixels (y down) to canvas units (y up).
+        var low = RectTransform.ScreenToCanvas(new Vector2(min.X, max.Y), screen);
+        var high = RectTransform.ScreenToCanvas(new Vector2(max.X, min.Y), screen);
+        return new RectF(low.X, low.Y, high.X - low.X, high.Y - low.Y);
+
+        void Grow(Vector3 local)
+        {
+            var pixel = new Vector2((screen.X * 0.5f) + (focal * local.X / local.Z), (screen.Y * 0.5f) - (focal * local.Y / local.Z));
+            min = Vector2.Min(min, pixel);
+            max = Vector2.Max(max, pixel);
+        }
     }
 
     /// <summary>The enabled camera among the view's cameras: the one the player sees the world through.</summary>

@@ -138,6 +138,49 @@ public sealed class TerrainTests
         Assert.Null(beyond.LastAttacker);
     }
 
+    [Fact]
+    public void The_sea_has_one_shade_on_both_sides_of_the_line_the_player_flies_out_along()
+    {
+        // The chase camera starts right behind the player on that line, so a tile edge along it would split the view.
+        using var game = new HeadlessGame();
+        var env = FlightEnvironment.Template.Instantiate(Vector3.Zero, Quaternion.Identity);
+        var sea = env.Transform.Children.Select(c => c.GameObject).Single(o => o.Name == "Sea").GetComponent<MeshRenderer>()!.Mesh!;
+        var heading = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(FlightView.SpawnEuler));
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, heading));
+        for (var ahead = 0f; ahead < 1500f; ahead += 15f)
+        {
+            var at = FlightView.SpawnPosition + (heading * ahead);
+            var left = ColourOfMesh(sea, at - side);
+            var right = ColourOfMesh(sea, at + side);
+            Assert.True(left is not null && left == right, $"{ahead} m ahead of the spawn the sea is {left} left of the line and {right} right of it");
+        }
+    }
+
+    // Colour of the triangle a vertical line through the point meets, or null.
+    private static Color? ColourOfMesh(Mesh mesh, Vector3 point)
+    {
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            var (a, b, c) = (v[t[i]], v[t[i + 1]], v[t[i + 2]]);
+            var d = ((b.Z - c.Z) * (a.X - c.X)) + ((c.X - b.X) * (a.Z - c.Z));
+            if (MathF.Abs(d) < 1e-6f)
+            {
+                continue;
+            }
+
+            var l1 = (((b.Z - c.Z) * (point.X - c.X)) + ((c.X - b.X) * (point.Z - c.Z))) / d;
+            var l2 = (((c.Z - a.Z) * (point.X - c.X)) + ((a.X - c.X) * (point.Z - c.Z))) / d;
+            if (l1 >= 0 && l2 >= 0 && l1 + l2 <= 1)
+            {
+                return mesh.Colors[t[i]];
+            }
+        }
+
+        return null;
+    }
+
     // Highest point where a vertical line through (x, z) meets the mesh, or negative infinity.
     private static float TopOfMesh(Mesh mesh, float x, float z)
     {
