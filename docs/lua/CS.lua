@@ -237,6 +237,14 @@ function CS_OVManager.ShowCustom() end
 ---@param onReward fun()
 function CS_OVManager.ShowReward(onReward) end
 
+---Shows the host's notice that its version does not give the service (for a press on a greyed button).
+---@param service string
+function CS_OVManager.ShowUnsupported(service) end
+
+---Whether this host's version gives a service (Reward, BoxPortal, Custom, Banner, Shortcut, Vibration); a screen greys or hides the button of one it does not.
+---@param service string
+function CS_OVManager.Supports(service) end
+
 ---The stored settings of the platform (integers by key; -99 when never stored).
 ---@class CS.PlayerPrefsManager : CS.Component
 ---@field Instance CS.PlayerPrefsManager The stored-settings manager on "Main". (read only)

@@ -192,8 +192,7 @@ public static class DesktopRunner
                 Log.Info("Autoplay: screens only");
             }
 
-            var shellFailure = prepared.Failure;
-            return FrameLoop.Run(host, world, options, () => shellFailure ?? StartupFailure.Message, () => shellFailure is null && StartupFailure.AfterStartup, error);
+            return FrameLoop.Run(host, world, new GameFrame(options.Autoplay, options.AutoplayScreens, prepared.Failure), options.Frames, error);
         }
         finally
         {

@@ -53,6 +53,7 @@ internal sealed class WindowHost : IFrameHost
     private double heldSeconds;
     private string onScreen = string.Empty;
     private readonly bool uncapped;
+    private bool loadingOnScreen;
     private bool capped;
     private bool warmingUp;
 
@@ -125,7 +126,7 @@ internal sealed class WindowHost : IFrameHost
     /// <summary>Ends the loop after the current frame (Ctrl+C in the terminal).</summary>
     public void RequestClose() => leaveRequested = true;
 
-    public float BeginFrame(World world)
+    public float BeginFrame(World world, bool loading)
     {
         busy.Restart();
         KeepWhatWasRead();
@@ -153,7 +154,7 @@ internal sealed class WindowHost : IFrameHost
         gamepad.Read(input);
         tapped.Clear();
 
-        if (!capped && !uncapped && (world.Scenes.CurrentSceneName != LaunchScene.Name || sinceOpen.Elapsed >= LongestUncappedLoading))
+        if (!capped && !uncapped && (!loading || sinceOpen.Elapsed >= LongestUncappedLoading))
         {
             // Raylib starts uncapped; once capped, the window stays so.
             Raylib.SetTargetFPS(TargetFps);
@@ -176,7 +177,7 @@ internal sealed class WindowHost : IFrameHost
         return Math.Clamp(played, 0f, LongestFrame);
     }
 
-    public void Draw(World world, int frame)
+    public void Draw(World world, int frame, bool loading)
     {
         ReadEventsNow();
         Raylib.BeginDrawing();
@@ -194,9 +195,10 @@ internal sealed class WindowHost : IFrameHost
         unreadEvents = true;
         lastDrawnMs = times.SinceStartMs;
         onScreen = world.Scenes.CurrentSceneName;
+        loadingOnScreen = loading;
 
         // Once the start-up chain is through, its cores are free for the round's code.
-        if (!warmingUp && onScreen != LaunchScene.Name)
+        if (!warmingUp && !loading)
         {
             warmingUp = true;
             CodeWarmUp.Start();
@@ -212,7 +214,7 @@ internal sealed class WindowHost : IFrameHost
         // Drawn once into the back buffer, which the next picture clears before it is shown: the scene's first
         // frame on screen then finds the rasteriser's shader variants and its own drawing code ready. Not after
         // the loading screen, where the start screen is wanted up as soon as it can be.
-        if (onScreen != LaunchScene.Name)
+        if (!loadingOnScreen)
         {
             Rlgl.LoadIdentity();
             renderer.Draw(world, Screen);

@@ -30,6 +30,9 @@ public sealed partial class QuickGameHost : Component
     /// <summary>Text of the notice shown when an advert is not ready.</summary>
     public const string AdLoadingNoticeText = "广告正在加载，请稍后再试";
 
+    /// <summary>Text of the notice shown for a service this platform version does not have.</summary>
+    public const string UnsupportedNoticeText = "当前平台版本过低，暂不支持该功能";
+
     /// <summary>Bad messages logged one by one; beyond this one line says so and the rest are dropped without a word.</summary>
     public const int MaxBadMessageWarnings = 10;
 
@@ -59,6 +62,7 @@ public sealed partial class QuickGameHost : Component
     private Text? progressText;
     private float progressLeft = -1;
     private GameObject? notice;
+    private string? noticeText;
     private float noticeLeft;
     private GameObject? shortcutDialog;
     private int nextAdId = 1;
@@ -112,7 +116,10 @@ public sealed partial class QuickGameHost : Component
 
     public bool ShortcutPromptShown => shortcutDialog is not null && shortcutDialog.IsAlive;
 
-    public bool AdLoadingNoticeShown => notice is not null && notice.IsAlive;
+    public bool AdLoadingNoticeShown => NoticeText == AdLoadingNoticeText;
+
+    /// <summary>The text of the host's notice on screen, or null while none shows.</summary>
+    public string? NoticeText => notice is not null && notice.IsAlive ? noticeText : null;
 
     public float RewardedVideoSeconds => setup.RewardedVideoSeconds;
 
@@ -205,12 +212,19 @@ public sealed partial class QuickGameHost : Component
     /// <summary>Tells the player an advert is not ready yet: a short notice low on the screen.</summary>
     public void ShowAdLoadingNotice()
     {
-        notice?.Destroy();
-        notice = UiFactory.Panel(Transform, "AdLoadingNotice", new Color(20, 22, 30, 220), 24, catchesPointers: false)
-            .Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 180), new Vector2(520, 70), new Vector2(0.5f, 0)).GameObject;
-        UiFactory.Label(notice.Transform, "Label", AdLoadingNoticeText, 28, Color.White).Rect.Stretch();
-        noticeLeft = NoticeSeconds;
+        ShowNotice(AdLoadingNoticeText);
         Log.Info("Quick-game host: advert-loading notice shown");
+    }
+
+    /// <summary>The host's short notice low on the screen, over everything, for two seconds; a newer one replaces it.</summary>
+    public void ShowNotice(string text)
+    {
+        notice?.Destroy();
+        notice = UiFactory.Panel(Transform, "Notice", new Color(20, 22, 30, 245), 24, catchesPointers: false)
+            .Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 180), new Vector2(560, 70), new Vector2(0.5f, 0)).GameObject;
+        UiFactory.Label(notice.Transform, "Label", text, 28, Color.White).Rect.Stretch();
+        noticeText = text;
+        noticeLeft = NoticeSeconds;
     }
 
     /// <summary>A short screen shake and a log line (a burst of them, as one per shot, is coalesced).</summary>

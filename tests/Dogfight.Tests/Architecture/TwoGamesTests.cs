@@ -96,7 +96,7 @@ public sealed class TwoGamesTests
             GameSettings.Current.Seed,
             OVManager.ADIDReward,
             FlightView.DeleySpawnTime,
-            PauseOverlay.IsPaused,
+            run.World.Time.Paused,
             run.Log.Lines);
     }
 }

@@ -30,6 +30,9 @@ public sealed class QuickClickWindowTests : IDisposable
         using var game = RunningGame.Start(display, folder, kind);
         game.WaitFor("[Info] Scene loaded: FrameStart");
 
+        // The frame times of the loading screen are logged once the start screen, its script run, is on screen.
+        game.WaitUntil(() => game.Logged("[Info] Window: Launch: "), $"{kind}: the start screen on screen");
+
         if (kind is "OPPO" or "VIVO")
         {
             // The privacy panel of the first start screen: "同意". Were it lost, the panel would take the clicks below.
@@ -113,6 +116,8 @@ public sealed class QuickClickWindowTests : IDisposable
         }
 
         public void WaitFor(string line) => WaitUntil(() => Lines().Contains(line), $"{kind}: the log line \"{line}\"");
+
+        public bool Logged(string start) => Lines().Any(l => l.StartsWith(start, StringComparison.Ordinal));
 
         public void WaitUntil(Func<bool> done, string what)
         {
