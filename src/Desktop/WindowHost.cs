@@ -307,8 +307,8 @@ internal sealed class WindowHost : IFrameHost
         }
     }
 
-    // The platform's own button events where there are some: they hold every press, with where it was. Else
-    // raylib's reads, which lose a press let go before the next read.
+    // The platform's own button events where there are some: they hold every press, with where it was (each press
+    // is shown there in its turn). Else raylib's reads, which lose a press let go before the next read.
     private void ReadMouse(InputState input)
     {
         input.MousePosition = Raylib.GetMousePosition();
@@ -320,13 +320,8 @@ internal sealed class WindowHost : IFrameHost
         else
         {
             platformPresses.Read(Raylib.GetWindowPosition(), Screen, pressReading);
-            if (pressReading.PressedAt is { } at)
-            {
-                input.MousePosition = at;
-            }
-
-            input.SetMouseButton(pressReading.Left.Down, pressReading.Left.Presses);
-            input.SetRightMouseButton(pressReading.Right.Down, pressReading.Right.Presses);
+            input.SetMouseButton(pressReading.LeftDown, pressReading.LeftPresses);
+            input.SetRightMouseButton(pressReading.RightDown, pressReading.RightPresses);
         }
 
         leftPressesSince = 0;

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Dogfight.Engine;
 
 /// <summary>
@@ -63,7 +65,7 @@ public sealed class LogLimiter
             {
                 if (dropped > 0)
                 {
-                    sink(LogLevel.Warning, $"{limit.Name}: {dropped} {limit.What} dropped (limit {limit.LinesPerWindow} in {limit.WindowSeconds} s)");
+                    sink(LogLevel.Warning, string.Create(CultureInfo.InvariantCulture, $"{limit.Name}: {dropped} {limit.What} dropped (limit {limit.LinesPerWindow} in {limit.WindowSeconds} s)"));
                 }
 
                 windowStart = now;

@@ -19,14 +19,21 @@ public sealed class PlaneMarkers : Component
     private const float ArrowClearance = 24f;
     private const float NameRange = 380f;
     private const float SightSize = 54f;
+
+    // How far an arrow steps back towards the middle while it lies over the own plane.
+    private const float ShapeStep = 6f;
     private readonly List<Marker> markers = [];
     private readonly List<RectTransform> arrows = [];
 
     // Where each edge arrow of this frame points from (a canvas point, and whether it is ahead of the camera); the
     // arrows are placed once the gunsight and the own plane's outline are known.
     private readonly List<(Vector2 Point, bool InFront)> arrowTargets = [];
-    private readonly RectF[] movingClear = new RectF[2];
+    private readonly RectF[] movingClear = new RectF[1];
     private int movingClearCount;
+
+    // The own plane as the view from on board it shows it: canvas corners, three a triangle, made once per model.
+    private Vector2[] shape = [];
+    private int shapeCorners;
     private RectTransform? sight;
     private Image? leadMark;
     private int used;
@@ -49,10 +56,10 @@ public sealed class PlaneMarkers : Component
     public List<RectTransform> KeepClear { get; } = [];
 
     /// <summary>
-    /// The outline (canvas units) of the player's own plane in a view from on board it, while it shows away from the
-    /// view's middle (the cockpit's nose): the edge arrows keep clear of it.
+    /// The player's own plane as a view from on board it shows it (canvas units, three corners a triangle), while it
+    /// shows away from the view's middle (the cockpit's nose and wings): the edge arrows keep off it. Empty otherwise.
     /// </summary>
-    public RectF? OwnPlaneOutline { get; private set; }
+    public ReadOnlySpan<Vector2> OwnPlaneShape => shape.AsSpan(0, shapeCorners);
 
     /// <summary>Plane markers showing this frame; marker i is at <see cref="MarkerAt"/>(i), in canvas units.</summary>
     public int MarkersShown => used;
@@ -129,7 +136,7 @@ public sealed class PlaneMarkers : Component
         var leadShown = false;
         arrowTargets.Clear();
         movingClearCount = 0;
-        OwnPlaneOutline = null;
+        shapeCorners = 0;
         if (field is not null && camera is not null)
         {
             for (var i = 0; i < field.Planes.Count; i++)
@@ -184,16 +191,19 @@ public sealed class PlaneMarkers : Component
             }
 
             // Beside the wing the plane fills the middle of the view, as it does behind it; from the cockpit its nose
-            // lies along the bottom.
-            OwnPlaneOutline = playerAlive && OnBoard(camera, player!) && OutlineOf(player!, camera, screen) is { } seen && !seen.Contains(canvas / 2f) ? seen : null;
-            if (OwnPlaneOutline is { } outline)
+            // and wings lie round the bottom.
+            if (playerAlive && OnBoard(camera, player!))
             {
-                movingClear[movingClearCount++] = outline;
+                Project(player!, camera, screen);
+                if (Covers(OwnPlaneShape, canvas / 2f, 0f))
+                {
+                    shapeCorners = 0;
+                }
             }
 
             foreach (var (point, inFront) in arrowTargets)
             {
-                ShowArrow(arrows[arrowsUsed++], point, canvas, inFront, KeepClear, movingClear.AsSpan(0, movingClearCount));
+                ShowArrow(arrows[arrowsUsed++], point, canvas, inFront, KeepClear, movingClear.AsSpan(0, movingClearCount), OwnPlaneShape);
             }
         }
 
@@ -234,7 +244,7 @@ public sealed class PlaneMarkers : Component
         }
     }
 
-    private static void ShowArrow(RectTransform arrow, Vector2 point, Vector2 canvas, bool inFront, List<RectTransform> keepClear, ReadOnlySpan<RectF> alsoClear)
+    private static void ShowArrow(RectTransform arrow, Vector2 point, Vector2 canvas, bool inFront, List<RectTransform> keepClear, ReadOnlySpan<RectF> alsoClear, ReadOnlySpan<Vector2> shapeToAvoid)
     {
         var centre = canvas / 2f;
         var direction = point - centre;
@@ -249,7 +259,7 @@ public sealed class PlaneMarkers : Component
         }
 
         arrow.GameObject.SetActive(true);
-        arrow.AnchoredPosition = ArrowPlace(centre, direction, canvas, keepClear, alsoClear);
+        arrow.AnchoredPosition = ArrowPlace(centre, direction, canvas, keepClear, alsoClear, shapeToAvoid);
         var image = arrow.GetComponent<Image>();
         if (image is not null)
         {
@@ -260,14 +270,30 @@ public sealed class PlaneMarkers : Component
     /// <summary>
     /// Where an edge arrow pointing along <paramref name="direction"/> from the centre sits: as far out towards the
     /// inset border of the canvas as it can go without lying over a widget of <paramref name="keepClear"/> that
-    /// shows, or a box of <paramref name="alsoClear"/> (canvas units). Boxes round the centre itself are passed.
+    /// shows, a box of <paramref name="alsoClear"/> or a triangle of <paramref name="shapeToAvoid"/> (canvas units,
+    /// three corners a triangle). Boxes round the centre itself are passed.
     /// </summary>
-    public static Vector2 ArrowPlace(Vector2 centre, Vector2 direction, Vector2 canvas, List<RectTransform> keepClear, ReadOnlySpan<RectF> alsoClear = default)
+    public static Vector2 ArrowPlace(Vector2 centre, Vector2 direction, Vector2 canvas, List<RectTransform> keepClear, ReadOnlySpan<RectF> alsoClear = default, ReadOnlySpan<Vector2> shapeToAvoid = default)
     {
+        direction = direction.LengthSquared() > 1e-12f ? Vector2.Normalize(direction) : -Vector2.UnitY;
         var half = centre - new Vector2(EdgeInset);
         var reach = MathF.Min(half.X / MathF.Max(MathF.Abs(direction.X), 1e-4f), half.Y / MathF.Max(MathF.Abs(direction.Y), 1e-4f));
+        while (true)
+        {
+            reach = OutOfBoxes(centre, direction, canvas, keepClear, alsoClear, reach);
+            if (reach <= ShapeStep || !Covers(shapeToAvoid, centre + (direction * reach), ArrowClearance))
+            {
+                return centre + (direction * reach);
+            }
 
-        // Back from the border to the near side of each box the arrow would lie in, until it lies in none.
+            reach -= ShapeStep;
+        }
+    }
+
+    // Back from the reach to the near side of each box the arrow would lie in, until it lies in none.
+    private static float OutOfBoxes(Vector2 centre, Vector2 direction, Vector2 canvas, List<RectTransform> keepClear, ReadOnlySpan<RectF> alsoClear, float reach)
+    {
+
         for (var pass = 0; pass <= keepClear.Count + alsoClear.Length; pass++)
         {
             var moved = false;
@@ -290,7 +316,41 @@ public sealed class PlaneMarkers : Component
             }
         }
 
-        return centre + (direction * reach);
+        return reach;
+    }
+
+    // Whether a square of half-size half round the point overlaps a triangle of the shape (separating axes).
+    private static bool Covers(ReadOnlySpan<Vector2> triangles, Vector2 point, float half)
+    {
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            var a = triangles[i] - point;
+            var b = triangles[i + 1] - point;
+            var c = triangles[i + 2] - point;
+            if (MathF.Max(a.X, MathF.Max(b.X, c.X)) < -half || MathF.Min(a.X, MathF.Min(b.X, c.X)) > half
+                || MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) < -half || MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) > half)
+            {
+                continue;
+            }
+
+            if (!Separates(a, b, c, half) && !Separates(b, c, a, half) && !Separates(c, a, b, half))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Whether the edge from a to b, with the triangle's third corner on its other side, keeps the square (at the
+    // origin) wholly off the triangle.
+    private static bool Separates(Vector2 a, Vector2 b, Vector2 third, float half)
+    {
+        var normal = new Vector2(b.Y - a.Y, a.X - b.X);
+        var edge = Vector2.Dot(normal, a);
+        var inside = Vector2.Dot(normal, third) - edge;
+        var reach = half * (MathF.Abs(normal.X) + MathF.Abs(normal.Y));
+        return inside >= 0 ? edge > reach : -edge > reach;
     }
 
     private static bool Shows(RectTransform widget) =>
@@ -349,59 +409,82 @@ public sealed class PlaneMarkers : Component
         return false;
     }
 
-    // The box (canvas units) round the plane's drawn model as the camera shows it, its parts behind the camera cut
-    // off at the near clip; null when none of it is in view.
-    private static RectF? OutlineOf(PlaneFlight plane, Camera camera, Vector2 screen)
+    // The plane's drawn model as the camera shows it, into the shape: its triangles in canvas units, the parts behind
+    // the camera cut off at the near clip (a triangle cut so keeps the box round what is left of it, as two).
+    private void Project(PlaneFlight plane, Camera camera, Vector2 screen)
     {
         if (plane.Model?.GameObject.GetComponent<MeshRenderer>() is not { Mesh: { } mesh } model)
         {
-            return null;
+            return;
+        }
+
+        var triangles = mesh.Triangles;
+        if (shape.Length < triangles.Length * 2)
+        {
+            shape = new Vector2[triangles.Length * 2];
         }
 
         var view = camera.Transform;
         var inverse = Quaternion.Inverse(view.Rotation);
         var focal = screen.Y * 0.5f / MathF.Tan(MathUtil.Rad(camera.FieldOfView) / 2f);
         var near = MathF.Max(camera.NearClip, 0.01f);
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        var triangles = mesh.Triangles;
+        Span<Vector3> corner = stackalloc Vector3[3];
         for (var i = 0; i + 2 < triangles.Length; i += 3)
         {
+            var behind = 0;
             for (var k = 0; k < 3; k++)
             {
-                var a = Vector3.Transform(model.Transform.TransformPoint(mesh.Vertices[triangles[i + k]]) - view.Position, inverse);
-                var b = Vector3.Transform(model.Transform.TransformPoint(mesh.Vertices[triangles[i + ((k + 1) % 3)]]) - view.Position, inverse);
+                corner[k] = Vector3.Transform(model.Transform.TransformPoint(mesh.Vertices[triangles[i + k]]) - view.Position, inverse);
+                behind += corner[k].Z > near ? 0 : 1;
+            }
+
+            if (behind == 3)
+            {
+                continue;
+            }
+
+            if (behind == 0)
+            {
+                for (var k = 0; k < 3; k++)
+                {
+                    shape[shapeCorners++] = ToCanvas(corner[k], focal, screen);
+                }
+
+                continue;
+            }
+
+            // Cut at the near clip: the box round the corners in front and the points where the edges cross it.
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            for (var k = 0; k < 3; k++)
+            {
+                var a = corner[k];
+                var b = corner[(k + 1) % 3];
                 if (a.Z > near)
                 {
-                    Grow(a);
+                    var p = ToCanvas(a, focal, screen);
+                    (min, max) = (Vector2.Min(min, p), Vector2.Max(max, p));
                 }
 
                 if ((a.Z > near) != (b.Z > near))
                 {
-                    Grow(Vector3.Lerp(a, b, (near - a.Z) / (b.Z - a.Z)) with { Z = near });
+                    var p = ToCanvas(Vector3.Lerp(a, b, (near - a.Z) / (b.Z - a.Z)) with { Z = near }, focal, screen);
+                    (min, max) = (Vector2.Min(min, p), Vector2.Max(max, p));
                 }
             }
-        }
 
-        min = Vector2.Max(min, Vector2.Zero);
-        max = Vector2.Min(max, screen);
-        if (min.X >= max.X || min.Y >= max.Y)
-        {
-            return null;
-        }
-
-        // Window pixels (y down) to canvas units (y up).
-        var low = RectTransform.ScreenToCanvas(new Vector2(min.X, max.Y), screen);
-        var high = RectTransform.ScreenToCanvas(new Vector2(max.X, min.Y), screen);
-        return new RectF(low.X, low.Y, high.X - low.X, high.Y - low.Y);
-
-        void Grow(Vector3 local)
-        {
-            var pixel = new Vector2((screen.X * 0.5f) + (focal * local.X / local.Z), (screen.Y * 0.5f) - (focal * local.Y / local.Z));
-            min = Vector2.Min(min, pixel);
-            max = Vector2.Max(max, pixel);
+            shape[shapeCorners++] = min;
+            shape[shapeCorners++] = new Vector2(max.X, min.Y);
+            shape[shapeCorners++] = max;
+            shape[shapeCorners++] = min;
+            shape[shapeCorners++] = max;
+            shape[shapeCorners++] = new Vector2(min.X, max.Y);
         }
     }
+
+    // A point in the camera's space to canvas units (y up), through the window pixel it shows at.
+    private static Vector2 ToCanvas(Vector3 local, float focal, Vector2 screen) =>
+        RectTransform.ScreenToCanvas(new Vector2((screen.X * 0.5f) + (focal * local.X / local.Z), (screen.Y * 0.5f) - (focal * local.Y / local.Z)), screen);
 
     /// <summary>The enabled camera among the view's cameras: the one the player sees the world through.</summary>
     public Camera? ActiveCamera()

@@ -6,7 +6,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Desktop;
 
-[Collection("Engine")]
 public sealed class ScriptWatchTests
 {
     [Fact]

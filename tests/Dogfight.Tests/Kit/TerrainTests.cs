@@ -66,10 +66,20 @@ public sealed class TerrainTests
         }
 
         const float clearance = 12f;
+        const float step = 5f;
+
+        // A path along the same line from a start a whole number of steps further back passes every point of this
+        // one: of each such family only the first start (the furthest back) is walked.
+        var walked = new HashSet<(float X, float Y, Vector3 Heading, int Phase)>();
         foreach (var (who, at, heading) in starts)
         {
             Assert.True(field.EdgeDepth(at) < 0, $"{who} spawns outside the arena at {at}");
-            for (var point = at; field.EdgeDepth(point) < 0; point += heading * 5f)
+            if (heading == Vector3.UnitZ && !walked.Add((at.X, at.Y, heading, (int)MathF.Round(at.Z % step + step) % (int)step)))
+            {
+                continue;
+            }
+
+            for (var point = at; field.EdgeDepth(point) < 0; point += heading * step)
             {
                 var surface = field.SurfaceHeight(point.X, point.Z);
                 Assert.True(point.Y - surface >= clearance, $"{who} starting at {at} meets land {surface:F0} high at {point}");

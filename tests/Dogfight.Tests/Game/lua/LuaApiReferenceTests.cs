@@ -6,7 +6,6 @@ using Dogfight.Tests.Support;
 namespace Dogfight.Tests.Game.Lua;
 
 // The reference builds the screens to list their objects, so it runs with the other tests of the world.
-[Collection("Engine")]
 public sealed class LuaApiReferenceTests
 {
     [Fact]

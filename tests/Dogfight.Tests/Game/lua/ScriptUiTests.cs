@@ -6,7 +6,6 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Lua;
 
-[Collection("Engine")]
 public sealed class ScriptUiTests
 {
     [Fact]

@@ -64,12 +64,8 @@ public sealed class PlaneMarkersTests
                 keepOff.Add(("the gunsight", new RectF(markers.SightAt.X - 27, markers.SightAt.Y - 27, 54, 54)));
             }
 
-            if (markers.OwnPlaneOutline is { } outline)
-            {
-                sawNose = true;
-                keepOff.Add(("the own plane", outline));
-            }
-
+            var plane = markers.OwnPlaneShape.ToArray();
+            sawNose |= plane.Length > 0;
             for (var i = 0; i < markers.ArrowsShown; i++, checkedArrows++)
             {
                 var arrow = markers.ArrowAt(i);
@@ -78,12 +74,41 @@ public sealed class PlaneMarkersTests
                 {
                     Assert.False(Overlap(box, other), $"view {switches}, look {look}: an edge arrow at {arrow} lies over {what} {other}");
                 }
+
+                Assert.False(OnShape(box, plane), $"view {switches}, look {look}: an edge arrow at {arrow} lies over the own plane");
             }
         }
 
         Assert.True(checkedArrows > 100, $"only {checkedArrows} arrows showed");
         Assert.Equal(switches == 1, sawNose);
     }
+
+    // Whether a grid of points over the box meets a triangle of the shape.
+    private static bool OnShape(RectF box, Vector2[] triangles)
+    {
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            for (var u = 0; u <= 6; u++)
+            {
+                for (var v = 0; v <= 6; v++)
+                {
+                    var p = box.Min + new Vector2(box.Width * u / 6f, box.Height * v / 6f);
+                    var (a, b, c) = (triangles[i], triangles[i + 1], triangles[i + 2]);
+                    var d1 = Cross(b - a, p - a);
+                    var d2 = Cross(c - b, p - b);
+                    var d3 = Cross(a - c, p - c);
+                    if ((d1 > 0 && d2 > 0 && d3 > 0) || (d1 < 0 && d2 < 0 && d3 < 0))
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
 
     private static bool Overlap(RectF a, RectF b) => a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
 }
