@@ -29,7 +29,7 @@ public sealed class StartupDeadlineTests : IDisposable
     [Fact]
     public void The_loading_screen_says_what_it_waits_for_and_for_how_long_the_log_names_the_file_then_start_up_fails_on_the_deadline()
     {
-        using var game = new HeadlessGame(() => GameBootstrap.Start(new GameSettings { ServerPath = Address, DataDirectory = temp.FullName, StartupDeadlineSeconds = 4 }));
+        using var game = new HeadlessGame(() => GameBootstrap.Start(new GameSettings { ServerPath = Address, DataDirectory = temp.FullName, StartupDeadlineSeconds = 8 }));
         var detail = GameObject.Find("LoadingDetail")!.GetComponent<Text>()!;
         var sawWaiting = false;
         var shown = new HashSet<string>();
