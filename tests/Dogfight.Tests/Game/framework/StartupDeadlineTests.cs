@@ -46,7 +46,7 @@ public sealed class StartupDeadlineTests : IDisposable
         Assert.True(sawWaiting, $"the loading screen never said what it was waiting for: {string.Join(" | ", shown)}");
         Assert.DoesNotContain(shown, t => t.Contains("127.0.0.1", StringComparison.Ordinal) || t.Contains(".json", StringComparison.Ordinal));
         Assert.True(game.Log.Contains($"[Info] Start-up: fetching {Address}FrameLuaCode/Horizontal/manifest.json"));
-        Assert.True(game.Log.Contains($"[Warning] Start-up: still waiting for {Address}FrameLuaCode/Horizontal/manifest.json after "));
+        Assert.True(game.Log.Contains($"[Info] Start-up: still waiting for {Address}FrameLuaCode/Horizontal/manifest.json after "));
         Assert.Contains("manifest.json", StartupFailure.Message, StringComparison.Ordinal);
         Assert.Contains("start-up deadline", StartupFailure.Message, StringComparison.Ordinal);
     }
