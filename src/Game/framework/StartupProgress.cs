@@ -71,8 +71,9 @@ public static class StartupProgress
     {
         if (!FinishedValue.Value && !SlowLoggedValue.Value && FetchingValue.Value is { } waitingFor && FetchSeconds >= SlowFetchSeconds)
         {
+            // A note, not a warning: a slow machine or network is no fault until the deadline passes.
             SlowLoggedValue.Value = true;
-            Log.Warning($"Start-up: still waiting for {waitingFor} after {FetchSeconds} s");
+            Log.Info($"Start-up: still waiting for {waitingFor} after {FetchSeconds} s");
         }
 
         if (FinishedValue.Value || Stopwatch.GetTimestamp() < DeadlineValue.Value || StartupFailure.Message is not null)

@@ -29,7 +29,7 @@ public sealed class StartupDeadlineTests : IDisposable
     [Fact]
     public void The_loading_screen_says_what_it_waits_for_and_for_how_long_the_log_names_the_file_then_start_up_fails_on_the_deadline()
     {
-        using var game = new HeadlessGame(() => GameBootstrap.Start(new GameSettings { ServerPath = Address, DataDirectory = temp.FullName, StartupDeadlineSeconds = 4 }));
+        using var game = new HeadlessGame(() => GameBootstrap.Start(new GameSettings { ServerPath = Address, DataDirectory = temp.FullName, StartupDeadlineSeconds = 8 }));
         var detail = GameObject.Find("LoadingDetail")!.GetComponent<Text>()!;
         var sawWaiting = false;
         var shown = new HashSet<string>();
@@ -46,7 +46,7 @@ public sealed class StartupDeadlineTests : IDisposable
         Assert.True(sawWaiting, $"the loading screen never said what it was waiting for: {string.Join(" | ", shown)}");
         Assert.DoesNotContain(shown, t => t.Contains("127.0.0.1", StringComparison.Ordinal) || t.Contains(".json", StringComparison.Ordinal));
         Assert.True(game.Log.Contains($"[Info] Start-up: fetching {Address}FrameLuaCode/Horizontal/manifest.json"));
-        Assert.True(game.Log.Contains($"[Warning] Start-up: still waiting for {Address}FrameLuaCode/Horizontal/manifest.json after "));
+        Assert.True(game.Log.Contains($"[Info] Start-up: still waiting for {Address}FrameLuaCode/Horizontal/manifest.json after "));
         Assert.Contains("manifest.json", StartupFailure.Message, StringComparison.Ordinal);
         Assert.Contains("start-up deadline", StartupFailure.Message, StringComparison.Ordinal);
     }

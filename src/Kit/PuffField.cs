@@ -3,20 +3,94 @@ using Dogfight.Engine;
 
 namespace Dogfight.Kit;
 
-/// <summary>How much of a view the fight's puffs hide, and keeping that small.</summary>
-public sealed partial class Battlefield
+/// <summary>
+/// The battlefield's puffs of fire and smoke: a fixed stock of hidden objects made once, shown as puffs that grow,
+/// drift and fade, and kept from hiding too much of a view. At the busiest moments the puff nearest its end makes
+/// way, so a long fight neither builds puffs nor grows the scene.
+/// </summary>
+internal sealed class PuffField
 {
-    private const int CoverSearchSteps = 20;
-    private readonly float[] puffCover = new float[StockedPuffs];
+    public const int Stocked = 480;
 
-    /// <summary>
-    /// Keeps the puffs of fire and smoke from hiding the view of <paramref name="camera"/> (a view of
-    /// <paramref name="screen"/> pixels): when they would cover more than <paramref name="share"/> of it, the ones
-    /// covering most (the nearest) are shrunk for this frame until they do not; puffs covering little keep their
-    /// size. Each puff counts as the box round the ball it fits in as seen on screen, so where puffs overlap they
-    /// count twice. Call it after the frame's puffs have moved (each frame sets their sizes afresh). Returns the
-    /// share they are counted to cover afterwards.
-    /// </summary>
+    private const int CoverSearchSteps = 20;
+
+    private readonly List<Puff> puffs = new(Stocked);
+    private readonly Stack<Puff> idle = new(Stocked);
+    private readonly float[] puffCover = new float[Stocked];
+
+    /// <summary>Makes the stock's objects (in the current build of the world), hidden.</summary>
+    public void Stock()
+    {
+        for (var i = 0; i < Stocked; i++)
+        {
+            var o = new GameObject("Puff");
+            var renderer = o.AddComponent<MeshRenderer>();
+            renderer.Enabled = false;
+            idle.Push(new Puff(o.Transform, renderer));
+        }
+    }
+
+    public void Explode(Vector3 position, Vector3 velocity, Random random)
+    {
+        for (var i = 0; i < 14; i++)
+        {
+            var dir = RandomDirection(random);
+            var colour = i < 5 ? EffectModels.FireYellow : i < 10 ? EffectModels.FireOrange : EffectModels.SmokeDark;
+            var speed = 6f + (float)(random.NextDouble() * 14);
+            Emit(position + (dir * 2f), (velocity * 0.3f) + (dir * speed), 2.5f, 7f + (float)(random.NextDouble() * 5), 0.8f + (i * 0.08f), colour);
+        }
+    }
+
+    public void Emit(Vector3 position, Vector3 velocity, float size0, float size1, float life, Color color)
+    {
+        if (!idle.TryPop(out var puff))
+        {
+            puff = Oldest();
+            if (puff is null)
+            {
+                return;
+            }
+        }
+        else
+        {
+            puffs.Add(puff);
+        }
+
+        puff.Renderer.Mesh = EffectModels.Puff(color);
+        puff.Renderer.Enabled = true;
+        puff.Transform.Position = position;
+        puff.Transform.Rotation = MathUtil.FromEuler(position.X * 37f, position.Y * 53f, position.Z * 17f);
+        puff.Transform.LocalScale = new Vector3(size0);
+        puff.Velocity = velocity;
+        puff.Age = 0;
+        puff.Life = life;
+        puff.Size0 = size0;
+        puff.Size1 = size1;
+    }
+
+    /// <summary>Ages, moves and sizes every shown puff; the ones at their end go back to the stock.</summary>
+    public void Step(float dt)
+    {
+        for (var i = puffs.Count - 1; i >= 0; i--)
+        {
+            var puff = puffs[i];
+            puff.Age += dt;
+            if (puff.Age >= puff.Life || !puff.Renderer.IsAlive)
+            {
+                puff.Renderer.Enabled = false;
+                SwapList.RemoveAt(puffs, i);
+                idle.Push(puff);
+                continue;
+            }
+
+            var t = puff.Age / puff.Life;
+            puff.Velocity *= MathF.Max(0f, 1f - (2f * dt));
+            puff.Transform.Position += puff.Velocity * dt;
+            puff.Transform.LocalScale = new Vector3(MathUtil.Lerp(puff.Size0, puff.Size1, t) * (t > 0.8f ? (1f - t) * 5f : 1f));
+        }
+    }
+
+    // Each puff counts as the box round the ball it fits in as seen on screen, so where puffs overlap they count twice.
     public float LimitCover(Camera camera, Vector2 screen, float share)
     {
         var screenArea = screen.X * screen.Y;
@@ -136,5 +210,45 @@ public sealed partial class Battlefield
             high = MathF.Min(highEdge, halfSize);
             return low < high;
         }
+    }
+
+    private static Vector3 RandomDirection(Random random)
+    {
+        var v = new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.3f, (float)random.NextDouble() - 0.5f);
+        return v.LengthSquared() < 1e-6f ? Vector3.UnitY : Vector3.Normalize(v);
+    }
+
+    private Puff? Oldest()
+    {
+        Puff? oldest = null;
+        var most = float.MinValue;
+        foreach (var puff in puffs)
+        {
+            var spent = puff.Age / MathF.Max(puff.Life, 1e-3f);
+            if (puff.Renderer.IsAlive && spent > most)
+            {
+                most = spent;
+                oldest = puff;
+            }
+        }
+
+        return oldest;
+    }
+
+    private sealed class Puff(Transform transform, MeshRenderer renderer)
+    {
+        public Transform Transform { get; } = transform;
+
+        public MeshRenderer Renderer { get; } = renderer;
+
+        public Vector3 Velocity { get; set; }
+
+        public float Age { get; set; }
+
+        public float Life { get; set; }
+
+        public float Size0 { get; set; }
+
+        public float Size1 { get; set; }
     }
 }
