@@ -12,8 +12,9 @@ namespace Dogfight.Bench;
 
 /// <summary>
 /// The baseline of the frame rows: a real round of the game simulated in this process (autoplay, embedded bucket)
-/// and drawn by the plainest raylib code there is: each mesh uploaded once and drawn with its transform, no sky,
-/// no culling, no UI. It writes the same frame log as the game's --frame-log for the round's frames only.
+/// and drawn by the plainest raylib code there is: each mesh uploaded once and drawn with its transform where the
+/// game's renderer would not cull it (the same view test), no sky, no UI, as fast as it goes. It writes the same frame
+/// log as the game's --frame-log (drawn times from the process's start) for the round's frames only.
 /// </summary>
 public static class BareScene
 {
@@ -30,12 +31,13 @@ public static class BareScene
             return 1;
         }
 
-        Raylib.SetTargetFPS(60);
         var data = Directory.CreateTempSubdirectory("dogfight-bench-");
         var uploaded = new Dictionary<EngineMesh, RayMesh>();
         var material = Raylib.LoadMaterialDefault();
         using var log = new StreamWriter(frameLog);
         var busy = new Stopwatch();
+        var sinceStart = Stopwatch.StartNew();
+        var startedMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         try
         {
             using var server = BucketServer.Start(Path.Combine(repository, "content", "bucket"));
@@ -49,7 +51,7 @@ public static class BareScene
                 var inRound = world.Scenes.CurrentSceneName == RoundScene;
                 if (inRound && frameMs > 0)
                 {
-                    log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare {frameMs:0.000} {lastBusy:0.000} 0"));
+                    log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare {frameMs:0.000} {lastBusy:0.000} {startedMs + sinceStart.Elapsed.TotalMilliseconds:0.000}"));
                 }
                 else if (played && !inRound)
                 {
@@ -89,8 +91,12 @@ public static class BareScene
     private static unsafe void Draw(World world, Camera camera, int width, int height, Dictionary<EngineMesh, RayMesh> uploaded, Material material)
     {
         var t = camera.Transform;
-        var projection = Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, (float)width / height, camera.NearClip, camera.FarClip);
+        var aspect = (float)width / height;
+        var near = Math.Max(0.01f, camera.NearClip);
+        var far = Math.Max(near * 2, camera.FarClip);
+        var projection = Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, aspect, near, far);
         var eye = t.Position;
+        var volume = new Dogfight.Desktop.Rendering.ViewVolume(eye, t.Rotation, camera.FieldOfView, aspect, near, far);
         var view = Raymath.MatrixLookAt(
             Mirrored(eye), Mirrored(eye + Vector3.Transform(Vector3.UnitZ, t.Rotation)), Mirrored(Vector3.Transform(Vector3.UnitY, t.Rotation)));
         Rlgl.DrawRenderBatchActive();
@@ -101,6 +107,12 @@ public static class BareScene
         foreach (var o in world.Objects)
         {
             if (!o.IsAlive || !o.ActiveInHierarchy || o.GetComponent<MeshRenderer>() is not { IsActiveAndEnabled: true, Mesh: { } mesh } renderer)
+            {
+                continue;
+            }
+
+            var scale = o.Transform.LossyScale;
+            if (!volume.MayShow(o.Transform.Position, mesh.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)))))
             {
                 continue;
             }

@@ -15,6 +15,7 @@ public static class BenchTable
         var repeats = 5;
         var width = 1920;
         var height = 1080;
+        string? game = null;
         for (var i = 0; i < args.Count; i++)
         {
             if (args[i] == "--only" && i + 1 < args.Count)
@@ -30,9 +31,18 @@ public static class BenchTable
             {
                 i++;
             }
+            else if (args[i] == "--game" && i + 1 < args.Count)
+            {
+                game = Path.GetFullPath(args[++i]);
+                if (!File.Exists(Path.Combine(game, TableContext.ProgramName)))
+                {
+                    output.WriteLine($"table: --game {args[i]}: no {TableContext.ProgramName} in that folder (give a release's folder)");
+                    return 2;
+                }
+            }
             else
             {
-                output.WriteLine($"table: unknown or bad argument '{args[i]}'; allowed: --only GROUP[,GROUP…], --repeats N (1 to 100), --size WxH (160 to 16384 each)");
+                output.WriteLine($"table: unknown or bad argument '{args[i]}'; allowed: --only GROUP[,GROUP…], --repeats N (1 to 100), --size WxH (160 to 16384 each), --game FOLDER (a release's folder)");
                 return 2;
             }
         }
@@ -49,7 +59,7 @@ public static class BenchTable
             return 2;
         }
 
-        var context = new TableContext(TableContext.FindRepository(), repeats, width, height);
+        var context = new TableContext(TableContext.FindRepository(), repeats, width, height, game);
         var rows = new List<TableRow>();
         foreach (var source in sources.Where(s => only.Count == 0 || only.Contains(s.Group, StringComparer.OrdinalIgnoreCase)))
         {

@@ -24,7 +24,7 @@ public static class LuaCallLoop
         }
 
         // An instruction counter slows the process many times over: the time budget must not end the loop.
-        using var subjects = new LuaSubjects(TimeSpan.FromHours(1));
+        using var subjects = new LuaSubjects(timeLimit: TimeSpan.FromHours(1));
         var chosen = kind switch
         {
             "update" => (Operation: (Action)subjects.Update, Calls: 1),

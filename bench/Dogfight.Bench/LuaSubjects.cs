@@ -21,13 +21,15 @@ public sealed class LuaSubjects : IDisposable
     private readonly ScriptFunction calls;
     private readonly LuaBare bare;
 
+    /// <param name="route">How the bridge's host members raise errors; unset, the route the game takes here.</param>
     /// <param name="timeLimit">The bridge's time budget per call; its length does not change what a call costs.</param>
-    public LuaSubjects(TimeSpan? timeLimit = null)
+    public LuaSubjects(HostCallRoute? route = null, TimeSpan? timeLimit = null)
     {
         vm = new ScriptVm(new ScriptVmOptions
         {
             Policy = new ScriptPolicy([typeof(LuaBenchTarget)], [], []),
             TimeLimit = timeLimit ?? ScriptVmOptions.DefaultTimeLimit,
+            HostCalls = route,
         });
         vm.Register(HostType.For<LuaBenchTarget>("LuaBenchTarget")
             .Method("Add", 2, static (ref HostCall c, LuaBenchTarget t) => c.Return(t.Add(c.Int(1), c.Int(2))))

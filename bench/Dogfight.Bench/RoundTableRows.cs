@@ -8,15 +8,15 @@ namespace Dogfight.Bench;
 
 /// <summary>
 /// Whole rounds of the real game run headless in this process (embedded bucket on loopback, autoplay flying the
-/// player's plane), so planes are shot down, explode, smoke and respawn. After the first round and the first
-/// seconds of each later round, every frame of the round is weighed by the managed bytes it allocates on this
-/// thread (the figure) and on all threads (in the note); the baseline is the same loop stepping an empty world.
+/// player's plane), so planes are shot down, explode, smoke and respawn. Every frame of the game's own step from its
+/// start-up on is weighed by the managed bytes it allocates on this thread (the figure) and on all threads (in the
+/// note): the menus and the matching screen, the first round, each round's first seconds and its game-over frames
+/// included; the note also gives the round frames alone. The baseline is the same loop stepping an empty world.
 /// </summary>
 public sealed class RoundTableRows : ITableRows
 {
     private const string RoundScene = FrameGameScene.Name;
-    private const int WarmUpFramesPerRound = 120;
-    private const int MeasuredRounds = 3;
+    private const int MeasuredRounds = 4;
     private const int MaxFrames = 60 * 60 * 20;
 
     public string Group => "round";
@@ -42,7 +42,7 @@ public sealed class RoundTableRows : ITableRows
         try
         {
             var tally = new Tally();
-            var sample = Rounds(world, tally);
+            var sample = Frames(world, tally);
             var baseline = EmptyWorldBytesPerFrame();
             var frames = sample.Count;
             var allocating = sample.Count(b => b > 0);
@@ -50,7 +50,7 @@ public sealed class RoundTableRows : ITableRows
                 ? "no round was measured: " + string.Join(" / ", errors)
                 : string.Create(
                     CultureInfo.InvariantCulture,
-                    $"{tally.Rounds} rounds, {tally.Kills} kills, {tally.Down} planes shot down or crashed, {frames} frames; {allocating} frames allocate, largest {(frames > 0 ? sample.Max() : 0)} B; all threads {(frames > 0 ? (double)tally.AllThreads / frames : 0):0.##} B per frame");
+                    $"{tally.Rounds} rounds, {tally.Kills} kills, {tally.Down} planes shot down or crashed; {frames} frames, {allocating} of them allocate, largest {(frames > 0 ? sample.Max() : 0)} B; the {tally.RoundFrames} round frames alone {(tally.RoundFrames > 0 ? (double)tally.RoundBytes / tally.RoundFrames : 0):0.##} B per frame; all threads {(frames > 0 ? (double)tally.AllThreads / frames : 0):0.##} B per frame");
             yield return new TableRow("round with deaths: bytes per frame", frames > 0 ? sample.Average() : double.NaN, baseline, "B", TableGoal.AtMost(0, "B"), note);
         }
         finally
@@ -60,17 +60,15 @@ public sealed class RoundTableRows : ITableRows
         }
     }
 
-    /// <summary>Bytes each measured frame allocated, over <see cref="MeasuredRounds"/> rounds after a first one.</summary>
-    private static List<long> Rounds(World world, Tally tally)
+    /// <summary>Bytes each frame of the game's step allocated, from start-up until <see cref="MeasuredRounds"/> rounds have ended.</summary>
+    private static List<long> Frames(World world, Tally tally)
     {
         var sample = new List<long>(MaxFrames);
-        var seen = 0;
-        var inRound = 0;
+        var inRound = false;
         var roundKills = 0;
         Battlefield? field = null;
-        var measuring = false;
-        Action<PlaneFlight> down = _ => tally.Down += measuring ? 1 : 0;
-        for (var frame = 0; frame < MaxFrames && seen <= MeasuredRounds; frame++)
+        Action<PlaneFlight> down = _ => tally.Down++;
+        for (var frame = 0; frame < MaxFrames && tally.Rounds < MeasuredRounds; frame++)
         {
             // The autoplay driver stands in for the player's hands; only the game's own frame is weighed.
             AutoplayDrivers.BeforeFrame(world);
@@ -80,42 +78,32 @@ public sealed class RoundTableRows : ITableRows
                 field.PlaneDown += down;
             }
 
-            measuring = seen > 0 && inRound >= WarmUpFramesPerRound;
             var beforeAll = GC.GetTotalAllocatedBytes(precise: true);
             var before = GC.GetAllocatedBytesForCurrentThread();
             world.Step(1f / 60);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            var allThreads = GC.GetTotalAllocatedBytes(precise: true) - beforeAll;
-            var playing = world.Scenes.CurrentSceneName == RoundScene && UIGamePanel.Instance is { isGameOver: false };
-            if (!playing)
+            tally.AllThreads += GC.GetTotalAllocatedBytes(precise: true) - beforeAll;
+            sample.Add(bytes);
+
+            // A round lasts from its scene's first frame to the last before another scene: game-over frames too.
+            var round = world.Scenes.CurrentSceneName == RoundScene;
+            if (round)
             {
-                if (inRound > 0)
+                tally.RoundFrames++;
+                tally.RoundBytes += bytes;
+                if (UIGamePanel.Instance is { } panel)
                 {
-                    if (seen > 0)
-                    {
-                        tally.Rounds++;
-                        tally.Kills += roundKills;
-                    }
-
-                    seen++;
+                    roundKills = panel.countFriend + panel.countEnemy;
                 }
-
-                inRound = 0;
+            }
+            else if (inRound)
+            {
+                tally.Rounds++;
+                tally.Kills += roundKills;
                 roundKills = 0;
-                continue;
             }
 
-            inRound++;
-            if (seen > 0 && inRound > WarmUpFramesPerRound)
-            {
-                sample.Add(bytes);
-                tally.AllThreads += allThreads;
-            }
-
-            if (UIGamePanel.Instance is { } panel)
-            {
-                roundKills = panel.countFriend + panel.countEnemy;
-            }
+            inRound = round;
         }
 
         return sample;
@@ -136,5 +124,9 @@ public sealed class RoundTableRows : ITableRows
         public int Down { get; set; }
 
         public long AllThreads { get; set; }
+
+        public int RoundFrames { get; set; }
+
+        public long RoundBytes { get; set; }
     }
 }

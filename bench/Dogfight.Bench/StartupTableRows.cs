@@ -5,10 +5,14 @@ namespace Dogfight.Bench;
 /// <summary>
 /// Process start to the first drawn frame of the start screen (the "FrameStart" scene, after the whole start-up
 /// chain), against a bare raylib window drawing its first frame; both started as processes, in turns, several
-/// times, on the display this benchmark runs under. The launch screen's first frame is shown beside them.
+/// times, on the display this benchmark runs under. Every start of the game is a first start: a data folder of its
+/// own, so no start-up profile and no stored settings, as after an install. The launch screen's first frame is shown
+/// beside them. With --game FOLDER the game started is that release's.
 /// </summary>
 public sealed class StartupTableRows : ITableRows
 {
+    private const double Goal = 2;
+
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     public string Group => "startup";
@@ -18,13 +22,13 @@ public sealed class StartupTableRows : ITableRows
         const string rowName = "start-up: first start screen drawn";
         if (!TableContext.HasDisplay)
         {
-            yield return TableRow.NotMeasured(rowName, TableGoal.RatioAtMost(2.5), "needs a display: run under xvfb-run");
+            yield return TableRow.NotMeasured(rowName, TableGoal.RatioAtMost(Goal), "needs a display: run under xvfb-run");
             yield break;
         }
 
         if (!File.Exists(context.GameExecutable))
         {
-            yield return TableRow.NotMeasured(rowName, TableGoal.RatioAtMost(2.5), $"build the game first ({context.GameExecutable} missing)");
+            yield return TableRow.NotMeasured(rowName, TableGoal.RatioAtMost(Goal), $"build the game first ({context.GameExecutable} missing)");
             yield break;
         }
 
@@ -36,14 +40,7 @@ public sealed class StartupTableRows : ITableRows
         var folder = Directory.CreateTempSubdirectory("dogfight-bench-");
         try
         {
-            // A start that ends by itself first: the game keeps a profile of what its start-up compiled, for the
-            // next start to compile ahead, and writes it at a clean exit only (the runs below are ended at their
-            // start screen). Any other build or checkout on this machine may have left its own.
-            var profiling = GameProcess.Start(context.GameExecutable, ["--frames", "300", "--data-dir", Path.Combine(folder.FullName, "data")]);
-            profiling.WaitForExit((int)Limit.TotalMilliseconds);
-            GameProcess.Stop(profiling);
-
-            // Then one pair that is not counted: the first start after a build reads everything from disk.
+            // One pair that is not counted: the first start after a build or an unpacking reads everything from disk.
             for (var i = -1; i < context.Repeats; i++)
             {
                 // Which goes first alternates, so a machine getting busier or quieter weighs on both alike.
@@ -92,8 +89,8 @@ public sealed class StartupTableRows : ITableRows
 
         var note = string.Create(
             CultureInfo.InvariantCulture,
-            $"median of {start.Count} / {bare.Count} runs; game {Runs(start)} ms, bare {Runs(bare)} ms; median ratio of the pairs {Dogfight.Bench.Measure.Median(pairs):0.00}×; {loadBefore}, after: {TableContext.Load()}");
-        yield return new TableRow(rowName, Dogfight.Bench.Measure.Median(start), Dogfight.Bench.Measure.Median(bare), "ms", TableGoal.RatioAtMost(2.5), note);
+            $"{(context.GameFolder is null ? "the build's game" : context.GameFolder)}, each start without a profile; median of {start.Count} / {bare.Count} runs; game {Runs(start)} ms, bare {Runs(bare)} ms; median ratio of the pairs {Dogfight.Bench.Measure.Median(pairs):0.00}×; {loadBefore}, after: {TableContext.Load()}");
+        yield return new TableRow(rowName, Dogfight.Bench.Measure.Median(start), Dogfight.Bench.Measure.Median(bare), "ms", TableGoal.RatioAtMost(Goal), note);
         yield return new TableRow("start-up: launch screen drawn", Dogfight.Bench.Measure.Median(launch), Dogfight.Bench.Measure.Median(bare), "ms", TableGoal.None, "first frame of the loading screen");
     }
 
@@ -126,7 +123,7 @@ public sealed class StartupTableRows : ITableRows
     private static (double Start, double? Launch)? GameStartDrawn(TableContext context, string folder, int run)
     {
         var frameLog = Path.Combine(folder, $"startup-{run + 1}.txt");
-        var game = GameProcess.Start(context.GameExecutable, ["--frame-log", frameLog, "--data-dir", Path.Combine(folder, "data")]);
+        var game = GameProcess.Start(context.GameExecutable, ["--frame-log", frameLog, "--data-dir", Path.Combine(folder, $"data-{run + 1}")]);
         if (GameProcess.WaitForScene(game, frameLog, "FrameStart", Limit) is not { } first)
         {
             return null;

@@ -3,8 +3,10 @@ namespace Dogfight.Bench;
 /// <summary>What the rows may need from the run: where the repository and the built game are, and how many repeats to do.</summary>
 public sealed class TableContext
 {
-    public TableContext(string repository, int repeats, int width, int height)
+    /// <param name="gameFolder">A folder holding the game's program (a release) to start instead of the build's; null: the build's.</param>
+    public TableContext(string repository, int repeats, int width, int height, string? gameFolder = null)
     {
+        GameFolder = gameFolder;
         Repository = repository;
         Repeats = repeats;
         Width = width;
@@ -22,16 +24,21 @@ public sealed class TableContext
     /// <summary>How many times process-level figures are taken; the median goes into the table.</summary>
     public int Repeats { get; }
 
-    /// <summary>The game's executable of the same configuration as this benchmark, built with it.</summary>
+    /// <summary>The folder of the game started by the process rows (--game), or null for the build's.</summary>
+    public string? GameFolder { get; }
+
+    /// <summary>The game's executable: the one in <see cref="GameFolder"/>, else the one of this benchmark's configuration, built with it.</summary>
     public string GameExecutable
     {
         get
         {
             var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Debug{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Debug" : "Release";
-            var name = OperatingSystem.IsWindows() ? "Dogfight.exe" : "Dogfight";
-            return Path.Combine(Repository, "src", "Desktop", "bin", config, "net10.0", name);
+            return Path.Combine(GameFolder ?? Path.Combine(Repository, "src", "Desktop", "bin", config, "net10.0"), ProgramName);
         }
     }
+
+    /// <summary>The game program's file name on this system.</summary>
+    public static string ProgramName => OperatingSystem.IsWindows() ? "Dogfight.exe" : "Dogfight";
 
     /// <summary>This benchmark's own executable, for the bare programs it runs as processes of their own.</summary>
     public static string BenchExecutable => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Dogfight.Bench.exe" : "Dogfight.Bench");

@@ -30,10 +30,10 @@ public sealed class BucketServer : IDisposable
     private readonly CancellationTokenSource stopping = new();
     private readonly SemaphoreSlim slots = new(MaxConnections);
     private readonly LinkedList<Connection> waitingForHead = new();
-    private readonly Lock notFoundLock = new();
     private readonly Task accepting;
-    private long notFoundWindowStart;
-    private int notFoundInWindow;
+    private readonly LogLimiter notFound = new(
+        LogLimit.Budget("Bucket", MaxNotFoundLinesPerMinute, windowSeconds: 60, what: "more 404s"),
+        static () => Environment.TickCount64 / 1000.0);
 
     private BucketServer(string root, TimeSpan headTimeout)
     {
@@ -248,32 +248,13 @@ public sealed class BucketServer : IDisposable
             .ConfigureAwait(false);
     }
 
+    // Answered from the connections' threads at once; the limiter is safe for that.
     private void LogNotFound(string target)
     {
-        int suppressed;
-        lock (notFoundLock)
+        if (notFound.Admit(LogLevel.Info, target) == LogLimitVerdict.Write)
         {
-            var now = Environment.TickCount64;
-            suppressed = 0;
-            if (now - notFoundWindowStart >= 60_000)
-            {
-                suppressed = Math.Max(0, notFoundInWindow - MaxNotFoundLinesPerMinute);
-                notFoundWindowStart = now;
-                notFoundInWindow = 0;
-            }
-
-            if (++notFoundInWindow > MaxNotFoundLinesPerMinute)
-            {
-                return;
-            }
+            Log.Info($"Bucket: 404 {Quoted(target)}");
         }
-
-        if (suppressed > 0)
-        {
-            Log.Info($"Bucket: {suppressed} more 404s in the last minute were not logged");
-        }
-
-        Log.Info($"Bucket: 404 {Quoted(target)}");
     }
 
     /// <summary>The request line, once the whole head has arrived; null when it is malformed or too large.</summary>

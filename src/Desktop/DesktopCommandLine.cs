@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Net;
+using Dogfight.Game;
 
 namespace Dogfight.Desktop;
 
@@ -44,11 +45,14 @@ public static class DesktopCommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the frame given by --at (window only).", HelpName = "FILE" };
         var at = new Option<int?>("--at") { Description = "Frame (from 1) the screenshot shows.", HelpName = "FRAME" };
         var settings = new Option<string?>("--settings") { Description = "Settings file instead of the shipped settings.json.", HelpName = "FILE" };
+        var scriptKey = new Option<string?>("--script-key") { Description = "Public key (base64 ECDSA P-256, as \"publish keygen\" prints it) the bucket's scripts must be signed with; overrides ScriptPublicKey.", HelpName = "BASE64" };
+        var watch = new Option<bool>("--watch") { Description = "Republish content/scripts and content/config into the embedded bucket when a file changes, and reload the current screen (development key only)." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the stored settings and host storage.", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N" };
         var width = new Option<int?>("--width") { Description = $"Window width in pixels (default {DesktopOptions.DefaultWidth}).", HelpName = "W" };
         var frameLog = new Option<string?>("--frame-log") { Description = "Write each window frame's scene and times to FILE (benchmarks).", HelpName = "FILE" };
         var height = new Option<int?>("--height") { Description = $"Window height in pixels (default {DesktopOptions.DefaultHeight}).", HelpName = "H" };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Draw frames as fast as the machine goes, not at most 60 a second (benchmarks)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (borderless, at the monitor's size); F11 or Alt+Enter switch back." };
 
         WholeNumber(frames);
@@ -62,6 +66,17 @@ public static class DesktopCommandLine
         NotBlank(settings);
         NotBlank(dataDir);
         NotBlank(frameLog);
+        scriptKey.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } text)
+            {
+                using var key = ScriptManifest.ImportPublicKey(text, out var why);
+                if (key is null)
+                {
+                    result.AddError($"--script-key: {why} (give the base64 public key \"publish keygen\" printed).");
+                }
+            }
+        });
         server.Validators.Add(result =>
         {
             if (result.GetValueOrDefault<string?>() is { } text && !TryParseServer(text, out _, out var problem))
@@ -72,13 +87,13 @@ public static class DesktopCommandLine
 
         var root = new RootCommand(Description)
         {
-            platform, server, headless, frames, autoplay, autoplayScreens, quick, log, screenshot, at, settings, dataDir, seed, width, height, fullscreen, frameLog,
+            platform, server, headless, frames, autoplay, autoplayScreens, quick, log, screenshot, at, settings, scriptKey, watch, dataDir, seed, width, height, fullscreen, frameLog, uncapped,
         };
         var parsed = root.Parse(args);
         var problems = parsed.Errors.Select(e => e.Message).ToList();
         if (problems.Count == 0)
         {
-            problems.AddRange(Conflicts(parsed.GetValue(screenshot), parsed.GetValue(at), parsed.GetValue(headless), parsed.GetValue(frames), parsed.GetValue(frameLog)));
+            problems.AddRange(Conflicts(parsed.GetValue(screenshot), parsed.GetValue(at), parsed.GetValue(headless), parsed.GetValue(frames), parsed.GetValue(frameLog), parsed.GetValue(uncapped)));
         }
 
         if (problems.Count > 0)
@@ -120,6 +135,8 @@ public static class DesktopCommandLine
             ScreenshotFile = parsed.GetValue(screenshot),
             ScreenshotFrame = parsed.GetValue(at),
             SettingsFile = parsed.GetValue(settings),
+            ScriptKey = parsed.GetValue(scriptKey)?.Trim(),
+            Watch = parsed.GetValue(watch),
             DataDirectory = parsed.GetValue(dataDir),
             Seed = parsed.GetValue(seed),
             Width = parsed.GetValue(width) ?? DesktopOptions.DefaultWidth,
@@ -127,6 +144,7 @@ public static class DesktopCommandLine
             FrameLogFile = parsed.GetValue(frameLog),
             SizeGiven = parsed.GetValue(width) is not null || parsed.GetValue(height) is not null,
             Fullscreen = parsed.GetValue(fullscreen),
+            Uncapped = parsed.GetValue(uncapped),
         };
     }
 
@@ -163,7 +181,7 @@ public static class DesktopCommandLine
     private static bool IsLoopback(Uri uri) =>
         uri.IsLoopback || (IPAddress.TryParse(uri.DnsSafeHost, out var ip) && IPAddress.IsLoopback(ip));
 
-    private static IEnumerable<string> Conflicts(string? shotFile, int? shotFrame, bool headless, int? frames, string? frameLog)
+    private static IEnumerable<string> Conflicts(string? shotFile, int? shotFrame, bool headless, int? frames, string? frameLog, bool uncapped)
     {
         if (shotFile is not null && shotFrame is null)
         {
@@ -180,6 +198,10 @@ public static class DesktopCommandLine
         else if (frameLog is not null && headless)
         {
             yield return "--frame-log needs the window; a --headless run draws nothing.";
+        }
+        else if (uncapped && headless)
+        {
+            yield return "--uncapped needs the window; a --headless run is never held back.";
         }
         else if (shotFrame is { } f && frames is { } n && f > n)
         {

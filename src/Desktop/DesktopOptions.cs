@@ -33,6 +33,12 @@ public sealed record DesktopOptions
 
     public string? SettingsFile { get; init; }
 
+    /// <summary>Public key the scripts must be signed with, overriding the settings file's ScriptPublicKey.</summary>
+    public string? ScriptKey { get; init; }
+
+    /// <summary>Republish the readable sources on every change and reload the current screen.</summary>
+    public bool Watch { get; init; }
+
     public string? DataDirectory { get; init; }
 
     public int? Seed { get; init; }
@@ -46,6 +52,9 @@ public sealed record DesktopOptions
 
     /// <summary>Start fullscreen whatever the remembered state says.</summary>
     public bool Fullscreen { get; init; }
+
+    /// <summary>Frames are drawn as fast as the machine goes instead of at most 60 a second.</summary>
+    public bool Uncapped { get; init; }
 
     /// <summary>File that gets one line per window frame: scene, frame interval, busy time, time since the process started.</summary>
     public string? FrameLogFile { get; init; }

@@ -1,4 +1,3 @@
-using System.Runtime;
 using Dogfight.Desktop.Audio;
 using Dogfight.Engine;
 using Dogfight.Game;
@@ -38,25 +37,14 @@ public static class DesktopRunner
 
         using (log)
         {
+            // Trying the display loads the OpenGL driver, the slowest step before the window: it starts first.
+            var displayCheck = options.Headless ? Task.FromResult(new DisplayCheck.Result(null, IntPtr.Zero)) : Task.Run(DisplayCheck.Run);
+
             // One folder for every store of the run, the window's included; the window opens before the settings are
             // read, so only their data directory is read here.
             var dataFolder = DataFolder.Resolve(options.DataDirectory ?? DataDirectoryInSettings(options));
-            StartJitProfile(dataFolder);
-            return Play(options, dataFolder, error);
-        }
-    }
-
-    /// <summary>
-    /// Most of start-up is compiling the game's code. The runtime records which methods a start compiled and, on
-    /// the next start, compiles them ahead on other cores while this one opens the window. Without a data folder
-    /// there is nowhere to keep the record, and start-up is only slower.
-    /// </summary>
-    private static void StartJitProfile(DataFolder dataFolder)
-    {
-        if (dataFolder.Path is { } folder)
-        {
-            ProfileOptimization.SetProfileRoot(folder);
-            ProfileOptimization.StartProfile("startup.jitprofile");
+            StartupProfile.Start(dataFolder.Path);
+            return Play(options, dataFolder, displayCheck, error);
         }
     }
 
@@ -101,6 +89,11 @@ public static class DesktopRunner
             settings.ServerPath = fromFile!.AbsoluteUri;
         }
 
+        if (options.ScriptKey is { } scriptKey)
+        {
+            settings.ScriptPublicKey = scriptKey;
+        }
+
         if (DevelopmentKey.Refusal(settings.ServerPath, settings.ScriptPublicKey) is { } refusal)
         {
             error.WriteLine($"Dogfight: {refusal}");
@@ -126,7 +119,7 @@ public static class DesktopRunner
         return settings;
     }
 
-    private static int Play(DesktopOptions options, DataFolder dataFolder, TextWriter error)
+    private static int Play(DesktopOptions options, DataFolder dataFolder, Task<DisplayCheck.Result> displayCheck, TextWriter error)
     {
         var resources = ResourceStore.DefaultRoot();
 
@@ -138,7 +131,7 @@ public static class DesktopRunner
         {
             host = new HeadlessHost(options.Width, options.Height);
         }
-        else if (WindowHost.Open(options, Path.Combine(resources, "Fonts"), dataFolder.Path, out var problem) is { } window)
+        else if (WindowHost.Open(options, Path.Combine(resources, "Fonts"), dataFolder.Path, displayCheck, out var problem) is { } window)
         {
             host = window;
         }
@@ -199,8 +192,7 @@ public static class DesktopRunner
                 Log.Info("Autoplay: screens only");
             }
 
-            var shellFailure = prepared.Failure;
-            return FrameLoop.Run(host, world, options, () => shellFailure ?? StartupFailure.Message, () => shellFailure is null && StartupFailure.AfterStartup, error);
+            return FrameLoop.Run(host, world, new GameFrame(options.Autoplay, options.AutoplayScreens, prepared.Failure), options.Frames, error);
         }
         finally
         {
@@ -224,13 +216,16 @@ public static class DesktopRunner
             return null;
         }
 
-        // Every script runs on the native script-call library; a build without it cannot play at all.
-        if (ScriptCallLibrary.Problem is { } native)
+        var content = Path.GetFullPath(Path.Combine(resources, ".."));
+        if (options.Watch && ScriptWatch.Refusal(settings, content) is { } refusal)
         {
-            var missing = $"Lua bridge: {native}";
-            Log.Error($"Start-up failed: {missing}");
-            return new Prepared(null, null, missing);
+            error.WriteLine($"Dogfight: {refusal}");
+            return null;
         }
+
+        Log.Info(ScriptCallLibrary.Problem is { } native
+            ? $"Lua bridge: host calls take the managed route ({native})"
+            : "Lua bridge: host calls take the native route");
 
         BucketServer? bucket = null;
         string? failure = null;
@@ -240,11 +235,16 @@ public static class DesktopRunner
         }
 
         World? world = null;
+        ScriptWatch? watch = null;
         if (failure is null)
         {
             try
             {
                 world = GameBootstrap.Start(settings, dataFolder);
+                if (options.Watch)
+                {
+                    watch = ScriptWatch.Start(content, Path.Combine(content, "bucket"), world, ScriptReload.Open());
+                }
             }
             catch (Exception ex)
             {
@@ -253,7 +253,7 @@ public static class DesktopRunner
             }
         }
 
-        return new Prepared(bucket, world, failure);
+        return new Prepared(bucket, world, failure, watch);
     }
 
     /// <summary>The settings file's "DataDirectory", or null; a file that cannot be read is left to the settings load to report.</summary>
@@ -291,7 +291,7 @@ public static class DesktopRunner
         catch (Exception ex) when (ex is IOException or System.Net.Sockets.SocketException)
         {
             failure = ex is DirectoryNotFoundException
-                ? $"Embedded bucket: {ex.Message}; the build publishes it from content/ (run dotnet build)"
+                ? $"Embedded bucket: {ex.Message}; a release carries it in content/bucket beside the program (unpack the release again), a checkout's build publishes it from content/ (run dotnet build)"
                 : $"Embedded bucket: {ex.Message}";
             Log.Error($"Start-up failed: {failure}");
             return null;
@@ -299,8 +299,12 @@ public static class DesktopRunner
     }
 
     /// <summary>What <see cref="Prepare"/> made: the bucket server to stop at the end, the started world, or the failure.</summary>
-    private sealed record Prepared(BucketServer? Bucket, World? World, string? Failure) : IDisposable
+    private sealed record Prepared(BucketServer? Bucket, World? World, string? Failure, ScriptWatch? Watch) : IDisposable
     {
-        public void Dispose() => Bucket?.Dispose();
+        public void Dispose()
+        {
+            Watch?.Dispose();
+            Bucket?.Dispose();
+        }
     }
 }

@@ -22,7 +22,7 @@ internal sealed class HeadlessHost(int width, int height) : IFrameHost
     /// <summary>Ends the loop after the current frame (Ctrl+C).</summary>
     public void RequestClose() => stop = true;
 
-    public float BeginFrame(World world)
+    public float BeginFrame(World world, bool loading)
     {
         world.Input.ScreenSize = new Vector2(width, height);
         var web = world.Web;
@@ -34,7 +34,7 @@ internal sealed class HeadlessHost(int width, int height) : IFrameHost
         return FrameDelta;
     }
 
-    public void Draw(World world, int frame)
+    public void Draw(World world, int frame, bool loading)
     {
     }
 

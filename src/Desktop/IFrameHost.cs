@@ -10,11 +10,11 @@ internal interface IFrameHost : IDisposable
     /// <summary>True once the player (or the terminal) asked to quit.</summary>
     bool CloseRequested { get; }
 
-    /// <summary>Feeds this frame's input into the world; returns the frame delta in seconds.</summary>
-    float BeginFrame(World world);
+    /// <summary>Feeds this frame's input into the world; returns the frame delta in seconds. <paramref name="loading"/>: the game's loading screen is up.</summary>
+    float BeginFrame(World world, bool loading);
 
-    /// <summary>Draws the world as frame number <paramref name="frame"/> (counted from 1).</summary>
-    void Draw(World world, int frame);
+    /// <summary>Draws the world as frame number <paramref name="frame"/> (counted from 1); <paramref name="loading"/> as for <see cref="BeginFrame"/>.</summary>
+    void Draw(World world, int frame, bool loading);
 
     /// <summary>True when frame <paramref name="frame"/> may keep the previous picture up instead of drawing (not headless, not the screenshot).</summary>
     bool CanHold(int frame);

@@ -1,6 +1,8 @@
 using System.Collections.Immutable;
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Dogfight.Desktop.Input;
 using Dogfight.Desktop.Rendering;
 using Dogfight.Engine;
@@ -52,10 +54,12 @@ internal sealed class WindowHost : IFrameHost
     private double lastDrawnMs;
     private double heldSeconds;
     private string onScreen = string.Empty;
+    private readonly bool uncapped;
+    private bool loadingOnScreen;
     private bool capped;
     private bool warmingUp;
 
-    private WindowHost(GlyphAtlas fonts, string? screenshotFile, int screenshotFrame, string? dataDirectory, WindowState windowed, string? frameLogFile)
+    private WindowHost(GlyphAtlas fonts, DesktopOptions options, string? screenshotFile, int screenshotFrame, string? dataDirectory, WindowState windowed, string? frameLogFile)
     {
         times = new FrameTimes(frameLogFile);
         renderer = new FrameRenderer(fonts);
@@ -63,6 +67,7 @@ internal sealed class WindowHost : IFrameHost
         this.screenshotFrame = screenshotFrame;
         this.dataDirectory = dataDirectory;
         this.windowed = windowed;
+        uncapped = options.Uncapped;
         platformPresses = OpenPlatformPresses();
     }
 
@@ -76,11 +81,18 @@ internal sealed class WindowHost : IFrameHost
     /// <summary>
     /// Opens the window as it was left in <paramref name="dataDirectory"/> (null: nothing is remembered), with the
     /// command line's size and --fullscreen winning; or returns null with the reason when there is no display.
+    /// <paramref name="displayCheck"/> is <see cref="DisplayCheck.Run"/>, started by the caller as early as it can;
+    /// its display connection is closed once the window has opened.
     /// </summary>
-    public static WindowHost? Open(DesktopOptions options, string fontsFolder, string? dataDirectory, out string? problem)
+    public static unsafe WindowHost? Open(DesktopOptions options, string fontsFolder, string? dataDirectory, Task<DisplayCheck.Result> displayCheck, out string? problem)
     {
-        if (DisplayCheck.Problem() is { } noDisplay)
+        // Its glyphs are rasterised on another core while the display is tried and the window opens; the GL is
+        // needed only to upload them.
+        var fonts = GlyphAtlas.Open(fontsFolder);
+        using var check = displayCheck.GetAwaiter().GetResult();
+        if (check.Problem is { } noDisplay)
         {
+            fonts.Dispose();
             problem = DisplayCheck.Message(noDisplay);
             return null;
         }
@@ -91,11 +103,11 @@ internal sealed class WindowHost : IFrameHost
             remembered = remembered with { Width = options.Width, Height = options.Height };
         }
 
-        // Its glyphs are rasterised on another core while the window opens; the GL is needed only to upload them.
-        var fonts = GlyphAtlas.Open(fontsFolder);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetTraceLogCallback(&WhileOpening);
         Raylib.InitWindow(remembered.Width, remembered.Height, Title);
+        Raylib.SetTraceLogCallback(null);
         if (!Raylib.IsWindowReady())
         {
             fonts.Dispose();
@@ -107,7 +119,7 @@ internal sealed class WindowHost : IFrameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         var state = Place(remembered);
-        var host = new WindowHost(fonts, options.ScreenshotFile, options.ScreenshotFrame ?? 0, dataDirectory, state with { Fullscreen = false }, options.FrameLogFile);
+        var host = new WindowHost(fonts, options, options.ScreenshotFile, options.ScreenshotFrame ?? 0, dataDirectory, state with { Fullscreen = false }, options.FrameLogFile);
         if (options.Fullscreen || state.Fullscreen)
         {
             host.ToggleFullscreen();
@@ -120,7 +132,7 @@ internal sealed class WindowHost : IFrameHost
     /// <summary>Ends the loop after the current frame (Ctrl+C in the terminal).</summary>
     public void RequestClose() => leaveRequested = true;
 
-    public float BeginFrame(World world)
+    public float BeginFrame(World world, bool loading)
     {
         busy.Restart();
         KeepWhatWasRead();
@@ -148,7 +160,7 @@ internal sealed class WindowHost : IFrameHost
         gamepad.Read(input);
         tapped.Clear();
 
-        if (!capped && (world.Scenes.CurrentSceneName != LaunchScene.Name || sinceOpen.Elapsed >= LongestUncappedLoading))
+        if (!capped && !uncapped && (!loading || sinceOpen.Elapsed >= LongestUncappedLoading))
         {
             // Raylib starts uncapped; once capped, the window stays so.
             Raylib.SetTargetFPS(TargetFps);
@@ -171,7 +183,7 @@ internal sealed class WindowHost : IFrameHost
         return Math.Clamp(played, 0f, LongestFrame);
     }
 
-    public void Draw(World world, int frame)
+    public void Draw(World world, int frame, bool loading)
     {
         ReadEventsNow();
         Raylib.BeginDrawing();
@@ -189,9 +201,10 @@ internal sealed class WindowHost : IFrameHost
         unreadEvents = true;
         lastDrawnMs = times.SinceStartMs;
         onScreen = world.Scenes.CurrentSceneName;
+        loadingOnScreen = loading;
 
         // Once the start-up chain is through, its cores are free for the round's code.
-        if (!warmingUp && onScreen != LaunchScene.Name)
+        if (!warmingUp && !loading)
         {
             warmingUp = true;
             CodeWarmUp.Start();
@@ -207,7 +220,7 @@ internal sealed class WindowHost : IFrameHost
         // Drawn once into the back buffer, which the next picture clears before it is shown: the scene's first
         // frame on screen then finds the rasteriser's shader variants and its own drawing code ready. Not after
         // the loading screen, where the start screen is wanted up as soon as it can be.
-        if (onScreen != LaunchScene.Name)
+        if (!loadingOnScreen)
         {
             Rlgl.LoadIdentity();
             renderer.Draw(world, Screen);
@@ -294,8 +307,8 @@ internal sealed class WindowHost : IFrameHost
         }
     }
 
-    // The platform's own button events where there are some: they hold every press, with where it was. Else
-    // raylib's reads, which lose a press let go before the next read.
+    // The platform's own button events where there are some: they hold every press, with where it was (each press
+    // is shown there in its turn). Else raylib's reads, which lose a press let go before the next read.
     private void ReadMouse(InputState input)
     {
         input.MousePosition = Raylib.GetMousePosition();
@@ -307,13 +320,8 @@ internal sealed class WindowHost : IFrameHost
         else
         {
             platformPresses.Read(Raylib.GetWindowPosition(), Screen, pressReading);
-            if (pressReading.PressedAt is { } at)
-            {
-                input.MousePosition = at;
-            }
-
-            input.SetMouseButton(pressReading.Left.Down, pressReading.Left.Presses);
-            input.SetRightMouseButton(pressReading.Right.Down, pressReading.Right.Presses);
+            input.SetMouseButton(pressReading.LeftDown, pressReading.LeftPresses);
+            input.SetRightMouseButton(pressReading.RightDown, pressReading.RightPresses);
         }
 
         leftPressesSince = 0;
@@ -329,6 +337,22 @@ internal sealed class WindowHost : IFrameHost
         }
 
         return n;
+    }
+
+    // The window library's messages while the window opens. When its platform fails to start (the display stopped
+    // answering since it was tried) the library says so and goes on into its drawing set-up without an OpenGL,
+    // which crashes the process: the run ends here instead, with the reason in the log and on standard error.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void WhileOpening(int level, sbyte* format, sbyte* args)
+    {
+        var text = Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
+        if (text.StartsWith("GLFW: Failed to initialize", StringComparison.Ordinal))
+        {
+            Log.Error(DisplayCheck.Message($"the window library could not start ({text})"));
+            Environment.Exit(DesktopRunner.NoWindowExit);
+        }
+
+        Log.Warning($"Window library: {text}");
     }
 
     private static unsafe IPlatformPresses? OpenPlatformPresses()

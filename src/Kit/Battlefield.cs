@@ -7,7 +7,8 @@ namespace Dogfight.Kit;
 /// The fight's shared state in one scene: every live plane, the projectiles in flight and the puffs of fire and
 /// smoke. Each physics step it moves the projectiles, finds their hits through a broad-phase grid, and brings down
 /// planes that fly into the sea or the land. Past the arena's soft edge (and above its ceiling) it turns every plane
-/// back, the player's too. Projectile and puff objects are reused, so a steady fight allocates nothing.
+/// back, the player's too. Projectiles come from a <see cref="ProjectileStock"/> and puffs from a
+/// <see cref="PuffField"/>, both reused, so a steady fight allocates nothing.
 /// </summary>
 public sealed class Battlefield : Component
 {
@@ -15,16 +16,13 @@ public sealed class Battlefield : Component
 
     private readonly List<PlaneFlight> planes = [];
     private readonly List<Projectile> flying = [];
-    private readonly Dictionary<Prefab, Stack<Projectile>> spent = [];
-    private readonly List<Puff> puffs = [];
-    private readonly Stack<Puff> idlePuffs = new();
+    private readonly ProjectileStock projectiles = new();
+    private readonly PuffField puffs = new();
     private readonly SpatialGrid grid = new(40f);
     private readonly SpatialGrid.Visitor<HitQuery> hitVisitor = VisitHit;
 
     /// <summary>Puffs made when the battlefield is, and no more: explosions and trails do not make objects mid-fight.</summary>
-    public const int StockedPuffs = 480;
-
-    private readonly Dictionary<Prefab, Stock> stocks = [];
+    public const int StockedPuffs = PuffField.Stocked;
 
     /// <summary>Height of the sea or ground; a plane below it crashes.</summary>
     public float GroundHeight { get; set; }
@@ -116,12 +114,8 @@ public sealed class Battlefield : Component
 
     protected override void OnCreate()
     {
-        puffs.Capacity = StockedPuffs;
         flying.Capacity = 256;
-        for (var i = 0; i < StockedPuffs; i++)
-        {
-            idlePuffs.Push(NewPuff());
-        }
+        puffs.Stock();
     }
 
     internal void Register(PlaneFlight plane)
@@ -151,25 +145,7 @@ public sealed class Battlefield : Component
     /// <summary>Sends a projectile from a template on its way, reusing a spent one of the same template when there is one.</summary>
     public Projectile Launch(WeaponLauncher weapon, Vector3 position, Quaternion rotation, Vector3 velocity, GameObject owner, PlaneFlight? target)
     {
-        Projectile? p = null;
-        if (spent.TryGetValue(weapon.Projectile, out var pool))
-        {
-            while (pool.Count > 0 && p is null)
-            {
-                var candidate = pool.Pop();
-                if (candidate.IsAlive)
-                {
-                    p = candidate;
-                }
-            }
-        }
-
-        if (p is null)
-        {
-            p = Make(weapon.Projectile, position, rotation);
-            StockOf(weapon.Projectile).Made++;
-        }
-
+        var p = projectiles.Take(weapon.Projectile, position, rotation);
         p.Transform.Position = position;
         p.Transform.Rotation = rotation;
         p.Owner = owner;
@@ -195,78 +171,30 @@ public sealed class Battlefield : Component
     /// Makes, hidden, as many projectiles of the weapon's template as it can have in flight at once, beyond what
     /// the weapons already counted have; planes call it as they start, so re-created planes find theirs made.
     /// </summary>
-    public void AddStock(WeaponLauncher weapon)
-    {
-        var stock = StockOf(weapon.Projectile);
-        stock.Wanted += InFlightAtOnce(weapon);
-        var pool = PoolOf(weapon.Projectile);
-        for (; stock.Made < stock.Wanted; stock.Made++)
-        {
-            var spare = Make(weapon.Projectile, Vector3.Zero, Quaternion.Identity);
-            if (spare.Renderer is not null)
-            {
-                spare.Renderer.Enabled = false;
-            }
-
-            pool.Push(spare);
-        }
-    }
+    public void AddStock(WeaponLauncher weapon) => projectiles.Add(weapon);
 
     /// <summary>A weapon that is gone no longer counts towards its template's stock (what was made stays for the next).</summary>
-    public void RemoveStock(WeaponLauncher weapon)
-    {
-        if (stocks.TryGetValue(weapon.Projectile, out var stock))
-        {
-            stock.Wanted = Math.Max(0, stock.Wanted - InFlightAtOnce(weapon));
-        }
-    }
+    public void RemoveStock(WeaponLauncher weapon) => projectiles.Remove(weapon);
 
     /// <summary>A burst of fire and smoke where a plane blows up.</summary>
-    public void Explode(Vector3 position, Vector3 velocity)
-    {
-        var random = GameObject.World.Random;
-        for (var i = 0; i < 14; i++)
-        {
-            var dir = RandomDirection(random);
-            var colour = i < 5 ? EffectModels.FireYellow : i < 10 ? EffectModels.FireOrange : EffectModels.SmokeDark;
-            var speed = 6f + (float)(random.NextDouble() * 14);
-            EmitPuff(position + (dir * 2f), (velocity * 0.3f) + (dir * speed), 2.5f, 7f + (float)(random.NextDouble() * 5), 0.8f + (i * 0.08f), colour);
-        }
-    }
+    public void Explode(Vector3 position, Vector3 velocity) => puffs.Explode(position, velocity, GameObject.World.Random);
 
     /// <summary>A small flash where a projectile strikes.</summary>
     public void Spark(Vector3 position, Vector3 velocity) =>
-        EmitPuff(position, velocity * 0.5f, 1.2f, 3f, 0.25f, EffectModels.FireYellow);
+        puffs.Emit(position, velocity * 0.5f, 1.2f, 3f, 0.25f, EffectModels.FireYellow);
 
     /// <summary>Shows a puff growing from <paramref name="size0"/> to <paramref name="size1"/> over its life, then hides it.</summary>
-    public void EmitPuff(Vector3 position, Vector3 velocity, float size0, float size1, float life, Color color)
-    {
-        // The stock is all there is: at the busiest moments the puff nearest its end makes way, so a long fight
-        // neither builds puffs nor grows the scene.
-        if (!idlePuffs.TryPop(out var puff))
-        {
-            puff = OldestPuff();
-            if (puff is null)
-            {
-                return;
-            }
-        }
-        else
-        {
-            puffs.Add(puff);
-        }
+    public void EmitPuff(Vector3 position, Vector3 velocity, float size0, float size1, float life, Color color) =>
+        puffs.Emit(position, velocity, size0, size1, life, color);
 
-        puff.Renderer.Mesh = EffectModels.Puff(color);
-        puff.Renderer.Enabled = true;
-        puff.Transform.Position = position;
-        puff.Transform.Rotation = MathUtil.FromEuler(position.X * 37f, position.Y * 53f, position.Z * 17f);
-        puff.Transform.LocalScale = new Vector3(size0);
-        puff.Velocity = velocity;
-        puff.Age = 0;
-        puff.Life = life;
-        puff.Size0 = size0;
-        puff.Size1 = size1;
-    }
+    /// <summary>
+    /// Keeps the puffs of fire and smoke from hiding the view of <paramref name="camera"/> (a view of
+    /// <paramref name="screen"/> pixels): when they would cover more than <paramref name="share"/> of it, the ones
+    /// covering most (the nearest) are shrunk for this frame until they do not; puffs covering little keep their
+    /// size. Call it after the frame's puffs have moved (each frame sets their sizes afresh). Returns the share they
+    /// are counted to cover afterwards.
+    /// </summary>
+    public float LimitCover(Camera camera, Vector2 screen, float share) => puffs.LimitCover(camera, screen, share);
 
     protected override void OnPhysicsStep()
     {
@@ -295,23 +223,7 @@ public sealed class Battlefield : Component
             TurnBack(planes[i]);
         }
 
-        for (var i = puffs.Count - 1; i >= 0; i--)
-        {
-            var puff = puffs[i];
-            puff.Age += dt;
-            if (puff.Age >= puff.Life || !puff.Renderer.IsAlive)
-            {
-                puff.Renderer.Enabled = false;
-                RemoveAt(puffs, i);
-                idlePuffs.Push(puff);
-                continue;
-            }
-
-            var t = puff.Age / puff.Life;
-            puff.Velocity *= MathF.Max(0f, 1f - (2f * dt));
-            puff.Transform.Position += puff.Velocity * dt;
-            puff.Transform.LocalScale = new Vector3(MathUtil.Lerp(puff.Size0, puff.Size1, t) * (t > 0.8f ? (1f - t) * 5f : 1f));
-        }
+        puffs.Step(dt);
     }
 
     // The soft edge: past the radius a plane is swung towards the centre, harder the farther out it is; above the
@@ -347,7 +259,7 @@ public sealed class Battlefield : Component
             var p = flying[i];
             if (!p.IsAlive)
             {
-                RemoveAt(flying, i);
+                SwapList.RemoveAt(flying, i);
                 continue;
             }
 
@@ -416,7 +328,7 @@ public sealed class Battlefield : Component
 
     private void Retire(Projectile p, int index)
     {
-        RemoveAt(flying, index);
+        SwapList.RemoveAt(flying, index);
         p.InFlight = false;
         p.HomingTarget = null;
         if (p.Renderer is not null)
@@ -424,84 +336,7 @@ public sealed class Battlefield : Component
             p.Renderer.Enabled = false;
         }
 
-        if (p.Source is null)
-        {
-            return;
-        }
-
-        PoolOf(p.Source).Push(p);
-    }
-
-    private static int InFlightAtOnce(WeaponLauncher weapon) =>
-        ((int)MathF.Ceiling(weapon.Range / MathF.Max(weapon.Interval, 0.01f)) + 1) * Math.Max(1, weapon.Muzzles.Length);
-
-    private Stock StockOf(Prefab template)
-    {
-        if (!stocks.TryGetValue(template, out var stock))
-        {
-            stock = new Stock();
-            stocks[template] = stock;
-        }
-
-        return stock;
-    }
-
-    private Stack<Projectile> PoolOf(Prefab template)
-    {
-        if (!spent.TryGetValue(template, out var pool))
-        {
-            pool = new Stack<Projectile>(64);
-            spent[template] = pool;
-        }
-
-        return pool;
-    }
-
-    private static Projectile Make(Prefab template, Vector3 position, Quaternion rotation)
-    {
-        var made = template.Instantiate(position, rotation);
-        var p = made.GetComponent<Projectile>() ?? made.AddComponent<Projectile>();
-        p.Source = template;
-        p.Renderer = made.GetComponent<MeshRenderer>();
-        return p;
-    }
-
-    private Puff? OldestPuff()
-    {
-        Puff? oldest = null;
-        var most = float.MinValue;
-        foreach (var puff in puffs)
-        {
-            var spent = puff.Age / MathF.Max(puff.Life, 1e-3f);
-            if (puff.Renderer.IsAlive && spent > most)
-            {
-                most = spent;
-                oldest = puff;
-            }
-        }
-
-        return oldest;
-    }
-
-    private static Puff NewPuff()
-    {
-        var o = new GameObject("Puff");
-        var renderer = o.AddComponent<MeshRenderer>();
-        renderer.Enabled = false;
-        return new Puff(o.Transform, renderer);
-    }
-
-    private static void RemoveAt<T>(List<T> list, int index)
-    {
-        var last = list.Count - 1;
-        list[index] = list[last];
-        list.RemoveAt(last);
-    }
-
-    private static Vector3 RandomDirection(Random random)
-    {
-        var v = new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.3f, (float)random.NextDouble() - 0.5f);
-        return v.LengthSquared() < 1e-6f ? Vector3.UnitY : Vector3.Normalize(v);
+        projectiles.Return(p);
     }
 
     private struct HitQuery(Battlefield field, Projectile projectile, Vector3 from, Vector3 to)
@@ -511,30 +346,5 @@ public sealed class Battlefield : Component
         public readonly Vector3 From = from;
         public readonly Vector3 To = to;
         public PlaneFlight? Victim;
-    }
-
-    /// <summary>Projectiles of one template: how many were made, and how many the weapons counted can have in flight.</summary>
-    private sealed class Stock
-    {
-        public int Made { get; set; }
-
-        public int Wanted { get; set; }
-    }
-
-    private sealed class Puff(Transform transform, MeshRenderer renderer)
-    {
-        public Transform Transform { get; } = transform;
-
-        public MeshRenderer Renderer { get; } = renderer;
-
-        public Vector3 Velocity { get; set; }
-
-        public float Age { get; set; }
-
-        public float Life { get; set; }
-
-        public float Size0 { get; set; }
-
-        public float Size1 { get; set; }
     }
 }

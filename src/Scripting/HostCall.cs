@@ -37,6 +37,9 @@ public ref struct HostCall
 
     internal ScriptVm Vm { get; }
 
+    /// <summary>The machine the call came from, for what the game keeps per machine (quotas, what its scripts made).</summary>
+    public readonly ScriptVm Machine => Vm;
+
     internal readonly IntPtr State => state;
 
     /// <summary>A string argument of at most <see cref="ScriptVm.MaxHostString"/> bytes.</summary>
@@ -64,7 +67,7 @@ public ref struct HostCall
         return (LuaType)NativeLua.lua_type(state, index) switch
         {
             LuaType.String => ReadString(n, index, maxBytes),
-            LuaType.Number => ScriptVm.NumberText(state, index),
+            LuaType.Number => LuaValues.NumberText(state, index),
             LuaType.Boolean => NativeLua.lua_toboolean(state, index) != 0 ? "true" : "false",
             LuaType.None or LuaType.Nil => "nil",
             _ => Vm.TypeNameAt(state, index),
@@ -253,7 +256,7 @@ public ref struct HostCall
 
     private readonly string ReadString(int n, int index, int maxBytes)
     {
-        string text = ScriptVm.StringAt(state, index, maxBytes, out long length);
+        string text = LuaValues.StringAt(state, index, maxBytes, out long length);
         return length > maxBytes ? throw ArgumentError(n, $"string of {length} bytes is longer than the limit of {maxBytes}") : text;
     }
 

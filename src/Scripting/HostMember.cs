@@ -38,6 +38,9 @@ internal sealed class HostMember(Type declaringType, string name, HostMemberKind
     /// <summary>One line for the script API reference; null until the binding describes the member.</summary>
     public string? Description { get; set; }
 
+    /// <summary>What the member gives the script (see <see cref="HostTypeBuilder{T}.Returns"/>); null for nothing.</summary>
+    public string? Returns { get; set; }
+
     /// <summary>"name: type" per argument, for the reference.</summary>
     public IReadOnlyList<string> Parameters { get; set; } = [];
 }

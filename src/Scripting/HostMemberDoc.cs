@@ -4,6 +4,7 @@ namespace Dogfight.Scripting;
 /// <param name="IsWritable">For a property: scripts may assign it.</param>
 /// <param name="Parameters">"name: type" per argument, as the binding describes them.</param>
 /// <param name="Description">One line written beside the binding; null when it has none.</param>
+/// <param name="Returns">What it gives the script, as lua-language-server writes a type; null for nothing.</param>
 public sealed record HostMemberDoc(
     Type DeclaringType,
     string Name,
@@ -13,4 +14,5 @@ public sealed record HostMemberDoc(
     int MinArguments,
     int MaxArguments,
     IReadOnlyList<string> Parameters,
-    string? Description);
+    string? Description,
+    string? Returns);

@@ -33,7 +33,8 @@ public sealed class HostType
             m.MinArguments,
             m.MaxArguments,
             m.Parameters,
-            m.Description))];
+            m.Description,
+            m.Returns))];
 
     public Type ClrType { get; }
 

@@ -72,6 +72,26 @@ public sealed class HostTypeBuilder<T>
         return this;
     }
 
+    /// <summary>
+    /// What the member declared just before gives the script, for the reference and the editor types: a type as
+    /// lua-language-server writes it, binding names bare ("boolean", "string?", "Text?", "Transform"). A method
+    /// without one gives nothing.
+    /// </summary>
+    public HostTypeBuilder<T> Returns(string luaType)
+    {
+        if (last is null)
+        {
+            throw new InvalidOperationException($"{name}: Returns describes the member declared before it; there is none");
+        }
+
+        foreach (var member in members.Where(m => m.DeclaringType == type && m.Name == last.Name && m.HasSelf == last.HasSelf && m.Kind is not (HostMemberKind.Setter or HostMemberKind.StaticSetter)))
+        {
+            member.Returns = luaType;
+        }
+
+        return this;
+    }
+
     public HostTypeBuilder<T> Method(string name, int arguments, HostMethod<T> body) => Method(name, arguments, arguments, body);
 
     public HostTypeBuilder<T> Method(string name, int minArguments, int maxArguments, HostMethod<T> body)

@@ -78,5 +78,15 @@ internal static class NativeLua
     public static extern void lua_pushnil(IntPtr state);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern void lua_pushvalue(IntPtr state, int index);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern void lua_rotate(IntPtr state, int index, int count);
+
+    /// <summary>Only on tables without a metatable's say: a raw read runs no metamethod.</summary>
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern int lua_rawget(IntPtr state, int index);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern int lua_rawgeti(IntPtr state, int index, long key);
 }

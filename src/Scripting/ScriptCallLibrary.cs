@@ -4,10 +4,11 @@ using KeraLua;
 namespace Dogfight.Scripting;
 
 /// <summary>
-/// The small native library every host member is a closure of (built from native/scriptcalls.c with the project). It
-/// calls the managed dispatcher and raises the errors the dispatcher reports with Lua's own <c>lua_error</c>, so a Lua
-/// error never unwinds a managed frame. Loaded once per process; the interpreter's entry points it needs are looked
-/// up in the interpreter the game already uses and handed over then.
+/// The small native library of the native host-call route (built from native/scriptcalls.c where the build finds a C
+/// compiler). It calls the managed dispatcher and raises the errors the dispatcher reports with Lua's own
+/// <c>lua_error</c>, so a Lua error never unwinds a managed frame. Loaded once per process; the interpreter's entry
+/// points it needs are looked up in the interpreter the game already uses and handed over then. Without it, machines
+/// take the managed route (<see cref="ManagedHostCalls"/>).
 /// </summary>
 public static unsafe class ScriptCallLibrary
 {
@@ -17,26 +18,30 @@ public static unsafe class ScriptCallLibrary
     private const string LuaLibrary = "lua54";
     private static readonly Lazy<Loaded> Library = new(Load);
 
-    /// <summary>Null when the library is loaded and ready; else what went wrong, in one line.</summary>
+    /// <summary>Null when the library is loaded and ready; else why not, in one line.</summary>
     public static string? Problem => Library.Value.Problem;
 
-    internal static IntPtr Call => Ready().Call;
+    /// <summary>The route a machine takes unless told otherwise: the native one where its library loaded, else the managed one.</summary>
+    public static HostCallRoute DefaultRoute => Problem is null ? HostCallRoute.Native : HostCallRoute.Managed;
 
-    internal static IntPtr Index => Ready().Index;
-
-    internal static IntPtr NewIndex => Ready().NewIndex;
-
-    private static Loaded Ready()
+    /// <summary>The closures' functions of <paramref name="route"/>.</summary>
+    /// <exception cref="InvalidOperationException">The native route without its library.</exception>
+    internal static HostCallFunctions FunctionsOf(HostCallRoute route)
     {
+        if (route == HostCallRoute.Managed)
+        {
+            return ManagedHostCalls.Functions;
+        }
+
         var loaded = Library.Value;
-        return loaded.Problem is null ? loaded : throw new InvalidOperationException(loaded.Problem);
+        return loaded.Functions ?? throw new InvalidOperationException("Lua: " + loaded.Problem);
     }
 
     private static Loaded Load()
     {
         if (!NativeLibrary.TryLoad(Name, typeof(ScriptCallLibrary).Assembly, DllImportSearchPath.AssemblyDirectory, out var library))
         {
-            return Loaded.Failed($"the native script-call library {Name} was not found beside {typeof(ScriptCallLibrary).Assembly.GetName().Name}.dll (the build compiles it with the C compiler cc; build again with one installed)");
+            return Loaded.Failed($"the native script-call library {Name} is not beside {typeof(ScriptCallLibrary).Assembly.GetName().Name}.dll (the build makes it only where it finds a C compiler)");
         }
 
         if (!NativeLibrary.TryLoad(LuaLibrary, typeof(Lua).Assembly, null, out var lua))
@@ -54,7 +59,7 @@ public static unsafe class ScriptCallLibrary
 
         string[] names = ["lua_error", "lua_tointegerx", "lua_touserdata", "lua_rawget", "lua_pushvalue", "lua_settop"];
         var entries = new IntPtr[names.Length + 1];
-        entries[0] = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, long, IntPtr, int>)&ScriptVm.Dispatch;
+        entries[0] = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, long, IntPtr, int>)&HostBindings.NativeDispatch;
         for (int i = 0; i < names.Length; i++)
         {
             if (!NativeLibrary.TryGetExport(lua, names[i], out entries[i + 1]))
@@ -71,11 +76,11 @@ public static unsafe class ScriptCallLibrary
             }
         }
 
-        return new Loaded(null, call, index, newIndex);
+        return new Loaded(null, new HostCallFunctions(HostCallRoute.Native, call, index, newIndex, RaisedInLua: false));
     }
 
-    private sealed record Loaded(string? Problem, IntPtr Call, IntPtr Index, IntPtr NewIndex)
+    private sealed record Loaded(string? Problem, HostCallFunctions? Functions)
     {
-        public static Loaded Failed(string problem) => new(problem, 0, 0, 0);
+        public static Loaded Failed(string problem) => new(problem, null);
     }
 }

@@ -10,6 +10,7 @@ internal sealed class ScriptCallback(ScriptVm vm, int slot)
     private Action? action;
     private Action<string>? actionOfText;
     private Action<double>? actionOfNumber;
+    private Action<bool>? actionOfBool;
     private Func<double, double, double>? function2;
 
     public ScriptVm Vm { get; } = vm;
@@ -24,6 +25,7 @@ internal sealed class ScriptCallback(ScriptVm vm, int slot)
             var t when t == typeof(Action) => action ??= Invoke,
             var t when t == typeof(Action<string>) => actionOfText ??= Invoke,
             var t when t == typeof(Action<double>) => actionOfNumber ??= Invoke,
+            var t when t == typeof(Action<bool>) => actionOfBool ??= Invoke,
             var t when t == typeof(Func<double, double, double>) => function2 ??= Invoke,
             var t => throw new ScriptArgumentException($"callbacks of type {t.Name} are not supported"),
         };
@@ -35,6 +37,8 @@ internal sealed class ScriptCallback(ScriptVm vm, int slot)
     private void Invoke(string text) => Vm.CallSlot(Slot, 1, text, default);
 
     private void Invoke(double value) => Vm.CallSlot(Slot, 1, value, default);
+
+    private void Invoke(bool value) => Vm.CallSlot(Slot, 1, value, default);
 
     private double Invoke(double a, double b) => Vm.CallSlotForNumber(Slot, a, b);
 }

@@ -1,5 +1,3 @@
-using System.Collections.Immutable;
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
 using KeraLua;
@@ -9,45 +7,18 @@ namespace Dogfight.Scripting;
 /// <summary>
 /// One sandboxed Lua 5.4 virtual machine: base, table, string, math, utf8 and coroutine libraries plus four
 /// time functions of os; text chunks only; a memory cap; an instruction budget and a time budget on every
-/// call from the host; host objects as userdata whose members come from <see cref="HostType"/> tables built in code.
-/// Main thread only. No Lua error ever unwinds a managed frame: host members are closures of a small native
-/// function (<see cref="ScriptCallLibrary"/>) that raises the error the managed side reports once that side has
-/// returned, and a spent budget is raised by Lua's own native error function.
+/// call from the host (<see cref="ScriptBudget"/>); host objects as userdata (<see cref="HostHandles"/>) whose members
+/// come from <see cref="HostType"/> tables built in code (<see cref="HostBindings"/>). Main thread only. No Lua error
+/// ever unwinds a managed frame: host members raise their errors once the managed side has returned (natively or
+/// from a Lua wrapper, by <see cref="HostCallRoute"/>), and a spent budget is raised by Lua's own native error function.
 /// </summary>
-/// <remarks>
-/// The budgets: the count hook is installed once and counts instructions; library functions that loop natively
-/// charge their work to the same count; a watchdog thread flags a call past its deadline, and the hook and the
-/// allocator read that flag. Once spent, a call cannot be resumed by anything a script catches: every protected
-/// call, coroutine resume and load of the sandbox checks the flag on return, and the error value is never seen.
-/// A call from the host made while a script runs (a host callback, a timer) gets a share of what is left.
-/// </remarks>
-public sealed partial class ScriptVm : IDisposable
+public sealed class ScriptVm : IDisposable
 {
-    /// <summary>
-    /// Instructions between two budget checks; also what a new coroutine is charged, since it starts a fresh count.
-    /// Small enough that a few hundred instructions of the costliest kind (comparing two long strings) stay well
-    /// inside a fraction of a second.
-    /// </summary>
-    internal const int HookInterval = 100;
-
-    /// <summary>A call made from the host while a script runs gets at most this fraction of the whole budget.</summary>
-    internal const int ShareDivisor = 4;
-
     /// <summary>Longest string a host member accepts from a script, in bytes.</summary>
     public const int MaxHostString = 1 << 20;
 
-    /// <summary>Longest error message a host member hands back to a script.</summary>
-    private const int MaxErrorLength = 1024;
-
-    private static readonly ImmutableArray<string> TypeNames = ["nil", "boolean", "userdata", "number", "string", "table", "function", "userdata", "thread"];
-
-    /// <summary>Handles held before the first release of unreferenced ones; after that, twice what was left.</summary>
-    private const int ReleaseThreshold = 256;
-
     private readonly Lua lua;
     private readonly LuaAlloc allocator;
-    private readonly LuaHookFunction hook;
-    private readonly IntPtr hookPointer;
     private readonly GCHandle selfHandle;
     private readonly LuaFunction spentFunction;
     private readonly LuaFunction charge;
@@ -55,72 +26,52 @@ public sealed partial class ScriptVm : IDisposable
     private readonly LuaFunction budgeted;
     private readonly IntPtr state;
     private readonly ScriptLogLimiter logLimiter;
-    private readonly List<HostMember> members = [];
-    private readonly Dictionary<Type, HostTypeState> registered = [];
-    private readonly Dictionary<Type, HostTypeState?> resolved = [];
-    private readonly List<object?> objects = [];
-    private readonly Dictionary<object, int> objectIds = new(ReferenceEqualityComparer.Instance);
-    private readonly Stack<int> freeObjectIds = new();
-    private readonly List<CallbackSlot> callbackSlots = [];
-    private readonly Stack<int> freeCallbackSlots = new();
+    private readonly HostHandles handles;
     private readonly int helpers;
-    private readonly int objectCache;
-    private readonly int functionSlots;
     private readonly int callbackMetatable;
     private readonly int newType;
     private readonly int newStatic;
     private readonly int newEnvironment;
-    private long memoryUsed;
-    private bool scriptRunning;
-    private int depth;
-    private long instructionsUsed;
-    private long instructionLimit;
-    private bool spent;
-    private bool overTime;
-    private long timeLimitTicks;
-    private TimeSpan timeLimit;
-
-    // Written by the main thread, read by the watchdog (and the other way round for expiredId).
-    private long callId;
-    private long nextCallId;
-    private long deadline;
-    private long expiredId;
-
-    private int budgetEpoch;
-    private int releaseAt = ReleaseThreshold;
     private volatile bool disposed;
 
+    /// <exception cref="InvalidOperationException">The native route asked for where its library is missing.</exception>
     public ScriptVm(ScriptVmOptions options)
     {
         Policy = options.Policy;
-        InstructionBudget = options.InstructionBudget;
-        MemoryLimit = options.MemoryLimit;
-        TimeLimit = options.TimeLimit;
         Log = options.Log ?? NullScriptLog.Instance;
-        if (ScriptCallLibrary.Problem is { } problem)
+        HostCallFunctions calls;
+        try
         {
-            throw new InvalidOperationException("Lua: " + problem);
+            calls = ScriptCallLibrary.FunctionsOf(options.HostCalls ?? ScriptCallLibrary.DefaultRoute);
+        }
+        catch (InvalidOperationException)
+        {
+            // Nothing was made yet: there is nothing for the finalizer to close.
+            GC.SuppressFinalize(this);
+            throw;
         }
 
-        allocator = Allocate;
-        hook = CountHook;
-        hookPointer = Marshal.GetFunctionPointerForDelegate(hook);
-        spentFunction = Spent;
-        charge = Charge;
+        Budget = new ScriptBudget(options);
+
+        allocator = Budget.Allocate;
+        spentFunction = Budget.Spent;
+        charge = Budget.Charge;
         write = Write;
         budgeted = Budgeted;
         logLimiter = new ScriptLogLimiter(Log);
         lua = new Lua(allocator, IntPtr.Zero) { Encoding = Encoding.UTF8 };
         state = lua.Handle;
 
-        // Weak: the native closures name this machine, but must not keep it from being collected and closed.
+        // Weak: the closures name this machine, but must not keep it from being collected and closed.
         selfHandle = GCHandle.Alloc(this, GCHandleType.Weak);
 
         // The state must close while the allocator and host functions it calls back are still alive. Closing it
         // from the state's own finalizer could run after those delegates were collected (a native crash), so only
         // this machine closes it: in Dispose, or in its finalizer, which keeps everything it references alive.
 #pragma warning disable CA1816 // the state's finalizer, not this machine's: the reason is just above
+#pragma warning disable CA1816 // the state's finalizer, not this machine's: the reason is just above
         GC.SuppressFinalize(lua);
+#pragma warning restore CA1816
 #pragma warning restore CA1816
 
         lua.OpenBasicLibrary();
@@ -130,6 +81,7 @@ public sealed partial class ScriptVm : IDisposable
         lua.OpenUTF8Library();
         lua.OpenCoroutineLibrary();
         lua.OpenOSLibrary();
+        Bindings = new HostBindings(this, lua, calls, GCHandle.ToIntPtr(selfHandle));
 
         if (lua.LoadBuffer(Encoding.UTF8.GetBytes(SandboxPrelude.Source), "=sandbox", "t") != LuaStatus.OK)
         {
@@ -138,7 +90,7 @@ public sealed partial class ScriptVm : IDisposable
 
         // The prelude's callback metatable calls a host callback through this member; what the script passes
         // besides the callback itself is ignored.
-        PushClosure(ScriptCallLibrary.Call, AddMember(new HostMember(typeof(Action), "callback", HostMemberKind.Method, 0, int.MaxValue, static (ref HostCall _, object? self) => ((Action)self!)(), static o => o is Action)));
+        Bindings.PushCall(new HostMember(typeof(Action), "callback", HostMemberKind.Method, 0, int.MaxValue, static (ref HostCall _, object? self) => ((Action)self!)(), static o => o is Action));
         lua.PushCFunction(spentFunction);
         lua.PushCFunction(charge);
         lua.PushCFunction(write);
@@ -147,7 +99,7 @@ public sealed partial class ScriptVm : IDisposable
         lua.PushInteger(SandboxPrelude.SubjectCap);
         lua.PushInteger(SandboxPrelude.PatternCap);
         lua.PushInteger(SandboxPrelude.MatchSteps);
-        lua.PushInteger(HookInterval);
+        lua.PushInteger(ScriptBudget.HookInterval);
         lua.PushInteger(SandboxPrelude.LoadCap);
         if (lua.PCall(11, 1, 0) != LuaStatus.OK)
         {
@@ -155,8 +107,7 @@ public sealed partial class ScriptVm : IDisposable
         }
 
         helpers = lua.Ref(LuaRegistry.Index);
-        objectCache = HelperReference("objects");
-        functionSlots = HelperReference("functions");
+        handles = new HostHandles(this, lua, HelperReference("objects"), HelperReference("functions"));
         callbackMetatable = HelperReference("callback");
         newType = HelperReference("newtype");
         newStatic = HelperReference("newstatic");
@@ -164,8 +115,7 @@ public sealed partial class ScriptVm : IDisposable
         Globals = new ScriptTable(this, GlobalsReference());
         Register(ScriptDebug.Binding);
 
-        // Installed once for the machine's life; coroutines inherit it from the thread that creates them.
-        NativeLua.lua_sethook(state, hookPointer, NativeLua.MaskCount, HookInterval);
+        Budget.Arm(state);
         ScriptWatchdog.Watch(this);
     }
 
@@ -173,37 +123,48 @@ public sealed partial class ScriptVm : IDisposable
 
     public IScriptLog Log { get; }
 
+    /// <summary>How this machine's host members raise their errors.</summary>
+    public HostCallRoute HostCalls => Bindings.Route;
+
     /// <summary>Lua instructions one call from the host may run.</summary>
-    public long InstructionBudget { get; set; }
+    public long InstructionBudget
+    {
+        get => Budget.InstructionBudget;
+        set => Budget.InstructionBudget = value;
+    }
 
     /// <summary>Bytes the machine may hold while scripts run; host-side work may briefly pass it.</summary>
-    public long MemoryLimit { get; set; }
+    public long MemoryLimit
+    {
+        get => Budget.MemoryLimit;
+        set => Budget.MemoryLimit = value;
+    }
 
     /// <summary>Wall time one call from the host may take, nested calls included.</summary>
     public TimeSpan TimeLimit
     {
-        get => timeLimit;
-        set
-        {
-            timeLimit = value;
-            timeLimitTicks = (long)Math.Min(value.TotalSeconds * Stopwatch.Frequency, long.MaxValue / 4);
-        }
+        get => Budget.TimeLimit;
+        set => Budget.TimeLimit = value;
     }
 
-    public long MemoryUsed => memoryUsed;
+    public long MemoryUsed => Budget.MemoryUsed;
 
     public ScriptTable Globals { get; }
 
     /// <summary>Instructions charged to the last (or the running) call from the host, library work included.</summary>
-    public long InstructionsUsed => instructionsUsed;
+    public long InstructionsUsed => Budget.InstructionsUsed;
+
+    /// <summary>Host objects currently handed to scripts.</summary>
+    public int HostHandleCount => handles.HostHandleCount;
+
+    /// <summary>Script functions currently held as host delegates.</summary>
+    public int CallbackCount => handles.CallbackCount;
 
     internal bool IsClosed => disposed;
 
-    /// <summary>Host objects currently handed to scripts.</summary>
-    public int HostHandleCount => objectIds.Count;
+    internal ScriptBudget Budget { get; }
 
-    /// <summary>Script functions currently held as host delegates.</summary>
-    public int CallbackCount => callbackSlots.Count - freeCallbackSlots.Count;
+    internal HostBindings Bindings { get; }
 
     public ScriptTable NewTable()
     {
@@ -238,7 +199,7 @@ public sealed partial class ScriptVm : IDisposable
         {
             if (lua.LoadBuffer(Encoding.UTF8.GetBytes(text), chunkName, "t") != LuaStatus.OK)
             {
-                throw new ScriptException(ErrorText(lua, -1));
+                throw new ScriptException(LuaValues.ErrorText(lua, -1));
             }
 
             lua.RawGetInteger(LuaRegistry.Index, environment.LiveReference);
@@ -261,30 +222,11 @@ public sealed partial class ScriptVm : IDisposable
             return false;
         }
 
-        var members = type.Members.Where(m => !Policy.IsMemberExcluded(m.DeclaringType, m.Name)).ToList();
+        var open = type.Members.Where(m => !Policy.IsMemberExcluded(m.DeclaringType, m.Name)).ToList();
         int top = lua.GetTop();
         try
         {
-            var state = new HostTypeState(type);
-            if (members.Any(static m => m.HasSelf))
-            {
-                lua.RawGetInteger(LuaRegistry.Index, newType);
-                lua.PushString(type.Name);
-                PushAccess(type, members, instance: true);
-                CheckHelper(lua.PCall(3, 1, 0));
-                state.Metatable = lua.Ref(LuaRegistry.Index);
-            }
-
-            if (members.Any(static m => !m.HasSelf))
-            {
-                lua.RawGetInteger(LuaRegistry.Index, newStatic);
-                lua.PushString(type.Name);
-                PushAccess(type, members, instance: false);
-                CheckHelper(lua.PCall(3, 0, 0));
-            }
-
-            registered[type.ClrType] = state;
-            resolved.Clear();
+            Bindings.Register(type, open, newType, newStatic);
             return true;
         }
         finally
@@ -301,7 +243,7 @@ public sealed partial class ScriptVm : IDisposable
     {
         CheckAlive();
         lua.GarbageCollector(LuaGC.Step, 0);
-        ReleaseUnreferenced();
+        handles.ReleaseUnreferenced();
     }
 
     ~ScriptVm() => Close();
@@ -312,15 +254,8 @@ public sealed partial class ScriptVm : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private void Close()
-    {
-        if (!disposed)
-        {
-            disposed = true;
-            lua.Close();
-            selfHandle.Free();
-        }
-    }
+    /// <summary>Called by the watchdog thread: flags the running call once the coarse clock passes its deadline.</summary>
+    internal void CheckDeadline(long now) => Budget.CheckDeadline(now);
 
     internal void SetField(ScriptTable table, string key, in ScriptArg value)
     {
@@ -452,7 +387,7 @@ public sealed partial class ScriptVm : IDisposable
 
     internal void CallSlot(int slot, int count, in ScriptArg a, in ScriptArg b)
     {
-        CallReference(callbackSlots[slot].Function, count, a, b);
+        CallReference(handles.FunctionOf(slot), count, a, b);
     }
 
     internal double CallSlotForNumber(int slot, double a, double b)
@@ -460,7 +395,7 @@ public sealed partial class ScriptVm : IDisposable
         CheckAlive();
         var state = this.state;
         int top = NativeLua.lua_gettop(state);
-        _ = NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, callbackSlots[slot].Function);
+        _ = NativeLua.lua_rawgeti(state, NativeLua.RegistryIndex, handles.FunctionOf(slot));
         NativeLua.lua_pushnumber(state, a);
         NativeLua.lua_pushnumber(state, b);
         CallProtected(lua, 2, 1, top);
@@ -470,61 +405,11 @@ public sealed partial class ScriptVm : IDisposable
         return isNumber ? value : throw new ScriptException("callback did not return a number");
     }
 
-    internal ScriptCallback CallbackFor(IntPtr state, int index)
-    {
-        var lua = LuaOf(state);
-        int top = lua.GetTop();
-        try
-        {
-            lua.RawGetInteger(LuaRegistry.Index, functionSlots);
-            lua.PushCopy(index);
-            if (lua.RawGet(-2) == LuaType.Number)
-            {
-                int existing = (int)lua.ToInteger(-1);
-                if (callbackSlots[existing].Callback.TryGetTarget(out var alive))
-                {
-                    return alive;
-                }
+    internal ScriptCallback CallbackFor(IntPtr state, int index) => handles.CallbackFor(LuaOf(state), index);
 
-                var revived = new ScriptCallback(this, existing);
-                callbackSlots[existing] = callbackSlots[existing] with { Callback = new WeakReference<ScriptCallback>(revived) };
-                return revived;
-            }
+    internal object? ToHostObject(IntPtr state, int index) => handles.ToHostObject(state, index);
 
-            lua.Pop(1);
-            int slot = freeCallbackSlots.Count > 0 ? freeCallbackSlots.Pop() : AddCallbackSlot();
-            lua.PushCopy(index);
-            int function = lua.Ref(LuaRegistry.Index);
-            lua.PushCopy(index);
-            lua.PushInteger(slot);
-            lua.RawSet(-3);
-            var callback = new ScriptCallback(this, slot);
-            callbackSlots[slot] = new CallbackSlot(function, new WeakReference<ScriptCallback>(callback));
-            return callback;
-        }
-        finally
-        {
-            lua.SetTop(top);
-        }
-    }
-
-    internal unsafe object? ToHostObject(IntPtr state, int index)
-    {
-        // Only full userdata have a block (a light one has length 0), and only host handles are an int long.
-        var block = NativeLua.lua_touserdata(state, index);
-        if (block == IntPtr.Zero || NativeLua.lua_rawlen(state, index) != sizeof(int))
-        {
-            return null;
-        }
-
-        int id = *(int*)block;
-        return (uint)id < (uint)objects.Count ? objects[id] : null;
-    }
-
-    internal string ScriptNameOf(Type type)
-    {
-        return Resolve(type)?.Type.Name ?? type.Name;
-    }
+    internal string ScriptNameOf(Type type) => Bindings.ScriptNameOf(type);
 
     internal string TypeNameAt(IntPtr state, int index)
     {
@@ -540,175 +425,196 @@ public sealed partial class ScriptVm : IDisposable
         }
 
         object? host = type == (int)LuaType.UserData ? ToHostObject(state, index) : null;
-        return host is null ? TypeNames[type] : host is Delegate ? "callback" : ScriptNameOf(host.GetType());
+        return host is null ? LuaValues.TypeName(type) : host is Delegate ? "callback" : ScriptNameOf(host.GetType());
     }
 
-    private static string ErrorText(Lua lua, int index)
+    /// <exception cref="ScriptException">A string that would take the machine past its memory cap.</exception>
+    internal void Push(Lua lua, in ScriptArg value)
     {
-        // Never through __tostring: an error object is the script's and could run code here.
-        // Numbers are formatted here: Lua would convert them in place, which allocates and may fail.
-        var type = lua.Type(index);
-        return type switch
+        switch (value.Kind)
         {
-            LuaType.String => lua.ToString(index, false) ?? string.Empty,
-            LuaType.Number => NumberText(lua.Handle, index),
-            _ => $"(error object is a {lua.TypeName(type)} value)",
-        };
+            case ScriptArgKind.Boolean:
+                NativeLua.lua_pushboolean(lua.Handle, value.Number != 0 ? 1 : 0);
+                break;
+            case ScriptArgKind.Number:
+                NativeLua.lua_pushnumber(lua.Handle, value.Number);
+                break;
+            case ScriptArgKind.Integer:
+                NativeLua.lua_pushinteger(lua.Handle, value.Integer);
+                break;
+            case ScriptArgKind.String:
+                PushString(lua, (string)value.Value!);
+                break;
+            case ScriptArgKind.Table:
+                lua.RawGetInteger(LuaRegistry.Index, ((ScriptTable)value.Value!).LiveReference);
+                break;
+            case ScriptArgKind.Host:
+                if (!handles.TryPushOwnFunction(lua, value.Value!))
+                {
+                    handles.Push(lua, value.Value!, Bindings.MetatableFor(value.Value!, callbackMetatable));
+                }
+
+                break;
+            default:
+                lua.PushNil();
+                break;
+        }
     }
 
-    private void ReleaseUnreferenced()
+    internal void WriteLog(ScriptLogLevel level, ref HostCall call)
     {
-        int top = lua.GetTop();
-        lua.RawGetInteger(LuaRegistry.Index, objectCache);
-        for (int id = 0; id < objects.Count; id++)
-        {
-            object? value = objects[id];
-            if (value is null)
-            {
-                continue;
-            }
-
-            if (lua.RawGetInteger(-1, id) == LuaType.Nil)
-            {
-                objectIds.Remove(value);
-                objects[id] = null;
-                freeObjectIds.Push(id);
-            }
-
-            lua.Pop(1);
-        }
-
-        lua.SetTop(top);
-        lua.RawGetInteger(LuaRegistry.Index, functionSlots);
-        for (int slot = 0; slot < callbackSlots.Count; slot++)
-        {
-            var entry = callbackSlots[slot];
-            if (entry.Function == 0 || entry.Callback.TryGetTarget(out _))
-            {
-                continue;
-            }
-
-            lua.RawGetInteger(LuaRegistry.Index, entry.Function);
-            lua.PushNil();
-            lua.RawSet(-3);
-            lua.Unref(LuaRegistry.Index, entry.Function);
-            callbackSlots[slot] = default;
-            freeCallbackSlots.Push(slot);
-        }
-
-        lua.SetTop(top);
-        releaseAt = Math.Max(ReleaseThreshold, 2 * (HostHandleCount + CallbackCount));
+        string text = call.Text(1);
+        logLimiter.Write(level, text, text.Length, this, call.State);
     }
+
+    /// <summary>Where the script that called the running host function stands: "chunk:line", past the sandbox's own frames.</summary>
+    internal string ScriptPosition(IntPtr state) => ScriptCaller.Position(LuaOf(state));
+
+    /// <summary>The chunk name of the nearest script function below the running host function, or null from native code.</summary>
+    internal string? CallerChunk(IntPtr state) => ScriptCaller.Chunk(LuaOf(state));
+
+    /// <summary>True when the nearest script function below the running host function runs in <paramref name="environment"/>.</summary>
+    internal bool CalledFrom(IntPtr state, ScriptTable environment) => environment.Vm == this && ScriptCaller.RunsIn(LuaOf(state), environment);
 
     /// <summary>
-    /// Calls the function under the arguments on <paramref name="lua"/>'s stack. On failure the stack is cut back to
-    /// <paramref name="top"/> and the machine's message thrown; a spent budget always gives the fixed message.
+    /// The allocator lets host work pass the cap (a refusal there would unwind managed frames), so host strings
+    /// are measured first: one that would take the machine past its cap is refused as the script's error.
     /// </summary>
-    private void CallProtected(Lua lua, int arguments, int results, int top)
+    private void PushString(Lua lua, string text)
     {
-        bool outermost = depth == 0;
-        long outerLimit = 0, outerId = 0, outerDeadline = 0;
-        if (outermost)
+        long memoryUsed = Budget.MemoryUsed;
+        if (memoryUsed + ((long)text.Length * 3) + 64 > MemoryLimit)
         {
-            if (!StartCall())
+            long bytes = Encoding.UTF8.GetByteCount(text);
+            if (memoryUsed + bytes + 64 > MemoryLimit)
             {
-                NativeLua.lua_settop(lua.Handle, top);
-                throw new ScriptException(this.overTime ? SandboxPrelude.TimeMessage : SandboxPrelude.BudgetMessage);
+                // What scripts dropped still counts until it is collected, as Lua itself does before refusing.
+                lua.GarbageCollector(LuaGC.Collect, 0);
+                memoryUsed = Budget.MemoryUsed;
+            }
+
+            if (memoryUsed + bytes + 64 > MemoryLimit)
+            {
+                throw new ScriptException($"a host text of {bytes} bytes would pass the Lua memory cap ({MemoryLimit} bytes, {memoryUsed} in use)");
             }
         }
-        else
+
+        lua.PushString(text);
+    }
+
+    /// <summary>A call from the host: handles scripts dropped are released first once they have piled up.</summary>
+    private void CallProtected(Lua lua, int arguments, int results, int top)
+    {
+        // A machine nobody ticks (or ticks rarely) must not keep every object it ever saw.
+        if (Budget.IsIdle)
         {
-            // A call from the host inside a script (a host callback, a timer): a share of what is left, so one
-            // runaway callback fails alone while the script that called it goes on.
-            outerLimit = instructionLimit;
-            outerId = callId;
-            outerDeadline = deadline;
-            instructionLimit = instructionsUsed + Math.Clamp(outerLimit - instructionsUsed, 0, InstructionBudget / ShareDivisor);
-            Volatile.Write(ref deadline, Math.Min(outerDeadline, ScriptWatchdog.Now + timeLimitTicks / ShareDivisor));
-            Volatile.Write(ref callId, ++nextCallId);
+            handles.ReleaseIfGrown();
         }
 
-        bool wasRunning = scriptRunning;
-        scriptRunning = true;
-        depth++;
-        LuaStatus status;
+        Budget.Call(lua, arguments, results, top);
+    }
+
+    private int Write(IntPtr state)
+    {
+        bool wasRunning = Budget.BeginHostWork();
         try
         {
-            status = lua.PCall(arguments, results, 0);
+            if (NativeLua.lua_type(state, 1) == (int)LuaType.String)
+            {
+                string text = LuaValues.StringAt(state, 1, ScriptLogLimiter.MaxLineLength * 4, out long length);
+                logLimiter.Write(ScriptLogLevel.Info, text, length, this, state);
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Error("Lua print failed: " + ex.Message);
         }
         finally
         {
-            depth--;
-            scriptRunning = wasRunning;
+            Budget.EndHostWork(wasRunning);
         }
 
-        bool spent = this.spent;
-        bool overTime = this.overTime;
-        if (outermost)
-        {
-            if (spent)
-            {
-                RestoreHook(state);
-            }
-        }
-        else
-        {
-            bool outerSpent = instructionsUsed >= outerLimit || ScriptWatchdog.Now > outerDeadline || Volatile.Read(ref expiredId) == outerId;
-            instructionLimit = outerLimit;
-            Volatile.Write(ref deadline, outerDeadline);
-            Volatile.Write(ref callId, outerId);
-            if (spent && !outerSpent)
-            {
-                this.spent = false;
-                this.overTime = false;
-                RestoreHook(lua.Handle);
-            }
-        }
-
-        if (status != LuaStatus.OK || spent)
-        {
-            string message = spent ? (overTime ? SandboxPrelude.TimeMessage : SandboxPrelude.BudgetMessage)
-                : status == LuaStatus.ErrMem ? "not enough memory"
-                : ErrorText(lua, -1);
-            NativeLua.lua_settop(lua.Handle, top);
-            throw new ScriptException(message);
-        }
+        return 0;
     }
 
     /// <summary>
-    /// Starts the budget of a call from the host: a fresh one, or, inside a <see cref="SharedBudget"/> scope, the
-    /// one its first call started. False when that shared budget is already spent.
+    /// <c>budgeted(f, ...)</c>: calls f as pcall does, on a share of what is left of the budget, so a runaway f
+    /// fails alone (a timer, one of many). What f spends is charged to the whole call all the same.
     /// </summary>
-    private bool StartCall()
+    private int Budgeted(IntPtr state)
     {
-        // A machine nobody ticks (or ticks rarely) must not keep every object it ever saw: release
-        // what scripts dropped once the handles have doubled since the last release.
-        if (HostHandleCount + CallbackCount >= releaseAt)
+        var lua = LuaOf(state);
+        int top = NativeLua.lua_gettop(state);
+        if (top < 1)
         {
-            ReleaseUnreferenced();
+            NativeLua.lua_pushboolean(state, 0);
+            lua.PushString("bad argument #1 to 'budgetpcall' (value expected)");
+            return 2;
         }
 
-        if (SharedBudget.Depth > 0 && budgetEpoch == SharedBudget.Epoch)
+        // Pushing our own answer must never meet the memory cap: that would raise over this frame.
+        bool wasRunning = Budget.BeginHostWork();
+        try
         {
-            if (Volatile.Read(ref expiredId) == callId)
-            {
-                overTime = true;
-                spent = true;
-            }
-
-            return !spent && instructionsUsed < instructionLimit;
+            Budget.Call(lua, top - 1, -1, 0);
+            NativeLua.lua_pushboolean(state, 1);
+            lua.Insert(1);
+            return NativeLua.lua_gettop(state);
         }
-
-        budgetEpoch = SharedBudget.Depth > 0 ? SharedBudget.Epoch : 0;
-        instructionsUsed = 0;
-        instructionLimit = InstructionBudget;
-        spent = false;
-        overTime = false;
-        Volatile.Write(ref deadline, ScriptWatchdog.Now + timeLimitTicks);
-        Volatile.Write(ref callId, ++nextCallId);
-        return true;
+        catch (ScriptException ex)
+        {
+            NativeLua.lua_settop(state, 0);
+            NativeLua.lua_pushboolean(state, 0);
+            lua.PushString(ex.Message);
+            return 2;
+        }
+        finally
+        {
+            Budget.EndHostWork(wasRunning);
+        }
     }
 
-    /// <summary>A spent budget left the main thread's hook raising; the next call needs the counting one back.</summary>
-    private void RestoreHook(IntPtr state) => NativeLua.lua_sethook(state, hookPointer, NativeLua.MaskCount, HookInterval);
+    private Lua LuaOf(IntPtr state) => state == this.state ? lua : Lua.FromIntPtr(state)!;
+
+    private void Close()
+    {
+        if (!disposed)
+        {
+            disposed = true;
+            lua.Close();
+            selfHandle.Free();
+        }
+    }
+
+    private LuaType RawField(ScriptTable table, string key)
+    {
+        lua.RawGetInteger(LuaRegistry.Index, table.LiveReference);
+        lua.PushString(key);
+        return lua.RawGet(-2);
+    }
+
+    private int HelperReference(string name)
+    {
+        lua.RawGetInteger(LuaRegistry.Index, helpers);
+        lua.GetField(-1, name);
+        int reference = lua.Ref(LuaRegistry.Index);
+        lua.Pop(1);
+        return reference;
+    }
+
+    private int GlobalsReference()
+    {
+        lua.PushGlobalTable();
+        return lua.Ref(LuaRegistry.Index);
+    }
+
+    private void CheckHelper(LuaStatus status)
+    {
+        if (status != LuaStatus.OK)
+        {
+            throw new InvalidOperationException("Lua bridge helper failed: " + LuaValues.ErrorText(lua, -1));
+        }
+    }
+
+    private void CheckAlive() => ObjectDisposedException.ThrowIf(disposed, this);
 }

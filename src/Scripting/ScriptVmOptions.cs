@@ -22,4 +22,7 @@ public sealed class ScriptVmOptions
     public TimeSpan TimeLimit { get; init; } = DefaultTimeLimit;
 
     public IScriptLog? Log { get; init; }
+
+    /// <summary>How host members raise their errors; unset: the native route where its library was built, else the managed one.</summary>
+    public HostCallRoute? HostCalls { get; init; }
 }

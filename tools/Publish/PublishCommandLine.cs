@@ -35,11 +35,11 @@ public static class PublishCommandLine
                 result.AddError("--publish-version must be a positive integer.");
             }
         });
-        var check = new Option<bool>("--check") { Description = "Check that every source publishes (JSON, scripts compile, layout complete); write nothing." };
+        var check = new Option<bool>("--check") { Description = "Check that every source publishes (JSON, scripts compile, layout complete) and that scripts name only CS members the bindings have, with arguments they take; write nothing." };
         var keyFile = new Argument<string>("FILE") { Description = "Where to write the new private key (outside every repository)." };
         var keygen = new Command("keygen", "Make a new P-256 signing key and print its public key for ScriptPublicKey.") { keyFile };
         var referenceFile = new Argument<string>("FILE") { Description = "Where to write the reference (docs/script-api.md)." };
-        var scriptApi = new Command("script-api", "Write the script API reference from the game's bindings.") { referenceFile };
+        var scriptApi = new Command("script-api", "Write the script API reference from the game's bindings and screens, and beside it lua/CS.lua, the editor types.") { referenceFile };
         var root = new RootCommand(
             "Publishes the readable sources into a bucket folder: scrambles, checks and signs.\n"
             + "Exit codes: 0 done, 1 a source was refused, 2 bad command line or unusable key, 3 could not write.")
@@ -56,8 +56,11 @@ public static class PublishCommandLine
         scriptApi.SetAction(parsed => code = Guard(error, () =>
         {
             var path = parsed.GetValue(referenceFile)!;
+            var types = Path.Combine(Path.GetDirectoryName(path) ?? string.Empty, Game.LuaEditorTypes.RelativePath);
             File.WriteAllText(path, Game.LuaApiReference.Markdown());
-            output.WriteLine($"wrote {path}");
+            Directory.CreateDirectory(Path.GetDirectoryName(types)!);
+            File.WriteAllText(types, Game.LuaEditorTypes.Definitions());
+            output.WriteLine($"wrote {path} and {types}");
             return Done;
         }));
         root.SetAction(parsed => code = Guard(error, () => Publish(
@@ -89,7 +92,19 @@ public static class PublishCommandLine
             }
 
             var checkedBucket = BucketPublisher.Build(content);
-            output.WriteLine($"{content}: every source publishes ({checkedBucket.Files.Count} files)");
+            var named = checkedBucket.Files
+                .Where(f => f.Scrambled && f.SourcePath is not null && f.SourcePath.EndsWith(Game.FrameLuaManager.ScriptSuffix, StringComparison.Ordinal))
+                .Select(f => f.SourcePath!)
+                .Distinct(StringComparer.Ordinal)
+                .Order(StringComparer.Ordinal)
+                .SelectMany(source => ScriptMemberCheck.Check(source, File.ReadAllText(source)))
+                .ToList();
+            if (named.Count > 0)
+            {
+                throw new PublishException(named);
+            }
+
+            output.WriteLine($"{content}: every source publishes ({checkedBucket.Files.Count} files) and names only members the bindings have");
             return Done;
         }
 
@@ -108,7 +123,7 @@ public static class PublishCommandLine
         var publishVersion = version ?? BucketPublisher.NextVersion(content, outDir, DateTimeOffset.UtcNow);
         var bucket = BucketPublisher.Build(content, publishVersion);
         BucketPublisher.Write(bucket, outDir, signing);
-        output.WriteLine($"published {bucket.Files.Count} files to {outDir}, version {publishVersion}; public key {SigningKey.PublicKeyText(signing)}");
+        output.WriteLine($"published {bucket.Files.Count} files to {outDir}, version {publishVersion}; public key {SigningKey.PublicKeyText(signing)} (fingerprint {Game.ScriptManifest.Fingerprint(SigningKey.PublicKeyText(signing))})");
         return Done;
     }
 

@@ -3,10 +3,14 @@ namespace Dogfight.Synth;
 /// <summary>The one-shot effects of a round and of the menus.</summary>
 public static class Effects
 {
-    /// <summary>Cannon shot: a falling thump, a bright crack and a short chip "pew" on top.</summary>
+    /// <summary>
+    /// Cannon shot: a falling thump, a bright crack and a short chip "pew" on top. It is over within 0.11 s, before
+    /// the next shot of a burst (the gun fires every 0.12 s) starts on the one effect channel.
+    /// </summary>
     public static Track Gun(int sr)
     {
-        var track = Track.ForSeconds(sr, 0.24);
+        const double length = 0.11;
+        var track = Track.ForSeconds(sr, length);
         var noise = new Noise(11);
         var lp = new Filter(sr);
         double thump = 0;
@@ -16,14 +20,15 @@ public static class Effects
             double t = i / (double)sr;
             double attack = Math.Min(1, t / 0.0006);
             thump = Osc.Wrap(thump + (55 + 170 * Math.Exp(-t * 26)) / sr);
-            double body = Osc.Sine(thump) * Math.Exp(-t * 20);
-            lp.Tune(500 + 6500 * Math.Exp(-t * 28), 1.1);
+            double body = Osc.Sine(thump) * Math.Exp(-t * 28);
+            lp.Tune(500 + 6500 * Math.Exp(-t * 34), 1.1);
             lp.Process(noise.Next());
-            double crack = lp.Low * Math.Exp(-t * 30) * 1.4;
-            double dt = (160 + 900 * Math.Exp(-t * 20)) / sr;
-            double chip = Osc.Pulse(pew, dt, 0.5) * Math.Exp(-t * 30) * 0.3;
+            double crack = lp.Low * Math.Exp(-t * 36) * 1.4;
+            double dt = (160 + 900 * Math.Exp(-t * 26)) / sr;
+            double chip = Osc.Pulse(pew, dt, 0.5) * Math.Exp(-t * 36) * 0.3;
             pew = Osc.Wrap(pew + dt);
-            track.Samples[i] = (float)(Math.Tanh(1.5 * (body + crack + chip)) * attack);
+            double tail = t > length - 0.03 ? (length - t) / 0.03 : 1;
+            track.Samples[i] = (float)(Math.Tanh(1.5 * (body + crack + chip)) * attack * tail);
         }
         return track;
     }
@@ -58,15 +63,16 @@ public static class Effects
         return track;
     }
 
-    /// <summary>Bullet striking a plane: a metallic clank of inharmonic partials plus a falling chip blip.</summary>
+    /// <summary>Bullet striking a plane: a short metallic clank of inharmonic partials plus a falling chip blip.</summary>
     public static Track Hit(int sr)
     {
-        var track = Track.ForSeconds(sr, 0.3);
+        const double length = 0.14;
+        var track = Track.ForSeconds(sr, length);
         var noise = new Noise(13);
         var hp = new Filter(sr).Tune(3000, 0.7);
         double[] freqs = [430, 1087, 1719, 2634];
         double[] gains = [1, 0.6, 0.42, 0.3];
-        double[] decays = [16, 24, 30, 42];
+        double[] decays = [30, 40, 48, 60];
         double blip = 0;
         for (int i = 0; i < track.Length; i++)
         {
@@ -78,19 +84,52 @@ public static class Effects
             }
             hp.Process(noise.Next());
             double tick = hp.High * Math.Exp(-t * 90) * 1.2;
-            double dt = (260 + 1100 * Math.Exp(-t * 22)) / sr;
-            double chip = Osc.Pulse(blip, dt, 0.5) * Math.Exp(-t * 24) * 0.35;
+            double dt = (260 + 1100 * Math.Exp(-t * 40)) / sr;
+            double chip = Osc.Pulse(blip, dt, 0.5) * Math.Exp(-t * 40) * 0.35;
             blip = Osc.Wrap(blip + dt);
             double attack = Math.Min(1, t / 0.0005);
-            track.Samples[i] = (float)(Math.Tanh(0.45 * clank + tick + chip) * attack * (1 - t / 0.3));
+            track.Samples[i] = (float)(Math.Tanh(0.45 * clank + tick + chip) * attack * (1 - t / length));
         }
         return track;
     }
 
-    /// <summary>Plane blowing up: sub boom, rumbling low-passed noise, crackling debris and a little bit-crush grit.</summary>
+    /// <summary>
+    /// The player's own plane being hit: a dull body thud, a crunch of band-passed noise and a low falling buzz,
+    /// heavier and darker than the bright clank of the player's hits on others.
+    /// </summary>
+    public static Track Hurt(int sr)
+    {
+        const double length = 0.22;
+        var track = Track.ForSeconds(sr, length);
+        var noise = new Noise(16);
+        var bp = new Filter(sr);
+        double thud = 0;
+        double buzz = 0;
+        for (int i = 0; i < track.Length; i++)
+        {
+            double t = i / (double)sr;
+            double attack = Math.Min(1, t / 0.001);
+            thud = Osc.Wrap(thud + (60 + 110 * Math.Exp(-t * 30)) / sr);
+            double body = Osc.Sine(thud) * Math.Exp(-t * 16) * 1.1;
+            bp.Tune(700 + 1400 * Math.Exp(-t * 25), 1.4);
+            bp.Process(noise.Next());
+            double crunch = bp.Band * Math.Exp(-t * 22) * 2.2;
+            double dt = (110 + 420 * Math.Exp(-t * 14)) / sr;
+            double low = Osc.Pulse(buzz, dt, 0.25) * Math.Exp(-t * 12) * 0.3;
+            buzz = Osc.Wrap(buzz + dt);
+            double tail = t > length - 0.05 ? (length - t) / 0.05 : 1;
+            track.Samples[i] = (float)(Math.Tanh(1.4 * (body + crunch + low)) * attack * tail);
+        }
+        return track;
+    }
+
+    /// <summary>
+    /// Plane blowing up: sub boom, rumbling low-passed noise, crackling debris and a little bit-crush grit, all
+    /// within half a second, so the player's guns (which wait while it sounds) are back within any burst held that long.
+    /// </summary>
     public static Track Explosion(int sr)
     {
-        const double length = 1.9;
+        const double length = 0.5;
         var track = Track.ForSeconds(sr, length);
         var noise = new Noise(14);
         var lp = new Filter(sr);
@@ -102,24 +141,24 @@ public static class Effects
         {
             double t = i / (double)sr;
             double attack = Math.Min(1, t / 0.004);
-            boom = Osc.Wrap(boom + (32 + 95 * Math.Exp(-t * 6)) / sr);
-            double sub = Osc.Sine(boom) * Math.Exp(-t * 3.4) * 1.1;
-            lp.Tune(140 + 3600 * Math.Exp(-t * 4.5), 0.9);
+            boom = Osc.Wrap(boom + (32 + 95 * Math.Exp(-t * 15)) / sr);
+            double sub = Osc.Sine(boom) * Math.Exp(-t * 9) * 1.1;
+            lp.Tune(140 + 3600 * Math.Exp(-t * 12), 0.9);
             lp.Process(noise.Next());
             // Holding every third sample gives the rumble the crunchy edge of an old sound chip.
             if (i % 3 == 0)
             {
                 held = lp.Low;
             }
-            double rumble = (0.6 * lp.Low + 0.4 * held) * Math.Exp(-t * 2.3) * 1.6;
-            if (noise.NextUnit() < 0.004 * Math.Exp(-t * 2.5))
+            double rumble = (0.6 * lp.Low + 0.4 * held) * Math.Exp(-t * 6.5) * 1.6;
+            if (noise.NextUnit() < 0.008 * Math.Exp(-t * 6))
             {
-                crackle = 0.9 * noise.Next() * Math.Exp(-t * 2.2);
+                crackle = 0.9 * noise.Next() * Math.Exp(-t * 6);
             }
             crackle *= 0.985;
             crackleHp.Process((float)(crackle * noise.Next()));
             double debris = crackleHp.High * 1.3;
-            double tail = t > length - 0.4 ? (length - t) / 0.4 : 1;
+            double tail = t > length - 0.2 ? (length - t) / 0.2 : 1;
             track.Samples[i] = (float)(Math.Tanh(1.3 * (sub + rumble + debris)) * attack * tail);
         }
         return track;

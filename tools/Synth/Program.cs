@@ -14,6 +14,7 @@ var clips = new (string Name, Func<int, Track> Render)[]
     ("Gun", Effects.Gun),
     ("Rocket", Effects.Rocket),
     ("Hit", Effects.Hit),
+    ("Hurt", Effects.Hurt),
     ("Explosion", Effects.Explosion),
     ("Click", Effects.Click),
     ("Win", Effects.Win),

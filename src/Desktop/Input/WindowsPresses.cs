@@ -24,8 +24,7 @@ internal sealed class WindowsPresses : IPlatformPresses
     // Kept here so the collector does not take the procedure the window calls.
     private readonly WindowProcedure procedure;
     private readonly bool[] down = new bool[2];
-    private readonly int[] presses = new int[2];
-    private Vector2? pressedAt;
+    private readonly List<(int Button, Vector2 At)> presses = [];
     private bool disposed;
 
     private WindowsPresses(IntPtr window)
@@ -60,19 +59,14 @@ internal sealed class WindowsPresses : IPlatformPresses
     public void Read(Vector2 windowAt, Vector2 windowSize, PlatformPresses into)
     {
         into.Begin();
-        for (var i = 0; i < 2; i++)
+        foreach (var (button, at) in presses)
         {
-            for (var n = 0; n < presses[i]; n++)
-            {
-                into.Press(i, pressedAt ?? Vector2.Zero);
-            }
-
-            presses[i] = 0;
+            into.Press(button, at);
         }
 
-        into.Left.Down = down[0];
-        into.Right.Down = down[1];
-        pressedAt = null;
+        presses.Clear();
+        into.LeftDown = down[0];
+        into.RightDown = down[1];
     }
 
     public void Dispose()
@@ -109,9 +103,13 @@ internal sealed class WindowsPresses : IPlatformPresses
     private void Pressed(int button, IntPtr lParam)
     {
         var bits = lParam.ToInt64();
-        pressedAt = new Vector2((short)(bits & 0xFFFF), (short)((bits >> 16) & 0xFFFF));
         down[button] = true;
-        presses[button]++;
+
+        // Bounded: a window left unread does not pile presses up.
+        if (presses.Count < 64)
+        {
+            presses.Add((button, new Vector2((short)(bits & 0xFFFF), (short)((bits >> 16) & 0xFFFF))));
+        }
     }
 
     [DllImport("user32.dll", SetLastError = true)]

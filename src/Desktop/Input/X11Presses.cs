@@ -144,8 +144,8 @@ internal sealed unsafe class X11Presses : IPlatformPresses
             }
         }
 
-        into.Left.Down = down[0];
-        into.Right.Down = down[1];
+        into.LeftDown = down[0];
+        into.RightDown = down[1];
     }
 
     public void Dispose()

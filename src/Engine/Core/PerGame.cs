@@ -28,7 +28,7 @@ public sealed class PerGame<T>
     public ref T Value => ref In(World.Current);
 
     /// <summary>The value of the game of <paramref name="world"/>, for code that holds its world already.</summary>
-    public ref T In(World world) => ref world.Slot(slot, NewBox).Value!;
+    public ref T In(World world) => ref world.Slot(slot, this).Value!;
 
-    private StrongBox<T> NewBox() => new(make is null ? initial : make());
+    internal StrongBox<T> NewBox() => new(make is null ? initial : make());
 }

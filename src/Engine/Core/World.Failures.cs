@@ -5,6 +5,12 @@ public sealed partial class World
 {
     private readonly FailureLog failures = new();
 
+    /// <summary>
+    /// The one log of failures the game goes on after (a stage's component, a host's listener), each named by where
+    /// it happened; a repeat is folded into counts. Any thread may report.
+    /// </summary>
+    public void ReportFailure(string where, Exception ex) => failures.Report(where, ex);
+
     internal void Guard(string stage, Component c, Action<Component> call)
     {
         try
@@ -31,5 +37,5 @@ public sealed partial class World
 
     /// <summary>The one log of failures in the world's calls, each named by its stage and, when there is one, its component.</summary>
     internal void ReportFailure(string stage, Component? c, Exception ex) =>
-        failures.Report(c is null ? stage : $"{c.GetType().Name} on '{(c.IsAlive ? c.Name : "destroyed")}' ({stage})", ex);
+        ReportFailure(c is null ? stage : $"{c.GetType().Name} on '{(c.IsAlive ? c.Name : "destroyed")}' ({stage})", ex);
 }

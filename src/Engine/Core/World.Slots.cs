@@ -33,7 +33,7 @@ public sealed partial class World
 
     internal static int ReserveSlot() => Interlocked.Increment(ref slotCount) - 1;
 
-    internal StrongBox<T> Slot<T>(int slot, Func<StrongBox<T>> make)
+    internal StrongBox<T> Slot<T>(int slot, PerGame<T> holder)
     {
         var held = Volatile.Read(ref slots);
         if (slot < held.Length && held[slot] is StrongBox<T> box)
@@ -50,7 +50,7 @@ public sealed partial class World
 
             if (slots[slot] is not StrongBox<T> made)
             {
-                made = make();
+                made = holder.NewBox();
                 slots[slot] = made;
             }
 
@@ -78,7 +78,8 @@ public sealed partial class World
                 }
                 catch (Exception e)
                 {
-                    Log.Error($"Ending the game: {e.GetType().Name}: {e.Message}");
+                    // This game's log, whichever world the ending flow has current.
+                    LogListeners.Write(LogLevel.Error, $"Ending the game: {e.GetType().Name}: {e.Message}");
                 }
             }
         }

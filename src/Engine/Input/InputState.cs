@@ -11,7 +11,9 @@ public sealed class InputState
     private readonly ButtonPresses[] keys = new ButtonPresses[Enum.GetValues<Key>().Length];
     private readonly ButtonPresses leftMouse = new();
     private readonly ButtonPresses rightMouse = new();
+    private readonly Queue<Vector2> leftPressPositions = new(ButtonPresses.MostWaiting);
     private Vector2 mousePosition;
+    private Vector2? pinnedPosition;
     private int padHeld;
     private int padPressed;
 
@@ -23,10 +25,14 @@ public sealed class InputState
         }
     }
 
-    /// <summary>Moving the mouse makes the keyboard and mouse the input in use.</summary>
+    /// <summary>
+    /// The pointer. While a press that came with its own position is shown (and, for a click already let go, while
+    /// it is released), this is where that press was; else where the pointer is now. Moving the mouse makes the
+    /// keyboard and mouse the input in use.
+    /// </summary>
     public Vector2 MousePosition
     {
-        get => mousePosition;
+        get => pinnedPosition ?? mousePosition;
         set
         {
             if (value != mousePosition)
@@ -123,6 +129,38 @@ public sealed class InputState
         if (leftMouse.Pressed)
         {
             GamepadInUse = false;
+        }
+
+        FollowPresses();
+    }
+
+    /// <summary>
+    /// As <see cref="SetMouseButton(bool, int)"/>, with where each press since the last frame was (window pixels):
+    /// a press waiting its turn is shown where it happened, and its release too when it was a click already let go.
+    /// </summary>
+    public void SetMouseButton(bool down, IReadOnlyList<Vector2> pressedAt)
+    {
+        foreach (var at in pressedAt)
+        {
+            if (leftPressPositions.Count < ButtonPresses.MostWaiting)
+            {
+                leftPressPositions.Enqueue(at);
+            }
+        }
+
+        SetMouseButton(down, pressedAt.Count);
+    }
+
+    // Waiting presses and their positions are counted alike (both capped), so the press shown is the position taken.
+    private void FollowPresses()
+    {
+        if (leftMouse.Pressed)
+        {
+            pinnedPosition = leftPressPositions.TryDequeue(out var at) ? at : null;
+        }
+        else if (!leftMouse.Released)
+        {
+            pinnedPosition = null;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using Dogfight.Engine;
 
@@ -5,8 +6,9 @@ namespace Dogfight.Game;
 
 /// <summary>
 /// The game's sound manager on the object "Sound": one looping music channel and one effect channel, clips
-/// loaded by name from "Sound/". Effects are throttled: after one starts, requests are dropped until
-/// <see cref="EFXTime"/> seconds of game time have passed.
+/// loaded by name from "Sound/". Effects are throttled: after one starts, requests of the same or a lower rank are
+/// dropped until the effect interval (the configured "EFXTime") has passed in game time, and while an effect still
+/// sounds, requests of a lower rank are dropped too.
 /// </summary>
 public sealed class Sound : Component
 {
@@ -14,11 +16,15 @@ public sealed class Sound : Component
 
     private static readonly PerGame<Sound?> Cached = new();
 
-    // The spacing between effects: fixed; the configured interval given to Init only holds effects back
-    // right after Init (see Init).
+    // The spacing between effects; Init sets it from the configuration.
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
-    private readonly float EFXTime = 0.35f;
+    private float EFXTime = 0.35f;
 #pragma warning restore IDE1006
+
+    // The one channel is shared by rank: a plane blowing up is not cut short by the gunfire around it, and being
+    // hit is heard over the player's own guns. Every other effect has rank 0.
+    private static readonly FrozenDictionary<string, int> EffectRanks =
+        new Dictionary<string, int>(StringComparer.Ordinal) { ["Explosion"] = 2, ["Hurt"] = 1 }.ToFrozenDictionary(StringComparer.Ordinal);
 
     // Effects play many times a round; their paths are made once each, not at every play (scripts name effects
     // too, so the cache has a bound).
@@ -29,6 +35,8 @@ public sealed class Sound : Component
     private float musicVolume;
     private float effectVolume;
     private bool musicLowered;
+    private int countdownRank;
+    private int soundingRank;
 
     /// <summary>
     /// The cached manager, or the <see cref="Sound"/> on the object "Sound" when the cache is empty or destroyed;
@@ -92,8 +100,8 @@ public sealed class Sound : Component
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>
     /// Makes the object persistent (even when closed), then, when open, creates the two channels at the given
-    /// volumes. The configured interval becomes the first countdown: effects are held back that long after Init,
-    /// while the spacing between later effects stays the fixed 0.35 s.
+    /// volumes. The configured interval is the spacing between effects from now on, and also the first countdown:
+    /// effects are held back that long after Init.
     /// </summary>
     public void Init(float bgvalue, float efvalue, float EFXTime)
 #pragma warning restore IDE1006
@@ -123,8 +131,11 @@ public sealed class Sound : Component
         effectVolume = efvalue;
         ApplyVolumes();
 
-        // A configured "Infinity" would silence every effect for the whole run; no interval means no hold-back.
-        EFXTimer = float.IsFinite(EFXTime) ? EFXTime : 0f;
+        // A configured "Infinity" would silence every effect for the whole run: such a value keeps the spacing made
+        // with the manager and holds nothing back.
+        var usable = float.IsFinite(EFXTime) && EFXTime >= 0f;
+        EFXTimer = usable ? EFXTime : 0f;
+        this.EFXTime = usable ? EFXTime : this.EFXTime;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Sound Inited: music volume {bgvalue}, effect volume {efvalue}, EFXTime {EFXTime}"));
     }
 
@@ -161,15 +172,26 @@ public sealed class Sound : Component
         Log.Info($"Sound: music {audioName} started");
     }
 
-    /// <summary>A throttled effect request: dropped while the countdown runs, otherwise restarts it.</summary>
+
+    /// <summary>
+    /// A throttled effect request: dropped while an effect of a higher rank still sounds, or while the countdown
+    /// started by one of the same or a higher rank runs; otherwise it restarts the countdown and plays.
+    /// </summary>
     public void PlayEffect(string audioName)
     {
-        if (!isOpen || EFXTimer > 0)
+        if (!isOpen)
+        {
+            return;
+        }
+
+        var rank = RankOf(audioName);
+        if ((rank < soundingRank && Alive(m_effectSound) && m_effectSound!.IsPlaying) || (EFXTimer > 0 && rank <= countdownRank))
         {
             return;
         }
 
         EFXTimer = EFXTime;
+        countdownRank = rank;
         if (IsKnownKind())
         {
             PlayEffectNormal(audioName);
@@ -184,6 +206,7 @@ public sealed class Sound : Component
             return;
         }
 
+        soundingRank = RankOf(audioName);
         m_effectSound!.Stop();
         m_effectSound.Clip = GameObject.World.Resources.LoadClip(PathOf(audioName));
         m_effectSound.Play();
@@ -227,6 +250,9 @@ public sealed class Sound : Component
             m_effectSound!.Volume = effectVolume * volumes.EffectsFactor;
         }
     }
+
+    // Where an effect stands on the one channel (see the class summary); 0 for most.
+    private static int RankOf(string audioName) => EffectRanks.GetValueOrDefault(audioName);
 
     private static bool IsKnownKind() => PlatformKind.IsKnown(FrameInit.Instance.PlatformType);
 }

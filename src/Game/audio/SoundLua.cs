@@ -27,6 +27,7 @@ public static class SoundLua
             c.Return(playing);
         })
         .Doc("Pauses the music; returns whether any was playing.")
+        .Returns("boolean")
         .Method("ResumeBg", 0, static (ref HostCall c, Sound s) =>
         {
             if (Component.Alive(s.m_bgSound))
@@ -38,5 +39,6 @@ public static class SoundLua
         .Doc("Resumes the music.")
         .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(Sound.Instance))
         .Doc("The sound manager.")
+        .Returns("Sound?")
         .Build();
 }

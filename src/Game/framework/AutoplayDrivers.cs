@@ -37,7 +37,7 @@ public static class AutoplayDrivers
     public static void BeforeFrame(World world, bool flyThePlane = true)
     {
         // A paused game is left as it stands, by drivers too.
-        if (PauseOverlay.IsPaused)
+        if (world.Time.Paused)
         {
             return;
         }

@@ -182,7 +182,7 @@ public sealed class COSDataManager : Component
         var advertUrl = AdvertAddress;
         var tuningUrl = TuningAddress;
 
-        StartupProgress.BeginFetch(advertUrl);
+        StartupProgress.BeginFetch(advertUrl, LoadingStatus.Settings);
         var advert = BucketDownload.Start(advertUrl, FrameInit.Instance.PlatformType);
         yield return advert;
         StartupProgress.EndFetch();
@@ -200,7 +200,7 @@ public sealed class COSDataManager : Component
             yield break;
         }
 
-        StartupProgress.BeginFetch(tuningUrl);
+        StartupProgress.BeginFetch(tuningUrl, LoadingStatus.Settings);
         var tuning = BucketDownload.Start(tuningUrl, FrameInit.Instance.PlatformType);
         yield return tuning;
         StartupProgress.EndFetch();

@@ -10,7 +10,10 @@ public sealed class FrameInit : Component
 {
     public const float DefaultMusicVolume = 0.6f;
     public const float DefaultEffectVolume = 0.8f;
-    public const float DefaultEffectInterval = 0.3f;
+    public const float DefaultEffectInterval = 0.05f;
+
+    /// <summary>Longest effect interval taken from the tuning: a longer one would swallow most of a round's effects.</summary>
+    public const float LongestEffectInterval = 1f;
 
     private static readonly PerGame<FrameInit?> Cached = new();
     private static readonly PerGame<string?> ServerPathValue = new();
@@ -155,7 +158,7 @@ public sealed class FrameInit : Component
     {
         var bgvalue = ReadSoundValue("BGMVolume", DefaultMusicVolume, 0f, 1f);
         var efvalue = ReadSoundValue("EFVolume", DefaultEffectVolume, 0f, 1f);
-        var efxTime = ReadSoundValue("EFXTime", DefaultEffectInterval, 0f, 10f);
+        var efxTime = ReadSoundValue("EFXTime", DefaultEffectInterval, 0f, LongestEffectInterval);
         Sound.Instance?.Init(bgvalue, efvalue, efxTime);
         Sound.Instance?.PlayBg("BGM");
     }

@@ -58,7 +58,8 @@ public sealed class GameSceneManager : Component
     };
 
     // A screen whose script cannot be bound would show buttons that do nothing, so the game stops on the error
-    // screen: before the first screen was up that is a failed start-up, later it is that screen's failure.
+    // screen: before the first screen was up that is a failed start-up, later it is that screen's failure (unless
+    // scripts are being reloaded as they are written, where the failure shows in the reload band instead).
     private void BindPanel(string name, Func<LuaBehaviourHttp> panel)
     {
         if (LuaBehaviourHttp.TryInit(panel, out var failure))
@@ -66,7 +67,12 @@ public sealed class GameSceneManager : Component
             return;
         }
 
-        if (firstScreenShown)
+        if (firstScreenShown && GameObject.World.FindComponent<ScriptReload>() is { } reload)
+        {
+            // A script writer reloading with --watch fixes the script and saves again; the session goes on.
+            reload.Refused(name, failure);
+        }
+        else if (firstScreenShown)
         {
             StartupFailure.ReportScreen($"{name} script", $"not bound: {failure}");
         }

@@ -94,12 +94,8 @@ public sealed class GameSettings
 
     public int Seed { get; set; } = 1;
 
-    public static JsonSerializerOptions JsonOptions { get; } = new()
+    public static JsonSerializerOptions JsonOptions { get; } = new(GameSettingsContext.Default.Options)
     {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        WriteIndented = true,
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
@@ -119,7 +115,7 @@ public sealed class GameSettings
         GameSettings? loaded;
         try
         {
-            loaded = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), JsonOptions);
+            loaded = JsonSerializer.Deserialize(File.ReadAllText(path), GameSettingsContext.Default.GameSettings);
         }
         catch (JsonException ex)
         {

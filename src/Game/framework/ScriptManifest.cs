@@ -55,7 +55,7 @@ public sealed class ScriptManifest
         if (!TryDecodeBase64(signatureText.Trim(), out var signature)
             || !key.VerifyData(manifestBytes, signature, HashAlgorithmName.SHA256))
         {
-            error = "script manifest signature does not match";
+            error = $"script manifest signature does not match the key it was checked with ({Fingerprint(publicKey)}); check ScriptPublicKey (or --script-key): it must be the public half of the key the bucket was signed with";
             return false;
         }
 
@@ -72,6 +72,20 @@ public sealed class ScriptManifest
 
         manifest = parsed;
         return true;
+    }
+
+    /// <summary>
+    /// A short name of a public key that is safe to log and to compare by eye: "sha256:" and the first 8 bytes, in
+    /// hex, of the SHA-256 of its base64-decoded bytes ("publish keygen" prints the same).
+    /// </summary>
+    public static string Fingerprint(string publicKey)
+    {
+        if (!TryDecodeBase64(publicKey.Trim(), out var der))
+        {
+            return "not a base64 key";
+        }
+
+        return "sha256:" + Convert.ToHexStringLower(SHA256.HashData(der).AsSpan(0, 8));
     }
 
     /// <summary>

@@ -10,7 +10,9 @@ public static class ToolDataManagerLua
         .Inherit(ComponentLua.Binding)
         .Method("GetCity", 0, static (ref HostCall c, ToolDataManager s) => c.Return(s.GetCity()))
         .Doc("The region lookup's whole answer; empty until it has arrived, and after a failed check.")
+        .Returns("string")
         .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(ToolDataManager.Instance))
         .Doc("The region check.")
+        .Returns("ToolDataManager")
         .Build();
 }

@@ -13,7 +13,9 @@ public static class ChooseRoleShowLua
         .Doc("Shows the plane at the index (from 0).", "index: integer")
         .Method("GetRoleCount", 0, static (ref HostCall c, ChooseRoleShow s) => c.Return(s.GetRoleCount()))
         .Doc("Number of planes to choose from.")
+        .Returns("integer")
         .StaticMethod("Of", 1, static (ref HostCall c) => c.ReturnObject(c.OptionalObject<GameObject>(1)?.GetComponent<ChooseRoleShow>()))
         .Doc("The plane display of the object, or nil.", "object: GameObject or nil")
+        .Returns("ChooseRoleShow?")
         .Build();
 }

@@ -44,9 +44,11 @@ public static class FlightEnvironment
     private static void Part(GameObject root, string name, Mesh mesh) =>
         new GameObject(name, root.Transform).AddComponent<MeshRenderer>().Mesh = mesh;
 
+    // An odd number of tiles puts a tile's middle, not an edge between two tiles of different shades, under the
+    // arena's centre lines: the player spawns flying along z = 0, and an edge there ran down the middle of the view.
     private static Mesh BuildSea()
     {
-        const int tiles = 44;
+        const int tiles = 45;
         const float size = 180f;
         var b = new MeshBuilder();
         var random = new Random(11);

@@ -23,7 +23,7 @@ public sealed class FlightGamepad : Component
     protected override void OnFrame()
     {
         var input = GameObject.World.Input;
-        if (PauseOverlay.IsPaused)
+        if (GameObject.World.Time.Paused)
         {
             return;
         }

@@ -23,7 +23,7 @@ public sealed class FlightKeyboard : Component
     protected override void OnFrame()
     {
         var input = GameObject.World.Input;
-        if (PauseOverlay.IsPaused)
+        if (GameObject.World.Time.Paused)
         {
             return;
         }

@@ -5,26 +5,38 @@ using Dogfight.Kit;
 namespace Dogfight.Game;
 
 /// <summary>
-/// The round's effect sounds: the player's shots and hits, planes blowing up nearby. The win or loss sounds once,
-/// when the end screen opens (its script), where no gunfire competes for the effect throttle.
+/// What the round sounds like: the player's shots and hits, planes blowing up nearby, and the player being hit,
+/// which is also felt (one short vibration through the host, unless the player switched vibration off). Under
+/// sustained fire being hit is heard and felt once per <see cref="HurtSpacing"/>, not as a buzz that would drown
+/// the player's own guns. The win or loss sounds once, when the end screen opens (its script), where no gunfire
+/// competes for the effect throttle.
 /// </summary>
 public sealed class RoundSounds : Component
 {
+    /// <summary>Game seconds between two hits on the player that are heard and felt.</summary>
+    public const float HurtSpacing = 0.35f;
+
     private const float HearingRange = 900f;
     private readonly Action<WeaponController, WeaponLauncher> onFired;
     private readonly Action<PlaneFlight, Projectile> onHit;
     private readonly Action<PlaneFlight> onDown;
     private WeaponController? heard;
     private Battlefield? field;
+    private double nextHurt = double.NegativeInfinity;
 
     public RoundSounds()
     {
         onFired = (_, weapon) => Play(weapon.Name == "Gun" ? "Gun" : "Rocket");
-        onHit = (_, projectile) =>
+        onHit = (victim, projectile) =>
         {
-            if (projectile.Owner is { } owner && owner == KitPlayer.Flight?.GameObject)
+            var player = KitPlayer.Flight;
+            if (projectile.Owner is { } owner && owner == player?.GameObject)
             {
                 Play("Hit");
+            }
+            else if (victim == player && !player.IsDead)
+            {
+                Hurt(victim, projectile);
             }
         };
         onDown = plane =>
@@ -69,6 +81,24 @@ public sealed class RoundSounds : Component
                 field.PlaneHit += onHit;
                 field.PlaneDown += onDown;
             }
+        }
+    }
+
+    private void Hurt(PlaneFlight player, Projectile projectile)
+    {
+        var now = GameObject.World.Time.Time;
+        if (now < nextHurt)
+        {
+            return;
+        }
+
+        nextHurt = now + HurtSpacing;
+        Play("Hurt");
+
+        // The hit that downs the plane is felt through the death's own vibration.
+        if (player.HP > projectile.DamageAmount && PlayerPrefsManager.Instance.GetData("isOpenVib") != 0)
+        {
+            WXManager.VirbShort();
         }
     }
 

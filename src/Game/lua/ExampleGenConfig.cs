@@ -50,6 +50,7 @@ public static class ExampleGenConfig
         typeof(Func<double, double, double>),
         typeof(Action<string>),
         typeof(Action<double>),
+        typeof(Action<bool>),
         typeof(IEnumerator),
     ];
 

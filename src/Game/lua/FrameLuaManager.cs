@@ -45,6 +45,8 @@ public sealed class FrameLuaManager : Component
     public void Load(Action actionFinish)
     {
         SwitchPlatForm();
+        // Which bucket and key this run trusts, so an operator can tell at a glance; never more than the public key's fingerprint.
+        Log.Info($"FrameLuaManager: scripts from {HttpPath}, signed with the key {ScriptManifest.Fingerprint(ScriptPublicKey)}");
         StartRoutine(LoadLogic(actionFinish));
     }
 
@@ -73,6 +75,26 @@ public sealed class FrameLuaManager : Component
         Scripts.TryGetValue(Name, out var text) ? text : throw new KeyNotFoundException($"no downloaded Lua script named \"{Name}\"");
 #pragma warning restore IDE1006
 
+    /// <summary>
+    /// Fetches every listed script again (a republished bucket): on success the new texts replace the old ones, here
+    /// and for every script's next binding, and <paramref name="done"/> gets null; otherwise nothing changes and it
+    /// gets the reason, so the last good scripts keep running.
+    /// </summary>
+    public void Refetch(Action<string?> done)
+    {
+        var fetched = new Dictionary<string, ScriptText>(StringComparer.Ordinal);
+        StartRoutine(FetchAll(fetched, (what, why) => done($"{what}: {why}"), () =>
+        {
+            foreach (var (name, text) in fetched)
+            {
+                Scripts[name] = text;
+            }
+
+            LuaBehaviourHttp.ReplaceTexts(fetched);
+            done(null);
+        }));
+    }
+
     // Stops at the first failure that decides the outcome: a manifest that cannot be used, or a required script.
     private IEnumerator LoadLogic(Action actionFinish)
     {
@@ -87,13 +109,18 @@ public sealed class FrameLuaManager : Component
             }
         }
 
+        yield return FetchAll(Scripts, StartupFailure.Report, actionFinish);
+    }
+
+    private IEnumerator FetchAll(Dictionary<string, ScriptText> into, Action<string, string> fail, Action finish)
+    {
         var manifest = new ManifestFetch();
         if (LoadLuaNames.Count > 0)
         {
             yield return manifest.Run(this);
             if (manifest.Failure is { } failure)
             {
-                StartupFailure.Report($"script manifest {HttpPath}{ScriptManifest.ManifestFileName}", failure);
+                fail($"script manifest {HttpPath}{ScriptManifest.ManifestFileName}", failure);
                 yield break;
             }
         }
@@ -117,16 +144,16 @@ public sealed class FrameLuaManager : Component
 
             if (refusal is null)
             {
-                Scripts[name] = ScriptText.Downloaded(name, Code4927.scode(Encoding.UTF8.GetString(fetch.Body!)));
+                into[name] = ScriptText.Downloaded(name, Code4927.scode(Encoding.UTF8.GetString(fetch.Body!)));
             }
             else if (RequiredLuaNames.Contains(name, StringComparer.Ordinal))
             {
-                StartupFailure.Report($"Lua script \"{name}\" {url}", refusal);
+                fail($"Lua script \"{name}\" {url}", refusal);
                 yield break;
             }
         }
 
-        actionFinish();
+        finish();
     }
 
     /// <summary>One file over the transport of the platform kind, read afresh for every file.</summary>
@@ -140,7 +167,7 @@ public sealed class FrameLuaManager : Component
 
         public IEnumerator Run()
         {
-            StartupProgress.BeginFetch(url);
+            StartupProgress.BeginFetch(url, LoadingStatus.Scripts);
             var web = World.Current.Web;
             if (FrameInit.Instance.PlatformType == PlatformKind.Wechat)
             {

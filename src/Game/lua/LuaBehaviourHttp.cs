@@ -109,6 +109,33 @@ public class LuaBehaviourHttp : Component
         BindFunc();
     }
 
+    /// <summary>
+    /// A republished bucket's scripts: each becomes the text its environment runs at its next binding (the first
+    /// text no longer stays).
+    /// </summary>
+    public static void ReplaceTexts(IReadOnlyDictionary<string, ScriptText> texts)
+    {
+        foreach (var (name, text) in texts)
+        {
+            if (Texts.ContainsKey(name))
+            {
+                Texts[name] = text;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Forgets an environment, so the script's next binding starts from fresh globals, as at the start of a run;
+    /// for a reloaded screen, whose behaviour is about to be destroyed and bound anew.
+    /// </summary>
+    public static void ForgetEnvironment(string envName)
+    {
+        if (Environments.Remove(envName, out var env))
+        {
+            env.Dispose();
+        }
+    }
+
     /// <summary>Run at the end of every binding, after "loaded": derived classes fetch their script functions here.</summary>
     protected virtual void BindFunc()
     {

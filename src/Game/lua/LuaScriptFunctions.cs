@@ -16,9 +16,7 @@ internal sealed class LuaScriptFunctions
     private const int ReportedFailuresPerSecond = 5;
 
     private int updateFailures;
-    private double failureWindowStart = double.NegativeInfinity;
-    private int failuresInWindow;
-    private int suppressed;
+    private LogLimiter? newFailures;
     private string? lastFailure;
 
     public ScriptFunction? Update { get; private set; }
@@ -74,26 +72,10 @@ internal sealed class LuaScriptFunctions
         }
 
         lastFailure = message;
-        double now = World.Current.Time.UnscaledTime;
-        if (now - failureWindowStart >= 1f)
-        {
-            if (suppressed > 0)
-            {
-                Log.Warning($"{owner.GetType().Name} on '{owner.Name}': {suppressed} more \"update\" failures not logged (limit {ReportedFailuresPerSecond} a second)");
-            }
-
-            failureWindowStart = now;
-            failuresInWindow = 0;
-            suppressed = 0;
-        }
-
-        if (++failuresInWindow <= ReportedFailuresPerSecond)
-        {
-            return true;
-        }
-
-        suppressed++;
-        return false;
+        newFailures ??= new LogLimiter(
+            LogLimit.Budget($"{owner.GetType().Name} on '{owner.Name}'", ReportedFailuresPerSecond, windowSeconds: 1, what: "\"update\" failures"),
+            static () => World.Current.Time.UnscaledTime);
+        return newFailures.Admit(LogLevel.Error, message) == LogLimitVerdict.Write;
     }
 
     /// <summary>Calls "ondestroy" if there is one, then forgets both functions whatever it did.</summary>

@@ -34,6 +34,18 @@ internal sealed class ScriptListeners
         }
     }
 
+    /// <summary>
+    /// Forgets the event's script listeners but keeps its shared handler subscribed, for events whose other
+    /// handlers (the game's own) stay; the next listener added joins the same handler.
+    /// </summary>
+    public static void Empty(object owner, string eventName)
+    {
+        if (Lists.TryGetValue(owner, out var byEvent) && byEvent.TryGetValue(eventName, out var list))
+        {
+            list.listeners.Clear();
+        }
+    }
+
     private static ScriptListeners For(object owner, string eventName, Action<ScriptListeners> subscribe)
     {
         var byEvent = Lists.GetOrCreateValue(owner);

@@ -27,6 +27,23 @@ public static class ScriptQuotas
     /// <summary>Script listeners one object keeps per event.</summary>
     public const int MaxListenersPerEvent = 16;
 
+    /// <summary>UI objects one script machine may have alive on a screen.</summary>
+    public const int MaxMadeObjects = 256;
+
+    /// <summary>
+    /// Deepest a script may put a UI object (counted from the top of the hierarchy): placing walks the parents, so a
+    /// deep chain would make every frame slow. The game's own screens go about 7 deep.
+    /// </summary>
+    public const int MaxUiDepth = 24;
+
+    /// <summary>Farthest position and largest size, in canvas units, a script may give a UI object.</summary>
+    public const int MaxUiExtent = 10000;
+
+    /// <summary>Smallest and largest font size a script may set, in canvas units.</summary>
+    public const int MinFontSize = 8;
+
+    public const int MaxFontSize = 200;
+
     private static readonly FrozenSet<string> GameKeys = new[] { "isOpenVib", "isNoMorePrivateQue", "CurrentRole", "ChooseRoleCount" }.ToFrozenSet(StringComparer.Ordinal);
 
     /// <summary>

@@ -13,6 +13,7 @@ public static class MetaManagerLua
         .Summary("The 233 platform's adverts. On other kinds the SDK is not initialised and every show fails with a short notice.")
         .StaticProperty("ScreenADTimer", static (ref HostCall c) => c.Return(MetaManager.ScreenADTimer))
         .Doc("Scaled game seconds since the manager was made; it never resets, so keep the value at a showing and compare.")
+        .Returns("number")
         .StaticMethod("ShowReward", 1, static (ref HostCall c) => MetaManager.ShowReward(c.Callback<Action>(1)))
         .Doc("Shows the rewarded video. The function is called once, on the main thread, as the video starts, so closing it early still pays; a video that fails to show pays nothing, and a later call replaces the waiting function.", "onReward: function()")
         .StaticMethod("ShowScreenVideo", 0, static (ref HostCall c) => MetaManager.ShowScreenVideo())

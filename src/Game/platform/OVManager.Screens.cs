@@ -41,7 +41,22 @@ public sealed partial class OVManager
 
     public static void CreateBtnPrivate() => Place(Copy(OVPrefabs.BtnPrivate), GameObject.Find(CanvasName), new Vector2(100, -30), Vector3.One);
 
-    public static void CreateBtnVib() => Place(Copy(OVPrefabs.BtnVib), GameObject.Find(CanvasName), new Vector2(100, -80), Vector3.One);
+    /// <summary>The vibration switch, only where this host's version can vibrate: a switch that changes nothing is not offered.</summary>
+    public static void CreateBtnVib()
+    {
+        if (GameObject.Find(CanvasName) is null)
+        {
+            return;
+        }
+
+        if (!Supports("Vibration"))
+        {
+            Log.Info($"OVManager: this host's version {Host.PlatformVersion} cannot vibrate; the vibration switch is not shown");
+            return;
+        }
+
+        Place(Copy(OVPrefabs.BtnVib), GameObject.Find(CanvasName), new Vector2(100, -80), Vector3.One);
+    }
 
     // One new copy of a packaged template, or nothing (with a warning) when the build lacks it. Only made when
     // there is a canvas to put it on.

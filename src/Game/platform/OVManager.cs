@@ -24,6 +24,9 @@ public sealed partial class OVManager : Component
     public const int VibrationOppo = 1099;
     public const int VibrationVivo = 1040;
 
+    /// <summary>The host services a screen may offer, by the names <see cref="Supports"/> takes.</summary>
+    public const string ServiceNames = "Reward, BoxPortal, Custom, Banner, Shortcut, Vibration";
+
     /// <summary>The prompt of the home-screen shortcut.</summary>
     public const string ShortcutPrompt = "添加到桌面吧！";
 
@@ -113,6 +116,35 @@ public sealed partial class OVManager : Component
             PlatformKind.Vivo => version >= vivoversion,
             _ => false,
         };
+    }
+
+    /// <summary>
+    /// The minimum OPPO and VIVO versions of a host service named as in <see cref="ServiceNames"/>; null for a
+    /// name that is none of them.
+    /// </summary>
+    public static (int Oppo, int Vivo)? VersionGate(string service) => service switch
+    {
+        "Reward" => (RewardOppo, RewardVivo),
+        "BoxPortal" => (BoxPortalOppo, BoxPortalVivo),
+        "Custom" => (CustomOppo, CustomVivo),
+        "Banner" => (BannerOppo, BannerVivo),
+        "Shortcut" => (ShortcutOppo, ShortcutVivo),
+        "Vibration" => (VibrationOppo, VibrationVivo),
+        _ => null,
+    };
+
+    /// <summary>Whether this host's version gives the service, so a screen can grey or hide its button when not.</summary>
+    public static bool Supports(string service) =>
+        VersionGate(service) is var (oppo, vivo) ? CheckVersionAPI(oppo, vivo) : throw new ArgumentException($"no host service \"{service}\" (one of {ServiceNames})", nameof(service));
+
+    /// <summary>The host's notice for a service its version does not give (a greyed button was pressed), with a log line.</summary>
+    public static void ShowUnsupported(string service)
+    {
+        var (oppo, vivo) = VersionGate(service) ?? throw new ArgumentException($"no host service \"{service}\" (one of {ServiceNames})", nameof(service));
+        var kind = FrameInit.Instance.PlatformType;
+        var needed = kind == PlatformKind.Vivo ? vivo : oppo;
+        Host.ShowNotice(QuickGameHost.UnsupportedNoticeText);
+        Log.Info($"OVManager: {service} needs {kind} platform version {needed}; this host has {Host.PlatformVersion}");
     }
 
     /// <summary>Reads the four unit ids, initialises the host and makes the rewarded video, box portal and custom adverts.</summary>

@@ -25,6 +25,10 @@ public static class OVManagerLua
         .Doc("Takes the banner away (it is destroyed; CreateBannerAD brings a new one).")
         .StaticMethod("InstallShortCut", 0, static (ref HostCall c) => OVManager.InstallShortCut())
         .Doc("Offers to add the game to the home screen, unless it is there already.")
+        .StaticMethod("Supports", 1, static (ref HostCall c) => c.Return(OVManager.Supports(Service(ref c))))
+        .Doc("Whether this host's version gives a service (" + OVManager.ServiceNames + "); a screen greys or hides the button of one it does not.", "service: string")
+        .StaticMethod("ShowUnsupported", 1, static (ref HostCall c) => OVManager.ShowUnsupported(Service(ref c)))
+        .Doc("Shows the host's notice that its version does not give the service (for a press on a greyed button).", "service: string")
         .StaticMethod("CreateBtnPrivate", 0, static (ref HostCall c) => OVManager.CreateBtnPrivate())
         .Doc("Puts a privacy button on the scene's \"Canvas\" (top left); each press opens the privacy panel.")
         .StaticMethod("CreateBtnVib", 0, static (ref HostCall c) => OVManager.CreateBtnVib())
@@ -32,4 +36,10 @@ public static class OVManagerLua
         .StaticMethod("CreatePirvatePanel", 0, static (ref HostCall c) => OVManager.CreatePirvatePanel())
         .Doc("Opens the privacy consent panel over the scene's \"Canvas\"; agreeing stores \"isNoMorePrivateQue\", disagreeing closes the game.")
         .Build();
+
+    private static string Service(ref HostCall c)
+    {
+        var name = c.String(1, 64);
+        return OVManager.VersionGate(name) is null ? throw c.ArgumentError(1, $"one of {OVManager.ServiceNames} expected, got \"{name}\"") : name;
+    }
 }

@@ -10,6 +10,7 @@ public static class PlayerPrefsManagerLua
         .Inherit(ComponentLua.Binding)
         .Method("GetData", 1, static (ref HostCall c, PlayerPrefsManager s) => c.Return(s.GetData(c.String(1, ScriptQuotas.MaxKeyLength))))
         .Doc("The stored value of the key, or -99.", "key: string")
+        .Returns("integer")
         .Method("SetData", 2, static (ref HostCall c, PlayerPrefsManager s) =>
         {
             string key = c.String(1, ScriptQuotas.MaxKeyLength);
@@ -20,5 +21,6 @@ public static class PlayerPrefsManagerLua
         .Doc("Stores the value under the key (at most 64 bytes); beyond the game's own keys, scripts may keep 8 of their own.", "key: string", "value: integer")
         .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(PlayerPrefsManager.Instance))
         .Doc("The stored-settings manager on \"Main\".")
+        .Returns("PlayerPrefsManager")
         .Build();
 }

@@ -10,6 +10,7 @@ public static class WXADCusLua
         .Inherit(LuaBehaviourHttpLua.Binding)
         .Property("adtype", static (ref HostCall c, WXADCus s) => c.Return(s.adtype))
         .Doc("Which grid this is, as handed to the script's \"initCustomAd\".")
+        .Returns("string")
         .Method("initCustomAd", 0, static (ref HostCall c, WXADCus s) => s.initCustomAd())
         .Doc("Runs the script's \"initCustomAd\" with the grid's type.")
         .Method("showGrid", 2, static (ref HostCall c, WXADCus s) => s.showGrid(c.Bool(1), c.String(2)))

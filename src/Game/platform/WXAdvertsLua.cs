@@ -16,15 +16,20 @@ public static class WXAdvertsLua
         .Summary("The WeChat host's advert service: makes advert objects by unit identifier.")
         .StaticMethod("CreateBanner", 1, static (ref HostCall c) => c.ReturnObject(Owned(ref c, Service.CreateBannerAd(Unit(ref c)))))
         .Doc("A new banner advert; at most 4 alive per unit and 32 in all; one made by a screen's script goes with the screen.", "unitId: string")
+        .Returns("WeChatBannerAd")
         .StaticMethod("CreateCustom", 5, static (ref HostCall c) =>
             c.ReturnObject(Owned(ref c, Service.CreateCustomAd(Unit(ref c), c.Float(2), c.Float(3), c.Int(4), c.Int(5)))))
         .Doc("A new grid advert of columns × rows tiles, its top left corner at (left, top) canvas units from the screen's top left; at most 4 alive per unit and 32 in all; one made by a screen's script goes with the screen.", "unitId: string", "left: number", "top: number", "columns: integer", "rows: integer")
+        .Returns("WeChatCustomAd")
         .StaticMethod("CreateInterstitial", 1, static (ref HostCall c) => c.ReturnObject(Owned(ref c, Service.CreateInterstitialAd(Unit(ref c)))))
         .Doc("A new interstitial advert; at most 4 alive per unit and 32 in all; one made by a screen's script goes with the screen.", "unitId: string")
+        .Returns("WeChatInterstitialAd")
         .StaticMethod("CreateRewardedVideo", 1, static (ref HostCall c) => c.ReturnObject(Owned(ref c, Service.CreateRewardedVideoAd(Unit(ref c)))))
         .Doc("A new rewarded video advert; at most 4 alive per unit and 32 in all; one made by a screen's script goes with the screen.", "unitId: string")
+        .Returns("WeChatRewardedVideoAd")
         .StaticProperty("FullScreenShown", static (ref HostCall c) => c.Return(Service.FullScreenShown))
         .Doc("Whether a full-screen advert is on screen now.")
+        .Returns("boolean")
         .Build();
 
     private static WeChatAdService Service => WeChatHost.Current.Adverts;

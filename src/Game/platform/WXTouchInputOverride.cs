@@ -26,11 +26,11 @@ public sealed class WXTouchInputOverride : Component, IInputSource
     private readonly Action<HostTouchEvent> onMove;
     private readonly Action<HostTouchEvent> onEnd;
     private readonly Action<HostTouchEvent> onCancel;
+    private readonly LogLimiter warnings = new(LogLimit.Budget(nameof(WXTouchInputOverride), MaxWarnings));
     private bool hostAnswered;
     private EventSystem? inputModule;
     private string? registeredKind;
     private bool removed;
-    private int warnings;
 
     public WXTouchInputOverride()
     {
@@ -370,9 +370,9 @@ public sealed class WXTouchInputOverride : Component, IInputSource
 
     private void Warn(string text)
     {
-        if (++warnings <= MaxWarnings)
+        if (warnings.Write(LogLevel.Warning, text) == LogLimitVerdict.FirstDrop)
         {
-            Log.Warning(warnings == MaxWarnings ? text + " (later touch warnings are not logged)" : text);
+            Log.Warning($"{nameof(WXTouchInputOverride)}: more than {MaxWarnings} touch warnings; later ones are not logged");
         }
     }
 }

@@ -42,6 +42,7 @@ public static class FrameGameScene
         view.FollowSpeedMult = 50f;
         view.Listener = new GameObject("AudioListener").AddComponent<AudioListener>();
         view.PlayerPrefab = Templates("Player", role => Plane(role, SidePalette.Blue, player: true, "Player", armoury));
+        cameraObject.AddComponent<SmokeClearance>().View = view;
         var markers = panel.GetComponentInChildren<PlaneMarkers>()!;
         markers.View = view;
         panel.GetComponent<CombatNotices>()!.Markers = markers;
@@ -232,7 +233,7 @@ public static class FrameGameScene
 
         // Edge arrows keep clear of the score board, the warning, the health bar, the buttons and the stick's arrows.
         planeMarkers.KeepClear.AddRange([
-            board.Rect, viewButton.Rect, health.Rect,
+            board.Rect, warning.Rect, viewButton.Rect, health.Rect,
             weaponLabel.Rect, fireImage.Rect, StickArea(joyObject),
         ]);
 

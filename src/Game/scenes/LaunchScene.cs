@@ -9,6 +9,9 @@ public static class LaunchScene
 {
     public const string Name = "Launch";
 
+    /// <summary>The loading screen's first line.</summary>
+    public const string Loading = "加载中…";
+
     public static void Build()
     {
         var settings = GameSettings.Current;
@@ -65,7 +68,7 @@ public static class LaunchScene
         title.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(900, 110));
         title.GameObject.AddComponent<Shadow>().EffectColor = new Color(0, 0, 0, 160);
 
-        var subtitle = UiFactory.Label(canvas.Transform, "Loading", "Loading…", 30, new Color(190, 210, 240));
+        var subtitle = UiFactory.Label(canvas.Transform, "Loading", Loading, 30, new Color(190, 210, 240));
         subtitle.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(600, 50));
 
         var detail = UiFactory.Label(canvas.Transform, "LoadingDetail", string.Empty, 20, new Color(150, 170, 205));

@@ -7,7 +7,7 @@ namespace Dogfight.Game;
 
 /// <summary>
 /// Makes the fight readable: a hit marker where the player's shot lands, a red flash with an arrow towards where the
-/// player was hit from, a "shot down by …" notice while the player is down, a kill feed (shooter → victim in side
+/// player was hit from, a "被 … 击落" (shot down by …) notice while the player is down, a kill feed (shooter → victim in side
 /// colours) and the round's result. Every widget is made once and reused, and the texts shown are built before the
 /// round, so hits and deaths allocate nothing.
 /// </summary>
@@ -48,7 +48,7 @@ public sealed class CombatNotices : Component
     /// <summary>Points from the middle of the screen towards where the hit came from.</summary>
     public Image? DamageArrow { get; set; }
 
-    /// <summary>"shot down by …" while the player waits to respawn.</summary>
+    /// <summary>Who shot the player down, while the player waits to respawn.</summary>
     public Text? DeathNotice { get; set; }
 
     /// <summary>The result of the round, once a side has reached the target.</summary>
@@ -82,8 +82,8 @@ public sealed class CombatNotices : Component
     /// <summary>The row made for the newest kill, or null before the first.</summary>
     public (Text Shooter, Text Victim)? NewestFeedRow => rows.Count == 0 || rows[Previous(nextRow)].Left <= 0 ? null : (rows[Previous(nextRow)].Shooter, rows[Previous(nextRow)].Victim);
 
-    /// <summary>The text "shot down by" and a roster name, as the death notice shows it.</summary>
-    public static string ShotDownBy(string name) => "shot down by " + name;
+    /// <summary>"Shot down by" a roster name, as the death notice shows it.</summary>
+    public static string ShotDownBy(string name) => "被 " + name + " 击落";
 
     protected override void OnStart()
     {

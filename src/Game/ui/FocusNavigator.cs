@@ -69,7 +69,7 @@ public sealed class FocusNavigator : Component
         }
 
         var cover = CollectCandidates(world, input.ScreenSize);
-        if (world.Scenes.CurrentSceneName == FrameGameScene.Name && !PauseOverlay.IsPaused && cover < PauseOverlay.SortOrder)
+        if (world.Scenes.CurrentSceneName == FrameGameScene.Name && !world.Time.Paused && cover < PauseOverlay.SortOrder)
         {
             ShowFrame(false);
             return;
@@ -191,7 +191,7 @@ public sealed class FocusNavigator : Component
     {
         candidates.Clear();
         UiTree.CollectGraphics(world, graphics, canvases);
-        var pauseCanvas = PauseOverlay.IsPaused ? PauseOverlay.Instance?.GetComponent<Canvas>() : null;
+        var pauseCanvas = world.Time.Paused ? PauseOverlay.Instance?.GetComponent<Canvas>() : null;
         var cover = int.MinValue;
         foreach (var g in graphics)
         {

@@ -88,7 +88,7 @@ public sealed class HoldToFire : Component
 
     protected override void OnFrame()
     {
-        if (IsHeld && !PauseOverlay.IsPaused && KitPlayer.HudWeapon is { } weapon && Alive(weapon) && weapon.CurrentReady)
+        if (IsHeld && !GameObject.World.Time.Paused && KitPlayer.HudWeapon is { } weapon && Alive(weapon) && weapon.CurrentReady)
         {
             Panel?.FireHeld();
         }

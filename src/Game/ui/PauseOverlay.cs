@@ -34,9 +34,6 @@ public sealed class PauseOverlay : Component
     /// <summary>The overlay, when one exists in the current world.</summary>
     public static PauseOverlay? Instance => FindCached(ref Cached.Value, ObjectName);
 
-    /// <summary>True while the game is paused (the overlay is open, or it is taking the player back to the start screen).</summary>
-    public static bool IsPaused => Cached.Value is { IsAlive: true } overlay && (overlay.IsOpen || overlay.resumeWhenLoaded);
-
     public bool IsOpen { get; private set; }
 
     public GameObject? Root { get; private set; }

@@ -18,7 +18,9 @@ public static class UITrapPanelLua
         .Doc("Opens the panel; the function is called when it closes.", "onClose: function()")
         .Property("IsBound", static (ref HostCall c, UITrapPanel s) => c.Return(s.OpenLua is not null))
         .Doc("Whether the panel's script is bound (and Open works).")
+        .Returns("boolean")
         .StaticMethod("Of", 1, static (ref HostCall c) => c.ReturnObject(c.OptionalObject<GameObject>(1)?.GetComponent<UITrapPanel>()))
         .Doc("The trap panel behaviour of the object, or nil.", "object: GameObject or nil")
+        .Returns("UITrapPanel?")
         .Build();
 }

@@ -21,6 +21,8 @@ public sealed class MetaAdSdk : IDisposable
     public const int ErrorOtherAppKey = 2003;
 
     public const string OverlayObjectName = "MetaAdverts";
+
+    internal const string LogName = "233 advert SDK";
     public const int OverlaySortOrder = 1000;
 
     /// <summary>Adverts stacked on screen at most; a show beyond that fails.</summary>
@@ -103,7 +105,7 @@ public sealed class MetaAdSdk : IDisposable
         if (code != 0)
         {
             Log.Warning($"233 advert SDK: initialisation failed: {code} {message}");
-            Raise(() => listener.RaiseFailed(code, message));
+            Raise(world => listener.RaiseFailed(world, code, message));
             return;
         }
 
@@ -122,11 +124,11 @@ public sealed class MetaAdSdk : IDisposable
         ArgumentNullException.ThrowIfNull(listener);
         if (Refused(positionId, video: true, out var kind, out var code, out var message))
         {
-            Raise(() => listener.RaiseShowFailed(code, message));
+            Raise(world => listener.RaiseShowFailed(world, code, message));
             return;
         }
 
-        Show(new MetaShownAd(this, kind, positionId, listener, null));
+        Show(new MetaShownAd(this, kind, positionId, listener));
     }
 
     public void ShowInterstitialAd(int positionId, MetaAdListener listener)
@@ -134,11 +136,11 @@ public sealed class MetaAdSdk : IDisposable
         ArgumentNullException.ThrowIfNull(listener);
         if (Refused(positionId, video: false, out var kind, out var code, out var message))
         {
-            Raise(() => listener.RaiseShowFailed(code, message));
+            Raise(world => listener.RaiseShowFailed(world, code, message));
             return;
         }
 
-        Show(new MetaShownAd(this, kind, positionId, null, listener));
+        Show(new MetaShownAd(this, kind, positionId, listener));
     }
 
     /// <summary>Waits until every listener event raised so far has run; false on time-out.</summary>
@@ -147,7 +149,8 @@ public sealed class MetaAdSdk : IDisposable
     /// <summary>Ends the worker thread; events raised afterwards are dropped.</summary>
     public void Dispose() => worker.Dispose();
 
-    internal void Raise(Action listenerEvent) => worker.Post(listenerEvent);
+    /// <summary>Raises a listener event on the worker; its failures go to the log of the world of the caller.</summary>
+    internal void Raise(Action<World> listenerEvent) => worker.Post(World.Current, listenerEvent);
 
     internal void Closed(MetaShownAd ad) => open.Remove(ad);
 

@@ -5,18 +5,20 @@ namespace Dogfight.Hosts.Android;
 
 /// <summary>
 /// The SDK's own event thread: listener events run there one after another, in the order they were raised,
-/// never on the game's main thread. The thread starts with the first event.
+/// never on the game's main thread. The thread starts with the first event. Each event carries the world it was
+/// raised in, whose failure log hears of its failures: an exception must never leave this thread, it would end
+/// the process.
 /// </summary>
 internal sealed class MetaAdWorker : IDisposable
 {
-    private readonly BlockingCollection<Action> queue = new();
+    private readonly BlockingCollection<(World World, Action<World> Work)> queue = new();
     private readonly object gate = new();
     private Thread? thread;
     private int pending;
 
     public int ThreadId => thread?.ManagedThreadId ?? -1;
 
-    public void Post(Action work)
+    public void Post(World world, Action<World> work)
     {
         lock (gate)
         {
@@ -26,7 +28,7 @@ internal sealed class MetaAdWorker : IDisposable
             }
 
             Interlocked.Increment(ref pending);
-            queue.Add(work);
+            queue.Add((world, work));
             if (thread is null)
             {
                 thread = new Thread(Run) { IsBackground = true, Name = "233 advert SDK events" };
@@ -55,15 +57,11 @@ internal sealed class MetaAdWorker : IDisposable
 
     private void Run()
     {
-        foreach (var work in queue.GetConsumingEnumerable())
+        foreach (var (world, work) in queue.GetConsumingEnumerable())
         {
             try
             {
-                work();
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"233 advert SDK: event failed: {ex.GetType().Name}: {ex.Message}");
+                HostListeners.Raise(world, new ListenerSite(MetaAdSdk.LogName, null, "event"), work, world);
             }
             finally
             {

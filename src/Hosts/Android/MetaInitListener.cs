@@ -1,3 +1,5 @@
+using Dogfight.Engine;
+
 namespace Dogfight.Hosts.Android;
 
 /// <summary>Hears how the SDK's initialisation went. Its events arrive on the SDK's worker thread.</summary>
@@ -8,7 +10,8 @@ public sealed class MetaInitListener
     /// <summary>Error code and message.</summary>
     public event Action<int, string>? Failed;
 
-    internal void RaiseSucceeded() => MetaListenerEvents.Raise(Succeeded, "init", "success");
+    internal void RaiseSucceeded(World world) => HostListeners.Raise(world, new ListenerSite(MetaAdSdk.LogName, "init", "success handler"), Succeeded);
 
-    internal void RaiseFailed(int code, string message) => MetaListenerEvents.Raise(Failed, code, message, "init", "failure");
+    internal void RaiseFailed(World world, int code, string message) =>
+        HostListeners.Raise(world, new ListenerSite(MetaAdSdk.LogName, "init", "failure handler"), Failed, code, message);
 }

@@ -19,8 +19,8 @@ public sealed class MetaShownAd
     private static readonly ImmutableArray<Color> Scenes = [new(255, 120, 60), new(46, 160, 255), new(120, 86, 240), new(20, 184, 140)];
 
     private readonly MetaAdSdk sdk;
+    private readonly MetaShowListener listener;
     private readonly MetaVideoListener? video;
-    private readonly MetaAdListener? advert;
     private GameObject? panel;
     private Image? picture;
     private Image? progress;
@@ -30,11 +30,11 @@ public sealed class MetaShownAd
     private GameObject? close;
     private int shownSeconds = -1;
 
-    internal MetaShownAd(MetaAdSdk sdk, MetaAdKind kind, int positionId, MetaVideoListener? video, MetaAdListener? advert)
+    internal MetaShownAd(MetaAdSdk sdk, MetaAdKind kind, int positionId, MetaShowListener listener)
     {
         this.sdk = sdk;
-        this.video = video;
-        this.advert = advert;
+        this.listener = listener;
+        video = listener as MetaVideoListener;
         Kind = kind;
         PositionId = positionId;
     }
@@ -74,7 +74,7 @@ public sealed class MetaShownAd
         panel = null;
         sdk.Closed(this);
         Log.Info($"233 advert SDK: {this} closed");
-        sdk.Raise(video is not null ? video.RaiseClosed : advert!.RaiseClosed);
+        sdk.Raise(listener.RaiseClosed);
     }
 
     /// <summary>Skips the video to its end card, as the player would, when the skip is on offer.</summary>
@@ -93,7 +93,7 @@ public sealed class MetaShownAd
         if (IsOpen)
         {
             Log.Info($"233 advert SDK: {Kind} at position {PositionId} clicked");
-            sdk.Raise(video is not null ? video.RaiseClicked : advert!.RaiseClicked);
+            sdk.Raise(listener.RaiseClicked);
         }
     }
 
@@ -110,7 +110,7 @@ public sealed class MetaShownAd
         if (!Announced)
         {
             Announced = true;
-            sdk.Raise(video is not null ? video.RaiseShown : advert!.RaiseShown);
+            sdk.Raise(listener.RaiseShown);
         }
     }
 

@@ -135,13 +135,12 @@ public sealed class QuickGameAd
 
     public override string ToString() => $"{Kind} advert {Id}";
 
-    internal void RaiseClose() => Raise(OnClose, static h => h());
+    private ListenerSite CloseSite => new(QuickGameHost.LogName, this, "close handler");
 
-    internal void RaiseRewardedClose(bool isEnded)
-    {
-        var answer = new QuickGameRewardedClose(isEnded);
-        Raise(OnRewardedVideoClose, h => h(answer));
-    }
+    internal void RaiseClose() => HostListeners.Raise(host.GameObject.World, CloseSite, OnClose);
+
+    internal void RaiseRewardedClose(bool isEnded) =>
+        HostListeners.Raise(host.GameObject.World, CloseSite, OnRewardedVideoClose, new QuickGameRewardedClose(isEnded));
 
     /// <summary>Plays a rewarded video on by <paramref name="seconds"/>; while <paramref name="held"/> (the game is paused) it says so.</summary>
     internal void Tick(float seconds, bool held)
@@ -164,27 +163,6 @@ public sealed class QuickGameAd
         if (elapsed >= duration && !collect!.ActiveSelf)
         {
             collect.SetActive(true);
-        }
-    }
-
-    private void Raise<T>(T? handlers, Action<T> call)
-        where T : Delegate
-    {
-        if (handlers is null)
-        {
-            return;
-        }
-
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                call((T)handler);
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"Quick-game host: {this} close handler failed: {ex.GetType().Name}: {ex.Message}");
-            }
         }
     }
 
@@ -230,7 +208,17 @@ public sealed class QuickGameAd
         var game = Games[Id % Games.Length];
         UiFactory.Label(banner.Transform, "Title", game + " · 点击立即试玩", 30, QuickGameOverlay.Ink, TextAlignment.MiddleLeft).Rect.Stretch(120, 0, 150, 0);
         QuickGameOverlay.Mark(banner.Transform, "广告", new Vector2(1, 1), new Vector2(-8, -8));
+        OpensGame(banner.GameObject, game);
         return banner.GameObject;
+    }
+
+    private void OpensGame(GameObject face, string game) => face.AddComponent<Button>().OnClick += () => WouldOpen(game);
+
+    // Pressing the advertised game takes the player to it on a phone; here the host says where it would go.
+    private void WouldOpen(string game)
+    {
+        host.ShowNotice($"即将打开「{game}」");
+        Log.Info($"Quick-game host: {this} pressed, would open \"{game}\"");
     }
 
     private GameObject BuildVideo(Transform root)
@@ -269,11 +257,12 @@ public sealed class QuickGameAd
         UiFactory.Label(card.Transform, "Title", "更多好玩的游戏", 36, QuickGameOverlay.Ink).Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(600, 60));
         for (var i = 0; i < Games.Length; i++)
         {
-            var tile = UiFactory.Panel(card.Transform, "Game" + i, Tiles[i], 18, catchesPointers: false);
+            var tile = UiFactory.Panel(card.Transform, "Game" + i, Tiles[i], 18);
             var column = i % 3;
             var row = i / 3;
             tile.Rect.Place(new Vector2(0.5f, 1), new Vector2((column - 1) * 250, -170 - (row * 170)), new Vector2(220, 140));
             UiFactory.Label(tile.Transform, "Name", Games[i], 30, Color.White).Rect.Stretch();
+            OpensGame(tile.GameObject, Games[i]);
         }
 
         QuickGameOverlay.Mark(card.Transform, "广告", new Vector2(0, 1), new Vector2(16, -16));
@@ -288,9 +277,14 @@ public sealed class QuickGameAd
         card.Rect.Place(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(300, 330), new Vector2(1, 0.5f));
         var picture = UiFactory.Panel(card.Transform, "Picture", Tiles[(Id + 2) % Tiles.Length], 12, catchesPointers: false);
         picture.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(260, 170), new Vector2(0.5f, 1));
-        UiFactory.Label(picture.Transform, "Name", Games[(Id + 2) % Games.Length], 34, Color.White).Rect.Stretch();
+        var game = Games[(Id + 2) % Games.Length];
+        UiFactory.Label(picture.Transform, "Name", game, 34, Color.White).Rect.Stretch();
         UiFactory.Label(card.Transform, "Pitch", "全新玩法 立即体验", 26, QuickGameOverlay.Ink).Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(280, 40));
-        var play = QuickGameOverlay.Button(card.Transform, "AdPlay", "去玩", QuickGameOverlay.HostBlue, Color.White, Close);
+        var play = QuickGameOverlay.Button(card.Transform, "AdPlay", "去玩", QuickGameOverlay.HostBlue, Color.White, () =>
+        {
+            WouldOpen(game);
+            Close();
+        });
         play.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(160, 52), new Vector2(0.5f, 0));
         QuickGameOverlay.Mark(card.Transform, "广告", new Vector2(0, 1), new Vector2(10, -10));
         var close = QuickGameOverlay.Button(card.Transform, "AdClose", "×", new Color(80, 80, 90, 200), Color.White, Close, 30);

@@ -120,26 +120,14 @@ public sealed partial class QuickGameHost
         }
     }
 
-    private static void Dispatch(Action<HostTouchEvent>? slot, HostTouchEvent touchEvent, string message)
-    {
-        foreach (var handler in Delegate.EnumerateInvocationList(slot))
-        {
-            try
-            {
-                handler(touchEvent);
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"Quick-game host: {message} handler failed: {ex.GetType().Name}: {ex.Message}");
-            }
-        }
-    }
+    private void Dispatch(Action<HostTouchEvent>? slot, HostTouchEvent touchEvent, string message) =>
+        HostListeners.Raise(GameObject.World, new ListenerSite(LogName, message, "handler"), slot, touchEvent);
 
     private void Warn(string text)
     {
-        if (++badMessages <= MaxBadMessageWarnings)
+        if (badMessages.Write(LogLevel.Warning, text) == LogLimitVerdict.FirstDrop)
         {
-            Log.Warning(badMessages == MaxBadMessageWarnings ? text + " (later bad messages are dropped without a warning)" : text);
+            Log.Warning($"{LogName}: more than {MaxBadMessageWarnings} bad messages; later ones are dropped without a warning");
         }
     }
 

@@ -17,6 +17,8 @@ namespace Dogfight.Hosts.QuickGame;
 public sealed partial class QuickGameHost : Component
 {
     public const string ObjectName = nameof(QuickGameHost);
+
+    internal const string LogName = "Quick-game host";
     public const int OverlaySortOrder = 1100;
 
     /// <summary>Error code of an advert whose unit the host does not know.</summary>
@@ -28,7 +30,10 @@ public sealed partial class QuickGameHost : Component
     /// <summary>Text of the notice shown when an advert is not ready.</summary>
     public const string AdLoadingNoticeText = "广告正在加载，请稍后再试";
 
-    /// <summary>Bad messages logged one by one; beyond this they are dropped without a word.</summary>
+    /// <summary>Text of the notice shown for a service this platform version does not have.</summary>
+    public const string UnsupportedNoticeText = "当前平台版本过低，暂不支持该功能";
+
+    /// <summary>Bad messages logged one by one; beyond this one line says so and the rest are dropped without a word.</summary>
     public const int MaxBadMessageWarnings = 10;
 
     private const string ShortcutKey = "shortcutInstalled";
@@ -46,7 +51,8 @@ public sealed partial class QuickGameHost : Component
     private readonly Dictionary<int, Action<QuickGameShortcutAnswer>> shortcutCalls = [];
     private readonly HashSet<string> failingUnits = new(StringComparer.Ordinal);
     private readonly QuickGamePlatformVersion version = new();
-    private readonly RepeatedLogLine vibrationLine = new("Quick-game vibration: short");
+    private readonly LogLimiter vibrations = HostLogs.Vibrations();
+    private readonly LogLimiter badMessages = new(LogLimit.Budget(LogName, MaxBadMessageWarnings));
     private readonly HostTouchReader touchReader = new();
     private readonly HostTouchWriter touchWriter = new();
     private QuickGameStorage? storage;
@@ -56,12 +62,13 @@ public sealed partial class QuickGameHost : Component
     private Text? progressText;
     private float progressLeft = -1;
     private GameObject? notice;
+    private string? noticeText;
     private float noticeLeft;
     private GameObject? shortcutDialog;
     private int nextAdId = 1;
     private int nextCallId = 1;
-    private int badMessages;
     private Action? stage;
+    private Action<string, string>? receive;
 
     /// <summary>How the next host made behaves; the game sets it before start-up, tests as they need.</summary>
     private static readonly PerGame<QuickGameHostSetup> SetupValue = new(static () => new());
@@ -109,7 +116,10 @@ public sealed partial class QuickGameHost : Component
 
     public bool ShortcutPromptShown => shortcutDialog is not null && shortcutDialog.IsAlive;
 
-    public bool AdLoadingNoticeShown => notice is not null && notice.IsAlive;
+    public bool AdLoadingNoticeShown => NoticeText == AdLoadingNoticeText;
+
+    /// <summary>The text of the host's notice on screen, or null while none shows.</summary>
+    public string? NoticeText => notice is not null && notice.IsAlive ? noticeText : null;
 
     public float RewardedVideoSeconds => setup.RewardedVideoSeconds;
 
@@ -202,18 +212,25 @@ public sealed partial class QuickGameHost : Component
     /// <summary>Tells the player an advert is not ready yet: a short notice low on the screen.</summary>
     public void ShowAdLoadingNotice()
     {
-        notice?.Destroy();
-        notice = UiFactory.Panel(Transform, "AdLoadingNotice", new Color(20, 22, 30, 220), 24, catchesPointers: false)
-            .Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 180), new Vector2(520, 70), new Vector2(0.5f, 0)).GameObject;
-        UiFactory.Label(notice.Transform, "Label", AdLoadingNoticeText, 28, Color.White).Rect.Stretch();
-        noticeLeft = NoticeSeconds;
+        ShowNotice(AdLoadingNoticeText);
         Log.Info("Quick-game host: advert-loading notice shown");
+    }
+
+    /// <summary>The host's short notice low on the screen, over everything, for two seconds; a newer one replaces it.</summary>
+    public void ShowNotice(string text)
+    {
+        notice?.Destroy();
+        notice = UiFactory.Panel(Transform, "Notice", new Color(20, 22, 30, 245), 24, catchesPointers: false)
+            .Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 180), new Vector2(560, 70), new Vector2(0.5f, 0)).GameObject;
+        UiFactory.Label(notice.Transform, "Label", text, 28, Color.White).Rect.Stretch();
+        noticeText = text;
+        noticeLeft = NoticeSeconds;
     }
 
     /// <summary>A short screen shake and a log line (a burst of them, as one per shot, is coalesced).</summary>
     public void VibrateShort()
     {
-        vibrationLine.Write();
+        vibrations.Write(LogLevel.Info, "Quick-game vibration: short");
         ScreenShake.For(GameObject.World).Shake(0.15f, 7f);
     }
 
@@ -370,16 +387,10 @@ public sealed partial class QuickGameHost : Component
             }
         }
 
+        receive ??= Receive;
         foreach (var a in due)
         {
-            try
-            {
-                Receive(a.Method, a.Json);
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"Quick-game host: handling {a.Method} failed: {ex.GetType().Name}: {ex.Message}");
-            }
+            HostListeners.Raise(world, new ListenerSite(LogName, a.Method, "message"), receive, a.Method, a.Json);
         }
 
         due.Clear();

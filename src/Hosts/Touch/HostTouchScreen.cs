@@ -174,14 +174,7 @@ public sealed class HostTouchScreen : Component
             }
 
             e.Waiting = false;
-            try
-            {
-                Deliver?.Invoke(e.Kind, e.Event);
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"Host touch screen: touch {e.Kind} delivery failed: {ex.GetType().Name}: {ex.Message}");
-            }
+            HostListeners.Raise(GameObject.World, e.Site, Deliver, e.Kind, e.Event);
         }
     }
 
@@ -241,6 +234,8 @@ public sealed class HostTouchScreen : Component
         private readonly List<HostTouch> touches = new(HostTouchJson.MaxTouches);
 
         public HostTouchKind Kind { get; } = kind;
+
+        public ListenerSite Site { get; } = new("Host touch screen", $"touch {kind}", "delivery");
 
         public HostTouchEvent Event { get; } = new(null, 0, []);
 

@@ -121,28 +121,10 @@ public abstract class WeChatAd
         }
     }
 
-    private protected void Raise(Action? handlers, string what)
-    {
-        if (handlers is null)
-        {
-            return;
-        }
+    private protected void Raise(Action? handlers, string what) => HostListeners.Raise(World.Current, Site(what), handlers);
 
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action)handler)();
-            }
-            catch (Exception ex)
-            {
-                ListenerFailed(what, ex);
-            }
-        }
-    }
-
-    private protected void ListenerFailed(string what, Exception ex) =>
-        Log.Error($"WeChat host: {this} {what} listener failed: {ex.Message}");
+    /// <summary>Where this advert calls its <paramref name="what"/> listeners, as their failures name it.</summary>
+    private protected ListenerSite Site(string what) => new(WeChatHost.LogName, this, what + " listener");
 
     private void OnLoadAnswer()
     {
@@ -169,23 +151,7 @@ public abstract class WeChatAd
         showWhenLoaded = false;
         var message = $"unknown advert unit \"{UnitId}\"";
         Log.Info($"WeChat host: {this} failed to load: {ErrorUnknownUnit} {message}");
-        var failed = Failed;
-        if (failed is null)
-        {
-            return;
-        }
-
-        foreach (var handler in failed.GetInvocationList())
-        {
-            try
-            {
-                ((Action<int, string>)handler)(ErrorUnknownUnit, message);
-            }
-            catch (Exception ex)
-            {
-                ListenerFailed("error", ex);
-            }
-        }
+        HostListeners.Raise(World.Current, Site("error"), Failed, ErrorUnknownUnit, message);
     }
 
     private void Open()

@@ -1,5 +1,7 @@
+using System.Numerics;
 using System.Text.RegularExpressions;
 using Dogfight.Engine;
+using Dogfight.Engine.UI;
 
 namespace Dogfight.Hosts.WeChat;
 
@@ -14,7 +16,12 @@ public sealed partial class WeChatAdService
 
     private readonly List<WeChatAd> adverts = [];
     private int nextId = 1;
+    private const float NoticeSeconds = 2f;
+
     private WeChatAdOverlay? overlay;
+    private Image? notice;
+    private string? noticeText;
+    private float noticeLeft;
 
     /// <summary>How long a rewarded video plays before it can be collected, in real seconds.</summary>
     public float RewardedVideoSeconds { get; set; } = 5f;
@@ -76,9 +83,32 @@ public sealed partial class WeChatAdService
     /// <summary>True while the player has paused the game: the shown adverts stand still and say so.</summary>
     internal bool Held { get; private set; }
 
+    /// <summary>The text of the host's notice on screen, or null while none shows.</summary>
+    public string? NoticeText => Component.Alive(notice) ? noticeText : null;
+
+    /// <summary>
+    /// A press on an advert's game: on a phone the host opens it; here it shows a short notice naming the game
+    /// (over every advert, for two seconds) and logs it.
+    /// </summary>
+    internal void WouldOpen(WeChatAd ad, string game)
+    {
+        notice?.GameObject.Destroy();
+        notice = UiFactory.Panel(OverlayRoot(), "Notice", new Color(30, 30, 36, 225), 16, catchesPointers: false);
+        notice.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(460, 64));
+        UiFactory.Label(notice.Transform, "Label", noticeText = $"即将打开「{game}」", 28, Color.White).Rect.Stretch();
+        noticeLeft = NoticeSeconds;
+        Log.Info($"WeChat host: {ad} pressed, would open \"{game}\"");
+    }
+
     internal void Tick(float seconds, bool held)
     {
         Held = held;
+        if (notice is not null && (noticeLeft -= seconds) <= 0)
+        {
+            notice.GameObject.Destroy();
+            notice = null;
+        }
+
         for (var i = adverts.Count - 1; i >= 0; i--)
         {
             if (i < adverts.Count && adverts[i].IsShown)

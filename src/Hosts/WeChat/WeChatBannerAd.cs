@@ -17,13 +17,17 @@ public sealed class WeChatBannerAd : WeChatAd
 
     public override WeChatAdKind Kind => WeChatAdKind.Banner;
 
+    /// <summary>The game the banner advertises.</summary>
+    public string Game => "像素农场";
+
     private protected override GameObject BuildPanel(Transform overlay)
     {
         var panel = UiFactory.Panel(overlay, "BannerAd" + Id, new Color(248, 248, 250), 10);
         panel.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(660, 112), new Vector2(0.5f, 0));
         var icon = UiFactory.Panel(panel.Transform, "Icon", new Color(64, 158, 255), 14);
         icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(84, 84));
-        var title = UiFactory.Label(panel.Transform, "Title", "像素农场 · 今日上新", 30, new Color(30, 30, 40), Dogfight.Engine.UI.TextAlignment.MiddleLeft);
+        panel.GameObject.AddComponent<Button>().OnClick += () => Service.WouldOpen(this, Game);
+        var title = UiFactory.Label(panel.Transform, "Title", Game + " · 今日上新", 30, new Color(30, 30, 40), Dogfight.Engine.UI.TextAlignment.MiddleLeft);
         title.Rect.Place(new Vector2(0, 0.5f), new Vector2(116, 18), new Vector2(440, 40), new Vector2(0, 0.5f));
         var line = UiFactory.Label(panel.Transform, "Line", "点击体验，免费畅玩", 22, new Color(110, 110, 120), Dogfight.Engine.UI.TextAlignment.MiddleLeft);
         line.Rect.Place(new Vector2(0, 0.5f), new Vector2(116, -22), new Vector2(440, 30), new Vector2(0, 0.5f));

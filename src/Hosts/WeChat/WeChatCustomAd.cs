@@ -71,9 +71,11 @@ public sealed class WeChatCustomAd : WeChatAd
     private void Tile(Transform parent, int index, Vector2 topLeft)
     {
         var pick = index + (Id * 3);
+        var game = TileNames[pick % TileNames.Length];
         var icon = UiFactory.Panel(parent, "Tile" + index, TileColors[pick % TileColors.Length], 18);
         icon.Rect.Place(new Vector2(0, 1), topLeft + new Vector2(12, -4), new Vector2(80, 80), new Vector2(0, 1));
-        var name = UiFactory.Label(parent, "TileName" + index, TileNames[pick % TileNames.Length], 18, new Color(50, 50, 60));
+        icon.GameObject.AddComponent<Button>().OnClick += () => Service.WouldOpen(this, game);
+        var name = UiFactory.Label(parent, "TileName" + index, game, 18, new Color(50, 50, 60));
         name.Rect.Place(new Vector2(0, 1), topLeft + new Vector2(0, -88), new Vector2(TileWidth, 28), new Vector2(0, 1));
     }
 

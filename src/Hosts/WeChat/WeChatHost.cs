@@ -17,18 +17,18 @@ public sealed class WeChatHost
 
     public const string ObjectName = "WeChatHost";
 
+    internal const string LogName = "WeChat host";
+
     private static readonly PerGame<WeChatHost?> Cached = new();
 
-    private readonly List<Action<WeChatLifecycleInfo>> shownListeners = [];
-    private readonly List<Action<WeChatLifecycleInfo>> hiddenListeners = [];
-    private readonly List<Action<HostTouchEvent>>[] touchListeners = [[], [], [], []];
-    private readonly List<Action<HostTouchEvent>> touchListenerCopy = [];
+    // Listeners are kept as delegates: a call runs those there were when it began, whatever they add or remove.
+    private readonly Action<HostTouchEvent>?[] touchListeners = new Action<HostTouchEvent>?[4];
     private readonly WeChatLifecycleInfo lifecycleInfo = new(DesktopScene);
     private readonly Func<string> appId;
-    private readonly RepeatedLogLine shortVibrations = new("WeChat vibration: short");
-    private readonly RepeatedLogLine longVibrations = new("WeChat vibration: long");
+    private readonly LogLimiter vibrations = HostLogs.Vibrations();
+    private Action<WeChatLifecycleInfo>? shownListeners;
+    private Action<WeChatLifecycleInfo>? hiddenListeners;
     private WeChatHostDriver? driver;
-    private bool deliveringTouch;
     private WeChatPerformanceOverlay? performanceOverlay;
 
     public WeChatHost(string appId)
@@ -101,20 +101,25 @@ public sealed class WeChatHost
     public void AddShownListener(Action<WeChatLifecycleInfo> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        shownListeners.Add(listener);
+        shownListeners += listener;
         if (Shown)
         {
-            World.Current.Post(() =>
+            var world = World.Current;
+            world.Post(() =>
             {
-                if (Shown && shownListeners.Contains(listener))
+                if (Shown && HostListeners.Contains(shownListeners, listener))
                 {
-                    Notify(listener, shown: true);
+                    Notify(world, listener, shown: true);
                 }
             });
         }
     }
 
-    public void AddHiddenListener(Action<WeChatLifecycleInfo> listener) => hiddenListeners.Add(listener);
+    public void AddHiddenListener(Action<WeChatLifecycleInfo> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        hiddenListeners += listener;
+    }
 
     public void OnTouchStart(Action<HostTouchEvent> listener) => AddTouch(HostTouchKind.Start, listener);
 
@@ -124,68 +129,36 @@ public sealed class WeChatHost
 
     public void OnTouchCancel(Action<HostTouchEvent> listener) => AddTouch(HostTouchKind.Cancel, listener);
 
-    public void OffTouchStart(Action<HostTouchEvent> listener) => touchListeners[(int)HostTouchKind.Start].Remove(listener);
+    public void OffTouchStart(Action<HostTouchEvent> listener) => touchListeners[(int)HostTouchKind.Start] -= listener;
 
-    public void OffTouchMove(Action<HostTouchEvent> listener) => touchListeners[(int)HostTouchKind.Move].Remove(listener);
+    public void OffTouchMove(Action<HostTouchEvent> listener) => touchListeners[(int)HostTouchKind.Move] -= listener;
 
-    public void OffTouchEnd(Action<HostTouchEvent> listener) => touchListeners[(int)HostTouchKind.End].Remove(listener);
+    public void OffTouchEnd(Action<HostTouchEvent> listener) => touchListeners[(int)HostTouchKind.End] -= listener;
 
-    public void OffTouchCancel(Action<HostTouchEvent> listener) => touchListeners[(int)HostTouchKind.Cancel].Remove(listener);
+    public void OffTouchCancel(Action<HostTouchEvent> listener) => touchListeners[(int)HostTouchKind.Cancel] -= listener;
 
     /// <summary>Number of listeners of one touch event, for checks.</summary>
-    public int TouchListenerCount(HostTouchKind kind) => touchListeners[(int)kind].Count;
+    public int TouchListenerCount(HostTouchKind kind) => HostListeners.Count(touchListeners[(int)kind]);
 
     /// <summary>Hands a touch event of the screen to its listeners; a failing listener is logged and the others still hear it.</summary>
-    public void DeliverTouch(HostTouchKind kind, HostTouchEvent touchEvent)
-    {
-        var listeners = touchListeners[(int)kind];
-        if (listeners.Count == 0)
-        {
-            return;
-        }
-
-        // Listeners may come and go while one is called; they are called from a copy, kept for the next event
-        // unless a listener delivers a touch itself.
-        var nested = deliveringTouch;
-        var copy = nested ? new List<Action<HostTouchEvent>>(listeners.Count) : touchListenerCopy;
-        copy.AddRange(listeners);
-        deliveringTouch = true;
-        try
-        {
-            foreach (var listener in copy)
-            {
-                try
-                {
-                    listener(touchEvent);
-                }
-                catch (Exception ex)
-                {
-                    Log.Error($"WeChat host: touch {kind} listener failed: {ex.GetType().Name}: {ex.Message}");
-                }
-            }
-        }
-        finally
-        {
-            deliveringTouch = nested;
-            copy.Clear();
-        }
-    }
+    public void DeliverTouch(HostTouchKind kind, HostTouchEvent touchEvent) =>
+        HostListeners.Raise(World.Current, new ListenerSite(LogName, TouchName(kind), "listener"), touchListeners[(int)kind], touchEvent);
 
     public void VibrateShort(WeChatVibrateOption option)
     {
-        shortVibrations.Write();
+        vibrations.Write(LogLevel.Info, "WeChat vibration: short");
         ScreenShake.For(World.Current).Shake(0.15f, 7f);
     }
 
     public void VibrateLong(WeChatVibrateOption option)
     {
-        longVibrations.Write();
+        vibrations.Write(LogLevel.Info, "WeChat vibration: long");
         ScreenShake.For(World.Current).Shake(0.4f, 12f);
     }
 
     public WeChatAccountInfo GetAccountInfo() => new(new WeChatMiniProgramInfo(AppId, "release"));
 
-    internal void SetShown(bool shown)
+    internal void SetShown(World world, bool shown)
     {
         if (shown == Shown)
         {
@@ -193,29 +166,24 @@ public sealed class WeChatHost
         }
 
         Shown = shown;
-        var listeners = shown ? shownListeners : hiddenListeners;
-        foreach (var listener in listeners.ToArray())
-        {
-            Notify(listener, shown);
-        }
+        Notify(world, shown ? shownListeners : hiddenListeners, shown);
     }
 
-    private void Notify(Action<WeChatLifecycleInfo> listener, bool shown)
+    private static string TouchName(HostTouchKind kind) => kind switch
     {
-        try
-        {
-            listener(lifecycleInfo);
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"WeChat host: {(shown ? "shown" : "hidden")} listener failed: {ex.Message}");
-        }
-    }
+        HostTouchKind.Start => "touch Start",
+        HostTouchKind.Move => "touch Move",
+        HostTouchKind.End => "touch End",
+        _ => "touch Cancel",
+    };
+
+    private void Notify(World world, Action<WeChatLifecycleInfo>? listeners, bool shown) =>
+        HostListeners.Raise(world, new ListenerSite(LogName, shown ? "shown" : "hidden", "listener"), listeners, lifecycleInfo);
 
     private void AddTouch(HostTouchKind kind, Action<HostTouchEvent> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        touchListeners[(int)kind].Add(listener);
+        touchListeners[(int)kind] += listener;
     }
 
     private WeChatHostDriver EnsureDriver(World world)

@@ -28,6 +28,6 @@ internal sealed class WeChatHostDriver(WeChatHost host) : Component
     private void Poll()
     {
         var world = GameObject.World;
-        host.SetShown(world.Input.Focused && world.Time.FrameCount >= firstShownFrame);
+        host.SetShown(world, world.Input.Focused && world.Time.FrameCount >= firstShownFrame);
     }
 }

@@ -115,22 +115,6 @@ public sealed class WeChatRewardedVideoAd : WeChatAd
         remaining = null;
         collect = null;
         ClosedByPlayer(reload: true);
-        var closed = Closed;
-        if (closed is null)
-        {
-            return;
-        }
-
-        foreach (var handler in closed.GetInvocationList())
-        {
-            try
-            {
-                ((Action<bool>)handler)(ended);
-            }
-            catch (Exception ex)
-            {
-                ListenerFailed("close", ex);
-            }
-        }
+        HostListeners.Raise(World.Current, Site("close"), Closed, ended);
     }
 }

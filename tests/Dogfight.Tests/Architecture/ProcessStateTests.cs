@@ -17,7 +17,7 @@ namespace Dogfight.Tests.Architecture;
 /// </summary>
 public sealed class ProcessStateTests
 {
-    /// <summary>The process-wide state the code keeps on purpose: "Type.field" and why it cannot belong to a game.</summary>
+    /// <summary>The process-wide state the code keeps on purpose ("Type.field", or "Type.*" for its readonly statics) and why it cannot belong to a game.</summary>
     private static readonly Dictionary<string, string> ProcessWide = new()
     {
         ["World.slotCount"] = "numbers the per-game value holders: which index each holder has in every world, not a value of any game",
@@ -27,10 +27,16 @@ public sealed class ProcessStateTests
         ["SharedBudget.depth"] = "thread-static: a shared budget scope spans the host calls on the stack of the thread running one game",
         ["SharedBudget.epoch"] = "thread-static, with the scope depth beside it",
         ["NumberText.Texts"] = "a cache of immutable number texts, the same in every game; a racing write stores an equal string",
-        ["EffectModels.Puffs"] = "a locked cache of immutable meshes built from code, the same in every game",
-        ["PlaneModels.Markers"] = "a locked cache of immutable meshes built from code, the same in every game",
-        ["PlaneModels.Painted"] = "a locked cache of immutable meshes built from code, the same in every game",
+
+        // Models and pictures built from code on first use (locked or Lazy) and never changed afterwards: the same
+        // for every game, so every game shares them rather than building its own copy.
+        ["EffectModels.*"] = "meshes of shots and puffs",
+        ["PlaneModels.*"] = "the planes' meshes, painted and marked per side",
+        ["FlightEnvironment.*"] = "the arena's sea, sky, clouds, islands and the terrain they make",
+        ["MenuBackdrop.*"] = "the menus' sea and cloud meshes",
+        ["HudSprites.*"] = "the HUD's pictures",
         ["IntMapContext.<Default>k__BackingField"] = "the JSON source generator's context: type metadata, the same for every game and safe from any thread",
+        ["GameSettingsContext.<Default>k__BackingField"] = "the settings file's JSON source generator context: type metadata, the same for every game and safe from any thread",
     };
 
     private static readonly Assembly[] Sources =
@@ -47,15 +53,19 @@ public sealed class ProcessStateTests
     public void No_mutable_static_outside_the_process_wide_list()
     {
         var found = MutableStatics().ToList();
-        var unlisted = found.Where(f => !ProcessWide.ContainsKey(f)).ToList();
+        var unlisted = found.Where(f => !ProcessWide.Keys.Any(k => Covers(k, f))).Select(f => f.Name).ToList();
         Assert.True(unlisted.Count == 0, "mutable statics that belong to a game (or to the list, with a reason):\n" + string.Join('\n', unlisted));
 
         // An entry whose field went away is removed too, so the list stays the true one.
-        var stale = ProcessWide.Keys.Except(found).ToList();
+        var stale = ProcessWide.Keys.Where(k => !found.Any(f => Covers(k, f))).ToList();
         Assert.True(stale.Count == 0, "listed but gone:\n" + string.Join('\n', stale));
     }
 
-    private static IEnumerable<string> MutableStatics()
+    // "Type.*" stands for every readonly static of the type; a field that can be set again is always named.
+    private static bool Covers(string entry, (string Name, bool ReadOnly) field) =>
+        entry.EndsWith(".*", StringComparison.Ordinal) ? field.ReadOnly && field.Name.StartsWith(entry[..^1], StringComparison.Ordinal) : entry == field.Name;
+
+    private static IEnumerable<(string Name, bool ReadOnly)> MutableStatics()
     {
         const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         foreach (var type in Sources.SelectMany(a => a.GetTypes()))
@@ -68,7 +78,7 @@ public sealed class ProcessStateTests
 
             foreach (var field in type.GetFields(statics))
             {
-                if (field.IsLiteral || (field.IsInitOnly && !IsMutableCollection(field.FieldType) && !IsMutableObjectOfOurs(field.FieldType)))
+                if (field.IsLiteral || (field.IsInitOnly && !IsShared(field.FieldType)))
                 {
                     continue;
                 }
@@ -78,7 +88,7 @@ public sealed class ProcessStateTests
                     continue;
                 }
 
-                yield return $"{Name(type)}.{field.Name}";
+                yield return ($"{Name(type)}.{field.Name}", field.IsInitOnly);
             }
         }
     }
@@ -94,6 +104,18 @@ public sealed class ProcessStateTests
         }
 
         return false;
+    }
+
+    // What a readonly static holds can still change: a collection, one of our objects with state, or either of them
+    // made on first use (Lazy) or kept in an immutable array.
+    private static bool IsShared(Type type)
+    {
+        if (type.IsGenericType && (type.GetGenericTypeDefinition() == typeof(Lazy<>) || type.GetGenericTypeDefinition() == typeof(System.Collections.Immutable.ImmutableArray<>)))
+        {
+            return IsShared(type.GetGenericArguments()[0]);
+        }
+
+        return IsMutableCollection(type) || IsMutableObjectOfOurs(type);
     }
 
     private static bool IsMutableCollection(Type type)

@@ -40,7 +40,8 @@ public sealed class TwoGamesTests
                     failures[index] = ex;
                     together.RemoveParticipant();
                 }
-            }) { Name = "game " + platform };
+            });
+            threads[i].Name = "game " + platform;
 
             // Each game's thread starts with no world of the test's: it makes its own.
             threads[i].UnsafeStart();
@@ -96,7 +97,7 @@ public sealed class TwoGamesTests
             GameSettings.Current.Seed,
             OVManager.ADIDReward,
             FlightView.DeleySpawnTime,
-            PauseOverlay.IsPaused,
+            run.World.Time.Paused,
             run.Log.Lines);
     }
 }

@@ -11,7 +11,7 @@ public sealed class DesktopCommandLineTests
         var options = Parse(
             out var code, out _,
             "--platform", PlatformKind.Oppo, "--server", "https://cdn.test/bucket", "--frames", "300", "--autoplay", "--quick",
-            "--log", "run.log", "--screenshot", "shot.png", "--at", "60", "--settings", "s.json", "--data-dir", "data",
+            "--log", "run.log", "--screenshot", "shot.png", "--at", "60", "--settings", "s.json", "--script-key", DevelopmentKey.PublicKey, "--data-dir", "data",
             "--seed", "-7", "--width", "800", "--height", "600", "--fullscreen");
 
         Assert.Equal(0, code);
@@ -26,6 +26,7 @@ public sealed class DesktopCommandLineTests
         Assert.Equal("shot.png", options.ScreenshotFile);
         Assert.Equal(60, options.ScreenshotFrame);
         Assert.Equal("s.json", options.SettingsFile);
+        Assert.Equal(DevelopmentKey.PublicKey, options.ScriptKey);
         Assert.Equal("data", options.DataDirectory);
         Assert.Equal(-7, options.Seed);
         Assert.Equal((800, 600, true), (options.Width, options.Height, options.SizeGiven));
@@ -51,10 +52,13 @@ public sealed class DesktopCommandLineTests
     [InlineData("--server ftp://127.0.0.1/", "is not an http(s) address")]
     [InlineData("--server https://cdn.test/?v=1", "must not carry a query")]
     [InlineData("--platform", "--platform")]
+    [InlineData("--script-key abc!", "--script-key: script signing public key is not base64")]
+    [InlineData("--script-key AAAA", "--script-key: script signing public key is not an ECDSA P-256 public key")]
     [InlineData("--screenshot s.png", "--screenshot needs --at FRAME")]
     [InlineData("--at 3", "--at needs --screenshot FILE")]
     [InlineData("--headless --screenshot s.png --at 3", "--screenshot needs the window")]
     [InlineData("--headless --frame-log f.txt", "--frame-log needs the window")]
+    [InlineData("--headless --uncapped", "--uncapped needs the window")]
     [InlineData("--screenshot s.png --at 9 --frames 5", "--at 9 is after the last frame")]
     public void A_bad_command_line_says_why_and_exits_with_2(string args, string message)
     {

@@ -17,16 +17,21 @@ public sealed class HttpsBucketTests : IClassFixture<HttpsBucketTests.Server>
         {
             var bucket = server.Bucket;
             var log = Path.Combine(bucket.Folder, $"run-{platform}.log");
+            // The key in a settings file on one kind, on the command line on the other.
+            string[] key = platform == PlatformKind.Wechat
+                ? ["--settings", bucket.WriteSettings(platform)]
+                : ["--platform", platform, "--script-key", bucket.PublicKey];
             var (code, _, error) = GameProcess.RunWith(
                 bucket.TrustingEnvironment,
                 bucket.Folder,
-                "--headless", "--frames", "900", "--server", bucket.BaseAddress, "--settings", bucket.WriteSettings(platform),
-                "--data-dir", Path.Combine(bucket.Folder, $"data-{platform}"), "--log", log);
+                ["--headless", "--frames", "900", "--server", bucket.BaseAddress, .. key, "--data-dir", Path.Combine(bucket.Folder, $"data-{platform}"), "--log", log]);
 
             var lines = File.Exists(log) ? File.ReadAllLines(log) : [];
             var context = $"{platform}: exit {code}; stderr:\n{error}\nlog:\n{string.Join('\n', lines)}\nserver:\n{bucket.ServerLog}";
             Assert.True(code == 0, context);
             Assert.Contains("[Info] Scene loaded: FrameStart", lines);
+            Assert.Single(lines, l => l.StartsWith($"[Info] FrameLuaManager: scripts from {bucket.BaseAddress}FrameLuaCode/", StringComparison.Ordinal)
+                && l.EndsWith($"signed with the key {ScriptManifest.Fingerprint(bucket.PublicKey)}", StringComparison.Ordinal));
             Assert.DoesNotContain(lines, l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.Contains("refused", StringComparison.Ordinal));
         }
     }

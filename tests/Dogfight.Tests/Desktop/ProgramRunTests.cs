@@ -162,6 +162,44 @@ public sealed partial class ProgramRunTests : IDisposable
         Assert.Contains("virtual display", error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_start_up_profile_is_this_builds_own_and_another_builds_is_deleted()
+    {
+        Directory.CreateDirectory(Data);
+        var other = Path.Combine(Data, "startup-00000000DEADBEEF.jitprofile");
+        File.WriteAllText(other, "another build's profile");
+
+        var (code, _, error) = GameProcess.Run(temp.FullName, "--headless", "--frames", "30", "--data-dir", Data);
+
+        Assert.True(code == 0, $"exit {code}; stderr:\n{error}");
+        Assert.False(File.Exists(other));
+        var written = Assert.Single(Directory.GetFiles(Data, "startup-*.jitprofile"));
+        Assert.Matches("^startup-[0-9A-F]{16}\\.jitprofile$", Path.GetFileName(written));
+    }
+
+    /// <summary>OpenGL taken away from the game's process only: the libraries it needs read as empty files in a mount namespace of its own.</summary>
+    [MountNamespaceTheory]
+    [InlineData("libGLX.so.0 libGL.so.1", "OpenGL is not installed (no libGLX.so.0 or libGL.so.1;")]
+    [InlineData("libGLX_mesa.so.0", "no OpenGL driver offers a window format for the display")]
+    [InlineData("dri/swrast_dri.so dri/kms_swrast_dri.so", "the OpenGL driver refused to make a context")]
+    public void Without_a_working_OpenGL_the_window_run_exits_with_1_and_names_what_is_missing(string hidden, string message)
+    {
+        // Each name is looked up where the system keeps its libraries; one that is not there is left alone.
+        var script = $$"""
+            for name in {{hidden}}; do
+              for dir in /usr/lib/x86_64-linux-gnu /usr/lib/aarch64-linux-gnu /usr/lib64 /usr/lib; do
+                if [ -e "$dir/$name" ]; then mount --bind /dev/null "$(readlink -f "$dir/$name")" || exit 97; fi
+              done
+            done
+            exec "$@"
+            """;
+        var (code, _, error) = GameProcess.RunUnder(["unshare", "-m", "sh", "-c", script, "sh"], temp.FullName, "--frames", "5", "--data-dir", Data);
+
+        Assert.True(code == 1, $"exit {code}; stderr:\n{error}");
+        Assert.Contains("Dogfight: cannot open a window: " + message, error, StringComparison.Ordinal);
+        Assert.Contains("apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri", error, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("missing.json", null, "settings file not found")]
     [InlineData("bad.json", "{ \"PlatformType\": ", "settings file")]

@@ -30,13 +30,10 @@ public sealed class QuickClickWindowTests : IDisposable
         using var game = RunningGame.Start(display, folder, kind);
         game.WaitFor("[Info] Scene loaded: FrameStart");
 
-        if (kind is "OPPO" or "VIVO")
-        {
-            // The privacy panel of the first start screen: "同意". Were it lost, the panel would take the clicks below.
-            display.Click(800, 496);
-        }
+        // The frame times of the loading screen are logged once the start screen, its script run, is on screen.
+        game.WaitUntil(() => game.Logged("[Info] Window: Launch: "), $"{kind}: the start screen on screen");
 
-        // The pause overlay, by a tapped Esc, and its "继续" button.
+        // The pause overlay (over the privacy panel on OPPO and VIVO), by a tapped Esc, and its "继续" button.
         display.Xdotool("key", "Escape");
         game.WaitFor("[Info] Pause: on in FrameStart");
         display.Click(510, 512);
@@ -44,6 +41,9 @@ public sealed class QuickClickWindowTests : IDisposable
 
         if (kind is "OPPO" or "VIVO")
         {
+            // The privacy panel of the first start screen: "同意". Were it lost, the panel would take the clicks below.
+            display.Click(800, 496);
+
             // The vibration switch flips once per click: a lost click or one taken twice leaves the stored value wrong.
             var storage = Path.Combine(folder, "data", "quickgame-storage.json");
             game.WaitUntil(() => VibrationSetting(storage) == 1, "vibration is on on a fresh install");
@@ -113,6 +113,8 @@ public sealed class QuickClickWindowTests : IDisposable
         }
 
         public void WaitFor(string line) => WaitUntil(() => Lines().Contains(line), $"{kind}: the log line \"{line}\"");
+
+        public bool Logged(string start) => Lines().Any(l => l.StartsWith(start, StringComparison.Ordinal));
 
         public void WaitUntil(Func<bool> done, string what)
         {

@@ -3,7 +3,7 @@ using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Desktop;
 
-/// <summary>The game started from a copy of its build that lacks the native script-call library.</summary>
+/// <summary>The game started from a copy of its build that lacks the native script-call library, as a build made without a C compiler.</summary>
 public sealed class ScriptCallLibraryRunTests : IDisposable
 {
     private readonly DirectoryInfo temp = Directory.CreateTempSubdirectory("dogfight-native-");
@@ -11,25 +11,29 @@ public sealed class ScriptCallLibraryRunTests : IDisposable
     public void Dispose() => temp.Delete(recursive: true);
 
     [Fact]
-    public void A_build_without_the_native_library_fails_its_start_up_with_3_and_says_what_is_missing()
+    public void A_build_without_the_native_library_plays_on_the_managed_route()
     {
         var game = Path.Combine(temp.FullName, "game");
         CopyBuild(AppContext.BaseDirectory, game);
-        var library = Directory.GetFiles(game, "*" + ScriptCallLibrary.Name + "*");
-        Assert.NotEmpty(library);
-        foreach (var file in library)
+        var content = Path.GetDirectoryName(Dogfight.Engine.ResourceStore.DefaultRoot())!;
+        CopyBuild(Path.Combine(content, "Resources"), Path.Combine(game, "content", "Resources"));
+        CopyBuild(Path.Combine(content, "bucket"), Path.Combine(game, "content", "bucket"));
+        foreach (var file in Directory.GetFiles(game, "*" + ScriptCallLibrary.Name + "*"))
         {
             File.Delete(file);
         }
 
-        var (code, _, error) = GameProcess.RunFrom(game, temp.FullName, "--headless", "--frames", "60", "--data-dir", Path.Combine(temp.FullName, "data"));
+        var log = Path.Combine(temp.FullName, "run.log");
+        var (code, _, error) = GameProcess.RunFrom(game, temp.FullName, "--headless", "--autoplay", "--frames", "900", "--log", log, "--data-dir", Path.Combine(temp.FullName, "data"));
 
-        Assert.True(code == 3, $"exit {code}; stderr:\n{error}");
-        Assert.Contains("Dogfight: start-up failed:", error, StringComparison.Ordinal);
-        Assert.Contains($"Lua bridge: the native script-call library {ScriptCallLibrary.Name} was not found", error, StringComparison.Ordinal);
+        Assert.True(code == 0, $"exit {code}; stderr:\n{error}");
+        var lines = File.ReadAllText(log);
+        Assert.Contains($"[Info] Lua bridge: host calls take the managed route (the native script-call library {ScriptCallLibrary.Name} is not beside", lines, StringComparison.Ordinal);
+        Assert.Contains("[Info] FrameInit : Finished", lines, StringComparison.Ordinal);
+        Assert.DoesNotContain("[Error]", lines, StringComparison.Ordinal);
     }
 
-    /// <summary>The build's files for this machine (other platforms' native libraries left out).</summary>
+    /// <summary>A folder's files for this machine (other platforms' native libraries left out).</summary>
     private static void CopyBuild(string from, string to)
     {
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))

@@ -7,6 +7,7 @@ namespace Dogfight.Tests.Desktop;
 internal sealed class VirtualDisplay : IDisposable
 {
     private readonly Process server;
+    private (int X, int Y)? pointer;
 
     private VirtualDisplay(Process server, string name)
     {
@@ -62,8 +63,19 @@ internal sealed class VirtualDisplay : IDisposable
     }
 
     /// <summary>An instant click (press and release sent together) at window pixel (x, y).</summary>
-    public void Click(int x, int y) =>
+    public void Click(int x, int y)
+    {
+        // A synchronous move to where the pointer already is waits for a motion that never comes (seconds on end):
+        // a click on the same spot as the last one is sent as a click only.
+        if (pointer == (x, y))
+        {
+            Xdotool("click", "1");
+            return;
+        }
+
         Xdotool("mousemove", "--sync", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+        pointer = (x, y);
+    }
 
     public static string? FindProgram(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)

@@ -66,10 +66,20 @@ public sealed class TerrainTests
         }
 
         const float clearance = 12f;
+        const float step = 5f;
+
+        // A path along the same line from a start a whole number of steps further back passes every point of this
+        // one: of each such family only the first start (the furthest back) is walked.
+        var walked = new HashSet<(float X, float Y, Vector3 Heading, int Phase)>();
         foreach (var (who, at, heading) in starts)
         {
             Assert.True(field.EdgeDepth(at) < 0, $"{who} spawns outside the arena at {at}");
-            for (var point = at; field.EdgeDepth(point) < 0; point += heading * 5f)
+            if (heading == Vector3.UnitZ && !walked.Add((at.X, at.Y, heading, (int)MathF.Round(at.Z % step + step) % (int)step)))
+            {
+                continue;
+            }
+
+            for (var point = at; field.EdgeDepth(point) < 0; point += heading * step)
             {
                 var surface = field.SurfaceHeight(point.X, point.Z);
                 Assert.True(point.Y - surface >= clearance, $"{who} starting at {at} meets land {surface:F0} high at {point}");
@@ -136,6 +146,49 @@ public sealed class TerrainTests
         }
 
         Assert.Null(beyond.LastAttacker);
+    }
+
+    [Fact]
+    public void The_sea_has_one_shade_on_both_sides_of_the_line_the_player_flies_out_along()
+    {
+        // The chase camera starts right behind the player on that line, so a tile edge along it would split the view.
+        using var game = new HeadlessGame();
+        var env = FlightEnvironment.Template.Instantiate(Vector3.Zero, Quaternion.Identity);
+        var sea = env.Transform.Children.Select(c => c.GameObject).Single(o => o.Name == "Sea").GetComponent<MeshRenderer>()!.Mesh!;
+        var heading = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(FlightView.SpawnEuler));
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, heading));
+        for (var ahead = 0f; ahead < 1500f; ahead += 15f)
+        {
+            var at = FlightView.SpawnPosition + (heading * ahead);
+            var left = ColourOfMesh(sea, at - side);
+            var right = ColourOfMesh(sea, at + side);
+            Assert.True(left is not null && left == right, $"{ahead} m ahead of the spawn the sea is {left} left of the line and {right} right of it");
+        }
+    }
+
+    // Colour of the triangle a vertical line through the point meets, or null.
+    private static Color? ColourOfMesh(Mesh mesh, Vector3 point)
+    {
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            var (a, b, c) = (v[t[i]], v[t[i + 1]], v[t[i + 2]]);
+            var d = ((b.Z - c.Z) * (a.X - c.X)) + ((c.X - b.X) * (a.Z - c.Z));
+            if (MathF.Abs(d) < 1e-6f)
+            {
+                continue;
+            }
+
+            var l1 = (((b.Z - c.Z) * (point.X - c.X)) + ((c.X - b.X) * (point.Z - c.Z))) / d;
+            var l2 = (((c.Z - a.Z) * (point.X - c.X)) + ((a.X - c.X) * (point.Z - c.Z))) / d;
+            if (l1 >= 0 && l2 >= 0 && l1 + l2 <= 1)
+            {
+                return mesh.Colors[t[i]];
+            }
+        }
+
+        return null;
     }
 
     // Highest point where a vertical line through (x, z) meets the mesh, or negative infinity.

@@ -5,7 +5,7 @@ namespace Dogfight.Tests.Scripting;
 /// <summary>A small host type and a machine that opens it, for the bridge's tests.</summary>
 public sealed class ScriptTestHost : IDisposable
 {
-    public ScriptTestHost(long instructionBudget = 2_000_000, long memoryLimit = 8L * 1024 * 1024, TimeSpan? timeLimit = null)
+    public ScriptTestHost(long instructionBudget = 2_000_000, long memoryLimit = 8L * 1024 * 1024, TimeSpan? timeLimit = null, HostCallRoute? route = null)
     {
         var policy = new ScriptPolicy(
             [typeof(Probe), typeof(ScriptDebug)],
@@ -18,11 +18,16 @@ public sealed class ScriptTestHost : IDisposable
             MemoryLimit = memoryLimit,
             TimeLimit = timeLimit ?? ScriptVmOptions.DefaultTimeLimit,
             Log = Log,
+            HostCalls = route,
         });
         Vm.Register(Probe.Binding);
         Environment = Vm.NewEnvironment();
         Environment.Set("self", ScriptArg.Host(Self));
     }
+
+    /// <summary>The host-call routes this build has: the managed one always, the native one where its library was built.</summary>
+    public static IReadOnlyList<HostCallRoute> Routes { get; } =
+        ScriptCallLibrary.Problem is null ? [HostCallRoute.Managed, HostCallRoute.Native] : [HostCallRoute.Managed];
 
     public ScriptVm Vm { get; }
 

@@ -124,9 +124,12 @@ public sealed class ScriptVmTests
     [InlineData("CS.Debug.Nope()", "'Debug' has no static member 'Nope'")]
     public void Bad_calls_fail_with_lua_style_messages_at_the_calling_line(string code, string message)
     {
-        using var host = new ScriptTestHost();
+        foreach (var route in ScriptTestHost.Routes)
+        {
+            using var host = new ScriptTestHost(route: route);
 
-        Assert.Equal("[string \"test\"]:1: " + message, host.Fails(code));
+            Assert.Equal("[string \"test\"]:1: " + message, host.Fails(code));
+        }
     }
 
     [Fact]

@@ -27,6 +27,7 @@ internal sealed class FlightRound : ConfigTestBucket
 
         var main = GameObject.Find("Main")!;
         main.KeepAcrossScenes();
+        main.AddComponent<PlayerPrefsManager>();
         Roster = main.AddComponent<RoundManager>();
         main.AddComponent<GameSceneManager>();
         Roster.Init(10);

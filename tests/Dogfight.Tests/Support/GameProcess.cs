@@ -18,9 +18,19 @@ internal static class GameProcess
     public static (int ExitCode, string Output, string Error) RunFrom(string buildFolder, string workingDirectory, params string[] args) =>
         Start(buildFolder, null, workingDirectory, args);
 
-    private static (int ExitCode, string Output, string Error) Start(string buildFolder, IReadOnlyDictionary<string, string?>? environment, string workingDirectory, string[] args)
+    /// <summary>As <see cref="Run"/>, the program started by <paramref name="launcher"/>: its command, then the program and the arguments.</summary>
+    public static (int ExitCode, string Output, string Error) RunUnder(IReadOnlyList<string> launcher, string workingDirectory, params string[] args) =>
+        Start(AppContext.BaseDirectory, null, workingDirectory, args, launcher);
+
+    private static (int ExitCode, string Output, string Error) Start(string buildFolder, IReadOnlyDictionary<string, string?>? environment, string workingDirectory, string[] args, IReadOnlyList<string>? launcher = null)
     {
         var program = Path.Combine(buildFolder, OperatingSystem.IsWindows() ? "Dogfight.exe" : "Dogfight");
+        if (launcher is { Count: > 0 })
+        {
+            args = [.. launcher.Skip(1), program, .. args];
+            program = launcher[0];
+        }
+
         var start = new ProcessStartInfo(program)
         {
             WorkingDirectory = workingDirectory,

@@ -10,7 +10,9 @@ public static class FrameInitLua
         .Inherit(ComponentLua.Binding)
         .Property("PlatformType", static (ref HostCall c, FrameInit s) => c.Return(s.PlatformType))
         .Doc("Platform kind of the build: \"Wechat\", \"OPPO\", \"VIVO\", \"QQ\" or \"233\".")
+        .Returns("string")
         .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(FrameInit.Instance))
         .Doc("The start-up behaviour.")
+        .Returns("FrameInit")
         .Build();
 }

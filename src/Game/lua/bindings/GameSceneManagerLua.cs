@@ -19,5 +19,6 @@ public static class GameSceneManagerLua
         .Doc("Loads a scene by key: \"Start\", \"Match\", \"Game\" or \"End\"; one load may be pending at a time.", "key: string")
         .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(GameSceneManager.Instance))
         .Doc("The scene switcher on \"Main\".")
+        .Returns("GameSceneManager")
         .Build();
 }

@@ -14,9 +14,12 @@ public static class GlobalResManagerLua
         .Inherit(ComponentLua.Binding)
         .Property("RoleHeadSprites", static (ref HostCall c, GlobalResManager s) => c.ReturnObject(s.RoleHeadSprites))
         .Doc("One head picture per role, by role number (a SpriteList).")
+        .Returns("SpriteList")
         .Property("HeadColorSprites", static (ref HostCall c, GlobalResManager s) => c.ReturnObject(s.HeadColorSprites))
         .Doc("A second list of head pictures (a SpriteList).")
+        .Returns("SpriteList")
         .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(GlobalResManager.Instance))
         .Doc("The shared pictures.")
+        .Returns("GlobalResManager")
         .Build();
 }

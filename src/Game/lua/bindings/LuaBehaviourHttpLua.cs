@@ -10,7 +10,9 @@ public static class LuaBehaviourHttpLua
         .Inherit(ComponentLua.Binding)
         .Property("LuaName", static (ref HostCall c, LuaBehaviourHttp s) => c.Return(s.LuaName))
         .Doc("Name of the script the behaviour runs.")
+        .Returns("string")
         .Property("EnvName", static (ref HostCall c, LuaBehaviourHttp s) => c.Return(s.EnvName))
         .Doc("Name of the environment the script runs in (empty: the script's name).")
+        .Returns("string")
         .Build();
 }

@@ -10,6 +10,7 @@ public static class LuaTimerTickerLua
         .Inherit(LuaBehaviourHttpLua.Binding)
         .Property("isOpen", static (ref HostCall c, LuaTimerTicker s) => c.Return(s.isOpen), static (ref HostCall c, LuaTimerTicker s) => s.isOpen = c.Bool(1))
         .Doc("Whether timers run; false pauses them all.")
+        .Returns("boolean")
         .Method("onece", 2, static (ref HostCall c, LuaTimerTicker s) => s.onece(c.Float(1), c.Callback<Action>(2)))
         .Doc("Calls the function once after the delay (0 or more; at most 256 timers); a failing callback is removed.", "delay: number (seconds)", "callback: function()")
         .Method("loop", 2, static (ref HostCall c, LuaTimerTicker s) => s.loop(c.Float(1), c.Callback<Action>(2)))
@@ -18,5 +19,6 @@ public static class LuaTimerTickerLua
         .Doc("Cancels the timer made with this same function.", "callback: function()")
         .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(LuaTimerTicker.Instance))
         .Doc("The timer service on \"LuaTimerTicker\".")
+        .Returns("LuaTimerTicker")
         .Build();
 }

@@ -10,9 +10,12 @@ public static class SpriteLua
         .Summary("A picture; scripts hand it on to an image.")
         .Property("Name", static (ref HostCall c, Sprite s) => c.Return(s.Name))
         .Doc("The picture's name.")
+        .Returns("string")
         .Property("Width", static (ref HostCall c, Sprite s) => c.Return(s.Width))
         .Doc("Width in pixels.")
+        .Returns("integer")
         .Property("Height", static (ref HostCall c, Sprite s) => c.Return(s.Height))
         .Doc("Height in pixels.")
+        .Returns("integer")
         .Build();
 }

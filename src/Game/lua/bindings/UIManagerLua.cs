@@ -12,5 +12,6 @@ public static class UIManagerLua
         .Doc("Asks for a panel by its scene name: a known one changes nothing, an unknown one is logged.", "scenename: string")
         .StaticProperty("Instance", static (ref HostCall c) => c.ReturnObject(UIManager.Instance))
         .Doc("The manager on \"Main\".")
+        .Returns("UIManager")
         .Build();
 }

@@ -6,7 +6,10 @@ namespace Dogfight.Tests.Engine.Core;
 
 public sealed class ComponentOrderTests
 {
-    private static readonly List<string> Calls = [];
+    // The recorders' calls, per game: tests of this class run side by side.
+    private static readonly PerGame<List<string>> CallList = new(static () => []);
+
+    private static List<string> Calls => CallList.Value;
 
     [Fact]
     public void Scene_objects_are_all_created_before_any_starts_and_frame_calls_follow_the_engine_order()

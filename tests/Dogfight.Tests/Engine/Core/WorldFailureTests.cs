@@ -28,8 +28,8 @@ public sealed class WorldFailureTests
             : new[]
             {
                 $"[Error] {where} failed: InvalidOperationException: boom",
-                $"[Error] {where} failed again (10 times): boom",
-                $"[Error] {where} failed again (100 times): boom",
+                $"[Error] {where} failed: InvalidOperationException: boom ×9 more",
+                $"[Error] {where} failed: InvalidOperationException: boom ×90 more",
             };
         Assert.Equal(expected, log.Lines.Where(l => l.StartsWith("[Error]", StringComparison.Ordinal)));
     }

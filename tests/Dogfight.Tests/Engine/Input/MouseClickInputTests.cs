@@ -48,4 +48,45 @@ public sealed class MouseClickInputTests : IDisposable
         Assert.Equal(held, new string(seen));
         Assert.Equal(clicks, clicked);
     }
+
+    [Fact]
+    public void Quick_clicks_on_two_buttons_each_press_and_let_go_the_button_they_were_on()
+    {
+        var canvas = UiFactory.Canvas("Screen");
+        canvas.AddComponent<EventSystem>();
+        var clicks = new List<string>();
+        foreach (var (name, x) in new[] { ("Left", 300f), ("Right", 900f) })
+        {
+            var face = UiFactory.Panel(canvas.Transform, name, Color.White);
+            face.Rect.Place(new Vector2(0, 1), new Vector2(x, -360), new Vector2(200, 200));
+            face.GameObject.AddComponent<Button>().OnClick += () => clicks.Add(name);
+        }
+
+        var input = game.World.Input;
+        input.MousePosition = new Vector2(640, 600);
+        game.Step();
+
+        // Both clicks came between the same two frames, and the pointer is on neither button by now.
+        input.SetMouseButton(false, [new Vector2(300, 360), new Vector2(900, 360)]);
+        game.Step();
+        for (var i = 0; i < 4; i++)
+        {
+            input.SetMouseButton(false, []);
+            game.Step();
+        }
+
+        // A click on the left one, then, before its release is shown, a click on the right one.
+        input.SetMouseButton(false, [new Vector2(300, 360)]);
+        game.Step();
+        input.SetMouseButton(false, [new Vector2(900, 360)]);
+        game.Step();
+        for (var i = 0; i < 3; i++)
+        {
+            input.SetMouseButton(false, []);
+            game.Step();
+        }
+
+        Assert.Equal(["Left", "Right", "Left", "Right"], clicks);
+        Assert.Equal(new Vector2(640, 600), input.MousePosition);
+    }
 }

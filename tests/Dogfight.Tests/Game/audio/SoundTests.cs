@@ -63,7 +63,8 @@ public sealed class SoundTests : IDisposable
     public void A_second_effect_sounds_only_once_the_interval_has_passed_in_game_time(int frames, bool sounds)
     {
         var sound = Start(PlatformKind.Vivo, isOpen: true);
-        sound.Init(1f, 1f, 0f);
+        sound.Init(1f, 1f, 0.35f);
+        game.Step(21);
 
         sound.PlayEffect("Gun");
         game.Step(frames);
@@ -77,8 +78,9 @@ public sealed class SoundTests : IDisposable
     public void With_game_time_frozen_the_countdown_stands_still_and_later_requests_are_lost()
     {
         var sound = Start(PlatformKind.Meta, isOpen: true);
-        sound.Init(1f, 1f, 0f);
-        sound.PlayEffect("Explosion");
+        sound.Init(1f, 1f, 0.35f);
+        game.Step(21);
+        sound.PlayEffect("Gun");
 
         world.Time.TimeScale = 0f;
         game.Step(120);
@@ -88,15 +90,16 @@ public sealed class SoundTests : IDisposable
         world.Time.TimeScale = 1f;
         game.Step(21);
         sound.PlayEffect("Click");
-        Assert.Equal(["Explosion", "Click"], Backend.Played);
+        Assert.Equal(["Gun", "Click"], Backend.Played);
     }
 
     [Fact]
     public void The_countdown_is_not_clamped_and_a_new_effect_cuts_off_the_one_still_sounding()
     {
         var sound = Start(PlatformKind.QQ, isOpen: true);
-        sound.Init(1f, 1f, 0f);
-        sound.PlayEffect("Explosion");
+        sound.Init(1f, 1f, 0.35f);
+        game.Step(21);
+        sound.PlayEffect("Matching");
         game.Step(30);
         Assert.True(sound.EFXTimer < 0f);
         Assert.True(sound.m_effectSound!.IsPlaying);
@@ -109,7 +112,7 @@ public sealed class SoundTests : IDisposable
         sound.PlayEffect("NoSuchEffect");
         Assert.Null(sound.m_effectSound.Clip);
         Assert.False(sound.m_effectSound.IsPlaying);
-        Assert.Equal(["Explosion", "Click"], Backend.Played);
+        Assert.Equal(["Matching", "Click"], Backend.Played);
     }
 
     [Fact]
@@ -136,7 +139,8 @@ public sealed class SoundTests : IDisposable
     public void An_unknown_platform_kind_plays_nothing_but_still_starts_the_countdown(string kind)
     {
         var sound = Start(kind, isOpen: true);
-        sound.Init(1f, 1f, 0f);
+        sound.Init(1f, 1f, 0.35f);
+        game.Step(21);
 
         sound.PlayBg("BGM");
         sound.PlayEffect("Gun");
@@ -149,21 +153,126 @@ public sealed class SoundTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.5f, 24, false)]
-    [InlineData(0.5f, 31, true)]
-    [InlineData(float.PositiveInfinity, 0, true)]
-    [InlineData(-1f, 0, true)]
-    public void The_configured_interval_holds_effects_back_right_after_Init_only(float configured, int frames, bool sounds)
+    [InlineData(0.5f, 24, 21, "Hit")]        // held back after Init, so the next one sounds
+    [InlineData(0.5f, 31, 21, "Gun")]        // spaced by the configured 0.5 s
+    [InlineData(0.5f, 31, 31, "Gun Hit")]
+    [InlineData(0.05f, 3, 3, "Gun Hit")]
+    [InlineData(float.PositiveInfinity, 0, 21, "Gun Hit")] // unusable: nothing held back, the spacing made with the manager
+    [InlineData(-1f, 0, 20, "Gun")]
+    public void The_configured_interval_holds_effects_back_after_Init_and_spaces_them(float configured, int before, int between, string heard)
     {
         var sound = Start(PlatformKind.Wechat, isOpen: true);
         sound.Init(1f, 1f, configured);
-        game.Step(frames);
+        game.Step(before);
 
         sound.PlayEffect("Gun");
-        game.Step(21);
+        game.Step(between);
         sound.PlayEffect("Hit");
 
-        Assert.Equal(sounds ? ["Gun", "Hit"] : ["Hit"], Backend.Played);
+        Assert.Equal(heard.Split(' '), Backend.Played);
+    }
+
+    [Fact]
+    public void A_lesser_effect_never_cuts_off_a_greater_one_and_a_greater_one_cuts_through_the_countdown()
+    {
+        var sound = Start(PlatformKind.Wechat, isOpen: true);
+        sound.Init(1f, 1f, 0.05f);
+        game.Step(3);
+
+        // The explosion comes a frame after a shot and cuts it off; no shot cuts the explosion short in turn.
+        sound.PlayEffect("Gun");
+        game.Step();
+        sound.PlayEffect("Explosion");
+        var explosion = sound.m_effectSound!.Clip!.Length;
+        for (var t = 0.1f; t < explosion - 0.02f; t += 0.1f)
+        {
+            game.Step(6);
+            sound.PlayEffect("Gun");
+        }
+
+        Assert.Equal(["Gun", "Explosion"], Backend.Played);
+        game.Step(6);
+        sound.PlayEffect("Gun");
+
+        // Being hit is heard over the guns, and the next shot waits until it is over.
+        game.Step();
+        sound.PlayEffect("Hurt");
+        game.Step(6);
+        sound.PlayEffect("Gun");
+        game.Step(12);
+        sound.PlayEffect("Gun");
+        Assert.Equal(["Gun", "Explosion", "Gun", "Hurt", "Gun"], Backend.Played);
+    }
+
+    [Fact]
+    public void With_the_shipped_interval_and_clips_every_burst_is_heard_and_every_explosion_plays_whole()
+    {
+        // Two minutes of a busy fight as the round asks for its effects: the player's bursts (a shot every 0.12 s,
+        // held half a second or more), hits landing a moment after some shots, spells of enemy fire on the player
+        // (heard once per spacing), and a plane going down every few seconds.
+        var sound = Start(PlatformKind.Wechat, isOpen: true);
+        var channel = new ChannelRecorder();
+        world.Audio = channel;
+        sound.Init(1f, 1f, ShippedEffectInterval());
+        var random = new Random(5);
+        var requests = new List<(double At, string Name, int Burst)>();
+        var bursts = 0;
+        for (var t = 1.0; t < 120; t += 0.3 + (random.NextDouble() * 1.7), bursts++)
+        {
+            var shots = random.Next(5, 16);
+            for (var shot = 0; shot < shots; shot++, t += 0.12)
+            {
+                requests.Add((t, "Gun", bursts));
+                if (random.NextDouble() < 0.5)
+                {
+                    requests.Add((t + 0.25 + (random.NextDouble() * 0.2), "Hit", -1));
+                }
+            }
+        }
+
+        for (var t = 3.0; t < 120; t += 4 + (random.NextDouble() * 6))
+        {
+            for (var hurt = t; hurt < t + 2; hurt += RoundSounds.HurtSpacing + (random.NextDouble() * 0.1))
+            {
+                requests.Add((hurt, "Hurt", -1));
+            }
+        }
+
+        var explosions = 0;
+        for (var t = 2.0; t < 120; t += 0.6 + (random.NextDouble() * 5.4), explosions++)
+        {
+            requests.Add((t, "Explosion", -1));
+        }
+
+        var heardBursts = new HashSet<int>();
+        var shotsHeard = 0;
+        var explosionsHeard = 0;
+        var next = 0;
+        requests.Sort((a, b) => a.At.CompareTo(b.At));
+        while (next < requests.Count)
+        {
+            game.Step();
+            for (; next < requests.Count && requests[next].At <= world.Time.Time; next++)
+            {
+                var (_, name, burst) = requests[next];
+                var before = channel.Plays;
+                sound.PlayEffect(name);
+                var played = channel.Plays > before;
+                if (played && name == "Gun")
+                {
+                    heardBursts.Add(burst);
+                    shotsHeard++;
+                }
+
+                explosionsHeard += played && name == "Explosion" ? 1 : 0;
+            }
+        }
+
+        var shotCount = requests.Count(r => r.Name == "Gun");
+        Assert.Equal(bursts, heardBursts.Count);
+        Assert.True(shotsHeard >= shotCount * 0.6, $"{shotsHeard} of {shotCount} shots heard");
+        Assert.Equal(explosions, explosionsHeard);
+        Assert.DoesNotContain(channel.Cuts, c => c.Cut == "Explosion" && c.By != "Explosion");
     }
 
     [Fact]
@@ -196,7 +305,8 @@ public sealed class SoundTests : IDisposable
     public void PlaySoundEffect_plays_its_effect_when_created_and_obeys_the_throttle()
     {
         var sound = Start(PlatformKind.Wechat, isOpen: true);
-        sound.Init(1f, 1f, 0f);
+        sound.Init(1f, 1f, 0.35f);
+        game.Step(21);
         var explosion = new Prefab("Boom", () =>
         {
             var o = new GameObject("Boom");
@@ -272,6 +382,61 @@ public sealed class SoundTests : IDisposable
 
     private static readonly IEqualityComparer<(float, float)> Near = EqualityComparer<(float, float)>.Create(
         (a, b) => MathF.Abs(a.Item1 - b.Item1) < 1e-5f && MathF.Abs(a.Item2 - b.Item2) < 1e-5f, v => 0);
+
+    private static float ShippedEffectInterval()
+    {
+        using var tuning = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(PublishRepository.Content, "config", "Trap_Setting", "Dogfight.json")));
+        return tuning.RootElement.GetProperty("SoundSetting").GetProperty("EFXTime").GetSingle();
+    }
+
+    // Counts what starts on each source and notes every clip stopped before its end, with what came instead.
+    private sealed class ChannelRecorder : IAudioBackend
+    {
+        private readonly Dictionary<AudioSource, double> playingUntil = [];
+        private string? stopped;
+
+        public int Plays { get; private set; }
+
+        public List<(string Cut, string By)> Cuts { get; } = [];
+
+        public bool Audible => false;
+
+        public void Play(AudioSource source)
+        {
+            if (source.Clip is null)
+            {
+                return;
+            }
+
+            Plays++;
+            if (stopped is not null)
+            {
+                Cuts.Add((stopped, source.Clip.Name));
+                stopped = null;
+            }
+
+            playingUntil[source] = source.GameObject.World.Time.UnscaledTime + source.Clip.Length;
+        }
+
+        public void Stop(AudioSource source)
+        {
+            stopped = IsPlaying(source) ? source.Clip?.Name : null;
+            playingUntil.Remove(source);
+        }
+
+        public void Pause(AudioSource source) => playingUntil.Remove(source);
+
+        public bool IsPlaying(AudioSource source) =>
+            playingUntil.TryGetValue(source, out var until) && source.GameObject.World.Time.UnscaledTime < until;
+
+        public void Refresh(AudioSource source)
+        {
+        }
+
+        public void Update()
+        {
+        }
+    }
 
     private Sound Start(string kind, bool isOpen)
     {

@@ -224,4 +224,20 @@ public sealed class ConfigStoreTests : IDisposable
         var expectedWarnings = (music == FrameInit.DefaultMusicVolume ? 1 : 0) + (effects == FrameInit.DefaultEffectVolume ? 1 : 0);
         Assert.Equal(expectedWarnings, bucket.Log.Lines.Count(l => l.StartsWith("[Warning] SoundSetting \"BGMVolume\"", StringComparison.Ordinal) || l.StartsWith("[Warning] SoundSetting \"EFVolume\"", StringComparison.Ordinal)));
     }
+
+    [Theory]
+    [InlineData("0.12", 0.12f, null)]
+    [InlineData("5", FrameInit.DefaultEffectInterval, "[Warning] SoundSetting \"EFXTime\" is 5, not between 0 and 1; using 0.05")]
+    [InlineData("-0.2", FrameInit.DefaultEffectInterval, "[Warning] SoundSetting \"EFXTime\" is -0.2, not between 0 and 1; using 0.05")]
+    public void An_effect_interval_outside_its_range_falls_back_with_a_warning_naming_it(string configured, float used, string? warning)
+    {
+        bucket.With("AD_ID/wxTEST.json", Scrambler.Scramble("{\"PassWay\": true}")).With("Trap_Setting/T.json", "{ \"SoundSetting\": { \"EFXTime\": " + configured + " } }");
+        var store = bucket.StartStore(PlatformKind.Wechat, bucket.BaseAddress);
+        var finished = false;
+        store.Load(() => finished = true);
+        bucket.StepUntilAnswered(() => finished);
+
+        Assert.Equal(used, FrameInit.ReadSoundValue("EFXTime", FrameInit.DefaultEffectInterval, 0f, FrameInit.LongestEffectInterval));
+        Assert.Equal(warning is null ? [] : [warning], bucket.Log.Lines.Where(l => l.Contains("EFXTime", StringComparison.Ordinal)));
+    }
 }

@@ -39,7 +39,7 @@ public sealed class StartupChainTests
         using var run = new GameRun(PlatformKind.Wechat, s => s.GameType = "NoSuchTuning");
         run.StepUntilLogged("Scene loaded: FrameStart");
         Assert.True(run.Log.Contains("[Warning] SoundSetting \"BGMVolume\" is missing; using 0.6"));
-        Assert.True(run.Log.Contains("Sound Inited: music volume 0.6, effect volume 0.8, EFXTime 0.3"));
+        Assert.True(run.Log.Contains("Sound Inited: music volume 0.6, effect volume 0.8, EFXTime 0.05"));
     }
 
     [Fact]

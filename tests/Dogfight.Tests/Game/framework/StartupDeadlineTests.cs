@@ -27,22 +27,26 @@ public sealed class StartupDeadlineTests : IDisposable
     }
 
     [Fact]
-    public void The_loading_screen_names_the_file_it_waits_for_and_for_how_long_then_start_up_fails_on_the_deadline()
+    public void The_loading_screen_says_what_it_waits_for_and_for_how_long_the_log_names_the_file_then_start_up_fails_on_the_deadline()
     {
-        using var game = new HeadlessGame(() => GameBootstrap.Start(new GameSettings { ServerPath = Address, DataDirectory = temp.FullName, StartupDeadlineSeconds = 3 }));
+        using var game = new HeadlessGame(() => GameBootstrap.Start(new GameSettings { ServerPath = Address, DataDirectory = temp.FullName, StartupDeadlineSeconds = 8 }));
         var detail = GameObject.Find("LoadingDetail")!.GetComponent<Text>()!;
         var sawWaiting = false;
+        var shown = new HashSet<string>();
         game.StepUntilAnswered(
             () =>
             {
-                sawWaiting |= detail.Content.StartsWith("Fetching FrameLuaCode/Horizontal/manifest.json from 127.0.0.1:", StringComparison.Ordinal)
-                    && detail.Content.EndsWith(": waiting 1 s", StringComparison.Ordinal);
+                sawWaiting |= detail.Content == LoadingStatus.Line(LoadingStatus.Scripts, 1);
+                shown.Add(detail.Content);
                 return StartupFailure.Message is not null;
             },
             "a start-up failure",
             seconds: 40);
 
-        Assert.True(sawWaiting, "the loading screen never said what it was waiting for");
+        Assert.True(sawWaiting, $"the loading screen never said what it was waiting for: {string.Join(" | ", shown)}");
+        Assert.DoesNotContain(shown, t => t.Contains("127.0.0.1", StringComparison.Ordinal) || t.Contains(".json", StringComparison.Ordinal));
+        Assert.True(game.Log.Contains($"[Info] Start-up: fetching {Address}FrameLuaCode/Horizontal/manifest.json"));
+        Assert.True(game.Log.Contains($"[Info] Start-up: still waiting for {Address}FrameLuaCode/Horizontal/manifest.json after "));
         Assert.Contains("manifest.json", StartupFailure.Message, StringComparison.Ordinal);
         Assert.Contains("start-up deadline", StartupFailure.Message, StringComparison.Ordinal);
     }

@@ -152,10 +152,10 @@ public sealed class FrameLuaManagerTests
     }
 
     [Theory]
-    [InlineData("signature", "script manifest signature does not match")]
+    [InlineData("signature", "script manifest signature does not match the key it was checked with (KEY); check ScriptPublicKey")]
     [InlineData("missing", "the script manifest's signature manifest.sig could not be fetched: HTTP/1.1 404 Not Found")]
     [InlineData("manifest", "the script manifest could not be fetched: HTTP/1.1 404 Not Found")]
-    [InlineData("key", "script manifest signature does not match")]
+    [InlineData("key", "script manifest signature does not match the key it was checked with (KEY); check ScriptPublicKey")]
     public void A_manifest_that_cannot_be_used_is_a_failed_start_up_and_no_script_is_fetched(string fault, string why)
     {
         using var world = new LuaTestWorld().Publish("OV", ("LuaTimerTicker", Ticker), ("UIStartPanel", Panel));
@@ -194,7 +194,9 @@ public sealed class FrameLuaManagerTests
 
         Assert.Equal(0, calls);
         Assert.Empty(loader.Scripts);
-        Assert.Equal($"script manifest {loader.HttpPath}manifest.json: {why}", StartupFailure.Message);
+        var expected = $"script manifest {loader.HttpPath}manifest.json: {why.Replace("KEY", ScriptManifest.Fingerprint(GameSettings.Current.ScriptPublicKey), StringComparison.Ordinal)}";
+        Assert.StartsWith(expected, StartupFailure.Message, StringComparison.Ordinal);
+        Assert.Contains($"[Info] FrameLuaManager: scripts from {loader.HttpPath}, signed with the key {ScriptManifest.Fingerprint(GameSettings.Current.ScriptPublicKey)}", world.Log.Lines);
         Assert.DoesNotContain(world.Log.Lines, l => l.StartsWith("[Error] Lua script \"", StringComparison.Ordinal));
         Assert.Equal(fault is "missing" or "manifest" ? 1 : 0, world.Log.Lines.Count(l => l.StartsWith("[Info] HTTP/1.1 404", StringComparison.Ordinal)));
     }

@@ -15,11 +15,18 @@ internal sealed class HostileBucket : IDisposable
     /// <param name="script">Source name under content/scripts, without ".lua.txt".</param>
     /// <param name="append">Lua appended to that script's source.</param>
     public HostileBucket(string script, string append)
+        : this(script, source => source + "\n" + append + "\n")
+    {
+    }
+
+    /// <param name="script">Source name under content/scripts, without ".lua.txt".</param>
+    /// <param name="change">Makes the published source from the shipped one.</param>
+    public HostileBucket(string script, Func<string, string> change)
     {
         Copy(Path.Combine(PublishRepository.Content, "config"), Path.Combine(temp.Content, "config"));
         Copy(Path.Combine(PublishRepository.Content, "scripts"), Path.Combine(temp.Content, "scripts"));
         var source = Path.Combine(temp.Content, "scripts", script + FrameLuaManager.ScriptSuffix);
-        File.WriteAllText(source, File.ReadAllText(source) + "\n" + append + "\n");
+        File.WriteAllText(source, change(File.ReadAllText(source)));
         BucketPublisher.Write(BucketPublisher.Build(temp.Content), temp.Bucket, SigningKey.LoadDevelopment());
     }
 

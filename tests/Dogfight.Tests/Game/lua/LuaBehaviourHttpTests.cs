@@ -125,8 +125,8 @@ public sealed class LuaBehaviourHttpTests
 
         world.Step(LuaBehaviourHttp.MaxUpdateFailures + 5);
 
-        Assert.Equal(1, world.Log.Count("failed: ScriptException: [string \"\"]:1: broken"));
-        Assert.Equal(1, world.Log.Count("failed again (10 times): [string \"\"]:1: broken"));
+        Assert.Equal(2, world.Log.Count("failed: ScriptException: [string \"\"]:1: broken"));
+        Assert.Equal(1, world.Log.Count("failed: ScriptException: [string \"\"]:1: broken ×9 more"));
         Assert.Equal(1, world.Log.Count("\"update\" failed 10 times in a row; it is no longer called"));
         Assert.Null(bad.luaUpdate);
         Assert.Equal(LuaBehaviourHttp.MaxUpdateFailures + 5, LuaBehaviourHttp.scenvs["Good"].GetNumber("n"));
@@ -159,7 +159,9 @@ public sealed class LuaBehaviourHttpTests
 
         Assert.NotNull(noisy.luaUpdate);
         Assert.InRange(world.Log.Count("failed: ScriptException: [string \"\"]:1: message"), 5, 30);
-        Assert.True(world.Log.Contains("more \"update\" failures not logged (limit 5 a second)"));
+        Assert.Contains(
+            world.Log.Lines,
+            l => l.StartsWith("[Warning] LuaBehaviourHttp on 'Noisy': ", StringComparison.Ordinal) && l.EndsWith(" \"update\" failures dropped (limit 5 in 1 s)", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -39,9 +39,9 @@ public sealed class MetaScreensTests : IDisposable
     }
 
     [Fact]
-    public void Elsewhere_the_end_screen_offers_no_bonus_and_no_233_advert()
+    public void On_a_kind_without_adverts_the_end_screen_offers_no_bonus_and_no_233_advert()
     {
-        Start(PlatformKind.Wechat);
+        Start(PlatformKind.QQ);
         screens.Enter(SceneKey.End, FrameEndScene.Name);
         Assert.False(screens.Object(Bonus).ActiveSelf);
         Assert.Empty(MetaAdSdk.Current.Open);

@@ -37,6 +37,21 @@ public sealed class OVScreensTests
         Assert.DoesNotContain(world.Log.Lines, l => !l.StartsWith("[Info]", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(PlatformKind.Oppo, 1098, false)]
+    [InlineData(PlatformKind.Oppo, 1099, true)]
+    [InlineData(PlatformKind.Vivo, 1039, false)]
+    [InlineData(PlatformKind.Vivo, 1040, true)]
+    public void The_vibration_switch_is_offered_only_where_the_hosts_version_can_vibrate(string kind, int version, bool offered)
+    {
+        using var world = new OVWorld(kind, version: version);
+        OVManager.CreateBtnVib();
+        world.Step();
+
+        Assert.Equal(offered, world.Find("Canvas/btnVib") is not null);
+        Assert.Equal(!offered, world.Log.Lines.Contains($"[Info] OVManager: this host's version {version} cannot vibrate; the vibration switch is not shown"));
+    }
+
     [Fact]
     public void The_vibration_button_switches_vibration_on_at_first_and_each_press_flips_it()
     {

@@ -132,6 +132,10 @@ public sealed class WXStartupTests
         run.Step(2);
         var placeholder = new GameObject("GridSpot");
         var bridge = WXManager.Instance!;
+
+        // The start screen shows its one-tile grid; out of the way, only the couplet is counted.
+        Assert.Single(WeChatHost.Current.Adverts.Adverts.OfType<WeChatCustomAd>(), a => a.IsShown);
+        bridge.WXCusSingle!.hideGrid();
         bridge.WXCusDuiLian!.showGrid(false, "GridSpot");
         Assert.False(placeholder.ActiveSelf);
         var couplet = WeChatHost.Current.Adverts.Adverts.OfType<WeChatCustomAd>().Where(a => a.IsShown).ToArray();

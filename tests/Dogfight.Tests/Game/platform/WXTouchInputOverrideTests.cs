@@ -123,6 +123,7 @@ public sealed class WXTouchInputOverrideTests
 
         world.Bridge!.OnWxTouchStart(new HostTouchEvent(null, 1, []));
         Assert.Equal(QuickGameHost.MaxBadMessageWarnings, world.Log.Lines.Count(l => l.Contains("GetTouchMove dropped", StringComparison.Ordinal)));
+        Assert.Equal(1, world.Log.Count("[Warning] Quick-game host: more than 10 bad messages; later ones are dropped without a warning"));
         Assert.True(world.Log.Contains("[Warning] OnWxTouchStart: the host event has no \"changedTouches\""));
         Assert.Equal(0, world.Bridge.touchCount);
     }

@@ -55,7 +55,7 @@ public sealed class CombatNoticesTests
         player.LastAttacker = shooter.GameObject;
         player.Kill();
         round.Step();
-        Assert.Equal("shot down by P7", notices.DeathNotice!.Content);
+        Assert.Equal("被 P7 击落", notices.DeathNotice!.Content);
         Assert.True(notices.DeathNotice.Enabled);
         var (killer, victim) = notices.NewestFeedRow!.Value;
         Assert.Equal(("P7", SidePalette.Red), (killer.Content, killer.Color));

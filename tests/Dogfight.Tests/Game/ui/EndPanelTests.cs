@@ -49,7 +49,7 @@ public sealed class EndPanelTests : IDisposable
         // The script paints the side marks itself: they must stay the round's own two colours.
         Assert.Equal(SidePalette.Blue with { A = 255 }, screens.Object($"{Panel}Board/Row0/Side").GetComponent<Image>()!.Color);
         Assert.Equal(SidePalette.Red with { A = 255 }, screens.Object($"{Panel}Board/Row1/Side").GetComponent<Image>()!.Color);
-        Assert.Equal("Win", TextOf("Result"));
+        Assert.Equal("胜利", TextOf("Result"));
         Assert.Equal("蓝队 8 : 5 红队", TextOf("Totals"));
         Assert.DoesNotContain(screens.Log.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
     }
@@ -61,7 +61,7 @@ public sealed class EndPanelTests : IDisposable
     {
         FinishRound(scores);
         screens.Enter(SceneKey.End, FrameEndScene.Name);
-        Assert.Equal("Lose", TextOf("Result"));
+        Assert.Equal("失败", TextOf("Result"));
     }
 
     [Theory]
@@ -73,6 +73,19 @@ public sealed class EndPanelTests : IDisposable
         screens.Enter(SceneKey.End, FrameEndScene.Name);
         screens.Click(Panel + button);
         screens.StepUntilScene(scene);
+    }
+
+    [Fact]
+    public void On_wechat_the_end_screen_offers_the_rewarded_video_for_the_bonus()
+    {
+        FinishRound(0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
+        screens.Enter(SceneKey.End, FrameEndScene.Name);
+        Assert.True(screens.Object(Panel + "BonusButton").ActiveSelf);
+
+        // Without a WeChat bridge (this world has none) the reward is granted at once.
+        screens.Click(Panel + "BonusButton");
+        Assert.Equal(100, PlayerPrefsManager.Instance.GetData("Coins"));
+        Assert.Equal("已领 +100金币", TextOf("BonusButton/Face/Label"));
     }
 
     [Fact]

@@ -47,6 +47,24 @@ public sealed class PauseOverlayTests
     }
 
     [Fact]
+    public void The_controls_stand_still_whenever_the_clock_is_paused_not_only_by_the_overlay()
+    {
+        using var round = new FlightRound();
+        round.StartRound();
+        round.Step();
+        var fire = UIGamePanel.Instance!.btnFire!.GetComponent<HoldToFire>()!;
+
+        round.World.Time.Paused = true;
+        round.World.Input.SetKey(Key.Space, true);
+        round.Step(5);
+        Assert.Equal((false, 0), (fire.IsHeld, fire.Presses));
+
+        round.World.Time.Paused = false;
+        round.Step(5);
+        Assert.Equal((true, 1), (fire.IsHeld, fire.Presses));
+    }
+
+    [Fact]
     public void Leaving_a_round_from_the_overlay_credits_nothing_shows_no_end_screen_and_the_next_round_starts_clean()
     {
         using var round = new FlightRound(new() { ["KillCount"] = "2" });
@@ -67,7 +85,7 @@ public sealed class PauseOverlayTests
         overlay.StartScreenButton.Click();
         Assert.True(panel.isGameOver);
         Assert.False(manager.MusicLowered);
-        Assert.True(PauseOverlay.IsPaused);
+        Assert.True(round.World.Time.Paused);
         Assert.Equal(0f, round.World.Time.TimeScale);
 
         // Whatever still happens to the round before the start screen is there counts for nothing.
@@ -75,7 +93,7 @@ public sealed class PauseOverlayTests
         panel.Add_KillCounter(1);
         round.Step(3);
         Assert.Equal(FrameStartScene.Name, round.World.Scenes.CurrentSceneName);
-        Assert.Equal((1f, false, true), (round.World.Time.TimeScale, PauseOverlay.IsPaused, ear.Enabled));
+        Assert.Equal((1f, false, true), (round.World.Time.TimeScale, round.World.Time.Paused, ear.Enabled));
         Assert.Equal(1, round.Roster.GetScore(0));
         Assert.DoesNotContain(round.Log.Lines, l => l.Contains("game over", StringComparison.Ordinal));
         round.StepSeconds(2f);

@@ -1,4 +1,5 @@
 using Dogfight.Engine;
+using Dogfight.Engine.UI;
 using Dogfight.Hosts.QuickGame;
 using Dogfight.Tests.Support;
 
@@ -89,5 +90,41 @@ public sealed class QuickGameHostTests : IDisposable
         game.Step(70);
         Assert.False(Host.AdLoadingNoticeShown);
         Assert.Equal(["[Info] Quick-game host: loading progress 50", "[Info] Quick-game host: loading progress 100"], game.Log.Lines.Where(l => l.Contains("progress", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Pressing_an_advertised_game_shows_the_game_the_host_would_open_and_logs_it()
+    {
+        UiFactory.Canvas("Screen").AddComponent<EventSystem>();
+        var banner = Host.CreateBannerAd(new QuickGameAdParam { AdUnitId = "1041711" });
+        banner.Show(null, null);
+        var portal = Host.CreateBoxPortalAd(new QuickGameAdParam { AdUnitId = "1041712" });
+        game.Step();
+
+        var title = Host.Transform.Find($"BannerAd{banner.Id}/Title")!.GameObject.GetComponent<Text>()!.Content;
+        var bannerGame = title[..title.IndexOf(" · ", StringComparison.Ordinal)];
+        Press(Host.Transform.Find($"BannerAd{banner.Id}")!);
+        Assert.Equal($"即将打开「{bannerGame}」", Host.NoticeText);
+        Assert.Contains($"[Info] Quick-game host: {banner} pressed, would open \"{bannerGame}\"", game.Log.Lines);
+
+        portal.Show(null, null);
+        game.Step();
+        var tile = Host.Transform.Find($"BoxPortalAd{portal.Id}/Portal/Game4")!;
+        var tileGame = tile.Find("Name")!.GameObject.GetComponent<Text>()!.Content;
+        Press(tile);
+        Assert.Equal($"即将打开「{tileGame}」", Host.NoticeText);
+        Assert.Contains($"[Info] Quick-game host: {portal} pressed, would open \"{tileGame}\"", game.Log.Lines);
+        Assert.True(portal.IsShown);
+    }
+
+    // A click as the window's mouse gives it, in the middle of the widget.
+    private void Press(Transform widget)
+    {
+        var input = game.World.Input;
+        input.MousePosition = widget.GameObject.GetComponent<RectTransform>()!.ScreenRect(input.ScreenSize).Center;
+        input.SetMouseButton(true, 1);
+        game.Step();
+        input.SetMouseButton(false, 0);
+        game.Step();
     }
 }

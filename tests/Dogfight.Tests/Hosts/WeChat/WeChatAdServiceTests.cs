@@ -85,6 +85,33 @@ public sealed class WeChatAdServiceTests : IDisposable
     }
 
     [Fact]
+    public void Pressing_the_banner_or_a_grid_tile_shows_the_game_the_host_would_open_and_logs_it()
+    {
+        UiFactory.Canvas("Screen").AddComponent<EventSystem>();
+        var banner = service.CreateBannerAd(Known);
+        var grid = service.CreateCustomAd(Known, 40, 100, 3, 2);
+        game.Step();
+        banner.Show();
+        grid.Show();
+        game.Step();
+        var overlay = WeChatOverlayProbe.Overlay(game.World, WeChatAdService.OverlayObjectName);
+
+        Press(WeChatOverlayProbe.Named(overlay, "BannerAd" + banner.Id)!, new Vector2(-200, 0));
+        Assert.Equal($"即将打开「{banner.Game}」", service.NoticeText);
+        Assert.Contains($"[Info] WeChat host: {banner} pressed, would open \"{banner.Game}\"", game.Log.Lines);
+
+        var panel = WeChatOverlayProbe.Named(overlay, "CustomAd" + grid.Id)!;
+        var name = WeChatOverlayProbe.Named(panel, "TileName4")!.GetComponent<Text>()!.Content;
+        Press(WeChatOverlayProbe.Named(panel, "Tile4")!, Vector2.Zero);
+        Assert.Equal($"即将打开「{name}」", service.NoticeText);
+        Assert.Contains($"[Info] WeChat host: {grid} pressed, would open \"{name}\"", game.Log.Lines);
+        Assert.True(banner.IsShown && grid.IsShown);
+
+        game.Step(HeadlessGame.FramesIn(2.1f));
+        Assert.Null(service.NoticeText);
+    }
+
+    [Fact]
     public void Custom_grid_is_placed_from_the_top_left_with_its_tiles()
     {
         var grid = service.CreateCustomAd(Known, 40, 100, 3, 2);
@@ -232,6 +259,17 @@ public sealed class WeChatAdServiceTests : IDisposable
         }
 
         return ad;
+    }
+
+    // A click as the window's mouse gives it, at an offset from the widget's middle.
+    private void Press(GameObject widget, Vector2 offset)
+    {
+        var input = game.World.Input;
+        input.MousePosition = widget.GetComponent<RectTransform>()!.ScreenRect(input.ScreenSize).Center + offset;
+        input.SetMouseButton(true, 1);
+        game.Step();
+        input.SetMouseButton(false, 0);
+        game.Step();
     }
 
     private static void Click(GameObject overlay, string name)

@@ -1,5 +1,6 @@
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
+using Dogfight.Hosts.Touch;
 using Dogfight.Hosts.WeChat;
 using Dogfight.Tests.Support;
 
@@ -81,7 +82,7 @@ public sealed class WeChatHostTests : IDisposable
         host.AddShownListener(_ => events.Add("after"));
         InitialiseAndShow();
         Assert.Equal(["shown", "after"], events);
-        Assert.True(game.Log.Contains("[Error] WeChat host: shown listener failed: boom"));
+        Assert.True(game.Log.Contains("[Error] WeChat host: shown listener failed: InvalidOperationException: boom"));
     }
 
     [Theory]
@@ -137,6 +138,48 @@ public sealed class WeChatHostTests : IDisposable
         RenderStats.In(game.World)!.FrameMilliseconds = 4f;
         game.Step(30);
         Assert.Contains("frame 4.0 ms", WeChatOverlayProbe.Texts(canvas.GameObject));
+    }
+
+    [Fact]
+    public void Touch_listeners_changed_or_raised_again_by_a_listener_keep_the_set_the_delivery_began_with()
+    {
+        var heard = new List<string>();
+        Action<HostTouchEvent>? late = null;
+        Action<HostTouchEvent>? leaving = null;
+        leaving = _ =>
+        {
+            heard.Add("leaving");
+            host.OffTouchMove(leaving!);
+            host.OnTouchMove(late!);
+        };
+        late = _ => heard.Add("late");
+        var inner = new HostTouchEvent(null, 2, []);
+        host.OnTouchMove(leaving);
+        host.OnTouchMove(_ => throw new InvalidOperationException("boom"));
+        host.OnTouchMove(e =>
+        {
+            heard.Add(e == inner ? "inner" : "outer");
+            if (e != inner)
+            {
+                host.DeliverTouch(HostTouchKind.Move, inner);
+            }
+        });
+
+        host.DeliverTouch(HostTouchKind.Move, new HostTouchEvent(null, 1, []));
+        Assert.Equal(["leaving", "outer", "inner", "late"], heard);
+
+        heard.Clear();
+        for (var i = 0; i < 9; i++)
+        {
+            host.DeliverTouch(HostTouchKind.Move, inner);
+        }
+
+        Assert.Equal(9, heard.Count(h => h == "inner"));
+        Assert.Equal(9, heard.Count(h => h == "late"));
+        Assert.DoesNotContain("leaving", heard);
+        Assert.Equal(
+            ["[Error] WeChat host: touch Move listener failed: InvalidOperationException: boom", "[Error] WeChat host: touch Move listener failed: InvalidOperationException: boom ×9 more"],
+            game.Log.Lines.Where(l => l.Contains("boom", StringComparison.Ordinal)));
     }
 
     private void InitialiseAndShow()

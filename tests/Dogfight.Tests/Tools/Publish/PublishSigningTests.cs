@@ -36,7 +36,8 @@ public sealed class PublishSigningTests
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         using var other = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var random = new Random(6979);
-        for (var i = 0; i < 20; i++)
+        // Enough messages that some r or s has a leading zero byte, which the fixed 32 bytes must keep.
+        for (var i = 0; i < 400; i++)
         {
             var message = new byte[random.Next(0, 300)];
             random.NextBytes(message);
