@@ -1,17 +1,24 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Dogfight.Engine;
 
 namespace Dogfight.Desktop.Input;
 
 /// <summary>
 /// The mouse buttons as the X server saw them, on a display connection of our own beside the window library's:
 /// XInput2 raw button events, selected on the root window, arrive for every press and release however quickly they
-/// follow each other, where raylib keeps only each button's state at its last read. A press counts when the
-/// pointer is on the window's drawing area as it is read; its position is the pointer's there.
+/// follow each other, where raylib keeps only each button's state at its last read. A raw event carries no position,
+/// so a thread of its own waits on the connection and asks where the pointer is the moment a press arrives: asked at
+/// the next frame, the pointer may have gone on to a second click elsewhere, and the first press would land there.
+/// A press counts when it was on the window's drawing area.
 /// </summary>
 internal sealed unsafe class X11Presses : IPlatformPresses
 {
     private const int GenericEvent = 35;
+    private const short PollIn = 1;
+
+    // How long the thread sleeps on a quiet connection before it looks whether it should stop.
+    private const int WaitMilliseconds = 50;
     private const int XIAllMasterDevices = 1;
     private const int XIRawButtonPress = 15;
     private const int XIRawButtonRelease = 16;
@@ -21,7 +28,13 @@ internal sealed unsafe class X11Presses : IPlatformPresses
     private readonly IntPtr display;
     private readonly IntPtr root;
     private readonly int opcode;
-    private readonly bool[] down = new bool[4];
+
+    // Each button's last press, while it is held.
+    private readonly Vector2?[] heldFrom = new Vector2?[2];
+    private readonly List<(int Button, Vector2 ScreenAt)> presses = [];
+    private readonly Lock gate = new();
+    private readonly Thread reader;
+    private volatile bool stopping;
     private bool disposed;
 
     private X11Presses(IntPtr display, IntPtr root, int opcode)
@@ -29,6 +42,8 @@ internal sealed unsafe class X11Presses : IPlatformPresses
         this.display = display;
         this.root = root;
         this.opcode = opcode;
+        reader = new Thread(ReadEvents) { IsBackground = true, Name = "X11 presses" };
+        reader.Start();
     }
 
     /// <summary>The reader, or null with the reason when this display cannot give raw button events.</summary>
@@ -103,15 +118,53 @@ internal sealed unsafe class X11Presses : IPlatformPresses
     public void Read(Vector2 windowAt, Vector2 windowSize, PlatformPresses into)
     {
         into.Begin();
-        if (disposed)
+        lock (gate)
         {
-            return;
-        }
+            foreach (var (button, screenAt) in presses)
+            {
+                if (OnWindow(screenAt, windowAt, windowSize) is { } at)
+                {
+                    into.Press(button, at);
+                }
+            }
 
-        Vector2? pointer = null;
-        var buffer = stackalloc byte[XEventSize];
-        while (XPending(display) > 0)
+            presses.Clear();
+            into.LeftDown = heldFrom[0] is { } left && OnWindow(left, windowAt, windowSize) is not null;
+            into.RightDown = heldFrom[1] is { } right && OnWindow(right, windowAt, windowSize) is not null;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!disposed)
         {
+            disposed = true;
+            stopping = true;
+            reader.Join();
+            _ = XCloseDisplay(display);
+        }
+    }
+
+    // Presses elsewhere on the screen are not the game's.
+    private static Vector2? OnWindow(Vector2 screenAt, Vector2 windowAt, Vector2 windowSize)
+    {
+        var at = screenAt - windowAt;
+        return at.X >= 0 && at.Y >= 0 && at.X < windowSize.X && at.Y < windowSize.Y ? at : null;
+    }
+
+    // The connection is this thread's alone from here until it stops.
+    private void ReadEvents()
+    {
+        var wait = new PollFd { Fd = XConnectionNumber(display), Events = PollIn };
+        var buffer = stackalloc byte[XEventSize];
+        while (!stopping)
+        {
+            if (XPending(display) == 0)
+            {
+                _ = poll(&wait, 1, WaitMilliseconds);
+                continue;
+            }
+
             _ = XNextEvent(display, buffer);
             var cookie = (XGenericEventCookie*)buffer;
             if (cookie->Type != GenericEvent || cookie->Extension != opcode
@@ -129,47 +182,28 @@ internal sealed unsafe class X11Presses : IPlatformPresses
                 continue;
             }
 
-            if (!pressed)
+            Vector2? at = pressed && XQueryPointer(display, root, out _, out _, out var x, out var y, out _, out _, out _) ? new Vector2(x, y) : null;
+            lock (gate)
             {
-                down[index] = false;
-                continue;
-            }
-
-            // Presses elsewhere on the screen are not the game's.
-            pointer ??= PointerOnWindow(windowAt, windowSize);
-            if (pointer is { } at)
-            {
-                down[index] = true;
-                into.Press(index, at);
+                heldFrom[index] = at;
+                if (at is { } screenAt && presses.Count < ButtonPresses.MostWaiting * 2)
+                {
+                    presses.Add((index, screenAt));
+                }
             }
         }
-
-        into.LeftDown = down[0];
-        into.RightDown = down[1];
-    }
-
-    public void Dispose()
-    {
-        if (!disposed)
-        {
-            disposed = true;
-            _ = XCloseDisplay(display);
-        }
-    }
-
-    private Vector2? PointerOnWindow(Vector2 windowAt, Vector2 windowSize)
-    {
-        if (!XQueryPointer(display, root, out _, out _, out var x, out var y, out _, out _, out _))
-        {
-            return null;
-        }
-
-        var at = new Vector2(x, y) - windowAt;
-        return at.X >= 0 && at.Y >= 0 && at.X < windowSize.X && at.Y < windowSize.Y ? at : null;
     }
 
     // XEvent is a union of 24 longs.
     private const int XEventSize = 24 * 8;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PollFd
+    {
+        public int Fd;
+        public short Events;
+        public short Revents;
+    }
 
     [StructLayout(LayoutKind.Sequential)]
     private struct XIEventMask
@@ -220,6 +254,12 @@ internal sealed unsafe class X11Presses : IPlatformPresses
     [DllImport(LibX11, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     [return: MarshalAs(UnmanagedType.Bool)]
     private static extern bool XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
+
+    [DllImport(LibX11)]
+    private static extern int XConnectionNumber(IntPtr display);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int poll(PollFd* fds, ulong count, int timeout);
 
     [DllImport(LibX11)]
     private static extern int XFlush(IntPtr display);
