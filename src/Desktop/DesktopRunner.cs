@@ -18,7 +18,16 @@ public static class DesktopRunner
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
+        // Trying the display loads the OpenGL driver, the slowest step before the window: it starts before anything
+        // else, even the command line, unless the run is plainly headless; what it opened is closed if no window follows.
+        var earlyCheck = args.Any(a => a.StartsWith("--headless", StringComparison.Ordinal)) ? null : Task.Run(DisplayCheck.Run);
         var options = DesktopCommandLine.Parse(args, output, error, out var exitCode);
+        if (options is null || options.Headless)
+        {
+            earlyCheck?.GetAwaiter().GetResult().Dispose();
+            earlyCheck = null;
+        }
+
         if (options is null)
         {
             return exitCode;
@@ -32,13 +41,13 @@ public static class DesktopRunner
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error.WriteLine($"Dogfight: cannot write the log file {options.LogFile}: {ex.Message}");
+            earlyCheck?.GetAwaiter().GetResult().Dispose();
             return DesktopCommandLine.UsageError;
         }
 
         using (log)
         {
-            // Trying the display loads the OpenGL driver, the slowest step before the window: it starts first.
-            var displayCheck = options.Headless ? Task.FromResult(new DisplayCheck.Result(null, IntPtr.Zero)) : Task.Run(DisplayCheck.Run);
+            var displayCheck = options.Headless ? Task.FromResult(new DisplayCheck.Result(null, IntPtr.Zero)) : earlyCheck ?? Task.Run(DisplayCheck.Run);
 
             // One folder for every store of the run, the window's included; the window opens before the settings are
             // read, so only their data directory is read here.
