@@ -294,6 +294,10 @@ public static class DesktopRunner
             var server = BucketServer.Start(folder);
             settings.ServerPath = server.BaseAddress.AbsoluteUri;
             Log.Info($"Bucket: serving {folder} at {server.BaseAddress}");
+
+            // The loopback download path, the server's and the client's code run for the first time, is walked once
+            // on another core while the window opens, so the start-up chain's first download does not compile it.
+            _ = Task.Run(() => WarmUp(server, folder));
             failure = null;
             return server;
         }
@@ -304,6 +308,30 @@ public static class DesktopRunner
                 : $"Embedded bucket: {ex.Message}";
             Log.Error($"Start-up failed: {failure}");
             return null;
+        }
+    }
+
+    /// <summary>Downloads one of the bucket's files and drops it; whatever goes wrong, the start-up chain's own downloads say.</summary>
+    private static async Task WarmUp(BucketServer server, string folder)
+    {
+        try
+        {
+            if (Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).FirstOrDefault() is not { } file)
+            {
+                return;
+            }
+
+            var path = string.Join('/', Path.GetRelativePath(folder, file).Split(Path.DirectorySeparatorChar).Select(Uri.EscapeDataString));
+            using var client = new HttpClient(new SocketsHttpHandler { AutomaticDecompression = System.Net.DecompressionMethods.All, AllowAutoRedirect = false })
+            {
+                Timeout = TimeSpan.FromSeconds(2),
+            };
+            using var response = await client.GetAsync(new Uri(server.BaseAddress, path)).ConfigureAwait(false);
+            _ = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException or IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // Only slower: the chain's first download compiles the path instead.
         }
     }
 
