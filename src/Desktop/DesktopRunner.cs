@@ -38,7 +38,7 @@ public static class DesktopRunner
         using (log)
         {
             // Trying the display loads the OpenGL driver, the slowest step before the window: it starts first.
-            var displayCheck = options.Headless ? Task.FromResult<string?>(null) : Task.Run(DisplayCheck.Problem);
+            var displayCheck = options.Headless ? Task.FromResult(new DisplayCheck.Result(null, IntPtr.Zero)) : Task.Run(DisplayCheck.Run);
 
             // One folder for every store of the run, the window's included; the window opens before the settings are
             // read, so only their data directory is read here.
@@ -119,7 +119,7 @@ public static class DesktopRunner
         return settings;
     }
 
-    private static int Play(DesktopOptions options, DataFolder dataFolder, Task<string?> displayCheck, TextWriter error)
+    private static int Play(DesktopOptions options, DataFolder dataFolder, Task<DisplayCheck.Result> displayCheck, TextWriter error)
     {
         var resources = ResourceStore.DefaultRoot();
 

@@ -22,15 +22,27 @@ public static unsafe class DisplayCheck
     /// <summary>Null when a display answers with a usable OpenGL; otherwise what is missing.</summary>
     public static string? Problem()
     {
+        using var check = Run();
+        return check.Problem;
+    }
+
+    /// <summary>
+    /// As <see cref="Problem"/>, with the display connection kept open when it passed, until the result is disposed:
+    /// dispose it once the window has opened. An X server resets itself when its last client leaves and refuses
+    /// new connections while it does, so on a display with no other client (a virtual display, a bare X session)
+    /// closing this connection just before the window library opened its own made the window fail to open now and then.
+    /// </summary>
+    public static Result Run()
+    {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
-            return null;
+            return new Result(null, IntPtr.Zero);
         }
 
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrWhiteSpace(name))
         {
-            return "no display (DISPLAY is not set)";
+            return new Result("no display (DISPLAY is not set)", IntPtr.Zero);
         }
 
         IntPtr display;
@@ -40,26 +52,32 @@ public static unsafe class DisplayCheck
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            return "the X11 library (libX11.so.6) is not installed";
+            return new Result("the X11 library (libX11.so.6) is not installed", IntPtr.Zero);
         }
 
         if (display == IntPtr.Zero)
         {
-            return $"the display \"{name}\" does not answer";
+            return new Result($"the display \"{name}\" does not answer", IntPtr.Zero);
         }
 
         // A refused request is an X error, whose default handler ends the process: answer it quietly meanwhile.
+        string? problem = null;
         var previous = XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&IgnoreError);
         try
         {
-            return OpenGlProblem(display, name);
+            problem = OpenGlProblem(display, name);
         }
         finally
         {
             _ = XSync(display, 0);
             _ = XSetErrorHandler(previous);
-            _ = XCloseDisplay(display);
+            if (problem is not null)
+            {
+                _ = XCloseDisplay(display);
+            }
         }
+
+        return problem is null ? new Result(null, display) : new Result(problem, IntPtr.Zero);
     }
 
     /// <summary>The whole message of a run that needed a window and could not have one.</summary>
@@ -106,6 +124,30 @@ public static unsafe class DisplayCheck
 
         ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)destroyContext)(display, context);
         return null;
+    }
+
+    /// <summary>What <see cref="Run"/> found; disposing it closes the display connection it kept.</summary>
+    public sealed class Result : IDisposable
+    {
+        private IntPtr display;
+
+        internal Result(string? problem, IntPtr display)
+        {
+            Problem = problem;
+            this.display = display;
+        }
+
+        /// <summary>Null when a window can be opened; otherwise what is missing.</summary>
+        public string? Problem { get; }
+
+        public void Dispose()
+        {
+            if (display != IntPtr.Zero)
+            {
+                _ = XCloseDisplay(display);
+                display = IntPtr.Zero;
+            }
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

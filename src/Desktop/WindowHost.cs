@@ -1,6 +1,8 @@
 using System.Collections.Immutable;
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Dogfight.Desktop.Input;
 using Dogfight.Desktop.Rendering;
 using Dogfight.Engine;
@@ -79,14 +81,16 @@ internal sealed class WindowHost : IFrameHost
     /// <summary>
     /// Opens the window as it was left in <paramref name="dataDirectory"/> (null: nothing is remembered), with the
     /// command line's size and --fullscreen winning; or returns null with the reason when there is no display.
-    /// <paramref name="displayCheck"/> is <see cref="DisplayCheck.Problem"/>, started by the caller as early as it can.
+    /// <paramref name="displayCheck"/> is <see cref="DisplayCheck.Run"/>, started by the caller as early as it can;
+    /// its display connection is closed once the window has opened.
     /// </summary>
-    public static WindowHost? Open(DesktopOptions options, string fontsFolder, string? dataDirectory, Task<string?> displayCheck, out string? problem)
+    public static unsafe WindowHost? Open(DesktopOptions options, string fontsFolder, string? dataDirectory, Task<DisplayCheck.Result> displayCheck, out string? problem)
     {
         // Its glyphs are rasterised on another core while the display is tried and the window opens; the GL is
         // needed only to upload them.
         var fonts = GlyphAtlas.Open(fontsFolder);
-        if (displayCheck.GetAwaiter().GetResult() is { } noDisplay)
+        using var check = displayCheck.GetAwaiter().GetResult();
+        if (check.Problem is { } noDisplay)
         {
             fonts.Dispose();
             problem = DisplayCheck.Message(noDisplay);
@@ -101,7 +105,9 @@ internal sealed class WindowHost : IFrameHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetTraceLogCallback(&WhileOpening);
         Raylib.InitWindow(remembered.Width, remembered.Height, Title);
+        Raylib.SetTraceLogCallback(null);
         if (!Raylib.IsWindowReady())
         {
             fonts.Dispose();
@@ -331,6 +337,22 @@ internal sealed class WindowHost : IFrameHost
         }
 
         return n;
+    }
+
+    // The window library's messages while the window opens. When its platform fails to start (the display stopped
+    // answering since it was tried) the library says so and goes on into its drawing set-up without an OpenGL,
+    // which crashes the process: the run ends here instead, with the reason in the log and on standard error.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void WhileOpening(int level, sbyte* format, sbyte* args)
+    {
+        var text = Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
+        if (text.StartsWith("GLFW: Failed to initialize", StringComparison.Ordinal))
+        {
+            Log.Error(DisplayCheck.Message($"the window library could not start ({text})"));
+            Environment.Exit(DesktopRunner.NoWindowExit);
+        }
+
+        Log.Warning($"Window library: {text}");
     }
 
     private static unsafe IPlatformPresses? OpenPlatformPresses()

@@ -114,7 +114,7 @@ public sealed class FlightView : Component, IPlayerView
         if (flight is not null)
         {
             flight.Template = template;
-            flight.HP = TuningValues.Int("PlayerHP", 350, 1, 100_000);
+            flight.HP = TuningValues.Int("PlayerHP", 500, 1, 100_000);
             var speed = TuningValues.Float("PlayerSpeed", 45f, 1f, 500f);
             flight.Speed = speed;
             flight.SpeedMax = speed;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
-using Dogfight.Hosts.Touch;
 using Dogfight.Hosts.QuickGame;
+using Dogfight.Hosts.Touch;
 using Dogfight.Hosts.WeChat;
 
 namespace Dogfight.Game;

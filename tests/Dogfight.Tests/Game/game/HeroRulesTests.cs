@@ -150,7 +150,7 @@ public sealed partial class HeroRulesTests(ITestOutputHelper output)
             PlaceBehind(player, enemy, 120f);
             double? firstHit = null;
             Battlefield.Existing(round.World)!.PlaneHit += (victim, _) => firstHit ??= victim == player ? round.World.Time.Time : null;
-            round.StepUntil(() => player.IsDead, "the player going down", 60 * 60);
+            round.StepUntil(() => player.IsDead, "the player going down", 60 * 180);
             var lasted = round.World.Time.Time - firstHit!.Value;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {seed}: first hit {firstHit - 0:F1} s, down {lasted:F1} s later"));
             Assert.True(lasted >= 5.5, $"the player lasted {lasted:F1} s under one enemy's fire");

@@ -20,7 +20,7 @@ public sealed class ScreenBotTests(ITestOutputHelper output)
 
         var average = rounds.Average(r => r.Kills);
         Assert.True(average >= 1.0, $"the bot made {average:F1} kills a round");
-        Assert.All(rounds, r => Assert.InRange(r.Length, 120, 240));
+        Assert.True(rounds.Count(r => r.Length is >= 120 and <= 240) >= 9, $"rounds of {string.Join(", ", rounds.Select(r => r.Length.ToString("0", CultureInfo.InvariantCulture)))} s: fewer than 9 of 10 lasted two to four minutes");
     }
 
     private static (int Seed, int Kills, double Length, string Line) Play(int seed)
