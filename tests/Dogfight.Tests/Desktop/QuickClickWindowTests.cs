@@ -41,17 +41,19 @@ public sealed class QuickClickWindowTests : IDisposable
 
         if (kind is "OPPO" or "VIVO")
         {
-            // The privacy panel of the first start screen: "同意". Were it lost, the panel would take the clicks below.
+            // The privacy panel of the first start screen: "同意". The player sees the panel go before clicking what
+            // was under it; agreeing is stored as it goes.
+            var storage = Path.Combine(folder, "data", "quickgame-storage.json");
+            game.WaitUntil(() => Stored(storage, "isOpenVib") == 1, "vibration is on on a fresh install");
             display.Click(800, 496);
+            game.WaitUntil(() => Stored(storage, "isNoMorePrivateQue") is not null, $"{kind}: \"同意\" closes the privacy panel");
 
             // The vibration switch flips once per click: a lost click or one taken twice leaves the stored value wrong.
-            var storage = Path.Combine(folder, "data", "quickgame-storage.json");
-            game.WaitUntil(() => VibrationSetting(storage) == 1, "vibration is on on a fresh install");
             for (var i = 1; i <= 3; i++)
             {
                 display.Click(100, 80);
                 var expected = i % 2 == 0 ? 1 : 0;
-                game.WaitUntil(() => VibrationSetting(storage) == expected, $"{kind}: vibration click {i} flips the switch to {expected}");
+                game.WaitUntil(() => Stored(storage, "isOpenVib") == expected, $"{kind}: vibration click {i} flips the switch to {expected}");
             }
         }
 
@@ -60,13 +62,13 @@ public sealed class QuickClickWindowTests : IDisposable
         game.WaitFor("[Info] Scene loaded: FrameMatching");
     }
 
-    private static int? VibrationSetting(string storage)
+    private static int? Stored(string storage, string key)
     {
         try
         {
             using var stream = new FileStream(storage, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             using var document = System.Text.Json.JsonDocument.Parse(stream);
-            return document.RootElement.TryGetProperty("isOpenVib", out var value) ? value.GetInt32() : null;
+            return document.RootElement.TryGetProperty(key, out var value) ? value.GetInt32() : null;
         }
         catch (Exception ex) when (ex is IOException or System.Text.Json.JsonException)
         {
