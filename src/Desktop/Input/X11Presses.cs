@@ -258,7 +258,7 @@ internal sealed unsafe class X11Presses : IPlatformPresses
     [DllImport(LibX11)]
     private static extern int XConnectionNumber(IntPtr display);
 
-    [DllImport("libc", SetLastError = true)]
+    [DllImport("libc.so.6")]
     private static extern int poll(PollFd* fds, ulong count, int timeout);
 
     [DllImport(LibX11)]
