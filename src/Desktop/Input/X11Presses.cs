@@ -9,8 +9,8 @@ namespace Dogfight.Desktop.Input;
 /// XInput2 raw button events, selected on the root window, arrive for every press and release however quickly they
 /// follow each other, where raylib keeps only each button's state at its last read. A raw event carries no position,
 /// so a thread of its own waits on the connection and asks where the pointer is the moment a press arrives: asked at
-/// the next frame, the pointer may have gone on to a second click elsewhere, and the first press would land there.
-/// A press counts when it was on the window's drawing area.
+/// the next frame, the pointer may have gone on to a second click elsewhere, and the first press would land there
+/// (only a stall of the whole program between two quick clicks still places both at the second). A press counts when it was on the window's drawing area.
 /// </summary>
 internal sealed unsafe class X11Presses : IPlatformPresses
 {
