@@ -5,7 +5,8 @@ namespace Dogfight.Engine;
 /// <summary>
 /// The running game: its objects, clock, scenes, routines and services, stepped one frame at a time.
 /// Frame order: posted callbacks and input, start calls, physics steps, per-frame calls, scene loads and routines,
-/// after-frame calls, end of frame (end-of-frame routines, deferred destruction, input housekeeping).
+/// after-frame calls, end of frame (end-of-frame routines, the start calls of a scene loaded in this frame,
+/// deferred destruction, input housekeeping).
 /// The class is split by concern: World.Registry (objects and lookups), World.Activation (creation, enable and
 /// disable calls), World.Starts, World.Physics (the fixed-step accumulator), World.Destruction (deferred and
 /// immediate), World.ListPool and World.Failures (the one failure log of every stage).
@@ -147,6 +148,11 @@ public sealed partial class World
         Routines.Step(endOfFrame: false);
         ForEachActive(afterFrameCalls, "after frame", static c => c.OnAfterFrame());
         Routines.Step(endOfFrame: true);
+        if (Scenes.LoadedInFrame == Time.FrameCount)
+        {
+            RunSceneStarts();
+        }
+
         FlushDestruction();
         Input.EndFrame();
     }

@@ -20,8 +20,11 @@ public sealed class Camera : Component
     public static Camera? In(World world)
     {
         Camera? best = null;
-        foreach (var c in world.Cameras)
+        // Indexed: a foreach over the read-only list boxes its enumerator.
+        var cameras = world.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
         {
+            var c = cameras[i];
             if (c.IsActiveAndEnabled && (best is null || c.Depth > best.Depth))
             {
                 best = c;

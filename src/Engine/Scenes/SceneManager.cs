@@ -14,6 +14,9 @@ public sealed class SceneManager
 
     public string CurrentSceneName { get; private set; } = string.Empty;
 
+    /// <summary>The frame the last load during a step was built in (-1 before any).</summary>
+    internal int LoadedInFrame { get; private set; } = -1;
+
     public event Action<string>? SceneLoaded;
 
     public IEnumerable<string> Names => builders.Keys;
@@ -51,6 +54,7 @@ public sealed class SceneManager
         var load = pending.Dequeue();
         world.DestroySceneObjects();
         CurrentSceneName = load.SceneName;
+        LoadedInFrame = world.Time.FrameCount;
         world.Build(builders[load.SceneName]);
         SceneLoaded?.Invoke(load.SceneName);
         load.Complete();

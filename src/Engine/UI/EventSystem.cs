@@ -8,13 +8,14 @@ namespace Dogfight.Engine.UI;
 /// </summary>
 public sealed class EventSystem : Component
 {
+    private const int SpareStates = 4;
     private readonly Dictionary<int, PointerState> pointers = new(8);
     private readonly List<int> seen = new(8);
     private readonly List<int> gone = new(8);
     // Scratch of the hit tests, sized for a busy screen so a round's first presses make no garbage either.
     private readonly List<Graphic> hitGraphics = new(256);
     private readonly List<Canvas> hitCanvases = new(8);
-    private readonly Stack<PointerState> spareStates = new(4);
+    private readonly Stack<PointerState> spareStates = new(SpareStates);
     private NativeInputSource? native;
     private Action? stage;
 
@@ -22,6 +23,18 @@ public sealed class EventSystem : Component
     public IInputSource? InputOverride { get; set; }
 
     public IInputSource Source => InputOverride ?? (native ??= new NativeInputSource(GameObject.World.Input));
+
+    // Spare pointer states and the engine's input source are made with the object, so a round's first presses
+    // make no garbage.
+    protected internal override void OnCreate()
+    {
+        for (var i = spareStates.Count; i < SpareStates; i++)
+        {
+            spareStates.Push(new PointerState());
+        }
+
+        native ??= new NativeInputSource(GameObject.World.Input);
+    }
 
     protected internal override void OnEnable()
     {
@@ -57,7 +70,8 @@ public sealed class EventSystem : Component
         }
 
         gone.Clear();
-        foreach (var id in pointers.Keys)
+        // The pairs, not the keys: the key collection is an object made on first use.
+        foreach (var (id, _) in pointers)
         {
             if (!seen.Contains(id))
             {

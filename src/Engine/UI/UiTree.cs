@@ -13,8 +13,11 @@ public static class UiTree
     {
         into.Clear();
         canvases.Clear();
-        foreach (var canvas in world.Canvases)
+        // Indexed: a foreach over the read-only list boxes its enumerator.
+        var all = world.Canvases;
+        for (var i = 0; i < all.Count; i++)
         {
+            var canvas = all[i];
             if (canvas.IsActiveAndEnabled)
             {
                 canvases.Add(canvas);

@@ -94,7 +94,7 @@ public sealed class COSDataManager : Component
                 adidpath = "AD_ID_OV233/233/";
                 break;
 
-            // "QQ" and unknown kinds keep the folder they have.
+                // "QQ" and unknown kinds keep the folder they have.
         }
     }
 

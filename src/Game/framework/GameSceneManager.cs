@@ -52,9 +52,11 @@ public sealed class GameSceneManager : Component
             BindPanel("StartPanel", static () => UIStartPanel.Instance);
             firstScreenShown = true;
             StartupProgress.Finish(World.Current.Web);
-        },
+        }
+        ,
         SceneKey.End => _ => BindPanel("EndPanel", static () => UIEndPanel.Instance),
-        _ => static _ => { },
+        _ => static _ => { }
+        ,
     };
 
     // A screen whose script cannot be bound would show buttons that do nothing, so the game stops on the error

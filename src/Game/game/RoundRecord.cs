@@ -15,6 +15,7 @@ public sealed class RoundRecord : Component
     private UIGamePanel? panel;
     private WeaponController? watched;
     private double startedAt;
+    private Action<WeaponController, WeaponLauncher>? onFired;
 
     /// <summary>Rounds (projectiles) the player fired.</summary>
     public int Shots { get; private set; }
@@ -46,11 +47,16 @@ public sealed class RoundRecord : Component
         {
             panel.RoundEnded += OnRoundEnded;
         }
+
+        Watch();
     }
 
     // The player's weapons are the same object from one life to the next, but a new role's are not: watch whichever
     // the HUD fires now.
-    protected override void OnFrame()
+    protected override void OnFrame() => Watch();
+
+    // One handler made once: a method group would make a new one at each change of weapons.
+    private void Watch()
     {
         var weapons = KitPlayer.HudWeapon;
         if (weapons == watched)
@@ -58,23 +64,24 @@ public sealed class RoundRecord : Component
             return;
         }
 
+        onFired ??= OnFired;
         if (watched is not null)
         {
-            watched.Fired -= OnFired;
+            watched.Fired -= onFired;
         }
 
         watched = Alive(weapons) ? weapons : null;
         if (watched is not null)
         {
-            watched.Fired += OnFired;
+            watched.Fired += onFired;
         }
     }
 
     protected override void OnDestroyed()
     {
-        if (watched is not null)
+        if (watched is not null && onFired is not null)
         {
-            watched.Fired -= OnFired;
+            watched.Fired -= onFired;
         }
 
         if (field is not null)

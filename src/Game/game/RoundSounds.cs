@@ -49,7 +49,12 @@ public sealed class RoundSounds : Component
         };
     }
 
-    protected override void OnFrame()
+    // What is heard is followed from the scene's load on, so the round's first frame subscribes to nothing.
+    protected override void OnStart() => Follow();
+
+    protected override void OnFrame() => Follow();
+
+    private void Follow()
     {
         var weapon = KitPlayer.HudWeapon;
         if (weapon != heard)

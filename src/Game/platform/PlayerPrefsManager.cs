@@ -51,7 +51,7 @@ public sealed class PlayerPrefsManager : Component
                 QuickGameHost.Instance.SetStorageInt(key, value);
                 break;
 
-            // An unknown kind reads the engine preferences but stores nothing.
+                // An unknown kind reads the engine preferences but stores nothing.
         }
     }
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
-using Dogfight.Hosts.Touch;
 using Dogfight.Hosts.QuickGame;
+using Dogfight.Hosts.Touch;
 using Dogfight.Hosts.WeChat;
 
 namespace Dogfight.Game;
@@ -20,8 +20,11 @@ public sealed class WXTouchInputOverride : Component, IInputSource
 
     private const int MaxWarnings = 10;
 
-    private readonly List<TouchData> touches = [];
-    private readonly Stack<TouchData> spareTouches = new(4);
+    // Fingers a hand uses at once: their records are made with the component, so a round's first touches make none.
+    private const int SpareTouches = 4;
+
+    private readonly List<TouchData> touches = new(MaxTouches);
+    private readonly Stack<TouchData> spareTouches = new(SpareTouches);
     private readonly Action<HostTouchEvent> onStart;
     private readonly Action<HostTouchEvent> onMove;
     private readonly Action<HostTouchEvent> onEnd;
@@ -38,6 +41,10 @@ public sealed class WXTouchInputOverride : Component, IInputSource
         onMove = OnWxTouchMove;
         onEnd = OnWxTouchEnd;
         onCancel = OnWxTouchCancel;
+        for (var i = 0; i < SpareTouches; i++)
+        {
+            spareTouches.Push(new TouchData());
+        }
     }
 
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them

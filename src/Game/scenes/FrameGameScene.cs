@@ -17,6 +17,7 @@ public static class FrameGameScene
     public static void Build()
     {
         var armoury = new Armoury(o => o.AddComponent<Damage>());
+        HudSprites.Prepare();
 
         var field = new GameObject("Battlefield").AddComponent<Battlefield>();
         field.Centre = FlightEnvironment.Centre + new Vector3(0, 150, 0);

@@ -40,6 +40,20 @@ public static class HudSprites
     /// <summary>Clear in the middle, growing opaque towards the edges: a flash round the screen when tinted.</summary>
     public static Sprite Vignette => VignetteSprite.Value;
 
+    /// <summary>Draws every picture not drawn yet: a scene that shows them calls it as it loads, so play draws none.</summary>
+    public static void Prepare()
+    {
+        foreach (var sprite in (ReadOnlySpan<Lazy<Sprite>>)[DiscSprite, RingSprite, ArrowSprite, DiamondSprite, SightSprite, HitMarkSprite, VignetteSprite])
+        {
+            _ = sprite.Value;
+        }
+
+        foreach (var pointer in Pointers)
+        {
+            _ = pointer.Value;
+        }
+    }
+
     /// <summary>An arrow head pointing along an angle in degrees (0 = right, 90 = up), from a fixed set of directions.</summary>
     public static Sprite PointerAt(float degrees)
     {

@@ -85,6 +85,8 @@ public sealed class PlaneMarkers : Component
 
     protected override void OnCreate()
     {
+        // Room for an arrow target per arrow from the start: growing it in play would make garbage.
+        arrowTargets.Capacity = Capacity;
         for (var i = 0; i < Capacity; i++)
         {
             var marker = UiFactory.Panel(Transform, "Marker", Color.White);

@@ -42,6 +42,9 @@ public sealed class RoundHud : Component
     /// <summary>Health that fills the bar; the spawn health of the player's plane.</summary>
     public int FullHealth { get; set; } = 100;
 
+    // The texts are set as the scene loads, so the round's first frame builds none.
+    protected override void OnStart() => OnAfterFrame();
+
     protected override void OnAfterFrame()
     {
         if (Panel is not null && GoalLabel is not null && Panel.goal != shownGoal)

@@ -26,7 +26,7 @@ public sealed class ProcessStateTests
         ["ScriptWatchdog.thread"] = "the watchdog's one thread, started on first use and kept for the process",
         ["SharedBudget.depth"] = "thread-static: a shared budget scope spans the host calls on the stack of the thread running one game",
         ["SharedBudget.epoch"] = "thread-static, with the scope depth beside it",
-        ["NumberText.Texts"] = "a cache of immutable number texts, the same in every game; a racing write stores an equal string",
+        ["NumberText.Texts"] = "a table of immutable number texts made once, the same in every game",
 
         // Models and pictures built from code on first use (locked or Lazy) and never changed afterwards: the same
         // for every game, so every game shares them rather than building its own copy.

@@ -81,6 +81,7 @@ public sealed class QuickClickWindowTests : IDisposable
         private readonly string log;
         private readonly string kind;
         private readonly Task<string> error;
+        private readonly Task<string> output;
 
         private RunningGame(Process process, string log, string kind)
         {
@@ -88,7 +89,7 @@ public sealed class QuickClickWindowTests : IDisposable
             this.log = log;
             this.kind = kind;
             error = process.StandardError.ReadToEndAsync();
-            _ = process.StandardOutput.ReadToEndAsync();
+            output = process.StandardOutput.ReadToEndAsync();
         }
 
         public static RunningGame Start(VirtualDisplay display, string folder, string kind)
@@ -123,7 +124,8 @@ public sealed class QuickClickWindowTests : IDisposable
             {
                 if (process.HasExited || clock.Elapsed > Patience)
                 {
-                    var exited = process.HasExited ? $"the game ended with {process.ExitCode}; stderr:\n{error.Result}" : "it did not come";
+                    // The window library writes its own messages to standard output.
+                    var exited = process.HasExited ? $"the game ended with {process.ExitCode}; stderr:\n{error.Result}\nstdout:\n{output.Result}" : "it did not come";
                     Assert.Fail($"{what}: {exited}\nlog:\n{string.Join('\n', Lines().TakeLast(15))}");
                 }
 

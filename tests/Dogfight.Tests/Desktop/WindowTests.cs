@@ -2,10 +2,10 @@ using System.Numerics;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
 using Dogfight.Kit;
+using Dogfight.Tests.Support;
 using EngineColor = Dogfight.Engine.Color;
 using EngineImage = Dogfight.Engine.UI.Image;
 using RayColor = Raylib_cs.Color;
-using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Desktop;
 

@@ -59,6 +59,22 @@ public sealed class ComponentOrderTests
     }
 
     [Fact]
+    public void A_scene_loaded_in_a_frame_starts_at_its_end_with_what_its_starts_make_and_plays_from_the_next()
+    {
+        using var game = new HeadlessGame();
+        var world = game.World;
+        world.Scenes.Register("One", () => new GameObject("maker").AddComponent<Maker>());
+        world.Scenes.LoadAsync("One");
+        Calls.Clear();
+        world.Step(HeadlessGame.Frame);
+        Assert.Equal(["maker:start", "made:create", "made:enable", "made:start"], Calls);
+
+        Calls.Clear();
+        world.Step(HeadlessGame.Frame);
+        Assert.Equal(["made:physics", "made:frame", "made:after"], Calls);
+    }
+
+    [Fact]
     public void Persistent_objects_survive_a_load_that_completes_on_a_later_frame()
     {
         using var game = new HeadlessGame();
@@ -223,6 +239,15 @@ public sealed class ComponentOrderTests
                 AskedInFrame = GameObject.World.Time.FrameCount;
                 Load = GameObject.World.Scenes.LoadAsync("Two");
             }
+        }
+    }
+
+    private sealed class Maker : Component
+    {
+        protected override void OnStart()
+        {
+            Calls.Add("maker:start");
+            new GameObject("made").AddComponent<Recorder>();
         }
     }
 

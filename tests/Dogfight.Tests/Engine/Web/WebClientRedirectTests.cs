@@ -2,8 +2,8 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Dogfight.Engine;
-using WebClient = Dogfight.Engine.WebClient;
 using Dogfight.Tests.Support;
+using WebClient = Dogfight.Engine.WebClient;
 
 namespace Dogfight.Tests.Engine.Web;
 

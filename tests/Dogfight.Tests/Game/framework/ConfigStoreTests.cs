@@ -1,10 +1,10 @@
 using System.Net;
-using WebClient = Dogfight.Engine.WebClient;
 using System.Net.Sockets;
 using Dogfight.Engine;
 using Dogfight.Game;
 using Dogfight.Publish;
 using Dogfight.Tests.Support;
+using WebClient = Dogfight.Engine.WebClient;
 
 namespace Dogfight.Tests.Game.Framework;
 

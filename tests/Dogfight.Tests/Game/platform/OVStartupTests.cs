@@ -1,7 +1,7 @@
 using Dogfight.Engine;
 using Dogfight.Game;
-using Dogfight.Hosts.Touch;
 using Dogfight.Hosts.QuickGame;
+using Dogfight.Hosts.Touch;
 using Dogfight.Hosts.WeChat;
 using Dogfight.Tests.Support;
 

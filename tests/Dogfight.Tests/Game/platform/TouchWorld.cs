@@ -2,8 +2,8 @@ using System.Numerics;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
 using Dogfight.Game;
-using Dogfight.Hosts.Touch;
 using Dogfight.Hosts.QuickGame;
+using Dogfight.Hosts.Touch;
 using Dogfight.Tests.Support;
 
 namespace Dogfight.Tests.Game.Platform;

@@ -100,11 +100,11 @@ public sealed class EndPanelTests : IDisposable
     {
         FinishRound(0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
         GameSceneManager.Instance.LoadScene(SceneKey.End);
-        screens.Step();
-        Assert.Equal(FrameEndScene.Name, screens.Scene);
         Assert.False(listener.Enabled);
 
+        // The scene's start calls run at the end of the frame it loads in, before its first frame of its own.
         screens.Step();
+        Assert.Equal(FrameEndScene.Name, screens.Scene);
         Assert.True(listener.Enabled);
 
         // The fix runs once: muting again later in the scene sticks.

@@ -27,8 +27,12 @@ public sealed class HudLayoutTests
         var stickArea = stick.Transform.Children.Select(c => c.GameObject.GetComponent<RectTransform>()!.CanvasRect(canvas)).Aggregate(Rect("Joystick"), Union);
         var widgets = new Dictionary<string, RectF>
         {
-            ["score board"] = Rect("ScoreBoard"), ["view button"] = Rect("ViewButton"), ["health bar"] = Rect("Health"),
-            ["weapon label"] = Rect("Weapon"), ["fire button"] = Rect("FireButton"), ["stick"] = stickArea,
+            ["score board"] = Rect("ScoreBoard"),
+            ["view button"] = Rect("ViewButton"),
+            ["health bar"] = Rect("Health"),
+            ["weapon label"] = Rect("Weapon"),
+            ["fire button"] = Rect("FireButton"),
+            ["stick"] = stickArea,
             ["kill feed"] = round.World.FindComponents<RectTransform>(includeInactive: true).Where(r => r.Name == "KillFeedRow")
                 .Select(r => r.CanvasRect(canvas)).Aggregate(Union),
         };
