@@ -18,7 +18,16 @@ public static class DesktopRunner
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
+        // Trying the display loads the OpenGL driver, the slowest step before the window: it starts before anything
+        // else, even the command line, unless the run is plainly headless; what it opened is closed if no window follows.
+        var earlyCheck = args.Any(a => a.StartsWith("--headless", StringComparison.Ordinal)) ? null : Task.Run(DisplayCheck.Run);
         var options = DesktopCommandLine.Parse(args, output, error, out var exitCode);
+        if (options is null || options.Headless)
+        {
+            earlyCheck?.GetAwaiter().GetResult().Dispose();
+            earlyCheck = null;
+        }
+
         if (options is null)
         {
             return exitCode;
@@ -32,13 +41,13 @@ public static class DesktopRunner
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error.WriteLine($"Dogfight: cannot write the log file {options.LogFile}: {ex.Message}");
+            earlyCheck?.GetAwaiter().GetResult().Dispose();
             return DesktopCommandLine.UsageError;
         }
 
         using (log)
         {
-            // Trying the display loads the OpenGL driver, the slowest step before the window: it starts first.
-            var displayCheck = options.Headless ? Task.FromResult(new DisplayCheck.Result(null, IntPtr.Zero)) : Task.Run(DisplayCheck.Run);
+            var displayCheck = options.Headless ? Task.FromResult(new DisplayCheck.Result(null, IntPtr.Zero)) : earlyCheck ?? Task.Run(DisplayCheck.Run);
 
             // One folder for every store of the run, the window's included; the window opens before the settings are
             // read, so only their data directory is read here.
@@ -285,6 +294,10 @@ public static class DesktopRunner
             var server = BucketServer.Start(folder);
             settings.ServerPath = server.BaseAddress.AbsoluteUri;
             Log.Info($"Bucket: serving {folder} at {server.BaseAddress}");
+
+            // The loopback download path, the server's and the client's code run for the first time, is walked once
+            // on another core while the window opens, so the start-up chain's first download does not compile it.
+            _ = Task.Run(() => WarmUp(server, folder));
             failure = null;
             return server;
         }
@@ -295,6 +308,30 @@ public static class DesktopRunner
                 : $"Embedded bucket: {ex.Message}";
             Log.Error($"Start-up failed: {failure}");
             return null;
+        }
+    }
+
+    /// <summary>Downloads one of the bucket's files and drops it; whatever goes wrong, the start-up chain's own downloads say.</summary>
+    private static async Task WarmUp(BucketServer server, string folder)
+    {
+        try
+        {
+            if (Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).FirstOrDefault() is not { } file)
+            {
+                return;
+            }
+
+            var path = string.Join('/', Path.GetRelativePath(folder, file).Split(Path.DirectorySeparatorChar).Select(Uri.EscapeDataString));
+            using var client = new HttpClient(new SocketsHttpHandler { AutomaticDecompression = System.Net.DecompressionMethods.All, AllowAutoRedirect = false })
+            {
+                Timeout = TimeSpan.FromSeconds(2),
+            };
+            using var response = await client.GetAsync(new Uri(server.BaseAddress, path)).ConfigureAwait(false);
+            _ = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException or IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // Only slower: the chain's first download compiles the path instead.
         }
     }
 

@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Runtime;
-using System.Security.Cryptography;
 
 namespace Dogfight.Desktop;
 
@@ -59,7 +58,17 @@ internal static class StartupProfile
             }
         }
 
-        var ids = seen.Values.SelectMany(id => id.ToByteArray()).ToArray();
-        return Convert.ToHexString(SHA256.HashData(ids), 0, 8);
+        // FNV-1a: a name, not a secret, and a cryptographic hash would load the system's crypto library (tens of
+        // milliseconds) on the window's thread before the window opens.
+        var hash = 14695981039346656037UL;
+        foreach (var id in seen.Values)
+        {
+            foreach (var b in id.ToByteArray())
+            {
+                hash = (hash ^ b) * 1099511628211UL;
+            }
+        }
+
+        return hash.ToString("X16", System.Globalization.CultureInfo.InvariantCulture);
     }
 }
