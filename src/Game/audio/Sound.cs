@@ -198,6 +198,9 @@ public sealed class Sound : Component
         }
     }
 
+    /// <summary>Reads an effect's clip now (a scene calls it as it loads), so its first playing reads no file in play.</summary>
+    public void Preload(string audioName) => GameObject.World.Resources.LoadClip(PathOf(audioName));
+
     /// <summary>Plays the clip on the one effect channel, cutting off any effect still sounding.</summary>
     public void PlayEffectNormal(string audioName)
     {

@@ -188,6 +188,10 @@ public static class FlightEnvironment
         return terrain;
     }
 
+    // Above the arena's ceiling (650), where the edge eases every nose down: a bank of cloud the fight flies
+    // through fills the whole view with white and hides the HUD's light texts.
+    private const float CloudBase = 760f;
+
     private static Mesh BuildClouds()
     {
         var b = new MeshBuilder { ShadeFloor = 0.86f };
@@ -198,7 +202,7 @@ public static class FlightEnvironment
         {
             var centre = Centre + new Vector3(
                 (float)((random.NextDouble() - 0.5) * 5200),
-                260 + (float)(random.NextDouble() * 320),
+                CloudBase + (float)(random.NextDouble() * 240),
                 (float)((random.NextDouble() - 0.5) * 5200));
             var puffs = 4 + random.Next(4);
             for (var p = 0; p < puffs; p++)

@@ -49,8 +49,20 @@ public sealed class RoundSounds : Component
         };
     }
 
-    // What is heard is followed from the scene's load on, so the round's first frame subscribes to nothing.
-    protected override void OnStart() => Follow();
+    // The round's clips are read and what is heard is followed from the scene's load on, so the round's first
+    // frames read and subscribe to nothing.
+    protected override void OnStart()
+    {
+        if (Sound.Instance is { } sound)
+        {
+            foreach (var name in (ReadOnlySpan<string>)["Gun", "Rocket", "Hit", "Hurt", "Explosion"])
+            {
+                sound.Preload(name);
+            }
+        }
+
+        Follow();
+    }
 
     protected override void OnFrame() => Follow();
 

@@ -177,7 +177,7 @@ public sealed class UIGamePanel : Component
             listener.Enabled = false;
         }
 
-        goal = TuningValues.Int("KillCount", 50, 1, 1000);
+        goal = TuningValues.Int("KillCount", 44, 1, 1000);
         if (txtBlueScore is not null)
         {
             txtBlueScore.Content = "0";

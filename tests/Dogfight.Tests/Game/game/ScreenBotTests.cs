@@ -28,7 +28,7 @@ public sealed class ScreenBotTests(ITestOutputHelper output)
         using var round = new FlightRound();
         round.World.Random = new Random(seed);
         round.StartRound();
-        var bot = new ScreenReadingBot();
+        var bot = new ScreenReadingBot { ReactionSeconds = 0.375f };
         var panel = UIGamePanel.Instance!;
         var start = round.World.Time.Time;
         while (!panel.isGameOver && round.World.Time.Time - start < 400)

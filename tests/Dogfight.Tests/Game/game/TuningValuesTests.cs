@@ -7,8 +7,8 @@ public sealed class TuningValuesTests
 {
     // Each key beyond its range, as a round reads it: the message names the key and the shipped value it plays with.
     [Theory]
-    [InlineData("KillCount", "-3", "-3, not between 1 and 1000; using 50")]
-    [InlineData("KillCount", "0", "0, not between 1 and 1000; using 50")]
+    [InlineData("KillCount", "-3", "-3, not between 1 and 1000; using 44")]
+    [InlineData("KillCount", "0", "0, not between 1 and 1000; using 44")]
     [InlineData("PlayerHP", "0", "0, not between 1 and 100000; using 500")]
     [InlineData("PlayerSpeed", "-45", "-45, not between 1 and 500; using 45")]
     [InlineData("playerRSpeed", "1e9", "1E+09, not between 0.1 and 10; using 1.6")]
@@ -31,7 +31,7 @@ public sealed class TuningValuesTests
         round.StepUntil(() => round.Log.Contains(line), line);
         if (key == "KillCount")
         {
-            Assert.Equal(50, UIGamePanel.Instance!.goal);
+            Assert.Equal(44, UIGamePanel.Instance!.goal);
         }
     }
 }
