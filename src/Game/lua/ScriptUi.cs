@@ -49,7 +49,7 @@ internal static class ScriptUi
         var name = c.String(2, ScriptQuotas.MaxKeyLength);
         if (name.Length == 0 || name.Contains('/', StringComparison.Ordinal))
         {
-            throw c.ArgumentError(2, "name must be 1 to 64 bytes without '/'");
+            throw c.ArgumentError(2, $"name must be 1 to {ScriptQuotas.MaxKeyLength} bytes without '/'");
         }
 
         return (parent, name);
