@@ -20,13 +20,7 @@ internal static class ScriptUi
     /// <summary>Reads the parent (a UI object: a transform, an object or a component of one with a rectangle) and the name.</summary>
     public static (Transform Parent, string Name) Where(ref HostCall c)
     {
-        var parent = c.Object<object>(1) switch
-        {
-            Transform t => t,
-            GameObject o => o.Transform,
-            Component k => k.Transform,
-            _ => throw c.ArgumentError(1, "parent must be a Transform, a GameObject or a component"),
-        };
+        var parent = ObjectOf(ref c, 1, "parent must be a Transform, a GameObject or a component").Transform;
         if (!parent.GameObject.IsAlive)
         {
             throw c.ArgumentError(1, $"parent '{parent.GameObject.Name}' has been destroyed");
@@ -54,6 +48,15 @@ internal static class ScriptUi
 
         return (parent, name);
     }
+
+    /// <summary>The object argument <paramref name="n"/> names: itself, or the object of a transform or component.</summary>
+    public static GameObject ObjectOf(ref HostCall c, int n, string refusal) => c.Object<object>(n) switch
+    {
+        GameObject o => o,
+        Component k => k.GameObject,
+        Transform t => t.GameObject,
+        _ => throw c.ArgumentError(n, refusal),
+    };
 
     /// <summary>Checks the machine's room, builds the widget and lists its object for the screen.</summary>
     public static T Make<T>(ref HostCall c, Func<Transform, string, T> build)

@@ -52,13 +52,7 @@ public static class UILua
         .Returns("Slider")
         .StaticMethod("Destroy", 1, static (ref HostCall c) =>
         {
-            var target = c.Object<object>(1) switch
-            {
-                GameObject o => o,
-                Component k => k.GameObject,
-                Transform t => t.GameObject,
-                _ => throw c.ArgumentError(1, "a GameObject, Transform or component expected"),
-            };
+            var target = ScriptUi.ObjectOf(ref c, 1, "a GameObject, Transform or component expected");
             ScriptMadeObjects.Destroy(target.World, c.Machine, target);
         })
         .Doc("Destroys an object a script of this machine made on this screen, with its children; any other object is an error.", "object: GameObject, Transform or component")
