@@ -172,7 +172,6 @@ public sealed class Sound : Component
         Log.Info($"Sound: music {audioName} started");
     }
 
-
     /// <summary>
     /// A throttled effect request: dropped while an effect of a higher rank still sounds, or while the countdown
     /// started by one of the same or a higher rank runs; otherwise it restarts the countdown and plays.
