@@ -22,6 +22,9 @@ public sealed class ScriptWatch : IDisposable
     private readonly List<FileSystemWatcher> watchers = [];
     private readonly Timer timer;
     private readonly Lock gate = new();
+
+    // A change saved while a publish is still writing fires the timer again: the two must not write the bucket at once.
+    private readonly Lock publishing = new();
     private long firstChange;
 
     private ScriptWatch(string content, string bucket, World world, ScriptReload reload)
@@ -91,8 +94,16 @@ public sealed class ScriptWatch : IDisposable
         }
     }
 
-    // On the timer's thread; the game hears of it on its own thread.
+    // On the timer's thread, one publish at a time; the game hears of it on its own thread.
     private void Publish()
+    {
+        lock (publishing)
+        {
+            PublishOnce();
+        }
+    }
+
+    private void PublishOnce()
     {
         long changedAt;
         lock (gate)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Dogfight.Engine;
 
 namespace Dogfight.Desktop.Input;
 
@@ -106,7 +107,7 @@ internal sealed class WindowsPresses : IPlatformPresses
         down[button] = true;
 
         // Bounded: a window left unread does not pile presses up.
-        if (presses.Count < 64)
+        if (presses.Count < ButtonPresses.MostWaiting * 2)
         {
             presses.Add((button, new Vector2((short)(bits & 0xFFFF), (short)((bits >> 16) & 0xFFFF))));
         }

@@ -140,12 +140,10 @@ public sealed class InputState
     /// </summary>
     public void SetMouseButton(bool down, IReadOnlyList<Vector2> pressedAt)
     {
-        foreach (var at in pressedAt)
+        // By index: a foreach over the interface would box its enumerator every frame.
+        for (var i = 0; i < pressedAt.Count && leftPressPositions.Count < ButtonPresses.MostWaiting; i++)
         {
-            if (leftPressPositions.Count < ButtonPresses.MostWaiting)
-            {
-                leftPressPositions.Enqueue(at);
-            }
+            leftPressPositions.Enqueue(pressedAt[i]);
         }
 
         SetMouseButton(down, pressedAt.Count);
