@@ -282,10 +282,12 @@ public sealed class PlaneFlight : Component, IReusable
     // nose no faster than the chase camera can keep it steady on screen.
     private void Fly(float dt)
     {
+        var axis = axisThisFrame;
+        var given = axisGiven;
+        axisThisFrame = Vector2.Zero;
+        axisGiven = false;
         if (dt <= 0f || IsDead)
         {
-            axisThisFrame = Vector2.Zero;
-            axisGiven = false;
             return;
         }
 
@@ -293,18 +295,16 @@ public sealed class PlaneFlight : Component, IReusable
         var wantedRate = turnThisFrame * YawSpeed * RotationSpeed;
         yawRate = MathUtil.Lerp(yawRate, wantedRate, 1f - MathF.Exp(-dt / MathF.Max(TurnResponse, 1e-3f)));
         yaw = MathUtil.Wrap360(yaw + (yawRate * dt));
-        if (axisGiven)
+        if (given)
         {
-            var rollTarget = axisThisFrame.X * DegreesPerAxisUnit;
-            var pitchTarget = Math.Clamp(axisThisFrame.Y * DegreesPerAxisUnit, -PitchLimit, PitchLimit);
+            var rollTarget = axis.X * DegreesPerAxisUnit;
+            var pitchTarget = Math.Clamp(axis.Y * DegreesPerAxisUnit, -PitchLimit, PitchLimit);
             roll = MathUtil.Lerp(roll, rollTarget, Math.Clamp(RollSpeed * RotationSpeed * dt, 0f, 1f));
             var eased = MathUtil.Lerp(pitch, pitchTarget, Math.Clamp(PitchSpeed * RotationSpeed * dt, 0f, 1f));
             var most = PitchRateLimit * RotationSpeed * dt;
             pitch += Math.Clamp(eased - pitch, -most, most);
         }
 
-        axisThisFrame = Vector2.Zero;
-        axisGiven = false;
         ApplyAttitude();
     }
 

@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using System.Globalization;
 using Dogfight.Engine;
 
@@ -20,11 +19,6 @@ public sealed class Sound : Component
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     private float EFXTime = 0.35f;
 #pragma warning restore IDE1006
-
-    // The one channel is shared by rank: a plane blowing up is not cut short by the gunfire around it, and being
-    // hit is heard over the player's own guns. Every other effect has rank 0.
-    private static readonly FrozenDictionary<string, int> EffectRanks =
-        new Dictionary<string, int>(StringComparer.Ordinal) { ["Explosion"] = 2, ["Hurt"] = 1 }.ToFrozenDictionary(StringComparer.Ordinal);
 
     // Effects play many times a round; their paths are made once each, not at every play (scripts name effects
     // too, so the cache has a bound).
@@ -172,7 +166,6 @@ public sealed class Sound : Component
         Log.Info($"Sound: music {audioName} started");
     }
 
-
     /// <summary>
     /// A throttled effect request: dropped while an effect of a higher rank still sounds, or while the countdown
     /// started by one of the same or a higher rank runs; otherwise it restarts the countdown and plays.
@@ -254,8 +247,14 @@ public sealed class Sound : Component
         }
     }
 
-    // Where an effect stands on the one channel (see the class summary); 0 for most.
-    private static int RankOf(string audioName) => EffectRanks.GetValueOrDefault(audioName);
+    // The one channel is shared by rank: a plane blowing up is not cut short by the gunfire around it, and being
+    // hit is heard over the player's own guns. Every other effect has rank 0.
+    private static int RankOf(string audioName) => audioName switch
+    {
+        "Explosion" => 2,
+        "Hurt" => 1,
+        _ => 0,
+    };
 
     private static bool IsKnownKind() => PlatformKind.IsKnown(FrameInit.Instance.PlatformType);
 }

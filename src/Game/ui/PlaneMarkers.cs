@@ -295,7 +295,6 @@ public sealed class PlaneMarkers : Component
     // Back from the reach to the near side of each box the arrow would lie in, until it lies in none.
     private static float OutOfBoxes(Vector2 centre, Vector2 direction, Vector2 canvas, List<RectTransform> keepClear, ReadOnlySpan<RectF> alsoClear, float reach)
     {
-
         for (var pass = 0; pass <= keepClear.Count + alsoClear.Length; pass++)
         {
             var moved = false;
