@@ -18,7 +18,7 @@ internal sealed class PuffField
     private readonly Stack<Puff> idle = new(Stocked);
     private readonly float[] puffCover = new float[Stocked];
 
-    /// <summary>Makes the stock's objects (in the current build of the world), hidden.</summary>
+    /// <summary>Makes the stock's objects (in the current build of the world), hidden, and the meshes they show.</summary>
     public void Stock()
     {
         for (var i = 0; i < Stocked; i++)
@@ -27,6 +27,12 @@ internal sealed class PuffField
             var renderer = o.AddComponent<MeshRenderer>();
             renderer.Enabled = false;
             idle.Push(new Puff(o.Transform, renderer));
+        }
+
+        // The meshes of the fight's puffs too, so its first spark, trail and explosion make none.
+        foreach (var colour in (ReadOnlySpan<Color>)[EffectModels.FireYellow, EffectModels.FireOrange, EffectModels.SmokeDark, EffectModels.SmokeLight])
+        {
+            EffectModels.Puff(colour);
         }
     }
 

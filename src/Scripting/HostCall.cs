@@ -256,7 +256,7 @@ public ref struct HostCall
 
     private readonly string ReadString(int n, int index, int maxBytes)
     {
-        string text = LuaValues.StringAt(state, index, maxBytes, out long length);
+        string text = LuaValues.StringAt(state, index, maxBytes, out long length, Vm.Strings);
         return length > maxBytes ? throw ArgumentError(n, $"string of {length} bytes is longer than the limit of {maxBytes}") : text;
     }
 

@@ -14,11 +14,12 @@ internal sealed class HostHandles(ScriptVm vm, Lua lua, int objectCache, int fun
     /// <summary>Handles held before the first release of unreferenced ones; after that, twice what was left.</summary>
     private const int ReleaseThreshold = 256;
 
+    // The free lists take a whole first release (at the threshold) without growing in the frame it runs in.
     private readonly List<object?> objects = [];
     private readonly Dictionary<object, int> objectIds = new(ReferenceEqualityComparer.Instance);
-    private readonly Stack<int> freeObjectIds = new();
+    private readonly Stack<int> freeObjectIds = new(ReleaseThreshold);
     private readonly List<CallbackSlot> callbackSlots = [];
-    private readonly Stack<int> freeCallbackSlots = new();
+    private readonly Stack<int> freeCallbackSlots = new(ReleaseThreshold);
     private int releaseAt = ReleaseThreshold;
 
     public int HostHandleCount => objectIds.Count;

@@ -52,6 +52,19 @@ internal static class LuaValues
         return Marshal.PtrToStringUTF8(bytes, (int)Math.Min(size, (ulong)maxBytes));
     }
 
+    /// <summary>As <see cref="StringAt(IntPtr, int, int, out long)"/>, a short text coming from <paramref name="strings"/>.</summary>
+    public static string StringAt(IntPtr state, int index, int maxBytes, out long length, ScriptStrings strings)
+    {
+        IntPtr bytes = NativeLua.lua_tolstring(state, index, out ulong size);
+        length = (long)size;
+        if (bytes == IntPtr.Zero)
+        {
+            return string.Empty;
+        }
+
+        return strings.Get(bytes, (int)Math.Min(size, (ulong)maxBytes));
+    }
+
     /// <summary>An error value as its message: never through <c>__tostring</c>, since an error object is the script's and could run code here.</summary>
     public static string ErrorText(Lua lua, int index)
     {

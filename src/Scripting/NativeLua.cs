@@ -65,6 +65,10 @@ internal static class NativeLua
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern IntPtr lua_tolstring(IntPtr state, int index, out ulong length);
 
+    /// <summary>Copies the bytes into a new Lua string; Lua may collect meanwhile, so the call keeps its GC transition.</summary>
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern unsafe IntPtr lua_pushlstring(IntPtr state, byte* bytes, nuint length);
+
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern void lua_pushnumber(IntPtr state, double value);
 

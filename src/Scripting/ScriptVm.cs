@@ -17,6 +17,9 @@ public sealed class ScriptVm : IDisposable
     /// <summary>Longest string a host member accepts from a script, in bytes.</summary>
     public const int MaxHostString = 1 << 20;
 
+    // Longest encoded host text pushed from a buffer on the stack.
+    private const int StackPushBytes = 512;
+
     private readonly Lua lua;
     private readonly LuaAlloc allocator;
     private readonly GCHandle selfHandle;
@@ -165,6 +168,9 @@ public sealed class ScriptVm : IDisposable
     internal ScriptBudget Budget { get; }
 
     internal HostBindings Bindings { get; }
+
+    /// <summary>The short texts this machine's scripts have handed the host, made once each.</summary>
+    internal ScriptStrings Strings { get; } = new();
 
     public ScriptTable NewTable()
     {
@@ -480,7 +486,7 @@ public sealed class ScriptVm : IDisposable
     /// The allocator lets host work pass the cap (a refusal there would unwind managed frames), so host strings
     /// are measured first: one that would take the machine past its cap is refused as the script's error.
     /// </summary>
-    private void PushString(Lua lua, string text)
+    private unsafe void PushString(Lua lua, string text)
     {
         long memoryUsed = Budget.MemoryUsed;
         if (memoryUsed + ((long)text.Length * 3) + 64 > MemoryLimit)
@@ -497,6 +503,20 @@ public sealed class ScriptVm : IDisposable
             {
                 throw new ScriptException($"a host text of {bytes} bytes would pass the Lua memory cap ({MemoryLimit} bytes, {memoryUsed} in use)");
             }
+        }
+
+        // A short text is encoded on the stack (the Lua binding would make an array of it), so handing a script a
+        // text makes no garbage.
+        if (Encoding.UTF8.GetMaxByteCount(text.Length) <= StackPushBytes)
+        {
+            Span<byte> bytes = stackalloc byte[StackPushBytes];
+            int length = Encoding.UTF8.GetBytes(text, bytes);
+            fixed (byte* start = bytes)
+            {
+                _ = NativeLua.lua_pushlstring(lua.Handle, start, (nuint)length);
+            }
+
+            return;
         }
 
         lua.PushString(text);

@@ -34,6 +34,22 @@ public sealed class LogLimiter
         this.sink = sink ?? Log.Write;
     }
 
+    /// <summary>
+    /// Makes the counts and summaries of a text that will come in bursts before its first line, which then goes
+    /// through as any first line does, so a burst starting mid-play makes no garbage.
+    /// </summary>
+    public void Expect(string text)
+    {
+        lock (gate)
+        {
+            if (limit.FoldEvery > 0 && !repeats.ContainsKey(text) && repeats.Count < limit.MaxTexts)
+            {
+                // Last at minus infinity: the first line finds its burst over and is written.
+                repeats[text] = new Repeats(LogLevel.Info, double.NegativeInfinity, limit.FoldEvery, ReadySummaries(text));
+            }
+        }
+    }
+
     /// <summary>Counts a line and writes it when the limit lets it through.</summary>
     public LogLimitVerdict Write(LogLevel level, string text)
     {

@@ -141,7 +141,17 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
-        Parent?.children.Remove(this);
+        // By reference, as List.Remove would through a comparer the runtime makes on its first use (mid-scene).
+        var siblings = Parent?.children;
+        for (var i = 0; siblings is not null && i < siblings.Count; i++)
+        {
+            if (ReferenceEquals(siblings[i], this))
+            {
+                siblings.RemoveAt(i);
+                break;
+            }
+        }
+
         Parent = null;
     }
 }

@@ -3,10 +3,16 @@ namespace Dogfight.Engine;
 // Destruction: queued to the end of the frame, or at once, with the disable and destruction calls.
 public sealed partial class World
 {
-    private readonly List<GameObject> destroyObjects = [];
-    private readonly List<Component> destroyComponents = [];
-    private readonly List<Component> destroyComponentBuffer = [];
-    private readonly List<GameObject> destroyObjectBuffer = [];
+    // Room for a frame's worth of removals up front, so the first panel taken down mid-scene makes no garbage.
+    private const int DestroyListCapacity = 16;
+
+    // Made with the type, not on the first object taken down mid-scene.
+    private static readonly Action<Component> CallDestroyed = static c => c.OnDestroyed();
+
+    private readonly List<GameObject> destroyObjects = new(DestroyListCapacity);
+    private readonly List<Component> destroyComponents = new(DestroyListCapacity);
+    private readonly List<Component> destroyComponentBuffer = new(DestroyListCapacity);
+    private readonly List<GameObject> destroyObjectBuffer = new(DestroyListCapacity);
 
     public void Destroy(GameObject target)
     {
@@ -60,7 +66,7 @@ public sealed partial class World
 
                 if (c.Stage != ComponentStage.New)
                 {
-                    Guard("destroy", c, static c => c.OnDestroyed());
+                    Guard("destroy", c, CallDestroyed);
                 }
 
                 Retire(c);
@@ -105,7 +111,7 @@ public sealed partial class World
                 {
                     if (c.Stage != ComponentStage.New)
                     {
-                        Guard("destroy", c, static c => c.OnDestroyed());
+                        Guard("destroy", c, CallDestroyed);
                     }
 
                     Retire(c);

@@ -4,8 +4,24 @@ namespace Dogfight.Engine;
 // so steady frames reuse them instead of allocating.
 public sealed partial class World
 {
-    private readonly Stack<List<GameObject>> objectListPool = new();
-    private readonly Stack<List<Component>> componentListPool = new();
+    // Enough lists, roomy enough, for the nesting a scene's play reaches, made with the world: the first plane to
+    // fly again mid-round (its objects walked inside a deactivation) then finds them made.
+    private const int PooledLists = 4;
+    private const int PooledListCapacity = 64;
+
+    private readonly Stack<List<GameObject>> objectListPool = Stocked<GameObject>();
+    private readonly Stack<List<Component>> componentListPool = Stocked<Component>();
+
+    private static Stack<List<T>> Stocked<T>()
+    {
+        var pool = new Stack<List<T>>(PooledLists);
+        for (var i = 0; i < PooledLists; i++)
+        {
+            pool.Push(new List<T>(PooledListCapacity));
+        }
+
+        return pool;
+    }
 
     private List<GameObject> RentObjects() => objectListPool.TryPop(out var list) ? list : [];
 

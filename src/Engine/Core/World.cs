@@ -151,6 +151,7 @@ public sealed partial class World
         if (Scenes.LoadedInFrame == Time.FrameCount)
         {
             RunSceneStarts();
+            SizeFrameBuffers();
         }
 
         FlushDestruction();
@@ -176,6 +177,15 @@ public sealed partial class World
                 Guard("quit", c, static c => c.OnQuit());
             }
         }
+    }
+
+    // The frame's scratch lists take the new scene's components and routines now, in its load, rather than growing
+    // in its first frames of play.
+    private void SizeFrameBuffers()
+    {
+        buffer.EnsureCapacity(components.Count);
+        startBuffer.EnsureCapacity(components.Count);
+        Routines.SizeSnapshot();
     }
 
     private void ForEachActive(List<Component> stageComponents, string stage, Action<Component> call)

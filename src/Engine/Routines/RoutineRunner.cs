@@ -27,6 +27,9 @@ public sealed class RoutineRunner
         return routine;
     }
 
+    /// <summary>Makes room for every routine running now, and as many more, before play needs it.</summary>
+    internal void SizeSnapshot() => snapshot.EnsureCapacity(running.Count * 2);
+
     internal void Step(bool endOfFrame)
     {
         snapshot.Clear();

@@ -8,7 +8,16 @@ public sealed class WaitSeconds(float seconds) : IWait
     // The clock of the routine that waits; a wait asked directly, outside a routine, goes by the current world's.
     private GameClock? clock;
 
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; private set; } = seconds;
+
+    /// <summary>This wait once more, for <paramref name="seconds"/> from when it is yielded: a routine that waits in a loop keeps one.</summary>
+    public WaitSeconds Again(float seconds)
+    {
+        Seconds = seconds;
+        until = double.NaN;
+        clock = null;
+        return this;
+    }
 
     public bool KeepWaiting
     {

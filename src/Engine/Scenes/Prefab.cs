@@ -14,6 +14,9 @@ public sealed class Prefab(string name, Func<GameObject> factory)
     private readonly List<Component> reusing = new(16);
     private readonly List<GameObject> stocked = new(8);
 
+    // Made with the template, not on the first copy handed out again mid-round.
+    private readonly Action<Component> reuseCall = static c => ((IReusable)c).OnReuse();
+
     public string Name { get; } = name;
 
     /// <summary>Copies waiting to be handed out again.</summary>
@@ -128,7 +131,7 @@ public sealed class Prefab(string name, Func<GameObject> factory)
         {
             if (c.IsAlive)
             {
-                copy.World.Guard("reuse", c, static c => ((IReusable)c).OnReuse());
+                copy.World.Guard("reuse", c, reuseCall);
             }
         }
 

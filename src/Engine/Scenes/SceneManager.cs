@@ -4,7 +4,8 @@ namespace Dogfight.Engine;
 public sealed class SceneManager
 {
     private readonly Dictionary<string, Action> builders = new(StringComparer.Ordinal);
-    private readonly Queue<SceneLoad> pending = new();
+    private readonly Dictionary<string, SceneLoad> loads = new(StringComparer.Ordinal);
+    private readonly Queue<SceneLoad> pending = new(4);
     private readonly World world;
 
     internal SceneManager(World world)
@@ -21,7 +22,11 @@ public sealed class SceneManager
 
     public IEnumerable<string> Names => builders.Keys;
 
-    public void Register(string name, Action builder) => builders[name] = builder;
+    public void Register(string name, Action builder)
+    {
+        builders[name] = builder;
+        loads.TryAdd(name, new SceneLoad(name));
+    }
 
     public bool Exists(string name) => builders.ContainsKey(name);
 
@@ -38,7 +43,14 @@ public sealed class SceneManager
     public SceneLoad LoadAsync(string name)
     {
         Lookup(name);
-        var load = new SceneLoad(name, world.Time.FrameCount);
+        if (!loads[name].IsDone)
+        {
+            // Asked for again before the last load of the scene landed: that one keeps its object.
+            loads[name] = new SceneLoad(name);
+        }
+
+        var load = loads[name];
+        load.Begin(world.Time.FrameCount);
         pending.Enqueue(load);
         return load;
     }

@@ -36,13 +36,16 @@ public sealed class GameSceneManager : Component
 
         var load = GameObject.World.Scenes.LoadAsync(scene);
         lastLoad = load;
-        if (!completions.TryGetValue(name, out var completion))
-        {
-            completion = CompletionFor(name);
-            completions[name] = completion;
-        }
+        load.Completed += completions[name];
+    }
 
-        load.Completed += completion;
+    // Every key's completion is made with the manager, so asking for a scene makes no garbage.
+    protected override void OnCreate()
+    {
+        foreach (var key in (ReadOnlySpan<string>)[SceneKey.Start, SceneKey.Match, SceneKey.Game, SceneKey.End])
+        {
+            completions[key] = CompletionFor(key);
+        }
     }
 
     private Action<SceneLoad> CompletionFor(string key) => key switch

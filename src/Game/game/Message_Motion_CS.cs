@@ -12,6 +12,8 @@ namespace Dogfight.Game;
 /// </summary>
 public sealed class Message_Motion_CS : Component
 {
+    private const int SpareSweeps = 4;
+
     private Text? thisText;
     private RectTransform? textTransform;
     private Shadow? shadowScript;
@@ -20,8 +22,8 @@ public sealed class Message_Motion_CS : Component
     private bool isWorking;
     private bool bound;
     private Routine? stepper;
-    private readonly List<Sweep> sweeps = new(4);
-    private readonly Stack<Sweep> spareSweeps = new(4);
+    private readonly List<Sweep> sweeps = new(SpareSweeps);
+    private readonly Stack<Sweep> spareSweeps = new(SpareSweeps);
 
 #pragma warning disable IDE1006 // names the game's scripts and scene data use, kept as they spell them
     /// <summary>Maps the elapsed fraction of the display time to the sweep position (0 = just off the left edge, 1 = just off the right).</summary>
@@ -173,12 +175,16 @@ public sealed class Message_Motion_CS : Component
         }
     }
 
-    // Made with the scene: the round's first message builds nothing.
+    // Made with the scene, as many as a couple of frames' messages keep going (a kill's "+1" still sweeping, the
+    // next one waiting, the round's result): no message builds anything.
     protected override void OnStart()
     {
         Bind();
-        spareSweeps.Push(new Sweep());
-        spareSweeps.Push(new Sweep());
+        for (var i = 0; i < SpareSweeps; i++)
+        {
+            spareSweeps.Push(new Sweep());
+        }
+
         stepper ??= StartRoutine(StepSweeps());
     }
 

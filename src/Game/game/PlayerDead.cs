@@ -11,6 +11,9 @@ public sealed class PlayerDead : Component, IDeathHandler
 
     public static FlightView? FlightView { get => FlightViewValue.Value; set => FlightViewValue.Value = value; }
 
+    // The view's per-game slot is made with the plane, so the player's first death makes no garbage.
+    protected override void OnStart() => _ = FlightView;
+
     public void OnDead()
     {
         KillCredit.Give(GetComponent<PlaneFlight>());

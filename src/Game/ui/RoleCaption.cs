@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
 
@@ -7,10 +6,10 @@ namespace Dogfight.Game;
 /// <summary>Shows the name of the role the role display is showing, and its place among the roles ("2/5").</summary>
 public sealed class RoleCaption : Component
 {
-    /// <summary>Chinese display names of the roles, in role order.</summary>
-    public static readonly ImmutableArray<string> RoleNames = ["猎鹰", "黄蜂", "野鸭", "渡鸦", "虎鲸"];
-
     private int shown = -2;
+
+    // "1/5" to "5/5" for the display's number of roles, made when the screen loads so a switch of role makes none.
+    private string[] countTexts = [];
 
     public ChooseRoleShow? Display { get; set; }
 
@@ -18,7 +17,24 @@ public sealed class RoleCaption : Component
 
     public Text? CountText { get; set; }
 
-    public static string NameOf(int role) => role >= 0 && role < RoleNames.Length ? RoleNames[role] : $"机型{role + 1}";
+    /// <summary>The Chinese display name of a role (a constant, so showing one makes no garbage).</summary>
+    public static string NameOf(int role) => role switch
+    {
+        0 => "猎鹰",
+        1 => "黄蜂",
+        2 => "野鸭",
+        3 => "渡鸦",
+        4 => "虎鲸",
+        _ => $"机型{role + 1}",
+    };
+
+    protected override void OnStart()
+    {
+        if (Display is not null && Display.IsAlive)
+        {
+            CountOf(0, Display.Transform.Children.Count);
+        }
+    }
 
     protected override void OnFrame()
     {
@@ -52,7 +68,21 @@ public sealed class RoleCaption : Component
 
         if (CountText is not null)
         {
-            CountText.Content = active < 0 ? string.Empty : $"{active + 1}/{roles.Count}";
+            CountText.Content = active < 0 ? string.Empty : CountOf(active, roles.Count);
         }
+    }
+
+    private string CountOf(int index, int count)
+    {
+        if (countTexts.Length != count)
+        {
+            countTexts = new string[count];
+            for (var i = 0; i < count; i++)
+            {
+                countTexts[i] = $"{i + 1}/{count}";
+            }
+        }
+
+        return countTexts[index];
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Immutable;
 using Dogfight.Engine;
 using Dogfight.Engine.UI;
 
@@ -11,6 +12,12 @@ namespace Dogfight.Game;
 public sealed class UIMatchingPanel : Component
 {
     public const int PlayerCount = 10;
+
+    /// <summary>The roster's names, "玩家1" to "玩家10", made once rather than at each slot.</summary>
+    public static readonly ImmutableArray<string> PlayerNames = [.. Enumerable.Range(1, PlayerCount).Select(n => "玩家" + n)];
+
+    // The slots' one wait, armed anew at each slot, so filling the roster makes no garbage.
+    private readonly WaitSeconds slotWait = new(0);
 
     /// <summary>One head slot per roster index; the slot's second child shows the role's head picture.</summary>
     public List<GameObject> PlayerHeads { get; } = [];
@@ -30,12 +37,12 @@ public sealed class UIMatchingPanel : Component
         {
             roster.SetScore(i, 0);
             roster.SetRole(i, i == 0 ? playerRole : random.Next(0, roleCount));
-            roster.SetName(i, "玩家" + (i + 1));
+            roster.SetName(i, PlayerNames[i]);
             roster.SetColor(i, i < 5);
             ShowSlot(i, roster.GetRole(i), heads);
 
             // Whole milliseconds so that both ends of 0.1 to 0.3 s can come up.
-            yield return new WaitSeconds(isQuick ? 0.01f : 0.1f + (random.Next(0, 201) / 1000f));
+            yield return slotWait.Again(isQuick ? 0.01f : 0.1f + (random.Next(0, 201) / 1000f));
         }
 
         GameSceneManager.Instance.LoadScene(SceneKey.Game);

@@ -38,6 +38,7 @@ public sealed partial class QuickGameHost : Component
 
     private const string ShortcutKey = "shortcutInstalled";
     private const float NoticeSeconds = 2f;
+    private const string VibrationShort = "Quick-game vibration: short";
     private const float ProgressLingerSeconds = 0.6f;
 
     private static readonly PerGame<QuickGameHost?> Cached = new();
@@ -51,7 +52,7 @@ public sealed partial class QuickGameHost : Component
     private readonly Dictionary<int, Action<QuickGameShortcutAnswer>> shortcutCalls = [];
     private readonly HashSet<string> failingUnits = new(StringComparer.Ordinal);
     private readonly QuickGamePlatformVersion version = new();
-    private readonly LogLimiter vibrations = HostLogs.Vibrations();
+    private readonly LogLimiter vibrations = HostLogs.Vibrations(VibrationShort);
     private readonly LogLimiter badMessages = new(LogLimit.Budget(LogName, MaxBadMessageWarnings));
     private readonly HostTouchReader touchReader = new();
     private readonly HostTouchWriter touchWriter = new();
@@ -230,7 +231,7 @@ public sealed partial class QuickGameHost : Component
     /// <summary>A short screen shake and a log line (a burst of them, as one per shot, is coalesced).</summary>
     public void VibrateShort()
     {
-        vibrations.Write(LogLevel.Info, "Quick-game vibration: short");
+        vibrations.Write(LogLevel.Info, VibrationShort);
         ScreenShake.For(GameObject.World).Shake(0.15f, 7f);
     }
 
@@ -313,6 +314,8 @@ public sealed partial class QuickGameHost : Component
 
     protected override void OnCreate()
     {
+        // The vibrations' stand-in is made with the host, so the first vibration in play makes no garbage.
+        ScreenShake.For(GameObject.World);
         if (setup.PlatformVersion != QuickGamePlatformVersion.NotReported)
         {
             // The runtime reports its version once it is up, on a later frame.

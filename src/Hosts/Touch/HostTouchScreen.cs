@@ -20,16 +20,20 @@ public sealed class HostTouchScreen : Component
     /// <summary>Identifier of the finger the right mouse button puts down.</summary>
     public const int RightMouseFinger = 1;
 
-    private readonly List<Contact> contacts = [];
-    private readonly Stack<Contact> spareContacts = new(4);
-    private readonly List<HostTouch> began = [];
-    private readonly List<HostTouch> moved = [];
-    private readonly List<HostTouch> ended = [];
-    private readonly List<HostTouch> down = [];
+    // Sized for every finger a host reports, with the mouse's two contacts made up front, so the first press makes
+    // no garbage.
+    private readonly List<Contact> contacts = new(HostTouchJson.MaxTouches);
+    private readonly Stack<Contact> spareContacts = new([new Contact(), new Contact()]);
+    private readonly List<HostTouch> began = new(HostTouchJson.MaxTouches);
+    private readonly List<HostTouch> moved = new(HostTouchJson.MaxTouches);
+    private readonly List<HostTouch> ended = new(HostTouchJson.MaxTouches);
+    private readonly List<HostTouch> down = new(HostTouchJson.MaxTouches);
     private readonly Outgoing[] outgoing = [new(HostTouchKind.Start), new(HostTouchKind.Move), new(HostTouchKind.End)];
+    private readonly Action deliverOutgoing;
     private Action? stage;
-    private Action? deliverOutgoing;
     private bool posted;
+
+    public HostTouchScreen() => deliverOutgoing = DeliverOutgoing;
 
     /// <summary>Where the host's touch events go, on the main thread between frames.</summary>
     public Action<HostTouchKind, HostTouchEvent>? Deliver { get; set; }
@@ -159,7 +163,7 @@ public sealed class HostTouchScreen : Component
         outgoing[1].Fill(moved, stamp, down);
         outgoing[2].Fill(ended, stamp, down);
         posted = true;
-        GameObject.World.Post(deliverOutgoing ??= DeliverOutgoing);
+        GameObject.World.Post(deliverOutgoing);
     }
 
     // The events are this screen's own and are refilled each frame; a destination reads them while it is called.

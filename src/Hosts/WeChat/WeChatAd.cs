@@ -13,6 +13,9 @@ public abstract class WeChatAd
     public const int ErrorUnknownUnit = 1002;
 
     private readonly WeChatAdService service;
+
+    // Made with the advert, so each load asked for (a full-screen one after every close) makes no garbage.
+    private readonly Action onLoadAnswer;
     private bool loading;
     private bool showWhenLoaded;
     private GameObject? panel;
@@ -22,6 +25,7 @@ public abstract class WeChatAd
         this.service = service;
         Id = id;
         UnitId = unitId ?? string.Empty;
+        onLoadAnswer = OnLoadAnswer;
     }
 
     public event Action? Loaded;
@@ -50,7 +54,7 @@ public abstract class WeChatAd
         }
 
         loading = true;
-        World.Current.Post(OnLoadAnswer);
+        World.Current.Post(onLoadAnswer);
     }
 
     public void Show()
@@ -121,10 +125,10 @@ public abstract class WeChatAd
         }
     }
 
-    private protected void Raise(Action? handlers, string what) => HostListeners.Raise(World.Current, Site(what), handlers);
+    private protected void Raise(Action? handlers, string listeners) => HostListeners.Raise(World.Current, Site(listeners), handlers);
 
-    /// <summary>Where this advert calls its <paramref name="what"/> listeners, as their failures name it.</summary>
-    private protected ListenerSite Site(string what) => new(WeChatHost.LogName, this, what + " listener");
+    /// <summary>Where this advert calls its <paramref name="listeners"/> ("close listener"), as their failures name it.</summary>
+    private protected ListenerSite Site(string listeners) => new(WeChatHost.LogName, this, listeners);
 
     private void OnLoadAnswer()
     {
@@ -137,7 +141,7 @@ public abstract class WeChatAd
         if (WeChatAdService.IsKnownUnit(UnitId))
         {
             IsLoaded = true;
-            Raise(Loaded, "load");
+            Raise(Loaded, "load listener");
             if (showWhenLoaded && !IsDestroyed)
             {
                 showWhenLoaded = false;
@@ -151,7 +155,7 @@ public abstract class WeChatAd
         showWhenLoaded = false;
         var message = $"unknown advert unit \"{UnitId}\"";
         Log.Info($"WeChat host: {this} failed to load: {ErrorUnknownUnit} {message}");
-        HostListeners.Raise(World.Current, Site("error"), Failed, ErrorUnknownUnit, message);
+        HostListeners.Raise(World.Current, Site("error listener"), Failed, ErrorUnknownUnit, message);
     }
 
     private void Open()

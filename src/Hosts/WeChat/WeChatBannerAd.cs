@@ -42,6 +42,6 @@ public sealed class WeChatBannerAd : WeChatAd
     private void OnCloseClicked()
     {
         ClosedByPlayer(reload: false);
-        Raise(Closed, "close");
+        Raise(Closed, "close listener");
     }
 }

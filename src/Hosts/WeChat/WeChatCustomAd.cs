@@ -82,6 +82,6 @@ public sealed class WeChatCustomAd : WeChatAd
     private void OnCloseClicked()
     {
         ClosedByPlayer(reload: false);
-        Raise(Closed, "close");
+        Raise(Closed, "close listener");
     }
 }

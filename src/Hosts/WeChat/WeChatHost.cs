@@ -19,13 +19,16 @@ public sealed class WeChatHost
 
     internal const string LogName = "WeChat host";
 
+    private const string VibrationShort = "WeChat vibration: short";
+    private const string VibrationLong = "WeChat vibration: long";
+
     private static readonly PerGame<WeChatHost?> Cached = new();
 
     // Listeners are kept as delegates: a call runs those there were when it began, whatever they add or remove.
     private readonly Action<HostTouchEvent>?[] touchListeners = new Action<HostTouchEvent>?[4];
     private readonly WeChatLifecycleInfo lifecycleInfo = new(DesktopScene);
     private readonly Func<string> appId;
-    private readonly LogLimiter vibrations = HostLogs.Vibrations();
+    private readonly LogLimiter vibrations = HostLogs.Vibrations(VibrationShort, VibrationLong);
     private Action<WeChatLifecycleInfo>? shownListeners;
     private Action<WeChatLifecycleInfo>? hiddenListeners;
     private WeChatHostDriver? driver;
@@ -146,13 +149,13 @@ public sealed class WeChatHost
 
     public void VibrateShort(WeChatVibrateOption option)
     {
-        vibrations.Write(LogLevel.Info, "WeChat vibration: short");
+        vibrations.Write(LogLevel.Info, VibrationShort);
         ScreenShake.For(World.Current).Shake(0.15f, 7f);
     }
 
     public void VibrateLong(WeChatVibrateOption option)
     {
-        vibrations.Write(LogLevel.Info, "WeChat vibration: long");
+        vibrations.Write(LogLevel.Info, VibrationLong);
         ScreenShake.For(World.Current).Shake(0.4f, 12f);
     }
 

@@ -11,6 +11,9 @@ internal sealed class WeChatHostDriver(WeChatHost host) : Component
     /// <summary>From this frame on a focused window counts as shown.</summary>
     public void ShowFrom(int frame) => firstShownFrame = Math.Min(firstShownFrame, frame);
 
+    // The vibrations' stand-in is made with the host, so the first vibration in play makes no garbage.
+    protected override void OnCreate() => ScreenShake.For(GameObject.World);
+
     protected override void OnEnable()
     {
         stage ??= Poll;

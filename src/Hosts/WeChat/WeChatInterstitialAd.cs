@@ -89,6 +89,6 @@ public sealed class WeChatInterstitialAd : WeChatAd
         countdown = null;
         close = null;
         ClosedByPlayer(reload: true);
-        Raise(Closed, "close");
+        Raise(Closed, "close listener");
     }
 }

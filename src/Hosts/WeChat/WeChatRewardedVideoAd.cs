@@ -115,6 +115,6 @@ public sealed class WeChatRewardedVideoAd : WeChatAd
         remaining = null;
         collect = null;
         ClosedByPlayer(reload: true);
-        HostListeners.Raise(World.Current, Site("close"), Closed, ended);
+        HostListeners.Raise(World.Current, Site("close listener"), Closed, ended);
     }
 }
