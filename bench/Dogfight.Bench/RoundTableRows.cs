@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Dogfight.Desktop;
 using Dogfight.Engine;
 using Dogfight.Game;
@@ -8,10 +9,12 @@ namespace Dogfight.Bench;
 
 /// <summary>
 /// Whole rounds of the real game run headless in this process (embedded bucket on loopback, autoplay flying the
-/// player's plane), so planes are shot down, explode, smoke and respawn. Every frame of the game's own step from its
-/// start-up on is weighed by the managed bytes it allocates on this thread (the figure) and on all threads (in the
-/// note): the menus and the matching screen, the first round, each round's first seconds and its game-over frames
-/// included; the note also gives the round frames alone. The baseline is the same loop stepping an empty world.
+/// player's plane and pressing the screens' buttons), so planes are shot down, explode, smoke and respawn. Every
+/// frame of the game's own step from its start-up through <see cref="MeasuredRounds"/> rounds is weighed by the
+/// managed bytes it allocates on this thread: the menus, the matching screen, each round's first seconds and its
+/// game-over frames included. Two figures: every frame (loads too), for information, and the steady frames, every
+/// frame that loads no scene and is not start-up's own (the Launch scene), which must allocate nothing. The
+/// baseline is the same loop stepping an empty world.
 /// </summary>
 public sealed class RoundTableRows : ITableRows
 {
@@ -41,17 +44,32 @@ public sealed class RoundTableRows : ITableRows
         var world = GameBootstrap.Start(settings);
         try
         {
-            var tally = new Tally();
-            var sample = Frames(world, tally);
+            var tally = Frames(world);
             var baseline = EmptyWorldBytesPerFrame();
-            var frames = sample.Count;
-            var allocating = sample.Count(b => b > 0);
-            var note = tally.Rounds == 0
-                ? "no round was measured: " + string.Join(" / ", errors)
-                : string.Create(
-                    CultureInfo.InvariantCulture,
-                    $"{tally.Rounds} rounds, {tally.Kills} kills, {tally.Down} planes shot down or crashed; {frames} frames, {allocating} of them allocate, largest {(frames > 0 ? sample.Max() : 0)} B; the {tally.RoundFrames} round frames alone {(tally.RoundFrames > 0 ? (double)tally.RoundBytes / tally.RoundFrames : 0):0.##} B per frame; all threads {(frames > 0 ? (double)tally.AllThreads / frames : 0):0.##} B per frame");
-            yield return new TableRow("round with deaths: bytes per frame", frames > 0 ? sample.Average() : double.NaN, baseline, "B", TableGoal.AtMost(0, "B"), note);
+            if (tally.Rounds == 0)
+            {
+                var why = "no round was measured: " + string.Join(" / ", errors);
+                yield return new TableRow("round: bytes per frame, every frame", double.NaN, baseline, "B", TableGoal.None, why);
+                yield return new TableRow("round: bytes per steady frame", double.NaN, baseline, "B", TableGoal.AtMost(0, "B"), why);
+                yield break;
+            }
+
+            var all = tally.Frames.Count;
+            var steady = tally.Frames.Where(f => f.Kind == FrameKind.Steady).ToList();
+            yield return new TableRow(
+                "round: bytes per frame, every frame",
+                tally.Frames.Average(f => (double)f.Bytes),
+                baseline,
+                "B",
+                TableGoal.None,
+                string.Create(CultureInfo.InvariantCulture, $"information, loads included: {tally.Rounds} rounds, {tally.Kills} kills, {tally.Down} planes shot down or crashed; {all} frames, {tally.Frames.Count(f => f.Bytes > 0)} of them allocate; {LoadNote(tally.Frames)}; the {tally.RoundFrames} round frames alone {(double)tally.RoundBytes / Math.Max(1, tally.RoundFrames):0.##} B per frame; all threads {(double)tally.AllThreads / all:0.##} B per frame"));
+            yield return new TableRow(
+                "round: bytes per steady frame",
+                steady.Count > 0 ? steady.Average(f => (double)f.Bytes) : double.NaN,
+                baseline,
+                "B",
+                TableGoal.AtMost(0, "B"),
+                SteadyNote(steady));
         }
         finally
         {
@@ -60,54 +78,109 @@ public sealed class RoundTableRows : ITableRows
         }
     }
 
-    /// <summary>Bytes each frame of the game's step allocated, from start-up until <see cref="MeasuredRounds"/> rounds have ended.</summary>
-    private static List<long> Frames(World world, Tally tally)
+    /// <summary>Every frame of the game's step from start-up until <see cref="MeasuredRounds"/> rounds have ended.</summary>
+    private static Tally Frames(World world)
     {
-        var sample = new List<long>(MaxFrames);
+        var tally = new Tally();
         var inRound = false;
         var roundKills = 0;
+        var loaded = false;
         Battlefield? field = null;
         Action<PlaneFlight> down = _ => tally.Down++;
-        for (var frame = 0; frame < MaxFrames && tally.Rounds < MeasuredRounds; frame++)
+        Action<string> onLoad = _ => loaded = true;
+        world.Scenes.SceneLoaded += onLoad;
+        try
         {
-            // The autoplay driver stands in for the player's hands; only the game's own frame is weighed.
-            AutoplayDrivers.BeforeFrame(world);
-            if (Battlefield.Existing(world) is { } current && current != field)
+            for (var frame = 0; frame < MaxFrames && tally.Rounds < MeasuredRounds; frame++)
             {
-                field = current;
-                field.PlaneDown += down;
-            }
-
-            var beforeAll = GC.GetTotalAllocatedBytes(precise: true);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            world.Step(1f / 60);
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            tally.AllThreads += GC.GetTotalAllocatedBytes(precise: true) - beforeAll;
-            sample.Add(bytes);
-
-            // A round lasts from its scene's first frame to the last before another scene: game-over frames too.
-            var round = world.Scenes.CurrentSceneName == RoundScene;
-            if (round)
-            {
-                tally.RoundFrames++;
-                tally.RoundBytes += bytes;
-                if (UIGamePanel.Instance is { } panel)
+                // The autoplay driver stands in for the player's hands; only the game's own frame is weighed.
+                AutoplayDrivers.BeforeFrame(world);
+                if (Battlefield.Existing(world) is { } current && current != field)
                 {
-                    roundKills = panel.countFriend + panel.countEnemy;
+                    field = current;
+                    field.PlaneDown += down;
                 }
-            }
-            else if (inRound)
-            {
-                tally.Rounds++;
-                tally.Kills += roundKills;
-                roundKills = 0;
-            }
 
-            inRound = round;
+                loaded = false;
+                var beforeAll = GC.GetTotalAllocatedBytes(precise: true);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                world.Step(1f / 60);
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                tally.AllThreads += GC.GetTotalAllocatedBytes(precise: true) - beforeAll;
+
+                var scene = world.Scenes.CurrentSceneName;
+                var kind = loaded ? FrameKind.Load : scene == LaunchScene.Name ? FrameKind.Startup : FrameKind.Steady;
+                tally.Frames.Add(new FrameBytes(scene, kind, bytes));
+
+                // A round lasts from its scene's first frame to the last before another scene: game-over frames too.
+                var round = scene == RoundScene;
+                if (round)
+                {
+                    tally.RoundFrames++;
+                    tally.RoundBytes += bytes;
+                    if (UIGamePanel.Instance is { } panel)
+                    {
+                        roundKills = panel.countFriend + panel.countEnemy;
+                    }
+                }
+                else if (inRound)
+                {
+                    tally.Rounds++;
+                    tally.Kills += roundKills;
+                    roundKills = 0;
+                }
+
+                inRound = round;
+            }
+        }
+        finally
+        {
+            world.Scenes.SceneLoaded -= onLoad;
         }
 
-        return sample;
+        return tally;
     }
+
+    // What start-up and each scene's loads cost, per scene: "FrameGame 4 loads, 0.56 to 5.3 MB (1.7 MB each)".
+    private static string LoadNote(List<FrameBytes> frames)
+    {
+        var startup = frames.Where(f => f.Kind == FrameKind.Startup).ToList();
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"start-up (the Launch scene's {startup.Count} frames) {Size(startup.Sum(f => f.Bytes))}; scene loads:");
+        foreach (var scene in frames.Where(f => f.Kind == FrameKind.Load).GroupBy(f => f.Scene))
+        {
+            var loads = scene.Select(f => f.Bytes).ToList();
+            text.Append(CultureInfo.InvariantCulture, $" {scene.Key} {loads.Count}× {Size(loads.Min())} to {Size(loads.Max())} ({Size((long)loads.Average())} a load);");
+        }
+
+        return text.ToString().TrimEnd(';');
+    }
+
+    // Which steady frames allocate, by scene, largest first, so a regression names where to look.
+    private static string SteadyNote(List<FrameBytes> steady)
+    {
+        var allocating = steady.Where(f => f.Bytes > 0).ToList();
+        if (allocating.Count == 0)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"goal: steady frames allocate nothing. {steady.Count} steady frames (no scene loaded, not start-up's), none allocates");
+        }
+
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"goal: steady frames allocate nothing. {steady.Count} steady frames (no scene loaded, not start-up's), {allocating.Count} allocate, largest {allocating.Max(f => f.Bytes)} B:");
+        foreach (var scene in allocating.GroupBy(f => f.Scene))
+        {
+            text.Append(CultureInfo.InvariantCulture, $" {scene.Key} {string.Join(", ", scene.Select(f => f.Bytes.ToString(CultureInfo.InvariantCulture) + " B"))};");
+        }
+
+        return text.ToString().TrimEnd(';');
+    }
+
+    private static string Size(long bytes) => bytes switch
+    {
+        >= 1 << 20 => string.Create(CultureInfo.InvariantCulture, $"{bytes / (double)(1 << 20):0.##} MB"),
+        >= 1 << 10 => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024.0:0.#} KB"),
+        _ => string.Create(CultureInfo.InvariantCulture, $"{bytes} B"),
+    };
 
     private static double EmptyWorldBytesPerFrame()
     {
@@ -115,8 +188,24 @@ public sealed class RoundTableRows : ITableRows
         return Dogfight.Bench.Measure.BytesPerCall(() => world.Step(1f / 60));
     }
 
+    private enum FrameKind
+    {
+        /// <summary>A frame of start-up's own scene (the chain that fetches and binds the scripts).</summary>
+        Startup,
+
+        /// <summary>A frame that built a scene.</summary>
+        Load,
+
+        /// <summary>Any other frame: it must allocate nothing.</summary>
+        Steady,
+    }
+
+    private readonly record struct FrameBytes(string Scene, FrameKind Kind, long Bytes);
+
     private sealed class Tally
     {
+        public List<FrameBytes> Frames { get; } = new(MaxFrames);
+
         public int Rounds { get; set; }
 
         public int Kills { get; set; }
