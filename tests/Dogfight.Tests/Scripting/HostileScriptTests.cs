@@ -175,6 +175,28 @@ public sealed class HostileScriptTests
     }
 
     [Fact]
+    public void Short_texts_handed_to_the_host_are_kept_once_each_and_only_up_to_a_bound()
+    {
+        using var host = new ScriptTestHost();
+
+        host.Vm.Run("self:Say('Match')", "a", host.Environment);
+        var first = host.Self.LastText;
+        host.Vm.Run("self:Say('Ma' .. 'tch')", "b", host.Environment);
+        Assert.Same(first, host.Self.LastText);
+
+        // Decoded as any other text: bad bytes become replacement characters, long texts are not kept.
+        host.Vm.Run("self:Say('\\xff玩家')", "c", host.Environment);
+        Assert.Equal("\uFFFD玩家", host.Self.LastText);
+        host.Vm.Run("self:Say(string.rep('长', 30))", "d", host.Environment);
+        Assert.Equal(new string('长', 30), host.Self.LastText);
+
+        // A script handing over a new text every time fills the cache to its bound and no further.
+        Assert.Null(host.Fails("for i = 1, 3000 do self:Say('t' .. i) end"));
+        Assert.Equal("t3000", host.Self.LastText);
+        Assert.Equal(ScriptStrings.MaxKept, host.Vm.Strings.Count);
+    }
+
+    [Fact]
     public void Host_members_refuse_strings_beyond_their_limit()
     {
         using var host = new ScriptTestHost(memoryLimit: 8L * 1024 * 1024);

@@ -105,6 +105,36 @@ public sealed class ComponentOrderTests
     }
 
     [Fact]
+    public void A_scene_loaded_again_hears_only_its_new_loads_listeners_and_loads_asked_for_twice_both_land()
+    {
+        using var game = new HeadlessGame();
+        var world = game.World;
+        world.Scenes.Register("One", () => new GameObject("one"));
+        world.Scenes.Register("Two", () => new GameObject("two"));
+        var heard = new List<string>();
+        world.Scenes.LoadAsync("One").Completed += _ => heard.Add("first");
+        world.Step(HeadlessGame.Frame);
+        world.Scenes.LoadAsync("Two");
+        world.Step(HeadlessGame.Frame);
+
+        // The scene's load object is used again: it is not done until the new load lands, and the first listener is gone.
+        var again = world.Scenes.LoadAsync("One");
+        again.Completed += _ => heard.Add("again");
+        Assert.False(again.IsDone);
+        world.Step(HeadlessGame.Frame);
+        Assert.True(again.IsDone);
+        Assert.Equal(["first", "again"], heard);
+
+        // Asked for twice before the first lands: two loads, each completing with its own listener.
+        world.Scenes.LoadAsync("Two").Completed += _ => heard.Add("two a");
+        world.Scenes.LoadAsync("Two").Completed += _ => heard.Add("two b");
+        world.Step(HeadlessGame.Frame);
+        world.Step(HeadlessGame.Frame);
+        Assert.Equal(["first", "again", "two a", "two b"], heard);
+        Assert.Equal("Two", world.Scenes.CurrentSceneName);
+    }
+
+    [Fact]
     public void Routines_wait_in_scaled_time_and_freeze_at_time_scale_zero()
     {
         using var game = new HeadlessGame();

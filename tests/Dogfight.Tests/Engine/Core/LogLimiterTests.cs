@@ -4,7 +4,8 @@ namespace Dogfight.Tests.Engine.Core;
 
 public sealed class LogLimiterTests
 {
-    // Each step: the clock's seconds, then the text written ("" for no write). The lines are what reached the log.
+    // Each step: the clock's seconds, then the text written ("" for no write; "?text" expects the text instead). The
+    // lines are what reached the log.
     public static TheoryData<string, LogLimit, (double At, string Text)[], string[]> Cases => new()
     {
         {
@@ -18,6 +19,12 @@ public sealed class LogLimiterTests
             LogLimit.Repeats(every: 9, growth: 10),
             [.. Enumerable.Range(0, 1000).Select(_ => (0.0, "boom")), (0.0, "bang"), (0.0, "bang")],
             ["[Info] boom", "[Info] boom ×9 more", "[Info] boom ×90 more", "[Info] boom ×900 more", "[Info] bang"]
+        },
+        {
+            "an expected text's first line goes through as any first line, and its repeats fold the same",
+            LogLimit.Repeats(every: 100, quietSeconds: 2),
+            [(0, "?buzz"), .. Enumerable.Range(0, 102).Select(i => (5 + (i * 0.1), "buzz")), (30.0, "buzz")],
+            ["[Info] buzz", "[Info] buzz ×100 more", "[Info] buzz ×1 more", "[Info] buzz"]
         },
         {
             "a clock that goes back (a new world) starts a new burst",
@@ -50,7 +57,14 @@ public sealed class LogLimiterTests
         foreach (var (at, text) in steps)
         {
             now = at;
-            limiter.Write(LogLevel.Info, text);
+            if (text.StartsWith('?'))
+            {
+                limiter.Expect(text[1..]);
+            }
+            else
+            {
+                limiter.Write(LogLevel.Info, text);
+            }
         }
 
         Assert.True(expected.SequenceEqual(lines), $"{because}: {string.Join(" | ", lines)}");
