@@ -26,6 +26,9 @@ public static class BareScene
     /// <summary>Game time allowed to reach the round and to play it; a round that goes on longer is refused.</summary>
     private const int FrameLimit = 60 * 60 * 15;
 
+    /// <summary>A round of 2½ minutes records about 70 MB; one that needs more than this is refused rather than swapped.</summary>
+    private const long RecordingLimitBytes = 200_000_000;
+
     private const float Step = 1f / 60f;
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
@@ -117,6 +120,11 @@ public static class BareScene
                     if (inRound && Camera.In(world) is { } camera)
                     {
                         recording.Add(world, camera);
+                        if (recording.Bytes > RecordingLimitBytes)
+                        {
+                            problem = string.Create(CultureInfo.InvariantCulture, $"the round's recording outgrew {RecordingLimitBytes / 1_000_000} MB after {recording.FrameCount} frames");
+                            return null;
+                        }
                     }
                     else if (!inRound && recording.FrameCount > 0)
                     {
