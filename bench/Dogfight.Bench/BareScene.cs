@@ -61,9 +61,12 @@ public static class BareScene
             var pieces = recording.Meshes.Select(m => meshes.Get(m, 0)).ToArray();
             var scene = new Drawer(recording.Meshes, pieces, instancer, width, height);
 
-            // One frame not logged, so the first logged one is timed from a swap, not from the window's opening.
+            // The first frame drawn once and not logged, as the game draws a scene's first picture while it holds the
+            // last one: the logged frames find the rasteriser's shader variants ready and are timed from a swap.
+            var (firstView, firstSlots) = recording.Frames().First();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
+            scene.Draw(firstView, firstSlots);
             Raylib.EndDrawing();
             using var log = new StreamWriter(frameLog);
             var busy = new Stopwatch();
@@ -150,11 +153,10 @@ public static class BareScene
     private static Vector3 Mirrored(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     /// <summary>Draws recorded frames with the renderer's culling, upload and instanced calls, and nothing of the game.</summary>
-    private sealed unsafe class Drawer(IReadOnlyList<EngineMesh> meshes, MeshPiece[][] pieces, MeshInstancer instancer, int width, int height)
+    private sealed class Drawer(IReadOnlyList<EngineMesh> meshes, MeshPiece[][] pieces, MeshInstancer instancer, int width, int height)
     {
-        private readonly List<Item> opaque = [];
-        private readonly List<Item> translucent = [];
-        private Matrix4x4[] transforms = new Matrix4x4[256];
+        private readonly Batches opaque = new(pieces);
+        private readonly Batches translucent = new(pieces);
 
         public void Draw(SceneRecording.View camera, SceneRecording.Placement[] slots)
         {
@@ -171,8 +173,6 @@ public static class BareScene
             Rlgl.EnableDepthTest();
             Rlgl.DisableBackfaceCulling();
             var volume = new ViewVolume(eye, camera.Rotation, camera.FieldOfView, aspect, near, far);
-            opaque.Clear();
-            translucent.Clear();
             foreach (ref readonly var p in slots.AsSpan())
             {
                 if (p.Mesh < 0)
@@ -188,59 +188,76 @@ public static class BareScene
 
                 var placed = Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateFromQuaternion(p.Rotation) * Matrix4x4.CreateTranslation(p.Position);
                 var packed = MeshInstancer.Pack(placed * Mirror, new Raylib_cs.Color(p.Tint.R, p.Tint.G, p.Tint.B, p.Tint.A));
-                var list = p.Tint.A < 255 ? translucent : opaque;
+                var batches = p.Tint.A < 255 ? translucent : opaque;
                 var cut = pieces[p.Mesh];
                 foreach (var piece in cut)
                 {
                     if (cut.Length == 1 || volume.MayShow(Vector3.Transform(piece.Centre, placed), piece.Radius * largest))
                     {
-                        list.Add(new Item(piece.Id, piece.Mesh, packed));
+                        batches.Add(piece, packed);
                     }
                 }
             }
 
-            opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
-            DrawRuns(opaque);
-            if (translucent.Count > 0)
-            {
-                translucent.Sort(static (a, b) => a.Key.CompareTo(b.Key));
-                Rlgl.DisableDepthMask();
-                DrawRuns(translucent);
-                Rlgl.EnableDepthMask();
-            }
-
+            opaque.Draw(instancer);
+            Rlgl.DisableDepthMask();
+            translucent.Draw(instancer);
+            Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
             Rlgl.EnableBackfaceCulling();
         }
+    }
 
-        private void DrawRuns(List<Item> items)
+    /// <summary>The copies of each uploaded piece in a frame, drawn in one call a piece, in the pieces' order as the renderer draws them.</summary>
+    private sealed unsafe class Batches
+    {
+        private readonly RayMesh[] meshes;
+        private readonly Matrix4x4[][] transforms;
+        private readonly int[] counts;
+
+        public Batches(MeshPiece[][] pieces)
         {
-            if (items.Count > transforms.Length)
+            var all = pieces.SelectMany(p => p).ToArray();
+            var size = all.Length == 0 ? 0 : all.Max(p => p.Id) + 1;
+            meshes = new RayMesh[size];
+            transforms = new Matrix4x4[size][];
+            counts = new int[size];
+            foreach (var piece in all)
             {
-                transforms = new Matrix4x4[Math.Max(items.Count, transforms.Length * 2)];
-            }
-
-            for (var i = 0; i < items.Count; i++)
-            {
-                transforms[i] = items[i].Transform;
-            }
-
-            fixed (Matrix4x4* all = transforms)
-            {
-                for (var start = 0; start < items.Count;)
-                {
-                    var end = start + 1;
-                    while (end < items.Count && items[end].Key == items[start].Key)
-                    {
-                        end++;
-                    }
-
-                    instancer.Draw(items[start].Mesh, all + start, end - start);
-                    start = end;
-                }
+                meshes[piece.Id] = piece.Mesh;
+                transforms[piece.Id] = new Matrix4x4[4];
             }
         }
 
-        private readonly record struct Item(int Key, RayMesh Mesh, Matrix4x4 Transform);
+        public void Add(MeshPiece piece, Matrix4x4 packed)
+        {
+            ref var copies = ref transforms[piece.Id];
+            ref var count = ref counts[piece.Id];
+            if (count == copies.Length)
+            {
+                Array.Resize(ref copies, count * 2);
+            }
+
+            copies[count++] = packed;
+        }
+
+        /// <summary>Draws what was added since the last call and empties the batches.</summary>
+        public void Draw(MeshInstancer instancer)
+        {
+            for (var id = 0; id < counts.Length; id++)
+            {
+                if (counts[id] == 0)
+                {
+                    continue;
+                }
+
+                fixed (Matrix4x4* copies = transforms[id])
+                {
+                    instancer.Draw(meshes[id], copies, counts[id]);
+                }
+
+                counts[id] = 0;
+            }
+        }
     }
 }
