@@ -52,8 +52,16 @@ public static class DesktopRunner
             // One folder for every store of the run, the window's included; the window opens before the settings are
             // read, so only their data directory is read here.
             var dataFolder = DataFolder.Resolve(options.DataDirectory ?? DataDirectoryInSettings(options));
-            StartupProfile.Start(dataFolder.Path);
-            return Play(options, dataFolder, displayCheck, error);
+            // Naming this build's profile loads every assembly of the game: on another core, not before the window.
+            var profile = Task.Run(() => StartupProfile.Start(dataFolder.Path));
+            try
+            {
+                return Play(options, dataFolder, displayCheck, error);
+            }
+            finally
+            {
+                profile.GetAwaiter().GetResult();
+            }
         }
     }
 
@@ -131,6 +139,11 @@ public static class DesktopRunner
     private static int Play(DesktopOptions options, DataFolder dataFolder, Task<DisplayCheck.Result> displayCheck, TextWriter error)
     {
         var resources = ResourceStore.DefaultRoot();
+
+        if (!options.Headless)
+        {
+            ScriptWarmUp.Start();
+        }
 
         // Settings, the embedded bucket and the game's own start-up touch no window, and they are mostly code run
         // for the first time: they go on another core while this one opens the window.
