@@ -292,7 +292,7 @@ public static class DesktopRunner
             }
         }
 
-        if (world is not null)
+        if (world is not null && !options.Headless)
         {
             EarlyLoading.Run(world, windowOpen);
         }
