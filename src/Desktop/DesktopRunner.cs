@@ -52,8 +52,16 @@ public static class DesktopRunner
             // One folder for every store of the run, the window's included; the window opens before the settings are
             // read, so only their data directory is read here.
             var dataFolder = DataFolder.Resolve(options.DataDirectory ?? DataDirectoryInSettings(options));
-            StartupProfile.Start(dataFolder.Path);
-            return Play(options, dataFolder, displayCheck, error);
+            // Naming this build's profile loads every assembly of the game: on another core, not before the window.
+            var profile = Task.Run(() => StartupProfile.Start(dataFolder.Path));
+            try
+            {
+                return Play(options, dataFolder, displayCheck, error);
+            }
+            finally
+            {
+                profile.GetAwaiter().GetResult();
+            }
         }
     }
 
@@ -130,11 +138,33 @@ public static class DesktopRunner
 
     private static int Play(DesktopOptions options, DataFolder dataFolder, Task<DisplayCheck.Result> displayCheck, TextWriter error)
     {
+        // The sound device opens before anything steps the game: the start-up chain starts the music, and in a
+        // window it may get that far while the window is still opening.
+        var audio = RaylibAudioBackend.Open(options.Headless);
+        try
+        {
+            return Play(options, dataFolder, displayCheck, audio, error);
+        }
+        finally
+        {
+            (audio as IDisposable)?.Dispose();
+        }
+    }
+
+    private static int Play(DesktopOptions options, DataFolder dataFolder, Task<DisplayCheck.Result> displayCheck, IAudioBackend audio, TextWriter error)
+    {
         var resources = ResourceStore.DefaultRoot();
 
+        if (!options.Headless)
+        {
+            ScriptWarmUp.Start();
+        }
+
         // Settings, the embedded bucket and the game's own start-up touch no window, and they are mostly code run
-        // for the first time: they go on another core while this one opens the window.
-        var preparing = Task.Run(() => Prepare(options, dataFolder, resources, error));
+        // for the first time: they go on another core while this one opens the window, and there the start-up
+        // chain's first steps run until the window is open.
+        using var windowOpen = new ManualResetEventSlim(initialState: options.Headless);
+        var preparing = Task.Run(() => Prepare(options, dataFolder, resources, audio, windowOpen, error));
         IFrameHost host;
         if (options.Headless)
         {
@@ -143,10 +173,12 @@ public static class DesktopRunner
         else if (WindowHost.Open(options, Path.Combine(resources, "Fonts"), dataFolder.Path, displayCheck, out var problem) is { } window)
         {
             host = window;
+            windowOpen.Set();
         }
         else
         {
             // Bad settings are said first, as when the window came after them.
+            windowOpen.Set();
             var unused = preparing.GetAwaiter().GetResult();
             if (unused is null)
             {
@@ -165,7 +197,6 @@ public static class DesktopRunner
             return DesktopCommandLine.UsageError;
         }
 
-        IAudioBackend? audio = null;
         World? world = null;
         void OnCancel(object? sender, ConsoleCancelEventArgs e)
         {
@@ -189,7 +220,6 @@ public static class DesktopRunner
         });
         try
         {
-            audio = RaylibAudioBackend.Open(options.Headless);
             world = prepared.World ?? World.Current;
             world.Audio = audio;
             if (options.Autoplay)
@@ -207,7 +237,6 @@ public static class DesktopRunner
         {
             Console.CancelKeyPress -= OnCancel;
             world?.Quit();
-            (audio as IDisposable)?.Dispose();
             host.Dispose();
             prepared.Dispose();
         }
@@ -217,7 +246,7 @@ public static class DesktopRunner
     /// Settings, the embedded bucket (unless another is set) and the game's start-up, or the failure that stopped
     /// them; null when the settings cannot be used (already said on <paramref name="error"/>).
     /// </summary>
-    private static Prepared? Prepare(DesktopOptions options, DataFolder dataFolder, string resources, TextWriter error)
+    private static Prepared? Prepare(DesktopOptions options, DataFolder dataFolder, string resources, IAudioBackend audio, ManualResetEventSlim windowOpen, TextWriter error)
     {
         var settings = LoadSettings(options, error);
         if (settings is null)
@@ -250,6 +279,7 @@ public static class DesktopRunner
             try
             {
                 world = GameBootstrap.Start(settings, dataFolder);
+                world.Audio = audio;
                 if (options.Watch)
                 {
                     watch = ScriptWatch.Start(content, Path.Combine(content, "bucket"), world, ScriptReload.Open());
@@ -260,6 +290,11 @@ public static class DesktopRunner
                 failure = $"Start-up: {ex.GetType().Name}: {ex.Message}";
                 Log.Error($"Start-up failed: {failure}");
             }
+        }
+
+        if (world is not null && !options.Headless)
+        {
+            EarlyLoading.Run(world, windowOpen);
         }
 
         return new Prepared(bucket, world, failure, watch);

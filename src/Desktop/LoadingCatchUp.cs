@@ -6,7 +6,8 @@ namespace Dogfight.Desktop;
 
 /// <summary>
 /// While the window shows the loading screen, the world steps again until the frame has used a little time: its
-/// downloads advance once per step, so they go at the network's pace instead of the frame rate's. The first frame
+/// downloads advance once per step, so they go at the network's pace instead of the frame rate's: between steps it
+/// waits for the next answer posted to the world, or a millisecond for what advances with time. The first frame
 /// goes on screen at once, so the window is not left blank meanwhile, and a stuck download waits at the normal rate
 /// once loading has stepped ahead for a few seconds.
 /// </summary>
@@ -14,6 +15,7 @@ internal sealed class LoadingCatchUp
 {
     private static readonly TimeSpan StepTime = TimeSpan.FromMilliseconds(30);
     private static readonly TimeSpan LongestSteppingAhead = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(1);
 
     private readonly Stopwatch sinceStart = Stopwatch.StartNew();
     private readonly Stopwatch frameClock = new();
@@ -28,7 +30,7 @@ internal sealed class LoadingCatchUp
         while (frame > 1 && GameFrame.Loading(world) && game.Failure is null
             && frameClock.Elapsed < StepTime && sinceStart.Elapsed < LongestSteppingAhead)
         {
-            Thread.Sleep(1);
+            _ = world.WaitForPosted(Pause);
             var now = frameClock.Elapsed;
             world.Step((float)(now - stepped).TotalSeconds);
             stepped = now;

@@ -16,6 +16,7 @@ public sealed partial class World
     private readonly List<Component> buffer = [];
     private readonly List<Action> stageBuffer = [];
     private readonly ConcurrentQueue<Action> posted = new();
+    private readonly object postedSignal = new();
     private readonly List<Action> inputStages = [];
     private readonly Action processScenes;
 
@@ -115,7 +116,26 @@ public sealed partial class World
     }
 
     /// <summary>Queues work for the main thread; safe from any thread. It runs at the start of the next frame.</summary>
-    public void Post(Action action) => posted.Enqueue(action);
+    public void Post(Action action)
+    {
+        posted.Enqueue(action);
+        lock (postedSignal)
+        {
+            Monitor.PulseAll(postedSignal);
+        }
+    }
+
+    /// <summary>
+    /// Blocks until work is posted (or some already waits) or the time is up; true when work waits. The window's
+    /// loading steps wait here, so an answer from the network is taken as soon as it comes, not at the next tick.
+    /// </summary>
+    public bool WaitForPosted(TimeSpan timeout)
+    {
+        lock (postedSignal)
+        {
+            return !posted.IsEmpty || Monitor.Wait(postedSignal, timeout);
+        }
+    }
 
     /// <summary>Adds a step that runs first in every frame (input modules).</summary>
     public void AddInputStage(Action stage) => inputStages.Add(stage);

@@ -16,13 +16,11 @@ public static class RoleHeadPictures
     /// <summary>One picture per role, in role order, for <see cref="GlobalResManager.RoleHeadSprites"/>.</summary>
     public static List<Sprite> DrawAll(int size = 128)
     {
-        var all = new List<Sprite>(PlaneModels.Count);
-        for (var role = 0; role < PlaneModels.Count; role++)
-        {
-            all.Add(Draw(role, size));
-        }
-
-        return all;
+        // Each picture on a core of its own: they are independent, and one after another they were a good part of
+        // the time a first start takes to reach its loading screen.
+        var all = new Sprite[PlaneModels.Count];
+        Parallel.For(0, all.Length, role => all[role] = Draw(role, size));
+        return [.. all];
     }
 
     public static Sprite Draw(int role, int size = 128)
