@@ -5,7 +5,8 @@ namespace Dogfight.Bench;
 /// <summary>
 /// Frame times of the window over a whole round, from the game's per-frame log: the game started with autoplay at
 /// the benchmark's size (1920×1080 unless --size says otherwise) until its end screen shows, beside the bare raylib
-/// scene (<see cref="BareScene"/>) over a round of the same meshes. Both draw as fast as they can (no 60 per second
+/// scene (<see cref="BareScene"/>), which records a round of the same autoplay headless before its window opens and
+/// then only draws that round's meshes again, culled as the game's renderer culls them. Both draw as fast as they can (no 60 per second
 /// cap) and run interleaved: on Linux both processes live at once and take turns of <see cref="Turn"/>, the other one
 /// stopped meanwhile, so a machine whose load changes weighs on both alike; a frame that spans a stop is left out.
 /// One row per scene of the game, and the flight scene's p50, p99 and longest frame beside the bare scene's.
@@ -62,7 +63,7 @@ public sealed class FrameTableRows : ITableRows
         var baseline = Times(bare, "bare");
         var note = string.Create(
             CultureInfo.InvariantCulture,
-            $"{size}, uncapped, {(OperatingSystem.IsLinux() ? $"interleaved in turns of {Turn.TotalMilliseconds:0} ms ({dropped} frames spanning a stop left out)" : "one after the other")}; {flight.Count} frames ({flight.Count(f => f > SlowMs)} over {SlowMs} ms), bare: {baseline.Count} frames ({baseline.Count(f => f > SlowMs)} over, longest {baseline.DefaultIfEmpty(double.NaN).Max():0.0} ms); {loadBefore}, after: {TableContext.Load()}");
+            $"{size}, uncapped, {(OperatingSystem.IsLinux() ? $"interleaved in turns of {Turn.TotalMilliseconds:0} ms ({dropped} frames spanning a stop left out)" : "one after the other")}; {flight.Count} frames ({flight.Count(f => f > SlowMs)} over {SlowMs} ms), bare: {(baseline.Count == 0 ? "no frames (run its \"bare-scene WIDTH HEIGHT FILE\" by hand to see why)" : $"{baseline.Count} frames ({baseline.Count(f => f > SlowMs)} over, longest {baseline.Max():0.0} ms)")}; {loadBefore}, after: {TableContext.Load()}");
         yield return Row("flight scene: p50 frame", 0.5, TableGoal.None, "");
         yield return Row("flight scene: p99 frame", 0.99, TableGoal.AtMost(SlowMs, "ms"), "");
         yield return Row(rowName, 1, TableGoal.AtMost(SlowMs, "ms"), note);
