@@ -26,7 +26,7 @@ public static class BareScene
     /// <summary>Game time allowed to reach the round and to play it; a round that goes on longer is refused.</summary>
     private const int FrameLimit = 60 * 60 * 15;
 
-    /// <summary>A round of 2½ minutes records about 70 MB; one that needs more than this is refused rather than swapped.</summary>
+    /// <summary>The round of 8,500 frames (2 min 22 s) records 69 MB; one that needs more than this is refused rather than swapped.</summary>
     private const long RecordingLimitBytes = 200_000_000;
 
     private const float Step = 1f / 60f;

@@ -174,6 +174,7 @@ public static class DesktopRunner
         {
             host = window;
             windowOpen.Set();
+            window.UploadFirstNeeds();
         }
         else
         {

@@ -211,6 +211,9 @@ internal sealed class WindowHost : IFrameHost
         }
     }
 
+    /// <summary>Uploads what the first frame needs whatever it shows (the font atlas), while the game is still being readied.</summary>
+    public void UploadFirstNeeds() => renderer.UploadFonts();
+
     public bool CanHold(int frame) => screenshotFile is null || frame != screenshotFrame;
 
     public void Hold(World world)

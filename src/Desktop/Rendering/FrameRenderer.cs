@@ -77,6 +77,9 @@ public sealed class FrameRenderer : IDisposable
         ui.Prepare(world, frame);
     }
 
+    /// <summary>Uploads the font atlas rasterised while the window opened, ahead of the first frame that draws a text.</summary>
+    public void UploadFonts() => atlas.Flush();
+
     /// <summary>Draws the start-up failure screen instead of the world.</summary>
     public void DrawFailure(string title, string message, Vector2 screen) => errorScreen.Draw(title, message, screen);
 

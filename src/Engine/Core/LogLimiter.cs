@@ -53,13 +53,18 @@ public sealed class LogLimiter
     /// <summary>Counts a line and writes it when the limit lets it through.</summary>
     public LogLimitVerdict Write(LogLevel level, string text)
     {
-        var verdict = Admit(level, text);
-        if (verdict == LogLimitVerdict.Write)
+        // Written under the gate (it is re-entered by Admit): a summary another thread writes for this text cannot
+        // then come before the line it counts.
+        lock (gate)
         {
-            sink(level, text);
-        }
+            var verdict = Admit(level, text);
+            if (verdict == LogLimitVerdict.Write)
+            {
+                sink(level, text);
+            }
 
-        return verdict;
+            return verdict;
+        }
     }
 
     /// <summary>

@@ -12,6 +12,9 @@ public sealed class WeChatCustomAd : WeChatAd
     public const float TileHeight = 124;
     private const float Padding = 12;
 
+    // Room under the last row for the "advert" badge, which would otherwise cover that row's names.
+    private const float BadgeRoom = 22;
+
     private static readonly ImmutableArray<string> TileNames =
     [
         "消除乐园", "飞刀高手", "极速跑酷", "守卫王城", "深海垂钓", "山道赛车", "方块拼拼", "弹珠射手", "像素农场", "水果切切",
@@ -46,7 +49,7 @@ public sealed class WeChatCustomAd : WeChatAd
 
     private protected override GameObject BuildPanel(Transform overlay)
     {
-        var size = new Vector2((Columns * TileWidth) + (2 * Padding), (Rows * TileHeight) + (2 * Padding) + 28);
+        var size = new Vector2((Columns * TileWidth) + (2 * Padding), (Rows * TileHeight) + (2 * Padding) + 28 + BadgeRoom);
         var panel = UiFactory.Panel(overlay, "CustomAd" + Id, new Color(255, 255, 255, 235), 12);
         panel.Rect.Place(new Vector2(0, 1), new Vector2(Left, -Top), size, new Vector2(0, 1));
         var title = UiFactory.Label(panel.Transform, "Title", "好玩推荐", 20, new Color(90, 90, 100), TextAlignment.MiddleLeft);

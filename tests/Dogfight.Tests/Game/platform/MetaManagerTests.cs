@@ -64,8 +64,13 @@ public sealed class MetaManagerTests : IDisposable
         Assert.Empty(paid);
         Assert.True(MetaManager.RewardWaiting);
 
-        bucket.StepUntilAnswered(() => paid.Count > 0);
+        bucket.StepUntilAnswered(() => MetaAdSdk.Current.Open.Any(v => v.Announced));
         var video = MetaAdSdk.Current.Open.Single();
+
+        // The shown event goes out on the SDK's own thread; no frame passes while it does, so the payment's frame is
+        // the one after it, however slow that thread is.
+        Assert.True(MetaAdSdk.Current.WaitForEvents(TimeSpan.FromSeconds(30)));
+        bucket.Step(1);
         Assert.True(video.Elapsed < 0.5f, $"paid {video.Elapsed} s into the video");
         Assert.Equal([mainThread], paid);
         Assert.NotEqual(mainThread, MetaAdSdk.Current.EventThreadId);
