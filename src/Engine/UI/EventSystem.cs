@@ -9,7 +9,8 @@ namespace Dogfight.Engine.UI;
 public sealed class EventSystem : Component
 {
     private const int SpareStates = 4;
-    private readonly Dictionary<int, PointerState> pointers = new(8);
+    // The comparer is fetched with the screen: the runtime makes it on its first use, which would be the first press.
+    private readonly Dictionary<int, PointerState> pointers = new(8, EqualityComparer<int>.Default);
     private readonly List<int> seen = new(8);
     private readonly List<int> gone = new(8);
     // Scratch of the hit tests, sized for a busy screen so a round's first presses make no garbage either.
