@@ -44,6 +44,9 @@ internal sealed class ScriptBudget
 
     private int budgetEpoch;
 
+    // Scopes are numbered per thread, and a game's machines run on two: the one that readies the game, then the window's.
+    private int budgetThread;
+
     public ScriptBudget(ScriptVmOptions options)
     {
         InstructionBudget = options.InstructionBudget;
@@ -301,7 +304,7 @@ internal sealed class ScriptBudget
     /// </summary>
     private bool StartCall()
     {
-        if (SharedBudget.Depth > 0 && budgetEpoch == SharedBudget.Epoch)
+        if (SharedBudget.Depth > 0 && budgetEpoch == SharedBudget.Epoch && budgetThread == Environment.CurrentManagedThreadId)
         {
             if (Volatile.Read(ref expiredId) == callId)
             {
@@ -313,6 +316,7 @@ internal sealed class ScriptBudget
         }
 
         budgetEpoch = SharedBudget.Depth > 0 ? SharedBudget.Epoch : 0;
+        budgetThread = Environment.CurrentManagedThreadId;
         instructionsUsed = 0;
         instructionLimit = InstructionBudget;
         spent = false;

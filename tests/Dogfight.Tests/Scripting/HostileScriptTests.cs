@@ -117,6 +117,41 @@ public sealed class HostileScriptTests
     }
 
     [Fact]
+    public void A_scope_on_another_thread_starts_a_fresh_budget_though_its_number_is_the_same()
+    {
+        // Each thread numbers its scopes from one: the first scope of a second thread must not take the first's budget.
+        using var host = new ScriptTestHost(instructionBudget: Budget);
+        host.Vm.Run("calls = 0 function listener() calls = calls + 1 for i = 1, 700000 do end end", "t", host.Environment);
+        using var listener = host.Environment.GetFunction("listener")!;
+        var failures = new List<Exception>();
+        void OnANewThread()
+        {
+            var thread = new Thread(() =>
+            {
+                try
+                {
+                    using (SharedBudget.Begin())
+                    {
+                        listener.Call();
+                    }
+                }
+                catch (ScriptException ex)
+                {
+                    failures.Add(ex);
+                }
+            });
+            thread.Start();
+            thread.Join();
+        }
+
+        OnANewThread();
+        OnANewThread();
+
+        Assert.Empty(failures);
+        Assert.Equal(2, host.Environment.GetNumber("calls"));
+    }
+
+    [Fact]
     public void A_host_callback_called_from_a_script_runs_on_a_share_and_fails_alone()
     {
         using var host = new ScriptTestHost(instructionBudget: Budget);
