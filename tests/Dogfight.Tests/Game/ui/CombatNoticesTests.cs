@@ -82,14 +82,15 @@ public sealed class CombatNoticesTests
         round.StartRound();
         round.Step();
         var notices = round.World.FindComponent<CombatNotices>()!;
-        UIGamePanel.Instance!.Add_KillCounter(scorer);
+        UIGamePanel.Instance!.Add_KillCounter(scorer == 0 ? 6 : 0);
+        UIGamePanel.Instance.Add_KillCounter(scorer);
         round.Step();
         Assert.False(notices.ResultBanner!.Enabled);
         UIGamePanel.Instance.Add_KillCounter(scorer);
         round.Step();
         Assert.True(notices.ResultBanner.Enabled);
         Assert.Equal(shown, notices.ResultBanner.Content);
-        Assert.Contains(scorer == 0 ? " 2 : 0 " : " 0 : 2 ", notices.ResultScore!.Content);
+        Assert.Equal(scorer == 0 ? "蓝队 2 : 1 红队" : "蓝队 1 : 2 红队", notices.ResultScore!.Content);
     }
 
     private static PlaneFlight Still(GameObject plane, Vector3 at, Quaternion rotation)
