@@ -6,8 +6,8 @@ namespace Dogfight.Bench;
 /// Process start to the first drawn frame of the start screen (the "FrameStart" scene, after the whole start-up
 /// chain), against a bare raylib window drawing its first frame; both started as processes, in turns, several
 /// times, on the display this benchmark runs under. Every start of the game is a first start: a data folder of its
-/// own, so no start-up profile and no stored settings, as after an install. The launch screen's first frame is shown
-/// beside them. With --game FOLDER the game started is that release's.
+/// own, so no start-up profile and no stored settings, as after an install. The window's first picture (the loading
+/// screen, or the start screen itself when the chain was through by then) is shown beside them. With --game FOLDER the game started is that release's.
 /// </summary>
 public sealed class StartupTableRows : ITableRows
 {
@@ -34,7 +34,8 @@ public sealed class StartupTableRows : ITableRows
 
         var bare = new List<double>();
         var start = new List<double>();
-        var launch = new List<double>();
+        var first = new List<double>();
+        var loadingFirst = 0;
         var pairs = new List<double>();
         var loadBefore = TableContext.Load();
         var folder = Directory.CreateTempSubdirectory("dogfight-bench-");
@@ -45,7 +46,7 @@ public sealed class StartupTableRows : ITableRows
             {
                 // Which goes first alternates, so a machine getting busier or quieter weighs on both alike.
                 double? b;
-                (double Start, double? Launch)? g;
+                (double Start, double First, bool Loading)? g;
                 if (i % 2 == 0)
                 {
                     b = BareWindowDrawn();
@@ -70,10 +71,8 @@ public sealed class StartupTableRows : ITableRows
                 if (g is { } game)
                 {
                     start.Add(game.Start);
-                    if (game.Launch is { } l)
-                    {
-                        launch.Add(l);
-                    }
+                    first.Add(game.First);
+                    loadingFirst += game.Loading ? 1 : 0;
 
                     if (b is { } pairedBare && pairedBare > 0)
                     {
@@ -91,7 +90,13 @@ public sealed class StartupTableRows : ITableRows
             CultureInfo.InvariantCulture,
             $"{(context.GameFolder is null ? "the build's game" : context.GameFolder)}, each start without a profile; median of {start.Count} / {bare.Count} runs; game {Runs(start)} ms, bare {Runs(bare)} ms; median ratio of the pairs {Dogfight.Bench.Measure.Median(pairs):0.00}×; {loadBefore}, after: {TableContext.Load()}");
         yield return new TableRow(rowName, Dogfight.Bench.Measure.Median(start), Dogfight.Bench.Measure.Median(bare), "ms", TableGoal.RatioAtMost(Goal), note);
-        yield return new TableRow("start-up: launch screen drawn", Dogfight.Bench.Measure.Median(launch), Dogfight.Bench.Measure.Median(bare), "ms", TableGoal.None, "first frame of the loading screen");
+        yield return new TableRow(
+            "start-up: first picture drawn",
+            Dogfight.Bench.Measure.Median(first),
+            Dogfight.Bench.Measure.Median(bare),
+            "ms",
+            TableGoal.None,
+            string.Create(CultureInfo.InvariantCulture, $"the window's first frame: the loading screen in {loadingFirst} of {first.Count} starts, the start screen itself in the others"));
     }
 
     private static string Runs(List<double> ms) => string.Join(", ", ms.Select(m => m.ToString("0", CultureInfo.InvariantCulture)));
@@ -119,17 +124,20 @@ public sealed class StartupTableRows : ITableRows
         }
     }
 
-    /// <summary>When the game's first start screen and its launch screen were on screen (ms since its process started), or null.</summary>
-    private static (double Start, double? Launch)? GameStartDrawn(TableContext context, string folder, int run)
+    /// <summary>
+    /// When the game's first start screen and its first picture of all were on screen (ms since its process started),
+    /// and whether that picture was the loading screen; null when the start screen never showed.
+    /// </summary>
+    private static (double Start, double First, bool Loading)? GameStartDrawn(TableContext context, string folder, int run)
     {
         var frameLog = Path.Combine(folder, $"startup-{run + 1}.txt");
         var game = GameProcess.Start(context.GameExecutable, ["--frame-log", frameLog, "--data-dir", Path.Combine(folder, $"data-{run + 1}")]);
-        if (GameProcess.WaitForScene(game, frameLog, "FrameStart", Limit) is not { } first)
+        if (GameProcess.WaitForScene(game, frameLog, "FrameStart", Limit) is not { } start)
         {
             return null;
         }
 
-        var launch = GameProcess.Read(frameLog).FirstOrDefault(l => l.Scene == "Launch");
-        return (first.DrawnMs, launch.Scene is null ? null : launch.DrawnMs);
+        var first = GameProcess.Read(frameLog)[0];
+        return (start.DrawnMs, first.DrawnMs, first.Scene == "Launch");
     }
 }
