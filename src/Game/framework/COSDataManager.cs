@@ -70,11 +70,15 @@ public sealed class COSDataManager : Component
 
     public string TuningAddress => basepath + trapstpath + GameType + ".json";
 
-    /// <summary>Fetches both documents, one after the other; <paramref name="finishcall"/> runs once when they are in.</summary>
-    public void Load(Action finishcall)
+    /// <summary>
+    /// Fetches both documents, one after the other; <paramref name="finishcall"/> runs once when they are in. A document
+    /// that cannot be fetched or read stops start-up, unless <paramref name="failed"/> is given (a live reload): then it
+    /// is told why, the documents already read stay, and the game goes on.
+    /// </summary>
+    public void Load(Action finishcall, Action<string>? failed = null)
     {
         actionFinish = finishcall;
-        StartRoutine(Download());
+        StartRoutine(Download(failed));
     }
 
     public void SwitchPlatForm()
@@ -162,21 +166,34 @@ public sealed class COSDataManager : Component
     }
 
     /// <summary>The parsed document, or null after reporting why it cannot be used.</summary>
-    private static JsonElement? Parse(string text, string name, string url)
+    private static JsonElement? Parse(string text, out string? problem)
     {
         try
         {
             using var parsed = JsonDocument.Parse(text);
+            problem = null;
             return parsed.RootElement.Clone();
         }
         catch (JsonException e)
         {
-            StartupFailure.Report($"{name} {url}", $"not valid JSON: {e.Message}");
+            problem = $"not valid JSON: {e.Message}";
             return null;
         }
     }
 
-    private IEnumerator Download()
+    private static void Fail(string what, string reason, Action<string>? failed)
+    {
+        if (failed is not null)
+        {
+            failed($"{what}: {reason}");
+        }
+        else
+        {
+            StartupFailure.Report(what, reason);
+        }
+    }
+
+    private IEnumerator Download(Action<string>? failed)
     {
         SwitchPlatForm();
         var advertUrl = AdvertAddress;
@@ -189,16 +206,22 @@ public sealed class COSDataManager : Component
         if (!advert.Succeeded)
         {
             // Start-up cannot go on, so the tuning document is not fetched: the player gets the error at once.
-            StartupFailure.Report($"{AdvertDocument} {advertUrl}", advert.Error.Length > 0 ? advert.Error : "download failed");
-            GameObject.Find("Main")?.Destroy();
+            Fail($"{AdvertDocument} {advertUrl}", advert.Error.Length > 0 ? advert.Error : "download failed", failed);
+            if (failed is null)
+            {
+                GameObject.Find("Main")?.Destroy();
+            }
+
             yield break;
         }
 
-        ADIDJsonData = Parse(Code4927.scode(advert.Text), AdvertDocument, advertUrl);
-        if (ADIDJsonData is null)
+        if (Parse(Code4927.scode(advert.Text), out var advertProblem) is not { } advertData)
         {
+            Fail($"{AdvertDocument} {advertUrl}", advertProblem!, failed);
             yield break;
         }
+
+        ADIDJsonData = advertData;
 
         StartupProgress.BeginFetch(tuningUrl, LoadingStatus.Settings);
         var tuning = BucketDownload.Start(tuningUrl, FrameInit.Instance.PlatformType);
@@ -213,11 +236,13 @@ public sealed class COSDataManager : Component
         }
         else
         {
-            TrapSettingJsonData = Parse(tuning.Text, TuningDocument, tuningUrl);
-            if (TrapSettingJsonData is null)
+            if (Parse(tuning.Text, out var tuningProblem) is not { } tuningData)
             {
+                Fail($"{TuningDocument} {tuningUrl}", tuningProblem!, failed);
                 yield break;
             }
+
+            TrapSettingJsonData = tuningData;
         }
 
         var finish = actionFinish;

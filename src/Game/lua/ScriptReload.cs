@@ -61,7 +61,14 @@ public sealed class ScriptReload : Component
         }
 
         reloading = true;
-        COSDataManager.Instance.Load(() => FrameLuaManager.Instance.Refetch(failure => Fetched(failure, changedAt)));
+        COSDataManager.Instance.Load(() => FrameLuaManager.Instance.Refetch(failure => Fetched(failure, changedAt)), Unfetched);
+    }
+
+    // A document of the reload could not be fetched or read: the game goes on with the ones it has.
+    private void Unfetched(string failure)
+    {
+        Done();
+        ShowProblems("Not reloaded, the last good documents and scripts run on:", [failure]);
     }
 
     /// <summary>The publish was refused: each problem (file, line, reason) in the band; nothing else changes.</summary>

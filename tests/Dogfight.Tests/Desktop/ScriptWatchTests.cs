@@ -53,6 +53,35 @@ public sealed class ScriptWatchTests
         Assert.Null(run.World.Find("HelloButton"));
     }
 
+    [Fact]
+    public void A_reload_whose_document_cannot_be_fetched_says_so_in_the_band_and_the_game_goes_on()
+    {
+        using var temp = new PublishTempFolder();
+        Copy(Path.Combine(PublishRepository.Content, "config"), Path.Combine(temp.Content, "config"));
+        Copy(Path.Combine(PublishRepository.Content, "scripts"), Path.Combine(temp.Content, "scripts"));
+        BucketPublisher.Write(BucketPublisher.Build(temp.Content), temp.Bucket, SigningKey.LoadDevelopment());
+        using var run = new GameRun(PlatformKind.Wechat, bucket: temp.Bucket);
+        run.StepUntilAnswered(() => run.World.Scenes.CurrentSceneName == FrameStartScene.Name && run.World.Find("StartPanel") is not null);
+        var reload = ScriptReload.Open();
+        var advert = Path.Combine(temp.Bucket, "AD_ID", COSDataManager.Instance.wxid + ".json");
+        var kept = File.ReadAllBytes(advert);
+
+        File.Delete(advert);
+        reload.Republished(System.Diagnostics.Stopwatch.GetTimestamp());
+        run.StepUntilAnswered(() => reload.Notice.Contains("Not reloaded", StringComparison.Ordinal), settleTransfers: true);
+        run.Step(2);
+
+        Assert.Contains(Path.GetFileName(advert), reload.Notice, StringComparison.Ordinal);
+        Assert.Null(StartupFailure.Message);
+        Assert.NotNull(run.World.Find("Main"));
+        Assert.NotNull(COSDataManager.Instance.ADIDJsonData);
+
+        File.WriteAllBytes(advert, kept);
+        reload.Republished(System.Diagnostics.Stopwatch.GetTimestamp());
+        run.StepUntilAnswered(() => reload.Notice.Contains("FrameStart reloaded", StringComparison.Ordinal), settleTransfers: true);
+        Assert.Null(StartupFailure.Message);
+    }
+
     [Theory]
     [InlineData("https://cdn.test/", DevelopmentKey.PublicKey, "cannot be used with a bucket elsewhere")]
     [InlineData("", "OTHER", "cannot be used with another ScriptPublicKey")]
