@@ -13,7 +13,7 @@ namespace Dogfight.Desktop;
 /// the next answer posted to the world (or a millisecond, for what advances with time). It stops when the loading
 /// screen is left, start-up has failed, the grace is over, or after a few seconds; the window's frames go on from there.
 /// </summary>
-internal static class EarlyLoading
+public static class EarlyLoading
 {
     private static readonly TimeSpan Longest = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(1);
