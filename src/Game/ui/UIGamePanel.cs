@@ -14,9 +14,6 @@ public sealed class UIGamePanel : Component
     private static readonly Color Blue = new(0, 0, 255);
     private static readonly PerGame<UIGamePanel?> Cached = new();
 
-    // Scaled game time at which the end screen is asked for once the round is decided; NaN until then.
-    private double endScreenAt = double.NaN;
-
     /// <summary>The HUD of the current scene; found on "GamePanel" again once the cached one has gone.</summary>
     public static UIGamePanel? Instance => FindCached(ref Cached.Value, "GamePanel");
 
@@ -121,9 +118,7 @@ public sealed class UIGamePanel : Component
         btnJoy?.SetActive(false);
         WXManager.VirbShort();
         RoundEnded?.Invoke(blueWon);
-
-        // The end screen follows after a pause, timed here rather than by a routine so game over makes no garbage.
-        endScreenAt = GameObject.World.Time.Time + (isQuick ? 0.01f : 1.5f);
+        StartRoutine(GameOverIE());
     }
 
     /// <summary>
@@ -139,6 +134,12 @@ public sealed class UIGamePanel : Component
 
         isGameOver = true;
         Log.Info($"UIGamePanel: round abandoned at blue {countFriend} : red {countEnemy} (target {goal})");
+    }
+
+    public IEnumerator GameOverIE()
+    {
+        yield return new WaitSeconds(isQuick ? 0.01f : 1.5f);
+        GameSceneManager.Instance.LoadScene(SceneKey.End);
     }
 
     public IEnumerator QuickTest()
@@ -192,15 +193,6 @@ public sealed class UIGamePanel : Component
         if (isQuick)
         {
             StartRoutine(QuickTest());
-        }
-    }
-
-    protected override void OnFrame()
-    {
-        if (GameObject.World.Time.Time >= endScreenAt)
-        {
-            endScreenAt = double.NaN;
-            GameSceneManager.Instance.LoadScene(SceneKey.End);
         }
     }
 

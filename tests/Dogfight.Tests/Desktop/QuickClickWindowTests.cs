@@ -30,8 +30,9 @@ public sealed class QuickClickWindowTests : IDisposable
         using var game = RunningGame.Start(display, folder, kind);
         game.WaitFor("[Info] Scene loaded: FrameStart");
 
-        // The frame times of the loading screen are logged once the start screen, its script run, is on screen.
-        game.WaitUntil(() => game.Logged("[Info] Window: Launch: "), $"{kind}: the start screen on screen");
+        // A frame is in the frame log once it has been on screen (the loading screen may never be, when start-up is
+        // through before the window's first frame).
+        game.WaitUntil(() => game.Drawn(Dogfight.Game.FrameStartScene.Name), $"{kind}: the start screen on screen");
 
         // The pause overlay (over the privacy panel on OPPO and VIVO), by a tapped Esc, and its "继续" button.
         display.Xdotool("key", "Escape");
@@ -81,14 +82,16 @@ public sealed class QuickClickWindowTests : IDisposable
     {
         private readonly Process process;
         private readonly string log;
+        private readonly string frameLog;
         private readonly string kind;
         private readonly Task<string> error;
         private readonly Task<string> output;
 
-        private RunningGame(Process process, string log, string kind)
+        private RunningGame(Process process, string log, string frameLog, string kind)
         {
             this.process = process;
             this.log = log;
+            this.frameLog = frameLog;
             this.kind = kind;
             error = process.StandardError.ReadToEndAsync();
             output = process.StandardOutput.ReadToEndAsync();
@@ -98,6 +101,7 @@ public sealed class QuickClickWindowTests : IDisposable
         {
             Directory.CreateDirectory(folder);
             var log = Path.Combine(folder, "game.log");
+            var frameLog = Path.Combine(folder, "frames.txt");
             var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Dogfight"))
             {
                 WorkingDirectory = folder,
@@ -107,17 +111,18 @@ public sealed class QuickClickWindowTests : IDisposable
             };
             start.Environment["DISPLAY"] = display.Name;
             start.Environment.Remove("WAYLAND_DISPLAY");
-            foreach (var a in new[] { "--platform", kind, "--data-dir", Path.Combine(folder, "data"), "--log", log, "--width", "1280", "--height", "720" })
+            foreach (var a in new[] { "--platform", kind, "--data-dir", Path.Combine(folder, "data"), "--log", log, "--frame-log", frameLog, "--width", "1280", "--height", "720" })
             {
                 start.ArgumentList.Add(a);
             }
 
-            return new RunningGame(Process.Start(start)!, log, kind);
+            return new RunningGame(Process.Start(start)!, log, frameLog, kind);
         }
 
-        public void WaitFor(string line) => WaitUntil(() => Lines().Contains(line), $"{kind}: the log line \"{line}\"");
+        public void WaitFor(string line) => WaitUntil(() => Lines(log).Contains(line), $"{kind}: the log line \"{line}\"");
 
-        public bool Logged(string start) => Lines().Any(l => l.StartsWith(start, StringComparison.Ordinal));
+        /// <summary>True once a frame of <paramref name="scene"/> has been on screen.</summary>
+        public bool Drawn(string scene) => Lines(frameLog).Any(l => l.StartsWith(scene + " ", StringComparison.Ordinal));
 
         public void WaitUntil(Func<bool> done, string what)
         {
@@ -128,7 +133,7 @@ public sealed class QuickClickWindowTests : IDisposable
                 {
                     // The window library writes its own messages to standard output.
                     var exited = process.HasExited ? $"the game ended with {process.ExitCode}; stderr:\n{error.Result}\nstdout:\n{output.Result}" : "it did not come";
-                    Assert.Fail($"{what}: {exited}\nlog:\n{string.Join('\n', Lines().TakeLast(15))}");
+                    Assert.Fail($"{what}: {exited}\nlog:\n{string.Join('\n', Lines(log).TakeLast(15))}");
                 }
 
                 Thread.Sleep(100);
@@ -146,11 +151,11 @@ public sealed class QuickClickWindowTests : IDisposable
             process.Dispose();
         }
 
-        private string[] Lines()
+        private static string[] Lines(string file)
         {
             try
             {
-                using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
                 return new StreamReader(stream).ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             }
             catch (FileNotFoundException)
