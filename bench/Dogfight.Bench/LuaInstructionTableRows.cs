@@ -11,7 +11,8 @@ namespace Dogfight.Bench;
 /// the allocator and everything the runtime does for it included). The runtime compiles hot code at its final tier
 /// from the first calls in these processes, so the warm-up leaves both runs on the same code. Under valgrind the runtime
 /// compiles that final tier again with little inlining, so managed code counts high: the bridge's figure is an upper
-/// bound, the bare call (almost all native) is not inflated alike. Needs valgrind on the PATH.
+/// bound, the bare call (almost all native) is not inflated alike. So the rows are information beside the timed
+/// `lua` rows, which are the guards; they have no goal of their own. Needs valgrind on the PATH.
 /// </summary>
 public sealed partial class LuaInstructionTableRows : ITableRows
 {
@@ -26,8 +27,8 @@ public sealed partial class LuaInstructionTableRows : ITableRows
         const string host = "Lua host call: instructions";
         if (FindValgrind() is not { } valgrind)
         {
-            yield return TableRow.NotMeasured(update, TableGoal.RatioAtMost(1.5), "valgrind is not installed");
-            yield return TableRow.NotMeasured(host, TableGoal.RatioAtMost(2), "valgrind is not installed");
+            yield return TableRow.NotMeasured(update, TableGoal.None, "valgrind is not installed");
+            yield return TableRow.NotMeasured(host, TableGoal.None, "valgrind is not installed");
             yield break;
         }
 
@@ -40,8 +41,8 @@ public sealed partial class LuaInstructionTableRows : ITableRows
             (runs.Single(r => r.Kind == kind && r.Count == CountedCalls).Task.Result - runs.Single(r => r.Kind == kind && r.Count == 0).Task.Result) / (double)CountedCalls;
 
         var note = string.Create(CultureInfo.InvariantCulture, $"callgrind, {CountedCalls} calls counted; managed code counts high under valgrind (less inlining); baseline as in the lua group");
-        yield return new TableRow(update, PerCall("update"), PerCall("update-bare"), "instr", TableGoal.RatioAtMost(1.5), note);
-        yield return new TableRow(host, PerCall("host"), PerCall("host-bare"), "instr", TableGoal.RatioAtMost(2), note);
+        yield return new TableRow(update, PerCall("update"), PerCall("update-bare"), "instr", TableGoal.None, note);
+        yield return new TableRow(host, PerCall("host"), PerCall("host-bare"), "instr", TableGoal.None, note);
     }
 
     private static string? FindValgrind() =>
