@@ -11,12 +11,8 @@ public sealed class ScriptWatchTests
     [Fact]
     public void A_saved_script_reloads_the_screen_keeping_stored_settings_and_a_failing_one_is_shown_while_the_session_goes_on()
     {
-        using var temp = new PublishTempFolder();
-        Copy(Path.Combine(PublishRepository.Content, "config"), Path.Combine(temp.Content, "config"));
-        Copy(Path.Combine(PublishRepository.Content, "scripts"), Path.Combine(temp.Content, "scripts"));
-        BucketPublisher.Write(BucketPublisher.Build(temp.Content), temp.Bucket, SigningKey.LoadDevelopment());
-        using var run = new GameRun(PlatformKind.Wechat, bucket: temp.Bucket);
-        run.StepUntilAnswered(() => run.World.Scenes.CurrentSceneName == FrameStartScene.Name && run.World.Find("StartPanel") is not null);
+        using var temp = PublishedCopy();
+        using var run = StartScreen(temp);
         run.Step(2);
         PlayerPrefsManager.Instance.SetData("CurrentRole", 2);
         var reload = ScriptReload.Open();
@@ -56,12 +52,8 @@ public sealed class ScriptWatchTests
     [Fact]
     public void A_reload_whose_document_cannot_be_fetched_says_so_in_the_band_and_the_game_goes_on()
     {
-        using var temp = new PublishTempFolder();
-        Copy(Path.Combine(PublishRepository.Content, "config"), Path.Combine(temp.Content, "config"));
-        Copy(Path.Combine(PublishRepository.Content, "scripts"), Path.Combine(temp.Content, "scripts"));
-        BucketPublisher.Write(BucketPublisher.Build(temp.Content), temp.Bucket, SigningKey.LoadDevelopment());
-        using var run = new GameRun(PlatformKind.Wechat, bucket: temp.Bucket);
-        run.StepUntilAnswered(() => run.World.Scenes.CurrentSceneName == FrameStartScene.Name && run.World.Find("StartPanel") is not null);
+        using var temp = PublishedCopy();
+        using var run = StartScreen(temp);
         var reload = ScriptReload.Open();
         var advert = Path.Combine(temp.Bucket, "AD_ID", COSDataManager.Instance.wxid + ".json");
         var kept = File.ReadAllBytes(advert);
@@ -97,6 +89,31 @@ public sealed class ScriptWatchTests
         }
 
         Assert.Contains("needs the readable sources", ScriptWatch.Refusal(new GameSettings(), Path.GetTempPath()), StringComparison.Ordinal);
+    }
+
+    // The shipped documents and scripts, published into a bucket of the test's own that the watch may publish again.
+    private static PublishTempFolder PublishedCopy()
+    {
+        var temp = new PublishTempFolder();
+        Copy(Path.Combine(PublishRepository.Content, "config"), Path.Combine(temp.Content, "config"));
+        Copy(Path.Combine(PublishRepository.Content, "scripts"), Path.Combine(temp.Content, "scripts"));
+        BucketPublisher.Write(BucketPublisher.Build(temp.Content), temp.Bucket, SigningKey.LoadDevelopment());
+        return temp;
+    }
+
+    private static GameRun StartScreen(PublishTempFolder temp)
+    {
+        var run = new GameRun(PlatformKind.Wechat, bucket: temp.Bucket);
+        try
+        {
+            run.StepUntilAnswered(() => run.World.Scenes.CurrentSceneName == FrameStartScene.Name && run.World.Find("StartPanel") is not null);
+            return run;
+        }
+        catch
+        {
+            run.Dispose();
+            throw;
+        }
     }
 
     private static void Copy(string from, string to)
