@@ -26,12 +26,6 @@ public sealed class CombatNotices : Component
     private readonly Action<bool> onEnded;
     private readonly List<FeedRow> rows = [];
     private string[] shotDownBy = [];
-
-    // The result's score for each way the round can be decided, blue at the target (by red's count) or red (by
-    // blue's), made with the scene so that game over makes no text.
-    private string[] blueAtTarget = [];
-    private string[] redAtTarget = [];
-    private int scoredGoal = -1;
     private Battlefield? field;
     private UIGamePanel? panel;
     private float hitMarkLeft;
@@ -118,15 +112,6 @@ public sealed class CombatNotices : Component
         if (panel is not null)
         {
             panel.RoundEnded += onEnded;
-            var goal = Math.Max(panel.goal, 0);
-            scoredGoal = goal;
-            blueAtTarget = new string[goal];
-            redAtTarget = new string[goal];
-            for (var other = 0; other < goal; other++)
-            {
-                blueAtTarget[other] = Score(goal, other);
-                redAtTarget[other] = Score(other, goal);
-            }
         }
     }
 
@@ -335,18 +320,10 @@ public sealed class CombatNotices : Component
         ResultBanner.Enabled = true;
         if (ResultScore is not null)
         {
-            ResultScore.Content = ScoreText(panel.countFriend, panel.countEnemy, panel.goal);
+            ResultScore.Content = $"蓝队 {panel.countFriend} : {panel.countEnemy} 红队";
             ResultScore.Enabled = true;
         }
     }
-
-    private static string Score(int blue, int red) => $"蓝队 {blue} : {red} 红队";
-
-    private string ScoreText(int blue, int red, int goal) =>
-        goal != scoredGoal ? Score(blue, red)
-        : blue == goal && red >= 0 && red < goal ? blueAtTarget[red]
-        : red == goal && blue >= 0 && blue < goal ? redAtTarget[blue]
-        : Score(blue, red);
 
     private int Previous(int i) => (i - 1 + rows.Count) % rows.Count;
 
