@@ -39,8 +39,11 @@ internal static class LuaValues
         return text.AsSpan().IndexOfAny('.', 'e') < 0 ? text + ".0" : text;
     }
 
-    /// <summary>A string at <paramref name="index"/> (known to be one), decoded up to <paramref name="maxBytes"/>.</summary>
-    public static string StringAt(IntPtr state, int index, int maxBytes, out long length)
+    /// <summary>
+    /// A string at <paramref name="index"/> (known to be one), decoded up to <paramref name="maxBytes"/>; a short one
+    /// from <paramref name="strings"/>, when given, so a text passed again makes no garbage.
+    /// </summary>
+    public static string StringAt(IntPtr state, int index, int maxBytes, out long length, ScriptStrings? strings = null)
     {
         IntPtr bytes = NativeLua.lua_tolstring(state, index, out ulong size);
         length = (long)size;
@@ -49,20 +52,8 @@ internal static class LuaValues
             return string.Empty;
         }
 
-        return Marshal.PtrToStringUTF8(bytes, (int)Math.Min(size, (ulong)maxBytes));
-    }
-
-    /// <summary>As <see cref="StringAt(IntPtr, int, int, out long)"/>, a short text coming from <paramref name="strings"/>.</summary>
-    public static string StringAt(IntPtr state, int index, int maxBytes, out long length, ScriptStrings strings)
-    {
-        IntPtr bytes = NativeLua.lua_tolstring(state, index, out ulong size);
-        length = (long)size;
-        if (bytes == IntPtr.Zero)
-        {
-            return string.Empty;
-        }
-
-        return strings.Get(bytes, (int)Math.Min(size, (ulong)maxBytes));
+        var decoded = (int)Math.Min(size, (ulong)maxBytes);
+        return strings is null ? Marshal.PtrToStringUTF8(bytes, decoded) : strings.Get(bytes, decoded);
     }
 
     /// <summary>An error value as its message: never through <c>__tostring</c>, since an error object is the script's and could run code here.</summary>
